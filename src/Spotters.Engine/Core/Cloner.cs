@@ -1,0 +1,127 @@
+using System.Reflection;
+
+namespace Spotters.Engine;
+
+/// <summary>
+/// Copies a template tree. Component fields are copied shallowly; references to objects inside the template tree
+/// are pointed at their copies; event fields start empty. Components that own collections deep-copy them in
+/// <see cref="Component.OnCloned"/>.
+/// </summary>
+internal static class Cloner
+{
+    private static readonly Dictionary<Type, FieldInfo[]> s_referenceFields = [];
+    private static readonly Dictionary<Type, FieldInfo[]> s_delegateFields = [];
+    private static readonly Lock s_lock = new();
+
+    public static GameObject Clone(World world, GameObject template, Transform? parent, bool worldPositionStays)
+    {
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CloneTree(world, template, map, pairs);
+
+        foreach (var (_, c) in pairs)
+            Remap(c, map);
+
+        var templateParent = template.transform.parent;
+        if (parent is not null)
+            copy.transform.SetParent(parent, worldPositionStays);
+        else if (worldPositionStays && templateParent is not null)
+            copy.transform.position = template.transform.position;
+
+        foreach (var (source, c) in pairs)
+        {
+            try
+            {
+                c.OnCloned(source);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"{c.GetType().Name}.OnCloned");
+            }
+        }
+
+        // Lifecycle runs only once the whole copy is wired, as if the tree had been built in place.
+        foreach (var (_, c) in pairs)
+        {
+            if (c is Behaviour b)
+                world.Lifecycle.Added(b);
+        }
+
+        return copy;
+    }
+
+    private static GameObject CloneTree(World world, GameObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var transform = (Transform)Activator.CreateInstance(source.transform.GetType())!;
+        var go = GameObject.CreateForClone(world, source.name, transform);
+        map[source] = go;
+        map[source.transform] = transform;
+        go.SetActiveSelfRaw(source.activeSelf);
+        transform.CopyFrom(source.transform);
+
+        foreach (var c in source.Components)
+        {
+            if (c is Transform || c.IsDestroyed)
+                continue;
+            var copy = c.CloneShallow();
+            copy.AssignFreshId();
+            copy.IsDestroyed = false;
+            copy.IsDestroyPending = false;
+            if (copy is Behaviour b)
+                b.ResetLifecycleState();
+            ClearDelegates(copy);
+            go.AddClonedComponent(copy);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+
+        foreach (var child in source.transform.Children)
+        {
+            var childCopy = CloneTree(world, child.gameObject, map, pairs);
+            childCopy.Scene?.RemoveRoot(childCopy);
+            childCopy.transform.SetParentRaw(transform);
+        }
+
+        if (!source.activeSelf)
+            go.SetActiveSelfRaw(false);
+        go.RecomputeActiveRaw();
+        return go;
+    }
+
+    private static void Remap(Component c, Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var f in FieldsOf(c.GetType(), s_referenceFields, static t => typeof(EngineObject).IsAssignableFrom(t)))
+        {
+            if (f.GetValue(c) is EngineObject value && map.TryGetValue(value, out var replacement))
+                f.SetValue(c, replacement);
+        }
+    }
+
+    private static void ClearDelegates(Component c)
+    {
+        foreach (var f in FieldsOf(c.GetType(), s_delegateFields, static t => typeof(Delegate).IsAssignableFrom(t)))
+            f.SetValue(c, null);
+    }
+
+    private static FieldInfo[] FieldsOf(Type type, Dictionary<Type, FieldInfo[]> cache, Func<Type, bool> wanted)
+    {
+        lock (s_lock)
+        {
+            if (cache.TryGetValue(type, out var fields))
+                return fields;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (!f.IsInitOnly && wanted(f.FieldType))
+                        list.Add(f);
+                }
+            }
+
+            fields = [.. list];
+            cache[type] = fields;
+            return fields;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Net;
+using System.Net.Http.Headers;
+
+namespace Spotters.Engine.Platform;
+
+public enum HttpResult
+{
+    InProgress,
+    Success,
+
+    /// <summary>No answer: refused, dropped, a DNS failure or a time-out.</summary>
+    ConnectionError,
+
+    /// <summary>An answer with a status outside 2xx.</summary>
+    ProtocolError,
+}
+
+/// <summary>One HTTP exchange. Its outcome is set, and <see cref="Completed"/> raised, on the main thread.</summary>
+public sealed class HttpOperation : IOperation
+{
+    private volatile float _progress;
+
+    internal HttpOperation(string method, string url)
+    {
+        Method = method;
+        Url = url;
+    }
+
+    public string Method { get; }
+
+    public string Url { get; }
+
+    public bool IsDone { get; private set; }
+
+    public HttpResult Result { get; private set; }
+
+    public bool IsNetworkError => Result == HttpResult.ConnectionError;
+
+    public bool IsHttpError => Result == HttpResult.ProtocolError;
+
+    public bool IsTimeout { get; private set; }
+
+    /// <summary>The status code; 0 when no answer came.</summary>
+    public int ResponseCode { get; private set; }
+
+    public string? Error { get; private set; }
+
+    public byte[] Bytes { get; private set; } = [];
+
+    public string Text => System.Text.Encoding.UTF8.GetString(Bytes);
+
+    /// <summary>Download progress from 0 to 1; stays 0 when the length is unknown until the end.</summary>
+    public float DownloadProgress => IsDone ? 1f : _progress;
+
+    public event Action<HttpOperation>? Completed;
+
+    internal void ReportProgress(float value) => _progress = value;
+
+    internal void Finish(HttpResult result, int code, byte[] bytes, string? error, bool timeout)
+    {
+        Result = result;
+        ResponseCode = code;
+        Bytes = bytes;
+        Error = error;
+        IsTimeout = timeout;
+        IsDone = true;
+        Completed?.Invoke(this);
+    }
+}
+
+/// <summary>GET and POST with time-outs and a per-server connection limit; completions run on the main thread.</summary>
+public sealed class HttpService : IDisposable
+{
+    private readonly HttpClient _client;
+    private readonly MainThreadDispatcher _dispatcher;
+
+    public HttpService(MainThreadDispatcher dispatcher, int maxConnectionsPerServer = 6, TimeSpan? connectTimeout = null, HttpMessageHandler? handler = null)
+    {
+        _dispatcher = dispatcher;
+        handler ??= new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = maxConnectionsPerServer,
+            ConnectTimeout = connectTimeout ?? TimeSpan.FromSeconds(10),
+            AutomaticDecompression = DecompressionMethods.None,
+            UseCookies = false,
+        };
+        _client = new HttpClient(handler, disposeHandler: true) { Timeout = Timeout.InfiniteTimeSpan };
+    }
+
+    public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
+
+    public HttpOperation Get(string url, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+    {
+        var op = new HttpOperation("GET", url);
+        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        AddHeaders(request, headers);
+        _ = RunAsync(op, request, timeout ?? DefaultTimeout);
+        return op;
+    }
+
+    public HttpOperation Post(string url, byte[] body, string contentType, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+    {
+        var op = new HttpOperation("POST", url);
+        var request = new HttpRequestMessage(HttpMethod.Post, url)
+        {
+            Content = new ByteArrayContent(body),
+        };
+        request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
+        AddHeaders(request, headers);
+        _ = RunAsync(op, request, timeout ?? DefaultTimeout);
+        return op;
+    }
+
+    public void Dispose() => _client.Dispose();
+
+    private static void AddHeaders(HttpRequestMessage request, IReadOnlyDictionary<string, string>? headers)
+    {
+        if (headers is null)
+            return;
+        foreach (var (name, value) in headers)
+        {
+            if (!request.Headers.TryAddWithoutValidation(name, value))
+                request.Content?.Headers.TryAddWithoutValidation(name, value);
+        }
+    }
+
+    private async Task RunAsync(HttpOperation op, HttpRequestMessage request, TimeSpan timeout)
+    {
+        using var cts = new CancellationTokenSource(timeout);
+        HttpResult result;
+        var code = 0;
+        byte[] bytes = [];
+        string? error = null;
+        var timedOut = false;
+        try
+        {
+            using (request)
+            using (var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false))
+            {
+                code = (int)response.StatusCode;
+                bytes = await ReadBodyAsync(op, response, cts.Token).ConfigureAwait(false);
+                if (response.IsSuccessStatusCode)
+                {
+                    result = HttpResult.Success;
+                }
+                else
+                {
+                    result = HttpResult.ProtocolError;
+                    error = $"HTTP/1.1 {code} {response.ReasonPhrase}";
+                }
+            }
+        }
+        catch (OperationCanceledException) when (cts.IsCancellationRequested)
+        {
+            result = HttpResult.ConnectionError;
+            timedOut = true;
+            error = "Request timeout";
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        {
+            result = HttpResult.ConnectionError;
+            error = e.Message;
+        }
+
+        var r = result;
+        _dispatcher.Post(() => op.Finish(r, code, bytes, error, timedOut));
+    }
+
+    private static async Task<byte[]> ReadBodyAsync(HttpOperation op, HttpResponseMessage response, CancellationToken token)
+    {
+        var length = response.Content.Headers.ContentLength;
+        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+        var chunk = new byte[16 * 1024];
+        int read;
+        while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+        {
+            buffer.Write(chunk, 0, read);
+            if (length is > 0)
+                op.ReportProgress(Math.Min(1f, buffer.Length / (float)length.Value));
+        }
+
+        return buffer.ToArray();
+    }
+}

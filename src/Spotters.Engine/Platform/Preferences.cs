@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Spotters.Engine.Platform;
+
+/// <summary>
+/// The key-value preferences store: typed int, float and string values, kept in memory and written as one JSON
+/// file on an explicit <see cref="Save"/>, atomically. Safe to call from any thread.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly string? _path;
+    private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
+    private readonly Lock _lock = new();
+    private bool _dirty;
+
+    /// <summary>A store backed by <paramref name="path"/>; an unreadable file is moved aside and the store starts empty.</summary>
+    public Preferences(string? path)
+    {
+        _path = path;
+        if (path is not null && File.Exists(path))
+            Load(path);
+    }
+
+    public static Preferences InMemory() => new(null);
+
+    public bool IsDirty
+    {
+        get
+        {
+            lock (_lock)
+                return _dirty;
+        }
+    }
+
+    public int SaveCount { get; private set; }
+
+    public bool HasKey(string key)
+    {
+        lock (_lock)
+            return _values.ContainsKey(key);
+    }
+
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var e) && e.Kind == Kind.Int ? (int)e.Number : defaultValue;
+    }
+
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var e) && e.Kind == Kind.Float ? (float)e.Number : defaultValue;
+    }
+
+    public string GetString(string key, string defaultValue = "")
+    {
+        lock (_lock)
+            return _values.TryGetValue(key, out var e) && e.Kind == Kind.String ? e.Text! : defaultValue;
+    }
+
+    public void SetInt(string key, int value) => Set(key, new Entry(Kind.Int, value, null));
+
+    public void SetFloat(string key, float value) => Set(key, new Entry(Kind.Float, value, null));
+
+    public void SetString(string key, string value) => Set(key, new Entry(Kind.String, 0, value ?? string.Empty));
+
+    public void DeleteKey(string key)
+    {
+        lock (_lock)
+        {
+            if (_values.Remove(key))
+                _dirty = true;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_lock)
+        {
+            _values.Clear();
+            _dirty = true;
+        }
+    }
+
+    /// <summary>Writes the file when anything changed since the last save. A failed write keeps the changes for the next save.</summary>
+    public void Save()
+    {
+        byte[] bytes;
+        lock (_lock)
+        {
+            if (_path is null)
+            {
+                _dirty = false;
+                return;
+            }
+
+            if (!_dirty && File.Exists(_path))
+                return;
+            bytes = Serialize();
+            _dirty = false;
+        }
+
+        try
+        {
+            AtomicFile.WriteAllBytes(_path, bytes);
+            SaveCount++;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            lock (_lock)
+                _dirty = true;
+            Log.Error($"[Preferences] save failed: {e.Message}");
+        }
+    }
+
+    private void Set(string key, Entry entry)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_lock)
+        {
+            if (_values.TryGetValue(key, out var old) && old.Equals(entry))
+                return;
+            _values[key] = entry;
+            _dirty = true;
+        }
+    }
+
+    private byte[] Serialize()
+    {
+        var root = new JsonObject();
+        foreach (var (key, e) in _values)
+        {
+            root[key] = e.Kind switch
+            {
+                Kind.Int => new JsonObject { ["int"] = (int)e.Number },
+                Kind.Float => new JsonObject { ["float"] = ((float)e.Number).ToString("R", CultureInfo.InvariantCulture) },
+                _ => new JsonObject { ["string"] = e.Text },
+            };
+        }
+
+        return JsonSerializer.SerializeToUtf8Bytes(root);
+    }
+
+    private void Load(string path)
+    {
+        try
+        {
+            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not an object");
+            foreach (var (key, node) in root)
+            {
+                if (node is not JsonObject o)
+                    continue;
+                if (o["int"] is JsonValue i)
+                    _values[key] = new Entry(Kind.Int, i.GetValue<int>(), null);
+                else if (o["float"] is JsonValue f)
+                    _values[key] = new Entry(Kind.Float, float.Parse(f.GetValue<string>(), NumberStyles.Float, CultureInfo.InvariantCulture), null);
+                else if (o["string"] is JsonValue s)
+                    _values[key] = new Entry(Kind.String, 0, s.GetValue<string>());
+            }
+        }
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
+        {
+            _values.Clear();
+            var aside = AtomicFile.MoveAside(path);
+            Log.Error($"[Preferences] unreadable file moved to {aside}: {e.Message}");
+        }
+    }
+
+    private enum Kind
+    {
+        Int,
+        Float,
+        String,
+    }
+
+    private readonly record struct Entry(Kind Kind, double Number, string? Text);
+}

@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Spotters.Engine.Rendering;
+
+/// <summary>An RGBA colour with float channels in 0..1.</summary>
+public readonly record struct Color(float R, float G, float B, float A = 1f)
+{
+    public static readonly Color White = new(1, 1, 1);
+    public static readonly Color Black = new(0, 0, 0);
+    public static readonly Color Clear = new(0, 0, 0, 0);
+
+    public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
+
+    public Color WithAlpha(float a) => this with { A = a };
+
+    public static Color operator *(Color x, Color y) => new(x.R * y.R, x.G * y.G, x.B * y.B, x.A * y.A);
+}
+
+/// <summary>An axis-aligned rectangle; y grows downwards in screen space.</summary>
+public readonly record struct RectF(float X, float Y, float Width, float Height)
+{
+    public float Right => X + Width;
+
+    public float Bottom => Y + Height;
+
+    public Vector2 Center => new(X + (Width / 2), Y + (Height / 2));
+
+    public bool Contains(Vector2 p) => p.X >= X && p.X <= Right && p.Y >= Y && p.Y <= Bottom;
+}
+
+/// <summary>A texture living on the graphics device; created and released on the main thread only.</summary>
+public interface ITexture : IDisposable
+{
+    int Width { get; }
+
+    int Height { get; }
+}
+
+/// <summary>A TTF font loaded at a base pixel size.</summary>
+public interface IFont : IDisposable
+{
+    int BaseSize { get; }
+
+    Vector2 Measure(string text, float size, float spacing = 0f);
+}
+
+/// <summary>Creates device resources. Main thread only.</summary>
+public interface IGraphicsDevice
+{
+    ITexture? LoadTexture(byte[] imageFileBytes, string name);
+
+    IFont? LoadFont(byte[] ttfBytes, int baseSize, string name);
+}
+
+/// <summary>Draws one frame in screen pixels.</summary>
+public interface IRenderer
+{
+    int Width { get; }
+
+    int Height { get; }
+
+    void Clear(Color color);
+
+    void DrawRect(RectF rect, Color color);
+
+    /// <summary>Draws <paramref name="source"/> of a texture into <paramref name="dest"/>, rotated about <paramref name="origin"/> (relative to dest).</summary>
+    void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
+
+    void DrawText(IFont font, string text, Vector2 position, float size, Color color);
+}
+
+/// <summary>Something drawn directly by the renderer each frame (used until a canvas takes over a screen).</summary>
+public interface IRenderable
+{
+    /// <summary>Lower layers draw first.</summary>
+    int RenderLayer { get; }
+
+    void Render(IRenderer renderer);
+}

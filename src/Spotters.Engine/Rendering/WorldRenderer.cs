@@ -1,0 +1,34 @@
+namespace Spotters.Engine.Rendering;
+
+/// <summary>Draws a world's renderables in (layer, hierarchy) order.</summary>
+public sealed class WorldRenderer
+{
+    private readonly List<IRenderable> _items = [];
+    private readonly List<(int Layer, int Order, IRenderable Item)> _sorted = [];
+    private static readonly Comparison<(int Layer, int Order, IRenderable Item)> s_order =
+        (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order);
+
+    public Color ClearColor { get; set; } = Color.Black;
+
+    public void Render(World world, IRenderer renderer)
+    {
+        renderer.Clear(ClearColor);
+        _items.Clear();
+        world.FindObjectsOfType(_items);
+        _sorted.Clear();
+        for (var i = 0; i < _items.Count; i++)
+            _sorted.Add((_items[i].RenderLayer, i, _items[i]));
+        _sorted.Sort(s_order);
+        foreach (var (_, _, item) in _sorted)
+        {
+            try
+            {
+                item.Render(renderer);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[Render] {item.GetType().Name}");
+            }
+        }
+    }
+}

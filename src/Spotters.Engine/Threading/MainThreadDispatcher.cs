@@ -1,0 +1,53 @@
+using System.Collections.Concurrent;
+
+namespace Spotters.Engine;
+
+/// <summary>The one queue through which worker threads, HTTP completions and SDK callbacks reach the main thread.
+/// Drained once a frame, before Update.</summary>
+public sealed class MainThreadDispatcher
+{
+    private readonly ConcurrentQueue<WorkItem> _queue = new();
+    private int _mainThreadId = Environment.CurrentManagedThreadId;
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
+
+    public int PendingCount => _queue.Count;
+
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        _queue.Enqueue(new WorkItem(static s => ((Action)s!)(), action));
+    }
+
+    public void Post(SendOrPostCallback callback, object? state) => _queue.Enqueue(new WorkItem(callback, state));
+
+    /// <summary>Runs now when already on the main thread, otherwise queues.</summary>
+    public void RunOrPost(Action action)
+    {
+        if (IsMainThread)
+            action();
+        else
+            Post(action);
+    }
+
+    internal void BindToCurrentThread() => _mainThreadId = Environment.CurrentManagedThreadId;
+
+    /// <summary>Runs what was queued before this call; work queued meanwhile waits for the next frame.</summary>
+    public void Drain()
+    {
+        var count = _queue.Count;
+        for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
+        {
+            try
+            {
+                item.Callback(item.State);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, "[MainThread] queued work");
+            }
+        }
+    }
+
+    private readonly record struct WorkItem(SendOrPostCallback Callback, object? State);
+}
