@@ -1,0 +1,39 @@
+using Spotters.Engine;
+
+namespace Spotters.Game.Common;
+
+/// <summary>
+/// The scene-service base: the live stored instance, else the first active T in the loaded scenes, else a T added to
+/// the object named after the type (found or created) and kept across scene loads. Main thread only.
+/// </summary>
+public abstract class MonoSingleton<T> : Behaviour
+    where T : MonoSingleton<T>, new()
+{
+    private static T? instance;
+
+    public static T Instance
+    {
+        get
+        {
+            if (instance.Alive())
+                return instance;
+
+            var world = World.Current;
+            instance = world.FindObjectOfType<T>();
+            if (instance is not null)
+                return instance;
+
+            var typeName = typeof(T).Name;
+            var go = world.Find(typeName) ?? new GameObject(typeName);
+            instance = go.AddComponent<T>();
+            world.DontDestroyOnLoad(go);
+            return instance;
+        }
+    }
+
+    /// <summary>True when an instance exists, without creating one.</summary>
+    public static bool HasInstance => instance.Alive();
+
+    /// <summary>Lets a service placed in a scene claim the slot in its Awake, before anyone searches.</summary>
+    protected static void SetInstance(T value) => instance = value;
+}
