@@ -50,6 +50,9 @@ public interface IGraphicsDevice
     ITexture? LoadTexture(byte[] imageFileBytes, string name);
 
     IFont? LoadFont(byte[] ttfBytes, int baseSize, string name);
+
+    /// <summary>Measures text in <paramref name="font"/>, or the built-in font when it is null.</summary>
+    System.Numerics.Vector2 MeasureText(IFont? font, string text, float size);
 }
 
 /// <summary>Draws one frame in screen pixels.</summary>
@@ -66,7 +69,8 @@ public interface IRenderer
     /// <summary>Draws <paramref name="source"/> of a texture into <paramref name="dest"/>, rotated about <paramref name="origin"/> (relative to dest).</summary>
     void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 
-    void DrawText(IFont font, string text, Vector2 position, float size, Color color);
+    /// <summary>Draws text with <paramref name="font"/>, or the device's built-in font when it is null.</summary>
+    void DrawText(IFont? font, string text, Vector2 position, float size, Color color);
 }
 
 /// <summary>Something drawn directly by the renderer each frame (used until a canvas takes over a screen).</summary>
