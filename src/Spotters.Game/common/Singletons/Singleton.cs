@@ -1,3 +1,6 @@
+using System.Reflection;
+using System.Runtime.ExceptionServices;
+
 namespace Spotters.Game.Common;
 
 /// <summary>
@@ -16,5 +19,46 @@ public abstract class Singleton<T>
     private static bool _creating;
 
     /// <summary>The one instance of <typeparamref name="T"/>, created on first access.</summary>
-    public static T Instance => SingletonCreation.GetOrCreate(_lock, ref _instance, ref _creating);
+    public static T Instance
+    {
+        get
+        {
+            lock (_lock)
+            {
+                if (_instance is not null)
+                    return _instance;
+
+                // The monitor is re-entrant: a constructor that reaches its own Instance would
+                // otherwise recurse until the stack overflows.
+                if (_creating)
+                    throw new InvalidOperationException($"The constructor of {typeof(T).Name} reads its own Instance.");
+
+                _creating = true;
+                try
+                {
+                    _instance = Create();
+                }
+                finally
+                {
+                    _creating = false;
+                }
+
+                return _instance;
+            }
+        }
+    }
+
+    private static T Create()
+    {
+        try
+        {
+            return new T();
+        }
+        catch (TargetInvocationException ex) when (ex.InnerException is not null)
+        {
+            // new T() goes through reflection; callers should see the constructor's own failure.
+            ExceptionDispatchInfo.Capture(ex.InnerException).Throw();
+            throw;
+        }
+    }
 }
