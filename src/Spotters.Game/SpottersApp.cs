@@ -1,5 +1,6 @@
 using Spotters.Engine;
 using Spotters.Game.App;
+using Spotters.Game.Helper.Time;
 
 namespace Spotters.Game;
 
@@ -11,6 +12,7 @@ public static class SpottersApp
 
     public static void Install(World world)
     {
+        TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => { });
         world.Scenes.LoadScene(LoadingScene);
@@ -20,5 +22,13 @@ public static class SpottersApp
     {
         var loading = new GameObject("UILoadingDialog");
         loading.AddComponent<LoadingScreenView>();
+    }
+
+    /// <summary>The device clocks as the engine's clock reads them, so headless runs control them too.</summary>
+    private sealed class WorldDeviceClock(IClock clock) : IDeviceClock
+    {
+        public DateTime UtcNow => clock.UtcNow;
+
+        public DateTime LocalNow => clock.LocalNow;
     }
 }
