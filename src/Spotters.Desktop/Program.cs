@@ -27,8 +27,8 @@ internal static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
-        AppDomain.CurrentDomain.UnhandledException += (_, e) => Log.Error($"[Crash] {e.ExceptionObject}");
         var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
+        CrashLog.Install(dataDir);
         return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
     }
 
