@@ -73,7 +73,7 @@ internal static class CharacterArt
         }
         else
         {
-            Glass(c, 210, 100, mood == 1 ? 0.9f : 1f);
+            Magnifier(c, 210, 100, mood == 1 ? 34 : 38, 20, Palette.Gold);
         }
 
         if (mood == 1)
@@ -156,22 +156,23 @@ internal static class CharacterArt
         }
     }
 
-    private static void Glass(SKCanvas c, float x, float y, float scale)
+    /// <summary>A magnifying glass of ring radius <paramref name="r"/>, its handle pointing down, turned by <paramref name="degrees"/>.</summary>
+    public static void Magnifier(SKCanvas c, float x, float y, float r, float degrees, Hue frameHue)
     {
         c.Save();
         c.Translate(x, y);
-        c.Scale(scale);
-        c.RotateDegrees(20);
-        using var handle = Painter.RoundRect(new SKRect(-9, 30, 9, 84), 8);
-        Painter.Glossy(c, handle, Palette.Wood, 4, true, 0.3f);
-        using var ring = Painter.Circle(0, 0, 38);
-        using var lens = Painter.Circle(0, 0, 27);
+        c.RotateDegrees(degrees);
+        var outline = Math.Max(3, r * 0.1f);
+        using var handle = Painter.RoundRect(new SKRect(-r * 0.24f, r * 0.8f, r * 0.24f, r * 2.2f), r * 0.2f);
+        Painter.Glossy(c, handle, Palette.Wood, outline, true, 0.3f);
+        using var ring = Painter.Circle(0, 0, r);
+        using var lens = Painter.Circle(0, 0, r * 0.72f);
         using var frame = ring.Op(lens, SKPathOp.Difference) ?? new SKPath(ring);
-        using var glass = Painter.Solid(Hue.Alpha(Palette.Sky.Light, 0.55f));
+        using var glass = Painter.Solid(Hue.Alpha(Palette.Sky.Light, 0.58f));
         c.DrawPath(lens, glass);
-        Painter.Glossy(c, frame, Palette.Gold, 4, true, 0.4f);
-        using var shine = Painter.Stroke(Hue.Alpha(Palette.White, 0.9f), 5);
-        c.DrawArc(new SKRect(-18, -18, 18, 18), 200, 60, false, shine);
+        Painter.Glossy(c, frame, frameHue, outline, true, 0.42f);
+        using var shine = Painter.Stroke(Hue.Alpha(Palette.White, 0.9f), r * 0.13f);
+        c.DrawArc(new SKRect(-r * 0.48f, -r * 0.48f, r * 0.48f, r * 0.48f), 200, 60, false, shine);
         c.Restore();
     }
 }

@@ -409,31 +409,28 @@ internal static class IconArt
         c.Translate(cx, cy);
         c.Scale(scale);
         c.RotateDegrees(-40);
-        using var bow = Painter.Circle(-30, 0, 26);
-        using var shaft = Painter.RoundRect(new SKRect(-12, -9, 56, 9), 6);
-        using var tooth1 = Painter.RoundRect(new SKRect(30, 4, 42, 26), 3);
-        using var tooth2 = Painter.RoundRect(new SKRect(46, 4, 56, 20), 3);
-        using var a = Painter.Union(bow, shaft);
-        using var b = Painter.Union(a, tooth1);
-        using var key = Painter.Union(b, tooth2);
+        using var key = KeyShape();
         using var hole = Painter.Circle(-32, 0, 10);
         using var shape = key.Op(hole, SKPathOp.Difference) ?? new SKPath(key);
         Painter.Glossy(c, shape, hue);
         c.Restore();
     }
 
+    /// <summary>The key's outline, bow at the left of the origin and bit to the right.</summary>
+    private static SKPath KeyShape() => Painter.UnionAll(
+    [
+        Painter.Circle(-30, 0, 26),
+        Painter.RoundRect(new SKRect(-12, -9, 56, 9), 6),
+        Painter.RoundRect(new SKRect(30, 4, 42, 26), 3),
+        Painter.RoundRect(new SKRect(46, 4, 56, 20), 3),
+    ]);
+
     private static void KeySlot(SKCanvas c)
     {
         c.Save();
         c.Translate(64, 64);
         c.RotateDegrees(-40);
-        using var bow = Painter.Circle(-30, 0, 26);
-        using var shaft = Painter.RoundRect(new SKRect(-12, -9, 56, 9), 6);
-        using var tooth1 = Painter.RoundRect(new SKRect(30, 4, 42, 26), 3);
-        using var tooth2 = Painter.RoundRect(new SKRect(46, 4, 56, 20), 3);
-        using var a = Painter.Union(bow, shaft);
-        using var b = Painter.Union(a, tooth1);
-        using var key = Painter.Union(b, tooth2);
+        using var key = KeyShape();
         using var fill = Painter.Solid(Hue.Alpha(Palette.Ink, 0.45f));
         c.DrawPath(key, fill);
         using var rim = Painter.Stroke(Hue.Alpha(Palette.White, 0.6f), 3);

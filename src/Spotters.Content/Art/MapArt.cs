@@ -161,16 +161,7 @@ internal static class MapArt
 
     private static void Cloud(SKCanvas c, (float X, float Y, float R)[] puffs)
     {
-        using var cloud = new SKPath();
-        cloud.AddRoundRect(new SKRect(40, 140, 400, 206), 33, 33);
-        foreach (var (x, y, r) in puffs)
-        {
-            using var puff = Painter.Circle(x, y, r);
-            var merged = Painter.Union(cloud, puff);
-            cloud.Reset();
-            cloud.AddPath(merged);
-            merged.Dispose();
-        }
+        using var cloud = Painter.UnionAll(puffs.Select(p => Painter.Circle(p.X, p.Y, p.R)).Prepend(Painter.RoundRect(new SKRect(40, 140, 400, 206), 33)));
 
         Painter.DropShadow(c, cloud, 10, 10, new SKColor(0x3A, 0x5A, 0x9A, 0x50));
         Painter.Gradient(c, cloud, Palette.White, new SKColor(0xD6, 0xE6, 0xFA), new SKColor(0xF8, 0xFB, 0xFF));
@@ -235,10 +226,10 @@ internal static class MapArt
     private static void Logo(SKCanvas c)
     {
         const string Text = "Spotters";
-        using var font = Painter.Font(128);
+        using var font = Painter.Font(122);
         using var path = font.GetTextPath(Text, new SKPoint(0, 0));
         var b = path.Bounds;
-        path.Offset(292 - b.MidX, 124 - b.MidY);
+        path.Offset(300 - b.MidX, 124 - b.MidY);
         using var thick = Painter.Widened(path, 16);
         Painter.DropShadow(c, thick, 10, 8);
         using var outer = Painter.Solid(Palette.Purple.Outline);
@@ -253,21 +244,7 @@ internal static class MapArt
         c.DrawRect(0, 0, 720, b.MidY + 118 - (b.Height / 2) + 20, sheen);
         c.Restore();
         // A magnifier leaning on the last letter.
-        c.Save();
-        c.Translate(646, 98);
-        c.Scale(0.9f);
-        c.RotateDegrees(-30);
-        using var handle = Painter.RoundRect(new SKRect(-12, 40, 12, 118), 10);
-        Painter.Glossy(c, handle, Palette.Wood, 5, true, 0.3f);
-        using var ring = Painter.Circle(0, 0, 52);
-        using var lens = Painter.Circle(0, 0, 38);
-        using var frame = ring.Op(lens, SKPathOp.Difference) ?? new SKPath(ring);
-        using var glass = Painter.Solid(Hue.Alpha(Palette.Sky.Light, 0.6f));
-        c.DrawPath(lens, glass);
-        Painter.Glossy(c, frame, Palette.Red, 5, true, 0.45f);
-        using var shine = Painter.Stroke(Hue.Alpha(Palette.White, 0.9f), 7);
-        c.DrawArc(new SKRect(-26, -26, 26, 26), 200, 60, false, shine);
-        c.Restore();
+        CharacterArt.Magnifier(c, 646, 98, 47, -30, Palette.Red);
     }
 
     private enum Decor

@@ -86,6 +86,34 @@ internal static class Painter
 
     public static SKPath Union(SKPath a, SKPath b) => a.Op(b, SKPathOp.Union) ?? new SKPath(a);
 
+    /// <summary>A soft dark rim inside the top of a shape, as if it were pressed in.</summary>
+    public static void InnerShadow(SKCanvas canvas, SKPath path, SKColor color, float width, float blur, float dy)
+    {
+        canvas.Save();
+        canvas.ClipPath(path, antialias: true);
+        using var paint = Stroke(color, width);
+        using var mask = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);
+        paint.MaskFilter = mask;
+        canvas.Translate(0, dy);
+        canvas.DrawPath(path, paint);
+        canvas.Restore();
+    }
+
+    /// <summary>The union of all the shapes, which it disposes.</summary>
+    public static SKPath UnionAll(IEnumerable<SKPath> shapes)
+    {
+        var result = new SKPath();
+        foreach (var shape in shapes)
+        {
+            var next = Union(result, shape);
+            result.Dispose();
+            shape.Dispose();
+            result = next;
+        }
+
+        return result;
+    }
+
     public static void DropShadow(SKCanvas canvas, SKPath path, float dy = Style.ShadowOffset, float blur = Style.ShadowBlur, SKColor? color = null)
     {
         using var mask = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, blur);

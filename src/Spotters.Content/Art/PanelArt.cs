@@ -79,14 +79,7 @@ internal static class PanelArt
         using var body = Painter.RoundRect(new SKRect(6, 6, w - 6, h - 6), 26);
         using var fill = Painter.Solid(Palette.PaperShade);
         c.DrawPath(body, fill);
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using var edge = Painter.Stroke(Hue.Alpha(Palette.PaperRim, 0.9f), 10);
-        using var mask = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 4);
-        edge.MaskFilter = mask;
-        c.Translate(0, 4);
-        c.DrawPath(body, edge);
-        c.Restore();
+        Painter.InnerShadow(c, body, Hue.Alpha(Palette.PaperRim, 0.9f), 10, 4, 4);
         using var rim = Painter.Stroke(Hue.Alpha(Palette.White, 0.9f), 2);
         c.DrawPath(body, rim);
     }
@@ -125,14 +118,7 @@ internal static class PanelArt
         using var body = Painter.RoundRect(new SKRect(6, 8, w - 6, h - 8), (h - 16) / 2);
         using var fill = Painter.Solid(Hue.Alpha(Palette.Ink, 0.55f));
         c.DrawPath(body, fill);
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using var shade = Painter.Stroke(Hue.Alpha(SKColors.Black, 0.35f), 6);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-        shade.MaskFilter = blur;
-        c.Translate(0, 3);
-        c.DrawPath(body, shade);
-        c.Restore();
+        Painter.InnerShadow(c, body, Hue.Alpha(SKColors.Black, 0.35f), 6, 3, 3);
         using var rim = Painter.Stroke(Hue.Alpha(Palette.White, 0.45f), 2.5f);
         c.DrawPath(body, rim);
     }
@@ -196,14 +182,7 @@ internal static class PanelArt
         using var inner = Painter.Solid(Hue.Alpha(hue.Dark, 0.9f));
         Painter.Outline(c, body, Hue.Alpha(Palette.White, 0.85f), 3);
         c.DrawPath(body, inner);
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using var shade = Painter.Stroke(Hue.Alpha(hue.Outline, 0.7f), 8);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 3);
-        shade.MaskFilter = blur;
-        c.Translate(0, 4);
-        c.DrawPath(body, shade);
-        c.Restore();
+        Painter.InnerShadow(c, body, Hue.Alpha(hue.Outline, 0.7f), 8, 3, 4);
     }
 
     private static void Column(SKCanvas c, float w, float h, Hue hue)
@@ -241,14 +220,7 @@ internal static class PanelArt
         Painter.Outline(c, body, Hue.Alpha(Palette.White, 0.9f), 2);
         using var fill = Painter.Solid(new SKColor(0x3A, 0x2A, 0x5C, 0xD0));
         c.DrawPath(body, fill);
-        c.Save();
-        c.ClipPath(body, antialias: true);
-        using var shade = Painter.Stroke(Hue.Alpha(SKColors.Black, 0.45f), 6);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
-        shade.MaskFilter = blur;
-        c.Translate(0, 3);
-        c.DrawPath(body, shade);
-        c.Restore();
+        Painter.InnerShadow(c, body, Hue.Alpha(SKColors.Black, 0.45f), 6, 2, 3);
     }
 
     private static void BarFill(SKCanvas c, float w, float h, Hue hue)

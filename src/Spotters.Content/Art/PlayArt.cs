@@ -43,13 +43,7 @@ internal static class PlayArt
         using var hole = Painter.Circle(32, 32, 17);
         using var dark = Painter.Solid(Hue.Mix(ring.Outline, SKColors.Black, 0.2f));
         c.DrawPath(hole, dark);
-        c.Save();
-        c.ClipPath(hole, antialias: true);
-        using var shade = Painter.Stroke(Hue.Alpha(SKColors.Black, 0.5f), 6);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, 2);
-        shade.MaskFilter = blur;
-        c.DrawCircle(32, 35, 17, shade);
-        c.Restore();
+        Painter.InnerShadow(c, hole, Hue.Alpha(SKColors.Black, 0.5f), 6, 2, 3);
     }
 
     private static void ToggleTick(SKCanvas c, Hue hue)
@@ -85,17 +79,14 @@ internal static class PlayArt
     /// <summary>A scalloped rosette: a circle with round bumps on its edge.</summary>
     public static SKPath Rosette(float cx, float cy, float r, int bumps)
     {
-        var path = Painter.Circle(cx, cy, r);
+        var shapes = new List<SKPath> { Painter.Circle(cx, cy, r) };
         for (var i = 0; i < bumps; i++)
         {
             var a = i * MathF.PI * 2 / bumps;
-            using var bump = Painter.Circle(cx + (r * MathF.Cos(a)), cy + (r * MathF.Sin(a)), r * 0.2f);
-            var next = Painter.Union(path, bump);
-            path.Dispose();
-            path = next;
+            shapes.Add(Painter.Circle(cx + (r * MathF.Cos(a)), cy + (r * MathF.Sin(a)), r * 0.2f));
         }
 
-        return path;
+        return Painter.UnionAll(shapes);
     }
 
     private static void Found(SKCanvas c)

@@ -111,15 +111,7 @@ internal static class PropArt
     private static void Clover(SKCanvas c)
     {
         var hue = Palette.Green;
-        using var leaves = new SKPath();
-        foreach (var (x, y) in new[] { (64f, 38f), (90f, 62f), (64f, 86f), (38f, 62f) })
-        {
-            using var heart = Painter.Circle(x, y, 24);
-            var merged = Painter.Union(leaves, heart);
-            leaves.Reset();
-            leaves.AddPath(merged);
-            merged.Dispose();
-        }
+        using var leaves = Painter.UnionAll(new[] { (64f, 38f), (90f, 62f), (64f, 86f), (38f, 62f) }.Select(p => Painter.Circle(p.Item1, p.Item2, 24)));
 
         using var stem = Painter.Stroke(hue.Outline, 12);
         using var stemFill = Painter.Stroke(hue.Dark, 6);
@@ -138,16 +130,7 @@ internal static class PropArt
 
     private static void Flower(SKCanvas c)
     {
-        using var petals = new SKPath();
-        for (var i = 0; i < 8; i++)
-        {
-            var a = i * MathF.PI / 4;
-            using var petal = Painter.Circle(64 + (34 * MathF.Cos(a)), 62 + (34 * MathF.Sin(a)), 20);
-            var merged = Painter.Union(petals, petal);
-            petals.Reset();
-            petals.AddPath(merged);
-            merged.Dispose();
-        }
+        using var petals = Painter.UnionAll(Enumerable.Range(0, 8).Select(i => Painter.Circle(64 + (34 * MathF.Cos(i * MathF.PI / 4)), 62 + (34 * MathF.Sin(i * MathF.PI / 4)), 20)));
 
         Painter.Glossy(c, petals, Palette.Yellow);
         using var heart = Painter.Circle(64, 62, 24);

@@ -42,14 +42,7 @@ internal static class StarArt
         Painter.Outline(c, star, Hue.Alpha(Palette.Ink, 0.8f), Math.Max(2f, r * 0.085f));
         using var fill = Painter.Solid(new SKColor(0x5A, 0x4F, 0x86));
         c.DrawPath(star, fill);
-        c.Save();
-        c.ClipPath(star, antialias: true);
-        using var shade = Painter.Stroke(Hue.Alpha(SKColors.Black, 0.45f), r * 0.2f);
-        using var blur = SKMaskFilter.CreateBlur(SKBlurStyle.Normal, r * 0.08f);
-        shade.MaskFilter = blur;
-        c.Translate(0, r * 0.08f);
-        c.DrawPath(star, shade);
-        c.Restore();
+        Painter.InnerShadow(c, star, Hue.Alpha(SKColors.Black, 0.45f), r * 0.2f, r * 0.08f, r * 0.08f);
     }
 
     private static void Slot(SKCanvas c, float cx, float cy, float r, bool lit)
