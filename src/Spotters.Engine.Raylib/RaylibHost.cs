@@ -115,7 +115,11 @@ public sealed class RaylibHost
         }
         finally
         {
+            // Objects release their textures and fonts when destroyed; that needs the window's GL context.
+            world.DestroyAllObjects();
             (world.Audio as IDisposable)?.Dispose();
+            world.Audio = Audio.NullAudioBackend.Instance;
+            RaylibRenderer.DeviceClosed = true;
             RL.CloseWindow();
         }
 

@@ -7,6 +7,9 @@ namespace Spotters.Engine.Raylib;
 /// <summary>Draws in the window and owns the device textures and fonts. Main thread only.</summary>
 public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
 {
+    /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
+    internal static bool DeviceClosed { get; set; }
+
     public int Width => RL.GetScreenWidth();
 
     public int Height => RL.GetScreenHeight();
@@ -110,7 +113,8 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
             if (IsDisposed)
                 return;
             IsDisposed = true;
-            RL.UnloadTexture(Handle);
+            if (!DeviceClosed)
+                RL.UnloadTexture(Handle);
         }
     }
 
@@ -129,7 +133,8 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
             if (IsDisposed)
                 return;
             IsDisposed = true;
-            RL.UnloadFont(Handle);
+            if (!DeviceClosed)
+                RL.UnloadFont(Handle);
         }
     }
 }

@@ -229,6 +229,9 @@ public sealed class World : IDisposable
         return null;
     }
 
+    /// <summary>Destroys every object of every scene (the host calls it while device resources can still be released).</summary>
+    public void DestroyAllObjects() => Scenes.UnloadAll();
+
     public void Dispose()
     {
         Scenes.UnloadAll();
