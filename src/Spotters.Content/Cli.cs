@@ -1,0 +1,77 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spotters.Content.Pictures;
+
+namespace Spotters.Content;
+
+/// <summary>The generator's commands. Paths default to the repository's own folders.</summary>
+internal static class Cli
+{
+    public static void Usage()
+    {
+        Console.Error.WriteLine("usage: Spotters.Content <command> [options]");
+        Console.Error.WriteLine("  pictures [--root DIR] [--seed N]            write the shipped guided picture bundles");
+        Console.Error.WriteLine("  tables   [--root DIR] [--seed N]            write the shipped CSV tables");
+        Console.Error.WriteLine("  content  --out DIR [--seed N] [--key KEY]   build the content server's tree");
+        Console.Error.WriteLine("  preview  [--out DIR] [--seed N] [--count N] [--ids A,B,..]  review sheets of generated pictures");
+    }
+
+    public static int Preview(string[] args)
+    {
+        var options = Options.Parse(args);
+        var outDir = options.Get("out", "out/preview");
+        var seed = options.GetLong("seed", 5);
+        var count = (int)options.GetLong("count", 16);
+        Directory.CreateDirectory(outDir);
+        var watch = Stopwatch.StartNew();
+        var specs = Enumerable.Range(0, count).Select(i => new PictureSpec(
+            90000 + i, Themes.All[i % Themes.All.Count], (PictureLayout)(i / Themes.All.Count % 2), 1 + (i % 3), 7, SeededRandom.For(seed, i).NextULong() is var s ? (long)s : 0)).ToList();
+        var results = new GeneratedPicture[specs.Count];
+        Parallel.For(0, specs.Count, i => results[i] = PictureGenerator.Generate(specs[i]));
+        foreach (var picture in results)
+        {
+            var path = Path.Combine(outDir, $"preview_{picture.Id}_{picture.Spec.Theme}.png");
+            File.WriteAllBytes(path, PicturePreview.Render(picture));
+            Console.WriteLine($"{path}: tier {picture.Spec.Tier} -> difficulty {picture.Difficulty}; points {string.Join(" ", picture.Points.Select(p => $"{p.Id}:{p.Kind}/{p.Difficulty}"))}; base {picture.BasePng.Length / 1024} KiB");
+            picture.Modified?.Dispose();
+        }
+
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{results.Length} pictures in {watch.Elapsed.TotalSeconds:F1} s"));
+        return 0;
+    }
+
+    public static int Pictures(string[] args) => throw new InvalidOperationException("pictures: not built yet");
+
+    public static int Tables(string[] args) => throw new InvalidOperationException("tables: not built yet");
+
+    public static int Content(string[] args) => throw new InvalidOperationException("content: not built yet");
+}
+
+/// <summary>"--name value" pairs.</summary>
+internal sealed class Options
+{
+    private readonly Dictionary<string, string> _values = new(StringComparer.Ordinal);
+
+    public static Options Parse(string[] args)
+    {
+        var o = new Options();
+        for (var i = 0; i < args.Length; i++)
+        {
+            if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
+            {
+                throw new ArgumentException($"bad option '{args[i]}'");
+            }
+
+            o._values[args[i][2..]] = args[++i];
+        }
+
+        return o;
+    }
+
+    public string Get(string name, string fallback) => _values.GetValueOrDefault(name, fallback);
+
+    public string? Find(string name) => _values.GetValueOrDefault(name);
+
+    public long GetLong(string name, long fallback) =>
+        _values.TryGetValue(name, out var v) ? long.Parse(v, NumberStyles.Integer, CultureInfo.InvariantCulture) : fallback;
+}
