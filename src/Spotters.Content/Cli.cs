@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using System.Globalization;
+using Spotters.Content.Formats;
 using Spotters.Content.Pictures;
+using Spotters.Content.Tables;
 
 namespace Spotters.Content;
 
@@ -40,11 +42,53 @@ internal static class Cli
         return 0;
     }
 
-    public static int Pictures(string[] args) => throw new InvalidOperationException("pictures: not built yet");
+    public static int Pictures(string[] args)
+    {
+        var options = Options.Parse(args);
+        var root = options.Find("root") ?? RepoRoot();
+        ContentBuilder.WriteGuideBundles(root, options.GetLong("seed", ContentBuilder.DefaultSeed));
+        Console.WriteLine($"guided picture bundles written to {Path.Combine(root, ContentBuilder.GuideBundleFolder)}");
+        return 0;
+    }
 
-    public static int Tables(string[] args) => throw new InvalidOperationException("tables: not built yet");
+    public static int Tables(string[] args)
+    {
+        var options = Options.Parse(args);
+        var root = options.Find("root") ?? RepoRoot();
+        ContentBuilder.WriteShippedTables(root, options.GetLong("seed", ContentBuilder.DefaultSeed));
+        Console.WriteLine($"shipped tables written to {Path.Combine(root, ShippedTables.Folder)}");
+        return 0;
+    }
 
-    public static int Content(string[] args) => throw new InvalidOperationException("content: not built yet");
+    public static int Content(string[] args)
+    {
+        var options = Options.Parse(args);
+        var outDir = options.Find("out") ?? throw new ArgumentException("content: --out DIR is required");
+        var watch = Stopwatch.StartNew();
+        var result = ContentBuilder.BuildServerContent(
+            outDir,
+            options.GetLong("seed", ContentBuilder.DefaultSeed),
+            options.Get("key", ContentKeys.DefaultPictureKey),
+            options.Get("version", ContentBuilder.DefaultAppVersion),
+            (int)options.GetLong("parallel", 0));
+        var groups = string.Join(", ", result.PicturesByDifficulty.Select(g => $"difficulty {g.Key}: {g.Value}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Pictures} pictures ({groups}) in {result.Root}{(result.FromCache ? " (cached)" : string.Empty)}; {watch.Elapsed.TotalSeconds:F1} s"));
+        return 0;
+    }
+
+    /// <summary>The folder holding Spotters.sln, from the working directory upwards.</summary>
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            if (File.Exists(Path.Combine(dir.FullName, "Spotters.sln")))
+            {
+                return dir.FullName;
+            }
+        }
+
+        throw new InvalidOperationException("no Spotters.sln above the working directory; pass --root");
+    }
 }
 
 /// <summary>"--name value" pairs.</summary>

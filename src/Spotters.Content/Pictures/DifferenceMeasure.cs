@@ -56,7 +56,7 @@ public readonly record struct DifferenceMeasure(int ChangedPixels, float MeanCon
     public int PointDifficulty(DifferenceKind kind)
     {
         var v = Visibility;
-        var d = v >= 46 ? 1 : v >= 33 ? 2 : v >= 24 ? 3 : v >= 17 ? 4 : 5;
+        var d = v >= 36 ? 1 : v >= 27.5f ? 2 : v >= 21 ? 3 : v >= 15.5f ? 4 : 5;
 
         // A mirrored or re-lit object changes many pixels but reads as the same thing at a glance.
         if (kind is DifferenceKind.Overturn or DifferenceKind.ReflectLight)

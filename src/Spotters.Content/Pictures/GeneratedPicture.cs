@@ -13,7 +13,7 @@ namespace Spotters.Content.Pictures;
 public sealed record PictureSpec(int Id, Theme Theme, PictureLayout Layout, int Tier, int PointCount, long Seed, IReadOnlyList<int>? TutorialOrder = null);
 
 /// <summary>One difference: its id, kind, difficulty, placement and patch.</summary>
-public sealed record GeneratedPoint(int Id, DifferenceKind Kind, int Difficulty, PicturePlacement Placement, SKRectI PatchPixels, byte[] PatchPng);
+public sealed record GeneratedPoint(int Id, DifferenceKind Kind, int Difficulty, float Visibility, PicturePlacement Placement, SKRectI PatchPixels, byte[] PatchPng);
 
 /// <summary>A finished picture: the base texture, its differences and the derived picture difficulty.</summary>
 public sealed class GeneratedPicture

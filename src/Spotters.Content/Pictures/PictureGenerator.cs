@@ -19,6 +19,9 @@ public static class PictureGenerator
     /// <summary>Smallest mean channel change (of 255) over the changed pixels.</summary>
     public const float MinMeanContrast = 45;
 
+    /// <summary>Smallest visibility (changed side weighted by contrast, see <see cref="DifferenceMeasure.Visibility"/>).</summary>
+    public const float MinVisibility = 10;
+
     /// <summary>Smallest click area side, in pixels.</summary>
     public const int MinClickSide = 48;
 
@@ -104,7 +107,7 @@ public static class PictureGenerator
     public static int PictureDifficulty(IReadOnlyCollection<GeneratedPoint> points)
     {
         var mean = points.Average(p => p.Difficulty);
-        return mean < 2.2 ? 1 : mean < 3.0 ? 2 : 3;
+        return mean < 2.9 ? 1 : mean < 3.35 ? 2 : 3;
     }
 
     private static Candidate? FindCandidate(Scene scene, SKBitmap scratchBase, SKBitmap scratch, DifferenceKind kind, List<Candidate> accepted, int tier, SeededRandom random)
@@ -140,7 +143,7 @@ public static class PictureGenerator
             }
 
             var m = DifferenceMeasure.Compare(scratchBase, scratch, region);
-            if (m.ChangedPixels < MinChangedPixels || m.MeanContrast < MinMeanContrast || m.TouchesEdge
+            if (m.ChangedPixels < MinChangedPixels || m.MeanContrast < MinMeanContrast || m.Visibility < MinVisibility || m.TouchesEdge
                 || Math.Max(m.Box.Width, m.Box.Height) < MinChangedSide * 1.5f || Math.Min(m.Box.Width, m.Box.Height) < MinChangedSide)
             {
                 continue;
@@ -175,7 +178,7 @@ public static class PictureGenerator
 
     private static SceneObject? Mutate(SceneObject o, DifferenceKind kind, int tier, Scene scene, SeededRandom random)
     {
-        var strength = tier switch { 1 => 1f, 2 => 0.82f, _ => 0.68f };
+        var strength = tier switch { 1 => 1.1f, 2 => 0.82f, _ => 0.6f };
         var grounded = o.Shadow == ShadowStyle.Ground;
         switch (kind)
         {
@@ -336,7 +339,7 @@ public static class PictureGenerator
         for (var i = 0; i < ordered.Count; i++)
         {
             var (c, difficulty) = ordered[i];
-            points.Add(new GeneratedPoint(ids[i], c.Kind, difficulty, c.Placement, c.Patch, EncodePng(modified, c.Patch)));
+            points.Add(new GeneratedPoint(ids[i], c.Kind, difficulty, c.Measure.Visibility, c.Placement, c.Patch, EncodePng(modified, c.Patch)));
         }
 
         return [.. points.OrderBy(p => p.Id)];

@@ -238,6 +238,9 @@ public static partial class Props
     {
         if (o.Shine)
         {
+            // Highlights are drawn generously: switching one off must be a fair difference.
+            rx *= 1.5f;
+            ry *= 1.5f;
             Ink.Gloss(c, new SKRect(cx - rx, cy - ry, cx + rx, cy + ry));
         }
     }

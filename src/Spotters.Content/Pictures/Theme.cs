@@ -73,7 +73,7 @@ public sealed class Composer
         Height = height;
         Tier = tier;
         Random = random;
-        Unit = MathF.Sqrt(width * height) / 100f * (tier switch { 1 => 1.12f, 2 => 1f, _ => 0.88f });
+        Unit = MathF.Sqrt(width * height) / 100f * (tier switch { 1 => 1.18f, 2 => 1f, _ => 0.84f });
     }
 
     public int Width { get; }
