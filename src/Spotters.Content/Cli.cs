@@ -15,7 +15,7 @@ internal static class Cli
         Console.Error.WriteLine("  pictures [--root DIR] [--seed N]            write the shipped guided picture bundles");
         Console.Error.WriteLine("  tables   [--root DIR] [--seed N]            write the shipped CSV tables");
         Console.Error.WriteLine("  content  --out DIR [--seed N] [--key KEY]   build the content server's tree");
-        Console.Error.WriteLine("  preview  [--out DIR] [--seed N] [--count N] [--ids A,B,..]  review sheets of generated pictures");
+        Console.Error.WriteLine("  preview  [--out DIR] [--seed N] [--count N | --ids A,B,..]  review sheets (default: the guided pictures)");
     }
 
     public static int Preview(string[] args)
@@ -23,11 +23,14 @@ internal static class Cli
         var options = Options.Parse(args);
         var outDir = options.Get("out", "out/preview");
         var seed = options.GetLong("seed", 5);
-        var count = (int)options.GetLong("count", 16);
+        var plan = new ContentPlan(seed);
+        var byId = plan.AllPictures.ToDictionary(p => p.Id);
+        var ids = options.Find("ids") is { } list
+            ? list.Split(',').Select(t => int.Parse(t, CultureInfo.InvariantCulture))
+            : plan.GuidePictures.Select(p => p.Id).Take((int)options.GetLong("count", ContentPlan.GuideImageCount));
+        var specs = ids.Select(id => byId.TryGetValue(id, out var spec) ? spec : throw new ArgumentException($"no picture {id}")).ToList();
         Directory.CreateDirectory(outDir);
         var watch = Stopwatch.StartNew();
-        var specs = Enumerable.Range(0, count).Select(i => new PictureSpec(
-            90000 + i, Themes.All[i % Themes.All.Count], (PictureLayout)(i / Themes.All.Count % 2), 1 + (i % 3), 7, SeededRandom.For(seed, i).NextULong() is var s ? (long)s : 0)).ToList();
         var results = new GeneratedPicture[specs.Count];
         Parallel.For(0, specs.Count, i => results[i] = PictureGenerator.Generate(specs[i]));
         foreach (var picture in results)
