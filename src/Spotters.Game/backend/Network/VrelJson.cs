@@ -74,7 +74,7 @@ public static class VrelJson
             if (c < 0x7F)
                 sb.Append(c);
             else
-                sb.Append("\\u").Append(((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture));
+                sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
         }
 
         return sb.ToString();
