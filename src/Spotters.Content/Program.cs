@@ -8,9 +8,7 @@ internal static class Program
     private static int Main(string[] args)
     {
         if (args.Length == 0)
-        {
             return Usage();
-        }
 
         try
         {
@@ -19,6 +17,10 @@ internal static class Program
                 "art" => ArtCommand.Run(args[1..]),
                 "sound" => SoundCommand.Run(args[1..]),
                 "contact-sheet" => ArtCommand.RunContactSheet(args[1..]),
+                "pictures" => Cli.Pictures(args[1..]),
+                "tables" => Cli.Tables(args[1..]),
+                "content" => Cli.Content(args[1..]),
+                "preview" => Cli.Preview(args[1..]),
                 _ => Usage(),
             };
         }
@@ -32,6 +34,7 @@ internal static class Program
     private static int Usage()
     {
         Console.Error.WriteLine("usage: Spotters.Content <art [outDir] | sound [outDir] | contact-sheet [outFile]> [--seed N]");
+        Cli.Usage();
         return 2;
     }
 }

@@ -1,0 +1,246 @@
+using Spotters.Engine;
+using Spotters.Game.Common;
+
+namespace Spotters.Game.Data.Assets;
+
+/// <summary>
+/// Loads shipped assets synchronously by project path or by address GUID into shared, counted handles. A path is
+/// served from its manifest bundle (the update folder's copy first), else from a loose file under the project root,
+/// and a ".prefab" path by its registered template builder. A handle whose count falls to 0 is released at the next
+/// frame step unless loaded again first. Main thread only.
+/// </summary>
+public sealed class AssetManager : MonoSingleton<AssetManager>
+{
+    public const string PlatformName = "Android";
+
+    private readonly List<string> _bundles = [];
+    private readonly Dictionary<string, AssetData> _bundleAssets = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AssetData> _bundlePathAssetsDic = new(StringComparer.Ordinal);
+    private readonly List<Asset> _assets = [];
+    private readonly Dictionary<string, Asset> _assetsByName = new(StringComparer.Ordinal);
+    private readonly List<Asset> _unusedAssets = [];
+    private readonly HashSet<string> _reportedMissing = new(StringComparer.Ordinal);
+    private AssetsManifest? _assetsManifest;
+    private AssetLoadType _assetLoadType = AssetLoadType.AssetBundle;
+    private string _assetManifestAddressGuid = string.Empty;
+    private AssetManagerOptions _options = new();
+    private Bundles? _bundleCache;
+    private GameObject? _templateRoot;
+
+    /// <summary>Options for managers created from now on; the host sets them before start-up.</summary>
+    public static AssetManagerOptions? DefaultOptions { get; set; }
+
+    public string updatePath { get; private set; } = string.Empty;
+
+    public bool IsInitialized => _assetsManifest is not null;
+
+    public AssetLoadType LoadType => _assetLoadType;
+
+    /// <summary>Live handles, in creation order.</summary>
+    public int LiveCount => _assets.Count;
+
+    public Bundles Bundles => _bundleCache ??= CreateBundles();
+
+    /// <summary>Chooses where assets come from; call before the first load.</summary>
+    public void Configure(AssetManagerOptions options)
+    {
+        _options = options ?? throw new ArgumentNullException(nameof(options));
+        _bundleCache = null;
+    }
+
+    /// <summary>Reads the manifest (from its bundle, else the loose file); <paramref name="onError"/> gets "manifest == null" when there is none.</summary>
+    public void Initialize(Action? onSuccess, Action<string>? onError)
+    {
+        _assetLoadType = AssetLoadType.AssetBundle;
+        var handle = Load<AssetsManifest>(AssetsManifest.ManifestPath);
+        var manifest = handle.GetAsset<AssetsManifest>();
+        if (manifest is null)
+        {
+            Unload(handle);
+            onError?.Invoke("manifest == null");
+            return;
+        }
+
+        _assetsManifest = manifest;
+        _assetManifestAddressGuid = manifest.manifestAddressGuid;
+        _bundles.Clear();
+        _bundles.AddRange(manifest.bundles);
+        _bundlePathAssetsDic.Clear();
+        _bundleAssets.Clear();
+        _bundlePathAssetsDic.EnsureCapacity(manifest.assets.Count);
+        foreach (var entry in manifest.assets)
+        {
+            var dir = entry.dir >= 0 && entry.dir < manifest.dirs.Count ? manifest.dirs[entry.dir] : string.Empty;
+            _bundlePathAssetsDic[$"{dir}/{entry.name}"] = entry;
+            if (!string.IsNullOrEmpty(entry.addressGuid))
+                _bundleAssets[entry.addressGuid] = entry;
+        }
+
+        onSuccess?.Invoke();
+        Unload(handle);
+    }
+
+    public Asset Load<T>(string path)
+        where T : class => Load(path, null, typeof(T));
+
+    public Asset Load(string path, Type type) => Load(path, null, type);
+
+    public Asset LoadByAddress<T>(string addressGuid)
+        where T : class => LoadByAddress(addressGuid, typeof(T));
+
+    public Asset LoadByAddress(string address, Type type)
+    {
+        var path = GetAssetPath(address);
+        if (path.Length == 0)
+        {
+            // Each unknown address gets a handle of its own, so it never shares the empty path's.
+            ReportMissing($"address '{address}'");
+            return new Asset { address = address, assetType = type, error = $"address '{address}' is not in the manifest" };
+        }
+
+        return Load(path, address, type);
+    }
+
+    /// <summary>Gives back one count of a handle; it is released at the next frame step when nobody holds it.</summary>
+    public void Unload(Asset? asset) => asset?.Release();
+
+    /// <summary>"{dir}/{name}" of the address's manifest entry, or the empty text.</summary>
+    public string GetAssetPath(string address)
+    {
+        if (string.IsNullOrEmpty(address))
+            return string.Empty;
+        if (_assetsManifest is not null && string.Equals(address, _assetManifestAddressGuid, StringComparison.Ordinal))
+            return AssetsManifest.ManifestPath;
+        if (_assetsManifest is null || !_bundleAssets.TryGetValue(address, out var entry))
+            return string.Empty;
+        var dir = entry.dir >= 0 && entry.dir < _assetsManifest.dirs.Count ? _assetsManifest.dirs[entry.dir] : string.Empty;
+        return $"{dir}/{entry.name}";
+    }
+
+    /// <summary>The per-frame step: completion callbacks, releases of unused handles, then the bundles.</summary>
+    public void Step()
+    {
+        for (var i = 0; i < _assets.Count; i++)
+        {
+            var handle = _assets[i];
+            if (!handle.Update() && handle.IsUnused)
+            {
+                _unusedAssets.Add(handle);
+                _assets.RemoveAt(i--);
+                _assetsByName.Remove(handle.name);
+            }
+        }
+
+        foreach (var handle in _unusedAssets)
+            handle.Unload();
+        _unusedAssets.Clear();
+        _bundleCache?.Update();
+    }
+
+    protected override void Awake()
+    {
+        if (DefaultOptions is { } options)
+            _options = options;
+    }
+
+    protected override void Update() => Step();
+
+    private Asset Load(string path, string? address, Type type)
+    {
+        if (string.IsNullOrEmpty(path))
+            return new Asset { address = address, assetType = type, error = "empty path" };
+        if (_assetsByName.TryGetValue(path, out var existing))
+        {
+            existing.Retain();
+            return existing;
+        }
+
+        var handle = Create(path, type);
+        handle.name = path;
+        handle.address = address;
+        handle.assetType = type;
+        _assets.Add(handle);
+        _assetsByName[path] = handle;
+        handle.Load();
+        handle.Retain();
+        return handle;
+    }
+
+    private Asset Create(string path, Type type)
+    {
+        if (!IsSafeProjectPath(path))
+        {
+            ReportMissing($"path '{path}' (refused)");
+            return new Asset { error = $"refused path '{path}'" };
+        }
+
+        if (path.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase) && TemplateRegistry.Find(path) is { } build)
+            return new TemplateAsset(build, TemplateRoot.transform);
+
+        if (BundleNameOf(path) is { } bundleName && BundleExists(bundleName))
+            return new BundleAsset(Bundles, World, bundleName);
+
+        if (_options.ProjectRoot is { } root)
+        {
+            var full = Path.Combine(root, path);
+            if (File.Exists(full))
+                return new LooseFileAsset(World, full);
+        }
+
+        ReportMissing($"'{path}' as {type.Name}");
+        return new Asset { error = $"no asset at '{path}'" };
+    }
+
+    private string? BundleNameOf(string path)
+    {
+        if (string.Equals(path, AssetsManifest.ManifestPath, StringComparison.Ordinal))
+            return AssetsManifest.ManifestBundleName;
+        if (_bundlePathAssetsDic.TryGetValue(path, out var entry) && entry.bundle >= 0 && entry.bundle < _bundles.Count)
+            return _bundles[entry.bundle];
+        return null;
+    }
+
+    private bool BundleExists(string bundleName) => File.Exists(Path.Combine(Bundles.GetDataPath(bundleName), bundleName));
+
+    private Bundles CreateBundles()
+    {
+        var bundles = new Bundles(WithSeparator(_options.BundleFolder));
+        var update = _options.UpdateFolder
+            ?? (World.DataFolder is { } data ? Path.Combine(data.Root, "AssetBundles", PlatformName) : null);
+        if (update is not null)
+        {
+            updatePath = WithSeparator(update);
+            bundles.OverrideBaseDownloadingUrl.Add(name => File.Exists(Path.Combine(updatePath, name)) ? updatePath : null);
+        }
+
+        return bundles;
+    }
+
+    private GameObject TemplateRoot
+    {
+        get
+        {
+            if (_templateRoot.Alive())
+                return _templateRoot;
+            _templateRoot = GameObject.Create("AssetTemplates", null);
+            _templateRoot.SetActive(false);
+            World.DontDestroyOnLoad(_templateRoot);
+            return _templateRoot;
+        }
+    }
+
+    private void ReportMissing(string what)
+    {
+        if (_reportedMissing.Add(what))
+            Log.Error($"[AssetManager] missing asset {what}");
+    }
+
+    private static string WithSeparator(string folder) =>
+        folder.EndsWith(Path.DirectorySeparatorChar) ? folder : folder + Path.DirectorySeparatorChar;
+
+    /// <summary>Project paths are relative, start at "Assets/" and never climb out of it.</summary>
+    private static bool IsSafeProjectPath(string path) =>
+        path.StartsWith("Assets/", StringComparison.Ordinal)
+        && !path.Contains('\\', StringComparison.Ordinal)
+        && !path.Split('/').Any(segment => segment is ".." or "." || segment.Length == 0);
+}

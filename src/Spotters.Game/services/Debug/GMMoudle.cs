@@ -1,0 +1,76 @@
+using System.Reflection;
+
+namespace Spotters.Game.Services.Debug;
+
+/// <summary>Marks a GM console command: its word, parameter count and usage line.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Naming", "CA1710", Justification = "The console's own name for it.")]
+public sealed class GMCommandAtrribute(string cmd, int paramNum, string usage) : Attribute
+{
+    public string Cmd { get; } = cmd;
+
+    public int ParamNum { get; } = paramNum;
+
+    public string Usage { get; } = usage;
+}
+
+/// <summary>The GM console's commands: every method of this class marked with <see cref="GMCommandAtrribute"/>.</summary>
+public sealed class GMMoudle
+{
+    public const string CommandNotFound = "Command Not Found!";
+
+    private static readonly Lock s_lock = new();
+    private static GMMoudle? s_instance;
+
+    private readonly Dictionary<string, (MethodInfo Method, GMCommandAtrribute Attribute)> m_methods = new(StringComparer.Ordinal);
+
+    private GMMoudle()
+    {
+        Init();
+    }
+
+    public static GMMoudle Instance
+    {
+        get
+        {
+            lock (s_lock)
+                return s_instance ??= new GMMoudle();
+        }
+    }
+
+    public IEnumerable<string> Commands => m_methods.Keys;
+
+    public void Init()
+    {
+        m_methods.Clear();
+        foreach (var method in typeof(GMMoudle).GetMethods(BindingFlags.Instance | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            if (method.GetCustomAttribute<GMCommandAtrribute>() is { } attribute)
+                m_methods[attribute.Cmd] = (method, attribute);
+        }
+    }
+
+    /// <summary>Lower-cases the input, splits it at spaces and runs the command named by the first word.</summary>
+    public static string? Call(string input) => Instance.Invoke(input);
+
+    [GMCommandAtrribute("help", 0, "help | 帮助")]
+    private string Help(string[] args)
+    {
+        var lines = new System.Text.StringBuilder("命令列表(忽略大小写) \n");
+        foreach (var (cmd, (_, attribute)) in m_methods)
+            lines.Append(cmd).Append(": ").Append(attribute.Usage).Append('\n');
+        return lines.ToString();
+    }
+
+    [GMCommandAtrribute("console", 0, "打开Console")]
+    private string Console(string[] args) => "Console Show";
+
+    private string? Invoke(string input)
+    {
+        var words = (input ?? string.Empty).ToLowerInvariant().Split(' ');
+        if (!m_methods.TryGetValue(words[0], out var command))
+            return CommandNotFound;
+        var result = command.Method.Invoke(command.Method.IsStatic ? null : this, [words[1..]]);
+        return result as string;
+    }
+}

@@ -1,0 +1,26 @@
+namespace Spotters.Server.Hooks;
+
+/// <summary>What an injected fault does to the matching requests.</summary>
+public enum FaultKind
+{
+    /// <summary>Answer with <see cref="Fault.Status"/> and <see cref="Fault.Reason"/>, without running the route.</summary>
+    Status,
+
+    /// <summary>Wait <see cref="Fault.DelayMs"/> before running the route (long enough to time the client out).</summary>
+    Delay,
+
+    /// <summary>200 with an HTML page.</summary>
+    NonJson,
+
+    /// <summary>200 with an empty body.</summary>
+    Empty,
+
+    /// <summary>200 with the text "null".</summary>
+    NullBody,
+
+    /// <summary>Drop the connection without answering.</summary>
+    Drop,
+}
+
+/// <summary>One injected fault for a route group; <see cref="Count"/> below 0 means until cleared.</summary>
+public sealed record Fault(FaultKind Kind, int Status = 500, string? Reason = null, int DelayMs = 0, int Count = -1);

@@ -1,0 +1,74 @@
+using Microsoft.AspNetCore.Http.Features;
+using Spotters.Server.Backend;
+
+namespace Spotters.Server.Hooks;
+
+/// <summary>Logs every backend request and applies the fault injected for its route group, if any.</summary>
+public sealed class FaultMiddleware(RequestDelegate next, TestHooks hooks, BackendClock clock, IHostApplicationLifetime lifetime)
+{
+    public async Task InvokeAsync(HttpContext context)
+    {
+        var path = context.Request.Path.Value ?? string.Empty;
+        var route = TestHooks.RouteOf(path);
+        if (route is null)
+        {
+            await next(context).ConfigureAwait(false);
+            return;
+        }
+
+        var fault = hooks.TakeFault(route);
+        var faultName = fault?.Kind.ToString();
+        try
+        {
+            await ApplyAsync(context, fault).ConfigureAwait(false);
+        }
+        finally
+        {
+            hooks.Record(clock.UtcMs, context.Request.Method, path, route, context.Response.StatusCode, faultName);
+        }
+    }
+
+    private async Task ApplyAsync(HttpContext context, Fault? fault)
+    {
+        switch (fault?.Kind)
+        {
+            case null:
+                await next(context).ConfigureAwait(false);
+                break;
+            case FaultKind.Status:
+                context.Response.StatusCode = fault.Status;
+                if (fault.Reason is not null)
+                    context.Features.Get<IHttpResponseFeature>()!.ReasonPhrase = fault.Reason;
+                break;
+            case FaultKind.Delay:
+                using (var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping))
+                {
+                    try
+                    {
+                        await Task.Delay(fault.DelayMs, stop.Token).ConfigureAwait(false);
+                    }
+                    catch (OperationCanceledException)
+                    {
+                        context.Abort();
+                        return;
+                    }
+                }
+
+                await next(context).ConfigureAwait(false);
+                break;
+            case FaultKind.NonJson:
+                await Reply.Text(context, "text/html", "<html><body>Service Unavailable</body></html>").ConfigureAwait(false);
+                break;
+            case FaultKind.Empty:
+                context.Response.StatusCode = StatusCodes.Status200OK;
+                context.Response.ContentLength = 0;
+                break;
+            case FaultKind.NullBody:
+                await Reply.Text(context, "application/json", "null").ConfigureAwait(false);
+                break;
+            case FaultKind.Drop:
+                context.Abort();
+                break;
+        }
+    }
+}

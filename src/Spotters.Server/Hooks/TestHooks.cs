@@ -1,0 +1,103 @@
+using System.Net;
+
+namespace Spotters.Server.Hooks;
+
+/// <summary>Fault injection per route group, a server clock offset and a bounded request log.</summary>
+public sealed class TestHooks
+{
+    public const int MaxLogEntries = 2000;
+
+    /// <summary>The route groups a fault can name.</summary>
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase"];
+
+    private readonly Lock _lock = new();
+    private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
+    private readonly Queue<RequestLogEntry> _log = new();
+    private long _sequence;
+    private long _clockOffsetMs;
+
+    /// <summary>Added to the server's clock for every time the backend reports.</summary>
+    public TimeSpan ClockOffset
+    {
+        get => TimeSpan.FromMilliseconds(Interlocked.Read(ref _clockOffsetMs));
+        set => Interlocked.Exchange(ref _clockOffsetMs, (long)value.TotalMilliseconds);
+    }
+
+    /// <summary>The route group of a backend path, or null for other paths.</summary>
+    public static string? RouteOf(string path)
+    {
+        if (path.StartsWith("/user/", StringComparison.Ordinal))
+            return "user";
+        if (path.StartsWith("/kyx/sync_time/", StringComparison.Ordinal))
+            return "sync_time";
+        if (path.StartsWith("/shop/purchase/", StringComparison.Ordinal))
+            return "purchase";
+        return null;
+    }
+
+    /// <summary>Hooks answer only callers on this machine, whatever address the server is bound to.</summary>
+    public static bool IsAllowedCaller(IPAddress? remote) => remote is not null && IPAddress.IsLoopback(remote.IsIPv4MappedToIPv6 ? remote.MapToIPv4() : remote);
+
+    public void SetFault(string route, Fault fault)
+    {
+        if (!Routes.Contains(route, StringComparer.Ordinal))
+            throw new ArgumentException($"unknown route group '{route}'", nameof(route));
+        lock (_lock)
+            _faults[route] = fault;
+    }
+
+    public void ClearFaults()
+    {
+        lock (_lock)
+            _faults.Clear();
+    }
+
+    /// <summary>The fault to apply to one request of the group, counting it down.</summary>
+    public Fault? TakeFault(string route)
+    {
+        lock (_lock)
+        {
+            if (!_faults.TryGetValue(route, out var fault))
+                return null;
+            if (fault.Count > 0)
+            {
+                if (fault.Count == 1)
+                    _faults.Remove(route);
+                else
+                    _faults[route] = fault with { Count = fault.Count - 1 };
+            }
+
+            return fault;
+        }
+    }
+
+    public void Record(long utcMs, string method, string path, string route, int status, string? fault)
+    {
+        lock (_lock)
+        {
+            _log.Enqueue(new RequestLogEntry(++_sequence, utcMs, method, path, route, status, fault));
+            while (_log.Count > MaxLogEntries)
+                _log.Dequeue();
+        }
+    }
+
+    public IReadOnlyList<RequestLogEntry> RequestLog
+    {
+        get
+        {
+            lock (_lock)
+                return [.. _log];
+        }
+    }
+
+    public void Reset()
+    {
+        lock (_lock)
+        {
+            _faults.Clear();
+            _log.Clear();
+        }
+
+        ClockOffset = TimeSpan.Zero;
+    }
+}

@@ -1,0 +1,93 @@
+using System.Net;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.Data.Sqlite;
+using Spotters.Server.Backend;
+using Spotters.Server.Hooks;
+
+namespace Spotters.Server;
+
+/// <summary>
+/// The project's own server on loopback: the backend today, more route groups beside it. Start it with
+/// <see cref="StartAsync"/>; port 0 picks a free one and <see cref="BaseAddress"/> tells which.
+/// </summary>
+public sealed class LocalServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        Hooks = hooks;
+        Users = users;
+        Settings = settings;
+    }
+
+    public Uri BaseUrl { get; }
+
+    /// <summary>The base address as the game wants it: scheme, host and port, no trailing slash.</summary>
+    public string BaseAddress => BaseUrl.GetLeftPart(UriPartial.Authority);
+
+    /// <summary>The same hooks the /_test routes drive, for callers in this process.</summary>
+    public TestHooks Hooks { get; }
+
+    public UserStore Users { get; }
+
+    public ServerSettings Settings { get; }
+
+    public static async Task<LocalServer> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
+    {
+        ArgumentNullException.ThrowIfNull(options);
+        var settings = options.Settings ?? ServerSettings.Load(options.SettingsPath ?? ServerSettings.FindFile()
+            ?? throw new InvalidOperationException("settings/spotters.json not found; pass its path"));
+        if (!IPAddress.TryParse(options.Host, out var address))
+            throw new ArgumentException($"not an IP address: {options.Host}", nameof(options));
+
+        var dataDir = Path.GetFullPath(options.DataDir);
+        var hooks = new TestHooks();
+        var users = new UserStore(dataDir);
+        var remoteConfig = RemoteConfigSource.Load(RemoteConfigSource.ResolvePath(options.RemoteConfigPath, dataDir), settings.PictureKey);
+        var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
+        var backend = new BackendService(settings, users, remoteConfig, clock);
+
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        builder.Logging.ClearProviders();
+        if (options.ConsoleLogging)
+            builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(address, options.Port);
+            k.AddServerHeader = false;
+            k.Limits.MaxRequestBodySize = BackendService.MaxBodyBytes;
+        });
+        builder.Services.AddSingleton(hooks);
+        builder.Services.AddSingleton(clock);
+
+        var app = builder.Build();
+        app.UseMiddleware<FaultMiddleware>();
+        if (options.EnableTestHooks)
+            app.MapTestHooks(hooks);
+        app.MapBackend(backend);
+
+        await app.StartAsync(cancellationToken).ConfigureAwait(false);
+        var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
+        return new LocalServer(app, new Uri(bound), hooks, users, settings);
+    }
+
+    public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
+
+    public async Task StopAsync()
+    {
+        await _app.StopAsync().ConfigureAwait(false);
+        // Let go of the database file, so the data folder can be moved or deleted.
+        SqliteConnection.ClearAllPools();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await StopAsync().ConfigureAwait(false);
+        await _app.DisposeAsync().ConfigureAwait(false);
+    }
+}

@@ -1,0 +1,51 @@
+using System.Text.Json;
+
+namespace Spotters.Server;
+
+/// <summary>
+/// The "backend" section of the shared settings file as the server needs it. The secrets have no built-in value:
+/// a file without them is a configuration error.
+/// </summary>
+public sealed record ServerSettings(int Port, string SandHash, string ReceiptWord, string PictureKey, string StoreSecret)
+{
+    public const string FileName = "spotters.json";
+    public const int DefaultPort = 5280;
+
+    public static ServerSettings Parse(string settingsJson)
+    {
+        using var doc = JsonDocument.Parse(settingsJson);
+        if (!doc.RootElement.TryGetProperty("backend", out var section) || section.ValueKind != JsonValueKind.Object)
+            throw new InvalidOperationException("settings: the \"backend\" section is missing");
+        var port = section.TryGetProperty("port", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetInt32() : DefaultPort;
+        var settings = new ServerSettings(port, Required(section, "sand_hash"), Required(section, "receipt_word"), Required(section, "picture_key"), Required(section, "store_secret"));
+        if (settings.PictureKey.Length is not (16 or 24 or 32) || settings.PictureKey.Any(c => c > 0x7E))
+            throw new InvalidOperationException("settings: backend.picture_key must be 16, 24 or 32 ASCII characters");
+        return settings;
+    }
+
+    public static ServerSettings Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>The settings file beside the program, else settings/spotters.json in the current folder or one above it.</summary>
+    public static string? FindFile()
+    {
+        var beside = Path.Combine(AppContext.BaseDirectory, "settings", FileName);
+        if (File.Exists(beside))
+            return beside;
+        for (var dir = new DirectoryInfo(Directory.GetCurrentDirectory()); dir is not null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, "settings", FileName);
+            if (File.Exists(candidate))
+                return candidate;
+        }
+
+        return null;
+    }
+
+    // Secrets are never part of the text form.
+    public override string ToString() => $"ServerSettings {{ Port = {Port} }}";
+
+    private static string Required(JsonElement section, string name) =>
+        section.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? text
+            : throw new InvalidOperationException($"settings: backend.{name} is missing");
+}

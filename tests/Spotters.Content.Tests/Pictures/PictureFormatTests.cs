@@ -1,0 +1,107 @@
+using System.Text;
+using Spotters.Content.Formats;
+using Spotters.Content.Pictures;
+using Spotters.Content.Tables;
+
+namespace Spotters.Content.Tests.Pictures;
+
+public sealed class PictureFormatTests
+{
+    [Theory]
+    [InlineData("levelinfo", "lhcCZXFUkWThtS95QscTfw%253d%253d")]
+    [InlineData("imagedetails", "CpkDX6%252bmWOzJNhLldpTCdA%253d%253d")]
+    [InlineData("limit_challenge", "MCTWX9c00cWo2bQeDZNr%252bg%253d%253d")]
+    [InlineData("rewardinfo", "k7WzowS6Z73WnZqefJEwNA%253d%253d")]
+    [InlineData("imageidlist", "hKYWOzJ1K9Y0wL2c1HDaZQ%253d%253d")]
+    [InlineData("10138", "dxdfZiYpxaIF5k3IJyc8iA%253d%253d")]
+    [InlineData("version", "TklkE7d1wJYyGQi98ClVng%253d%253d")]
+    public void DownloadNamesAreTheEncipheredNameEscapedTwice(string name, string token)
+    {
+        Assert.Equal(token, DownloadNames.UrlToken(name));
+        Assert.Equal(token.Replace("%25", "%", StringComparison.Ordinal), DownloadNames.FileToken(name));
+    }
+
+    [Theory]
+    [InlineData(15)]
+    [InlineData(17)]
+    [InlineData(0)]
+    public void AKeyOfAWrongLengthIsRefused(int length) =>
+        Assert.Throws<ArgumentException>(() => ContentCipher.Encrypt([1, 2, 3], new string('k', length)));
+
+    [Fact]
+    public void ThePictureRecordIsWhatABinaryWriterGivesWithTenSlots()
+    {
+        var record = new PictureRecord(10138, 2, 4, [new PointRecord(1, "-12|40", 3, "0|1|0.5|0|5|2|-3"), new PointRecord(2, "100|-7", 5, "30|0.8|0.6|1|0|0|0")], 1);
+        var bytes = record.Write();
+        Assert.Equal(BitConverter.GetBytes(10138), bytes[..4]);
+        Assert.Equal(BitConverter.GetBytes(1), bytes[^4..]);
+
+        // Slot one starts after the three integers: a one-byte length, then the UTF-8 text.
+        Assert.Equal(1, bytes[12]);
+        Assert.Equal((byte)'1', bytes[13]);
+
+        // Eight empty slots are four zero-length strings each, just before the layout.
+        Assert.Equal(new byte[32], bytes[^36..^4]);
+        Assert.Equal(record.Points, PictureRecord.Read(bytes).Points);
+        Assert.Equal(record with { Points = [] }, PictureRecord.Read(bytes) with { Points = [] });
+        Assert.Throws<InvalidOperationException>(() => (record with { Points = [.. Enumerable.Repeat(record.Points[0], 11)] }).Write());
+    }
+
+    [Fact]
+    public void APictureBundleHoldsTheBaseAndOnePatchPerPointAndDeciphersWithThePictureKey()
+    {
+        var plan = new ContentPlan(ContentBuilder.DefaultSeed);
+        var picture = PictureGenerator.Generate(plan.PoolPictures[0]);
+        var sealedBundle = ContentCipher.Encrypt(PictureBundle.Write(picture), ContentKeys.DefaultPictureKey);
+        var assets = Bundle.Read(ContentCipher.Decrypt(sealedBundle, ContentKeys.DefaultPictureKey));
+        Assert.Equal(["0", .. picture.Points.Select(p => p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))], assets.Keys.Order(StringComparer.Ordinal).ThenBy(k => k.Length), StringComparer.Ordinal);
+        Assert.Equal(picture.BasePng, assets["0"].Bytes);
+        Assert.All(assets.Values, a => Assert.Equal(BundleAssetKind.Texture, a.Kind));
+        var record = PictureRecord.Read(ContentCipher.Decrypt(ContentCipher.Encrypt(PictureRecord.From(picture).Write(), ContentKeys.DefaultPictureKey), ContentKeys.DefaultPictureKey));
+        Assert.Equal(picture.Id, record.Id);
+        Assert.Equal(picture.Points.Count, record.Points.Count);
+    }
+
+    [Fact]
+    public void TheVersionFileListsNameAndHashWithoutAFinalLineEnd()
+    {
+        var files = new[] { new KeyValuePair<string, byte[]>("levelinfo", Bundle.WriteText("levelinfo", "a")), new KeyValuePair<string, byte[]>("rewardinfo", Bundle.WriteText("rewardinfo", "b")) };
+        var text = Encoding.UTF8.GetString(Bundle.Read(VersionFile.Write(files))["version"].Bytes);
+        var lines = text.Split('\n');
+        Assert.Equal(2, lines.Length);
+        Assert.Equal("levelinfo:" + VersionFile.Hash(files[0].Value), lines[0]);
+        Assert.Matches("^rewardinfo:[0-9a-f]{32}$", lines[1]);
+        Assert.Equal(Bundle.WriteText("x", "same"), Bundle.WriteText("x", "same"));
+    }
+
+    [Fact]
+    public void TheServerTreeIsBuiltOnceAndThenKept()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var built = ContentBuilder.BuildServerContent(dir, parallelism: Environment.ProcessorCount);
+            Assert.False(built.FromCache);
+            Assert.Equal(ContentPlan.PoolImageCount, built.Pictures);
+            var root = Path.Combine(dir, ContentBuilder.ProductionRoot);
+            foreach (var name in DownloadTables.Names)
+            {
+                var bundle = Bundle.Read(File.ReadAllBytes(Path.Combine(root, ContentBuilder.DefaultAppVersion, DownloadNames.FileToken(name) + "_" + name)));
+                Assert.Equal(BundleAssetKind.Text, bundle[name].Kind);
+                Assert.Contains(name + ":", built.VersionText, StringComparison.Ordinal);
+            }
+
+            var id = ContentPlan.FirstPoolImageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var info = File.ReadAllBytes(Path.Combine(root, "encryptimageinfos", $"{id}_{DownloadNames.FileToken(id)}.bytes"));
+            Assert.Equal(ContentPlan.FirstPoolImageId, PictureRecord.Read(ContentCipher.Decrypt(info, ContentKeys.DefaultPictureKey)).Id);
+            Assert.True(ContentBuilder.BuildServerContent(dir).FromCache);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+}

@@ -1,0 +1,118 @@
+using System.Net;
+using System.Text;
+using System.Text.Json;
+using Spotters.Server.Backend;
+using Spotters.Server.Hooks;
+
+namespace Spotters.Server.Tests;
+
+/// <summary>The backend's answers to bad input, spoken to with a plain HTTP client.</summary>
+public sealed class ServerRouteTests : IAsyncLifetime
+{
+    private readonly TempDir _dir = new();
+    private readonly HttpClient _http = new();
+    private LocalServer _server = null!;
+
+    private static CancellationToken Ct => TestContext.Current.CancellationToken;
+
+    public async ValueTask InitializeAsync() => _server = await TestSettings.StartServer(_dir.Path);
+
+    public async ValueTask DisposeAsync()
+    {
+        await _server.DisposeAsync();
+        _http.Dispose();
+        _dir.Dispose();
+    }
+
+    [Theory]
+    [InlineData("/user/no_user_id", "{\"action\":\"sign_in\"}", "bad", 403)]
+    [InlineData("/user/no_user_id", "{\"action\":\"sign_in\"}", null, 403)]
+    [InlineData("/user/no_user_id", "{\"action\":", "signed", 400)]
+    [InlineData("/user/no_user_id", "[1,2]", "signed", 400)]
+    [InlineData("/user/no_user_id", "{\"action\":\"drop_tables\"}", "signed", 400)]
+    [InlineData("/user/no_user_id", "{}", "signed", 400)]
+    [InlineData("/user/unknownUser123", "{\"action\":\"sign_in\"}", "signed", 404)]
+    [InlineData("/user/unknownUser123", "{\"action\":\"update_user\",\"user\":{}}", "signed", 404)]
+    [InlineData("/shop/purchase/iap_check_only/x", "{\"purchase_data\":{}}", "bad", 403)]
+    [InlineData("/nowhere/x", "{}", "signed", 404)]
+    public async Task Bad_requests_get_the_right_status(string path, string body, string? key, int status)
+    {
+        var bytes = Encoding.UTF8.GetBytes(body);
+        var query = key switch
+        {
+            null => string.Empty,
+            "signed" => "?accesskey=" + Signature.Compute(bytes, _server.Settings.SandHash),
+            _ => "?accesskey=" + new string('0', 32),
+        };
+
+        using var response = await _http.PostAsync(_server.BaseAddress + path + query, new ByteArrayContent(bytes), Ct);
+
+        Assert.Equal(status, (int)response.StatusCode);
+        Assert.Equal(0, _server.Users.CountUsers());
+    }
+
+    [Fact]
+    public async Task Server_time_needs_a_known_user_and_follows_the_clock_offset()
+    {
+        using (var unknown = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/no_user_id", Ct))
+            Assert.Equal(HttpStatusCode.NotFound, unknown.StatusCode);
+
+        var user = _server.Users.Create(new WireUser(), null, 0);
+        var before = await UtcTime(user.user_id!);
+        _server.Hooks.ClockOffset = TimeSpan.FromDays(1);
+        var after = await UtcTime(user.user_id!);
+
+        Assert.InRange(after - before, TimeSpan.FromDays(1).TotalMilliseconds, TimeSpan.FromDays(1).TotalMilliseconds + 60_000);
+    }
+
+    [Fact]
+    public void User_ids_are_url_safe_and_distinct()
+    {
+        var ids = Enumerable.Range(0, 200).Select(_ => UserStore.NewUserId()).ToList();
+        Assert.All(ids, id => Assert.Matches("^[A-Za-z0-9_-]{22}$", id));
+        Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());
+    }
+
+    [Fact]
+    public async Task Hooks_over_http_inject_a_fault_log_requests_and_reset()
+    {
+        using (var set = await _http.PostAsync(_server.BaseAddress + "/_test/faults/sync_time", Json("{\"kind\":\"status\",\"status\":503,\"reason\":\"Down For Test\",\"count\":1}"), Ct))
+            Assert.Equal(HttpStatusCode.NoContent, set.StatusCode);
+
+        using (var faulted = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct))
+        {
+            Assert.Equal(503, (int)faulted.StatusCode);
+            Assert.Equal("Down For Test", faulted.ReasonPhrase);
+        }
+
+        using (var next = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct))
+            Assert.Equal(HttpStatusCode.NotFound, next.StatusCode);
+
+        var log = JsonDocument.Parse(await _http.GetStringAsync(_server.BaseAddress + "/_test/requests", Ct)).RootElement;
+        Assert.Equal(2, log.GetArrayLength());
+        Assert.Equal("Status", log[0].GetProperty("fault").GetString());
+        Assert.Equal(404, log[1].GetProperty("status").GetInt32());
+
+        using (var bad = await _http.PostAsync(_server.BaseAddress + "/_test/faults/everything", Json("{\"kind\":\"drop\"}"), Ct))
+            Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        using (await _http.PostAsync(_server.BaseAddress + "/_test/reset", null, Ct))
+            Assert.Empty(_server.Hooks.RequestLog);
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("::1", true)]
+    [InlineData("::ffff:127.0.0.1", true)]
+    [InlineData("192.168.1.20", false)]
+    [InlineData("::ffff:10.0.0.1", false)]
+    public void Hooks_answer_loopback_callers_only(string address, bool allowed) =>
+        Assert.Equal(allowed, TestHooks.IsAllowedCaller(IPAddress.Parse(address)));
+
+    private static StringContent Json(string text) => new(text, Encoding.UTF8, "application/json");
+
+    private async Task<long> UtcTime(string uid)
+    {
+        var text = await _http.GetStringAsync(_server.BaseAddress + "/kyx/sync_time/" + uid, Ct);
+        return JsonDocument.Parse(text).RootElement.GetProperty("utc_time").GetInt64();
+    }
+}
