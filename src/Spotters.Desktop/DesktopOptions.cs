@@ -6,7 +6,7 @@ namespace Spotters.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Spotters.Desktop [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR]";
+        "usage: Spotters.Desktop [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--server URL | --offline]";
 
     public bool Headless { get; private set; }
 
@@ -17,6 +17,12 @@ internal sealed class DesktopOptions
     public string? DataDir { get; private set; }
 
     public bool Help { get; private set; }
+
+    /// <summary>A backend to use instead of the embedded one.</summary>
+    public Uri? Server { get; private set; }
+
+    /// <summary>Run with no backend at all.</summary>
+    public bool Offline { get; private set; }
 
     /// <summary>Null and a message on bad input.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -58,6 +64,18 @@ internal sealed class DesktopOptions
 
                     o.DataDir = dir;
                     break;
+                case "--server":
+                    if (!TryValue(args, ref i, out var url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https"))
+                    {
+                        error = "--server needs an http or https address";
+                        return null;
+                    }
+
+                    o.Server = uri;
+                    break;
+                case "--offline":
+                    o.Offline = true;
+                    break;
                 case "-h":
                 case "--help":
                     o.Help = true;
@@ -71,6 +89,12 @@ internal sealed class DesktopOptions
         if (o.Headless && o.ScreenshotPath is not null)
         {
             error = "--screenshot needs the window; it cannot be combined with --headless";
+            return null;
+        }
+
+        if (o.Offline && o.Server is not null)
+        {
+            error = "--offline and --server exclude each other";
             return null;
         }
 

@@ -29,7 +29,31 @@ internal static class Program
         Log.AddSink(new ConsoleLogSink());
         var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
         CrashLog.Install(dataDir);
-        return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        if (!options.Headless && !RaylibHost.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"spotters: cannot open a window ({why}); use --headless --frames N to run without one");
+            return 3;
+        }
+
+        BackendConnection backend;
+        try
+        {
+            backend = BackendConnection.OpenAsync(options, dataDir).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"spotters: the backend could not start ({e.Message}); use --offline to play without one");
+            return 4;
+        }
+
+        try
+        {
+            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+        }
+        finally
+        {
+            backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
     }
 
     private static int RunHeadless(DesktopOptions options, string dataDir)
@@ -46,12 +70,6 @@ internal static class Program
 
     private static int RunWindow(DesktopOptions options, string dataDir)
     {
-        if (!RaylibHost.CanOpenWindow(out var why))
-        {
-            Console.Error.WriteLine($"spotters: cannot open a window ({why}); use --headless --frames N to run without one");
-            return 3;
-        }
-
         using var world = new World(new SystemTimeSource(), new SeededRandom(Environment.TickCount)).MakeCurrent().MakeDefault();
         world.DataFolder = new DataFolder(dataDir);
         world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));

@@ -15,6 +15,10 @@ public sealed class DesktopOptionsTests
     [InlineData("--headless", "--headless needs --frames N")]
     [InlineData("--headless --frames 3 --screenshot a.png", "--screenshot needs the window; it cannot be combined with --headless")]
     [InlineData("--fullscreen", "unknown option '--fullscreen'")]
+    [InlineData("--server http://127.0.0.1:5280", null)]
+    [InlineData("--server ftp://example.org", "--server needs an http or https address")]
+    [InlineData("--server nowhere", "--server needs an http or https address")]
+    [InlineData("--offline --server http://127.0.0.1:1", "--offline and --server exclude each other")]
     public void BadOptionsGetAClearMessage(string line, string? expectedError)
     {
         var args = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

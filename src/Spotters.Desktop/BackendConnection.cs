@@ -1,0 +1,50 @@
+using Spotters.Game.Backend;
+using Spotters.Server;
+
+namespace Spotters.Desktop;
+
+/// <summary>Points the game at its backend: the embedded local server by default, another one, or none.</summary>
+internal sealed class BackendConnection : IAsyncDisposable
+{
+    private readonly LocalServer? _embedded;
+
+    private BackendConnection(LocalServer? embedded, string? address)
+    {
+        _embedded = embedded;
+        Address = address;
+    }
+
+    /// <summary>The backend's base address; null when offline.</summary>
+    public string? Address { get; }
+
+    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "settings", "spotters.json");
+
+    public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir)
+    {
+        if (options.Offline)
+            return new BackendConnection(null, null);
+
+        var settings = BackendSettings.Load(SettingsPath);
+        if (options.Server is not null)
+        {
+            var address = options.Server.GetLeftPart(UriPartial.Authority);
+            settings.Apply(address);
+            return new BackendConnection(null, address);
+        }
+
+        var server = await LocalServer.StartAsync(new LocalServerOptions
+        {
+            DataDir = Path.Combine(dataDir, "server"),
+            SettingsPath = SettingsPath,
+            EnableTestHooks = false,
+        }).ConfigureAwait(false);
+        settings.Apply(server.BaseAddress);
+        return new BackendConnection(server, server.BaseAddress);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_embedded is not null)
+            await _embedded.DisposeAsync().ConfigureAwait(false);
+    }
+}
