@@ -83,7 +83,16 @@ internal static class Program
         });
         host.Open(world);
         SpottersApp.Install(world);
-        host.Run(world);
+        try
+        {
+            host.Run(world);
+        }
+        finally
+        {
+            // Nothing drains the frame queue any more; later awaits must not wait for it.
+            SynchronizationContext.SetSynchronizationContext(null);
+        }
+
         world.Preferences.Save();
         return 0;
     }
