@@ -27,6 +27,7 @@ public static class SettingsJson
         };
         options.Converters.Add(new ColorConverter());
         options.Converters.Add(new Vector2Converter());
+        options.Converters.Add(new AssetReferenceJsonConverterFactory());
         options.MakeReadOnly(populateMissingResolver: true);
         return options;
     }
