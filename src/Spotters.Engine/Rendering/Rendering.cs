@@ -50,6 +50,9 @@ public interface IGraphicsDevice
     ITexture? LoadTexture(byte[] imageFileBytes, string name);
 
     IFont? LoadFont(byte[] ttfBytes, int baseSize, string name);
+
+    /// <summary>A texture from raw RGBA bytes (row-major from the top-left), for art made in code.</summary>
+    ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
 }
 
 /// <summary>Draws one frame in screen pixels.</summary>
@@ -67,6 +70,28 @@ public interface IRenderer
     void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 
     void DrawText(IFont font, string text, Vector2 position, float size, Color color);
+
+    /// <summary>Draws a frame's UI command list in order. The fallback draws quads as axis-aligned boxes without
+    /// clipping, materials or text; real renderers override it.</summary>
+    void Submit(DrawList list)
+    {
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Op != DrawOp.Quad)
+                continue;
+            var b = item.Bounds;
+            if (item.Texture is { } texture)
+            {
+                var src = new RectF(item.Uv0.X * texture.Width, item.Uv0.Y * texture.Height,
+                    (item.Uv1.X - item.Uv0.X) * texture.Width, (item.Uv1.Y - item.Uv0.Y) * texture.Height);
+                DrawTexture(texture, src, b, Vector2.Zero, 0, item.Color);
+            }
+            else
+            {
+                DrawRect(b, item.Color);
+            }
+        }
+    }
 }
 
 /// <summary>Something drawn directly by the renderer each frame (used until a canvas takes over a screen).</summary>
