@@ -51,7 +51,11 @@ public sealed class Sequence : Tween
 
     public Sequence InsertCallback(float atTime, Action callback)
     {
-        _callbacks.Add((MathF.Max(0, atTime), callback));
+        atTime = MathF.Max(0, atTime);
+        var at = _callbacks.Count;
+        while (at > 0 && _callbacks[at - 1].Time > atTime)
+            at--;
+        _callbacks.Insert(at, (atTime, callback));
         duration = MathF.Max(duration, atTime);
         return this;
     }
@@ -68,19 +72,19 @@ public sealed class Sequence : Tween
         var previous = _lastPosition;
         if (current >= previous)
         {
-            for (var i = 0; i < _items.Count; i++)
-            {
-                var (tween, start, end) = _items[i];
-                if (current >= start && previous <= end)
-                    tween.GotoInSequence(current - start);
-            }
-
+            // Callbacks see the timeline exactly at their own time.
+            var from = previous;
             for (var i = 0; i < _callbacks.Count; i++)
             {
                 var (time, callback) = _callbacks[i];
-                if (time > previous && time <= current)
-                    Fire(callback);
+                if (time <= previous || time > current)
+                    continue;
+                Forward(from, time);
+                from = time;
+                Fire(callback);
             }
+
+            Forward(from, current);
         }
         else
         {
@@ -93,6 +97,16 @@ public sealed class Sequence : Tween
         }
 
         _lastPosition = current;
+    }
+
+    private void Forward(float previous, float current)
+    {
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var (tween, start, end) = _items[i];
+            if (current >= start && previous <= end)
+                tween.GotoInSequence(current - start);
+        }
     }
 
     private Sequence Add(Tween tween, float start)

@@ -270,6 +270,7 @@ public abstract class Tween
         IsComplete = done;
         if (done && !wasComplete)
         {
+            Invoke(onStepComplete);
             Invoke(onComplete);
             if (Parent is null && autoKill)
                 Kill();

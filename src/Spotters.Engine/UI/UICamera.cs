@@ -16,12 +16,17 @@ public sealed class UICamera
     public const float OrthographicSize = 5f;
     public const float WorldUnitsPerDesignUnit = OrthographicSize * 2f / DesignHeight;
 
-    public int ScreenWidth { get; private set; } = 1280;
+    public UICamera()
+    {
+        Recompute(1280, 720);
+    }
 
-    public int ScreenHeight { get; private set; } = 720;
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
 
     /// <summary>The design canvas in renderer pixels.</summary>
-    public RectF Viewport { get; private set; } = new(0, 0, 1280, 720);
+    public RectF Viewport { get; private set; }
 
     public float PixelsPerWorldUnit => Viewport.Height / (OrthographicSize * 2f);
 
@@ -29,14 +34,18 @@ public sealed class UICamera
     public float ScaleFactor => Viewport.Height / DesignHeight;
 
     /// <summary>World point to renderer pixels.</summary>
-    public Matrix3x2 WorldToRenderer { get; private set; } = Matrix3x2.Identity;
+    public Matrix3x2 WorldToRenderer { get; private set; }
 
     public void SetScreen(int width, int height)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (width == ScreenWidth && height == ScreenHeight)
-            return;
+        if (width != ScreenWidth || height != ScreenHeight)
+            Recompute(width, height);
+    }
+
+    private void Recompute(int width, int height)
+    {
         ScreenWidth = width;
         ScreenHeight = height;
         var s = MathF.Min(width / DesignWidth, height / DesignHeight);

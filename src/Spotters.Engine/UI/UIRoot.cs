@@ -1,6 +1,6 @@
 using System.Numerics;
-using Spotters.Engine.Animation;
 using System.Runtime.CompilerServices;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 
 namespace Spotters.Engine.UI;
