@@ -1,10 +1,72 @@
+using Spotters.Engine;
+using Spotters.Engine.Hosting;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Raylib;
+using Spotters.Game;
+
 namespace Spotters.Desktop;
 
 internal static class Program
 {
+    private const string AppFolderName = "Spotters";
+
     private static int Main(string[] args)
     {
-        _ = args;
+        var options = DesktopOptions.Parse(args, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"spotters: {error}");
+            Console.Error.WriteLine(DesktopOptions.Usage);
+            return 2;
+        }
+
+        if (options.Help)
+        {
+            Console.WriteLine(DesktopOptions.Usage);
+            return 0;
+        }
+
+        Log.AddSink(new ConsoleLogSink());
+        var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
+        CrashLog.Install(dataDir);
+        return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+    }
+
+    private static int RunHeadless(DesktopOptions options, string dataDir)
+    {
+        using var host = new HeadlessHost(dataDir: dataDir);
+        host.World.MakeDefault();
+        SpottersApp.Install(host.World);
+        host.RunFrames(options.Frames);
+        host.Quit(TimeSpan.FromSeconds(5));
+        host.World.Preferences?.Save();
+        Console.WriteLine($"ran {host.FramesRun} frames headless");
+        return 0;
+    }
+
+    private static int RunWindow(DesktopOptions options, string dataDir)
+    {
+        if (!RaylibHost.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"spotters: cannot open a window ({why}); use --headless --frames N to run without one");
+            return 3;
+        }
+
+        using var world = new World(new SystemTimeSource(), new SeededRandom(Environment.TickCount)).MakeCurrent().MakeDefault();
+        world.DataFolder = new DataFolder(dataDir);
+        world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
+        world.Http = new HttpService(world.Dispatcher);
+        SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
+
+        var host = new RaylibHost(new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+        });
+        host.Open(world);
+        SpottersApp.Install(world);
+        host.Run(world);
+        world.Preferences.Save();
         return 0;
     }
 }

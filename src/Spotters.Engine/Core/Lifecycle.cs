@@ -90,7 +90,7 @@ internal sealed class Lifecycle
             foreach (var b in _startBatch)
             {
                 b.StartQueued = false;
-                if (b.Started || !b.isActiveAndEnabled)
+                if (b.Started || !b.isActiveAndEnabled || IsDoomed(b))
                     continue;
                 b.Started = true;
                 Invoke(b, static x => x.Start(), "Start");
@@ -263,8 +263,22 @@ internal sealed class Lifecycle
         }
 
         // Awake may have destroyed or deactivated the object.
-        if (!b.IsDestroyed && !b.IsDestroyPending && b.enabled && b.gameObject.activeInHierarchy)
+        if (!b.IsDestroyed && !IsDoomed(b) && b.enabled && b.gameObject.activeInHierarchy)
             Enable(b);
+    }
+
+    /// <summary>A destroy was requested for the behaviour or an object above it; it runs at frame end.</summary>
+    private static bool IsDoomed(Behaviour b)
+    {
+        if (b.IsDestroyPending)
+            return true;
+        for (var t = b.transform; t is not null; t = t.parent)
+        {
+            if (t.gameObject.IsDestroyPending)
+                return true;
+        }
+
+        return false;
     }
 
     private static void Invoke(Behaviour b, Action<Behaviour> hook, string what)

@@ -16,6 +16,7 @@ public readonly record struct DrawCommand(DrawKind Kind, RectF Dest, Color Color
 /// <summary>The headless renderer: records the frame's draw calls so tests can ask what is on screen and where.</summary>
 public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
 {
+    private static readonly FakeFont s_defaultFont = new(20);
     private readonly List<DrawCommand> _commands = [];
     private readonly DrawList _ui = new();
 
@@ -98,15 +99,21 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
     public void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
         _commands.Add(new DrawCommand(DrawKind.Texture, dest, tint, Texture: texture));
 
-    public void DrawText(IFont font, string text, Vector2 position, float size, Color color)
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
     {
-        var measured = font.Measure(text, size);
+        var measured = MeasureText(font, text, size);
         _commands.Add(new DrawCommand(DrawKind.Text, new RectF(position.X, position.Y, measured.X, measured.Y), color, text));
     }
 
     public ITexture? LoadTexture(byte[] imageFileBytes, string name) => new FakeTexture(name, imageFileBytes);
 
     public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => new FakeFont(baseSize);
+
+    public Vector2 MeasureText(IFont? font, string text, float size) => (font ?? s_defaultFont).Measure(text, size);
+
+    /// <summary>Draw calls whose text is exactly <paramref name="text"/>.</summary>
+    public IEnumerable<DrawCommand> TextCommands(string text) =>
+        _commands.Where(c => c.Kind == DrawKind.Text && string.Equals(c.Text, text, StringComparison.Ordinal));
 
     private sealed class FakeTexture : ITexture
     {

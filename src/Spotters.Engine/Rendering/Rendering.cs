@@ -51,6 +51,9 @@ public interface IGraphicsDevice
 
     IFont? LoadFont(byte[] ttfBytes, int baseSize, string name);
 
+    /// <summary>Measures text in <paramref name="font"/>, or the built-in font when it is null.</summary>
+    System.Numerics.Vector2 MeasureText(IFont? font, string text, float size);
+
     /// <summary>A texture from raw RGBA bytes (row-major from the top-left), for art made in code.</summary>
     ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
 }
@@ -69,7 +72,8 @@ public interface IRenderer
     /// <summary>Draws <paramref name="source"/> of a texture into <paramref name="dest"/>, rotated about <paramref name="origin"/> (relative to dest).</summary>
     void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint);
 
-    void DrawText(IFont font, string text, Vector2 position, float size, Color color);
+    /// <summary>Draws text with <paramref name="font"/>, or the device's built-in font when it is null.</summary>
+    void DrawText(IFont? font, string text, Vector2 position, float size, Color color);
 
     /// <summary>Draws a frame's UI command list in order. The fallback draws quads as axis-aligned boxes without
     /// clipping, materials or text; real renderers override it.</summary>

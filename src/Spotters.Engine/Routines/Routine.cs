@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Runtime.CompilerServices;
 
 namespace Spotters.Engine;
 
@@ -53,8 +52,6 @@ public sealed class Routine
         WasStopped = true;
         Finish(null);
     }
-
-    public TaskAwaiter GetAwaiter() => AsTask().GetAwaiter();
 
     /// <summary>A task that completes when the routine ends; its continuation runs on the main thread.</summary>
     public Task AsTask()

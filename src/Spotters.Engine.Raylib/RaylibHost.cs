@@ -1,0 +1,130 @@
+using Spotters.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Spotters.Engine.Raylib;
+
+public sealed class WindowOptions
+{
+    public string Title { get; init; } = "Spotters";
+
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    /// <summary>Quit after this many frames (0: run until the window closes).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>Write a PNG of the last frame here.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Create the window hidden (render tests).</summary>
+    public bool Hidden { get; init; }
+
+    /// <summary>How long a quit waits for background work.</summary>
+    public TimeSpan DrainBudget { get; init; } = TimeSpan.FromSeconds(5);
+}
+
+/// <summary>
+/// Runs a world in a raylib window: 1280x720 resizable, vsync off, the world's target frame rate. Minimise and
+/// restore pause and resume the world; closing runs pause, quit and the bounded drain of background work.
+/// </summary>
+public sealed class RaylibHost
+{
+    private readonly WindowOptions _options;
+    private readonly RaylibInput _input = new();
+
+    public RaylibHost(WindowOptions options)
+    {
+        _options = options;
+    }
+
+    public RaylibRenderer? Renderer { get; private set; }
+
+    /// <summary>Draws a frame; by default the world's renderables.</summary>
+    public Action<World, IRenderer> Render { get; set; } = new WorldRenderer().Render;
+
+    /// <summary>Opens the window. Null when it could not (the reason is in <paramref name="error"/>).</summary>
+    public static bool CanOpenWindow(out string? error)
+    {
+        error = DisplayCheck.WhyNoDisplay();
+        return error is null;
+    }
+
+    /// <summary>Creates the window and the device services; call before the game installs itself into the world.</summary>
+    public void Open(World world)
+    {
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        if (_options.Hidden)
+            flags |= Raylib_cs.ConfigFlags.HiddenWindow;
+        RL.SetConfigFlags(flags);
+        RL.SetTraceLogLevel(Log.Enabled ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
+        RL.InitWindow(_options.Width, _options.Height, _options.Title);
+        RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
+        RL.SetTargetFPS(world.TargetFrameRate);
+        Renderer = new RaylibRenderer();
+        world.Graphics = Renderer;
+        world.Audio = RaylibAudioBackend.Open();
+        UpdateScreen(world);
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
+    public int Run(World world)
+    {
+        if (Renderer is null)
+            throw new InvalidOperationException("Open the window first");
+        var targetFps = world.TargetFrameRate;
+        var frames = 0;
+        var minimized = false;
+        try
+        {
+            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            {
+                if (world.TargetFrameRate != targetFps)
+                {
+                    targetFps = world.TargetFrameRate;
+                    RL.SetTargetFPS(targetFps);
+                }
+
+                var nowMinimized = RL.IsWindowMinimized();
+                if (nowMinimized != minimized)
+                {
+                    minimized = nowMinimized;
+                    world.SetPaused(minimized);
+                    world.Audio.SetPaused(minimized);
+                }
+
+                UpdateScreen(world);
+                _input.Poll(world.Input);
+                world.Tick();
+                world.Audio.Update();
+
+                frames++;
+                var last = _options.Frames > 0 && frames >= _options.Frames;
+                RL.BeginDrawing();
+                Render(world, Renderer);
+                if (last && _options.ScreenshotPath is not null && !RaylibRenderer.SaveScreenshot(_options.ScreenshotPath))
+                    Log.Error($"[Screenshot] could not write {_options.ScreenshotPath}");
+                RL.EndDrawing();
+                if (last)
+                    break;
+            }
+
+            var drained = world.Shutdown(_options.DrainBudget);
+            if (!drained)
+                Log.Warning("[Quit] background work still running after the drain budget");
+        }
+        finally
+        {
+            (world.Audio as IDisposable)?.Dispose();
+            RL.CloseWindow();
+        }
+
+        return frames;
+    }
+
+    private static void UpdateScreen(World world)
+    {
+        world.Screen.Width = RL.GetScreenWidth();
+        world.Screen.Height = RL.GetScreenHeight();
+    }
+}

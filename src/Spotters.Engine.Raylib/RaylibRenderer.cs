@@ -1,0 +1,165 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Spotters.Engine.Raylib;
+
+/// <summary>Draws in the window and owns the device textures and fonts. Main thread only.</summary>
+public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
+{
+    private readonly UI.DrawListPainter _painter = new() { TextureId = t => t is RaylibTexture r && !r.IsDisposed ? r.Handle.Id : 0 };
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
+    public int Width => RL.GetScreenWidth();
+
+    public int Height => RL.GetScreenHeight();
+
+    public void Clear(Color color) => RL.ClearBackground(ToRaylib(color));
+
+    public void DrawRect(RectF rect, Color color) =>
+        RL.DrawRectangleRec(new Raylib_cs.Rectangle(rect.X, rect.Y, rect.Width, rect.Height), ToRaylib(color));
+
+    public void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
+    {
+        if (texture is not RaylibTexture t || t.IsDisposed)
+            return;
+        RL.DrawTexturePro(
+            t.Handle,
+            new Raylib_cs.Rectangle(source.X, source.Y, source.Width, source.Height),
+            new Raylib_cs.Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height),
+            origin,
+            rotationDegrees,
+            ToRaylib(tint));
+    }
+
+    public void DrawText(IFont? font, string text, Vector2 position, float size, Color color)
+    {
+        if (font is RaylibFont rf && !rf.IsDisposed)
+            RL.DrawTextEx(rf.Handle, text, position, size, 0f, ToRaylib(color));
+        else
+            RL.DrawTextEx(RL.GetFontDefault(), text, position, size, size / 10f, ToRaylib(color));
+    }
+
+    /// <summary>Draws a UI command list (see <see cref="DrawList"/>).</summary>
+    public void Submit(DrawList list) => _painter.Draw(list, Height);
+
+    public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        RequireMainThread(name);
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
+        var image = RL.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        fixed (byte* p = rgba)
+            RL.UpdateTexture(texture, p);
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return new RaylibTexture(texture);
+    }
+
+    public void Dispose() => _painter.Dispose();
+
+    public ITexture? LoadTexture(byte[] imageFileBytes, string name)
+    {
+        RequireMainThread(name);
+        var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
+        if (image.Width == 0)
+        {
+            Log.Error($"[Texture] '{name}' could not be decoded");
+            return null;
+        }
+
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return new RaylibTexture(texture);
+    }
+
+    public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name)
+    {
+        var font = RL.LoadFontFromMemory(".ttf", ttfBytes, baseSize, null!, 0);
+        if (font.GlyphCount == 0)
+        {
+            Log.Error($"[Font] '{name}' could not be loaded");
+            return null;
+        }
+
+        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return new RaylibFont(font, baseSize);
+    }
+
+    public Vector2 MeasureText(IFont? font, string text, float size) =>
+        font is RaylibFont rf && !rf.IsDisposed ? rf.Measure(text, size) : RL.MeasureTextEx(RL.GetFontDefault(), text, size, size / 10f);
+
+    /// <summary>Reads the back buffer; call after drawing and before the frame is presented.</summary>
+    public static bool SaveScreenshot(string path)
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        var image = RL.LoadImageFromScreen();
+        try
+        {
+            var directory = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(directory))
+                Directory.CreateDirectory(directory);
+            return RL.ExportImage(image, path);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
+    }
+
+    internal static Raylib_cs.Color ToRaylib(Color c) => new(
+        (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
+        (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
+
+    // GL contexts belong to the thread that made them; an upload from a worker would fail or crash later.
+    private void RequireMainThread(string name)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread)
+            throw new InvalidOperationException($"Texture '{name}' must be uploaded on the main thread; post it to the dispatcher");
+    }
+
+    private static string ImageType(byte[] bytes) =>
+        bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
+
+    internal sealed class RaylibTexture(Raylib_cs.Texture2D handle) : ITexture
+    {
+        public Raylib_cs.Texture2D Handle { get; } = handle;
+
+        public bool IsDisposed { get; private set; }
+
+        public int Width => Handle.Width;
+
+        public int Height => Handle.Height;
+
+        public void Dispose()
+        {
+            if (IsDisposed)
+                return;
+            IsDisposed = true;
+            RL.UnloadTexture(Handle);
+        }
+    }
+
+    private sealed class RaylibFont(Raylib_cs.Font handle, int baseSize) : IFont
+    {
+        public Raylib_cs.Font Handle { get; } = handle;
+
+        public bool IsDisposed { get; private set; }
+
+        public int BaseSize => baseSize;
+
+        public Vector2 Measure(string text, float size, float spacing = 0f) => RL.MeasureTextEx(Handle, text, size, spacing);
+
+        public void Dispose()
+        {
+            if (IsDisposed)
+                return;
+            IsDisposed = true;
+            RL.UnloadFont(Handle);
+        }
+    }
+}

@@ -1,0 +1,156 @@
+using Spotters.Engine.Hosting;
+
+namespace Spotters.Engine.Tests;
+
+public sealed class LifecycleTests
+{
+    [Fact]
+    public void HooksRunInTheirDocumentedOrder()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("a");
+        var probe = go.AddComponent<Probe>();
+        var journal = probe.Journal;
+        Assert.Equal(["p.Awake", "p.OnEnable"], journal);
+
+        host.RunFrames(2);
+        go.SetActive(false);
+        host.RunFrame();
+        go.SetActive(true);
+        host.RunFrame();
+        Objects.Destroy(go);
+        Assert.True(go.IsAlive, "a deferred destroy keeps the object until the frame ends");
+        host.RunFrame();
+        Assert.False(go.IsAlive);
+        Assert.Equal(
+            [
+                "p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate",
+                "p.OnDisable", "p.OnEnable", "p.Update", "p.LateUpdate", "p.Update", "p.LateUpdate", "p.OnDisable", "p.OnDestroy",
+            ],
+            journal);
+    }
+
+    [Fact]
+    public void AnInactiveObjectAwakensAtItsFirstActivation()
+    {
+        using var host = new HeadlessHost();
+        var parent = new GameObject("parent");
+        parent.SetActive(false);
+        var child = GameObject.Create("child", parent.transform);
+        var probe = child.AddComponent<Probe>();
+        host.RunFrames(3);
+        Assert.Empty(probe.Journal);
+
+        parent.SetActive(true);
+        Assert.Equal(["p.Awake", "p.OnEnable"], probe.Journal);
+        host.RunFrame();
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.Start", "p.Update", "p.LateUpdate"], probe.Journal);
+    }
+
+    [Fact]
+    public void DestroyedInAwakeGetsNoStartOrUpdate()
+    {
+        using var host = new HeadlessHost();
+        var go = new GameObject("doomed");
+        var doomed = go.AddComponent<SelfDestroyer>();
+        host.RunFrames(2);
+        Assert.False(go.IsAlive);
+        Assert.Equal(["Awake", "OnDestroy"], doomed.Journal);
+    }
+
+    [Fact]
+    public void PauseIsNeverSentAtLaunchAndRepeatsAreIgnored()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        host.RunFrames(3);
+        Assert.DoesNotContain(probe.Journal, e => e.Contains("Pause", StringComparison.Ordinal));
+
+        probe.Journal.Clear();
+        host.Pause();
+        host.Pause();
+        host.Resume();
+        Assert.Equal(["p.Pause(True)", "p.Pause(False)"], probe.Journal);
+    }
+
+    [Fact]
+    public void QuitSendsPauseThenQuitAndDrainsBackgroundWork()
+    {
+        using var host = new HeadlessHost();
+        var probe = new GameObject("p").AddComponent<Probe>();
+        var drain = new CountingDrain();
+        host.World.RegisterBackgroundDrain(drain);
+        host.RunFrame();
+        probe.Journal.Clear();
+
+        Assert.True(host.Quit(TimeSpan.FromSeconds(1)));
+        Assert.Equal(["p.Pause(True)", "p.Quit"], probe.Journal);
+        Assert.Equal(1, drain.Calls);
+    }
+
+    [Fact]
+    public void ABehaviourAddedDuringUpdateStartsBeforeItsFirstUpdate()
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var spawner = new GameObject("spawner").AddComponent<Probe>();
+        spawner.Tag = "s";
+        spawner.Journal = journal;
+        spawner.OnUpdate = s =>
+        {
+            if (s.World.Time.FrameCount != 1)
+                return;
+            var child = s.gameObject.AddComponent<Probe>();
+            child.Tag = "c";
+            child.Journal = journal;
+        };
+        host.RunFrames(2);
+        var firstChildStart = journal.IndexOf("c.Start");
+        var firstChildUpdate = journal.IndexOf("c.Update");
+        Assert.True(firstChildStart >= 0 && firstChildStart < firstChildUpdate, string.Join(",", journal));
+    }
+
+    [Fact]
+    public void FrameTimeIsCappedButUnscaledTimeIsNot()
+    {
+        using var host = new HeadlessHost(step: 2f);
+        host.RunFrame();
+        var clock = host.World.Time;
+        Assert.Equal(1f / 3f, clock.DeltaTime, 5);
+        Assert.Equal(2f, clock.UnscaledDeltaTime, 5);
+        Assert.Equal(2.0, clock.RealtimeSinceStartup, 9);
+
+        clock.TimeScale = 0.5f;
+        host.Step = 0.1f;
+        host.RunFrame();
+        Assert.Equal(0.05f, clock.DeltaTime, 5);
+    }
+
+    private sealed class CountingDrain : IBackgroundDrain
+    {
+        public int Calls { get; private set; }
+
+        public bool Drain(TimeSpan budget)
+        {
+            Calls++;
+            return true;
+        }
+    }
+
+    private sealed class SelfDestroyer : Behaviour
+    {
+        public List<string> Journal { get; } = [];
+
+        protected internal override void Awake()
+        {
+            Journal.Add("Awake");
+            Objects.Destroy(gameObject);
+        }
+
+        protected internal override void Start() => Journal.Add("Start");
+
+        protected internal override void Update() => Journal.Add("Update");
+
+        protected internal override void OnDestroy() => Journal.Add("OnDestroy");
+    }
+}

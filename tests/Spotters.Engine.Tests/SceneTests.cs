@@ -1,0 +1,114 @@
+using Spotters.Engine.Hosting;
+
+namespace Spotters.Engine.Tests;
+
+public sealed class SceneTests
+{
+    [Fact]
+    public void KeptObjectsSurviveTheUnloadOfTheirSceneAndOthersAreDestroyed()
+    {
+        using var host = new HeadlessHost();
+        var scenes = host.World.Scenes;
+        Probe? kept = null;
+        Probe? dropped = null;
+        scenes.Register("LoadingScene", _ =>
+        {
+            kept = new GameObject("GameService").AddComponent<Probe>();
+            host.World.DontDestroyOnLoad(kept);
+            dropped = new GameObject("UILoadingDialog").AddComponent<Probe>();
+        });
+        scenes.Register("MainScene", static scene => { _ = new GameObject("MainWorld"); });
+        scenes.LoadScene("LoadingScene");
+
+        var load = scenes.LoadSceneAsync("MainScene");
+        Assert.False(load.isDone);
+        host.RunFrame();
+        Assert.True(load.isDone);
+        var unload = scenes.UnloadSceneAsync("LoadingScene");
+        host.RunFrame();
+
+        Assert.True(unload.isDone);
+        Assert.True(kept!.IsAlive);
+        Assert.Same(kept, host.World.FindObjectOfType<Probe>());
+        Assert.NotNull(host.World.Find("GameService"));
+        Assert.NotNull(host.World.Find("MainWorld"));
+        Assert.False(dropped!.IsAlive);
+        Assert.Contains("p.OnDestroy", dropped.Journal);
+        Assert.Null(scenes.GetSceneByName("LoadingScene"));
+        Assert.Equal("MainScene", scenes.ActiveScene.name);
+    }
+
+    [Fact]
+    public void FindSkipsInactiveObjectsAndReturnsTheFirstInHierarchyOrder()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("Same").AddComponent<Probe>();
+        var second = new GameObject("Same").AddComponent<Probe>();
+        Assert.Same(first, host.World.FindObjectOfType<Probe>());
+        first.gameObject.SetActive(false);
+        Assert.Same(second, host.World.FindObjectOfType<Probe>());
+        Assert.Same(second.gameObject, host.World.Find("Same"));
+        second.enabled = false;
+        Assert.Null(host.World.FindObjectOfType<Probe>());
+        Assert.NotNull(host.World.FindObjectOfType<Probe>(includeInactive: true));
+    }
+
+    [Fact]
+    public void ACloneRewiresReferencesIntoItsOwnTreeAndAwakens()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("Coin");
+        template.SetActive(false);
+        var icon = GameObject.Create("Icon", template.transform);
+        icon.transform.localPosition = new System.Numerics.Vector3(3, 4, 0);
+        var holder = template.AddComponent<Holder>();
+        holder.Target = icon;
+        holder.Outside = host.World.Find("missing") ?? new GameObject("Outside");
+        holder.Clicked += () => { };
+
+        var parent = new GameObject("Layer");
+        var copy = host.World.Instantiate(template, parent.transform);
+        Assert.False(copy.activeSelf);
+        var copyHolder = copy.GetComponent<Holder>()!;
+        Assert.Equal(0, copyHolder.Awakes);
+        copy.SetActive(true);
+
+        Assert.Equal(1, copyHolder.Awakes);
+        Assert.Equal(0, holder.Awakes);
+        Assert.NotSame(icon, copyHolder.Target);
+        Assert.Same(copy.transform.Find("Icon")!.gameObject, copyHolder.Target);
+        Assert.Same(holder.Outside, copyHolder.Outside);
+        Assert.Equal(new System.Numerics.Vector3(3, 4, 0), copyHolder.Target!.transform.localPosition);
+        Assert.False(copyHolder.HasClickHandlers);
+        Assert.NotEqual(holder.InstanceId, copyHolder.InstanceId);
+        Assert.Same(parent.transform, copy.transform.parent);
+    }
+
+    [Fact]
+    public void ReparentingUnderAnInactiveParentDisablesAndBack()
+    {
+        using var host = new HeadlessHost();
+        var hidden = new GameObject("hidden");
+        hidden.SetActive(false);
+        var probe = new GameObject("child").AddComponent<Probe>();
+        probe.transform.SetParent(hidden.transform, worldPositionStays: false);
+        Assert.False(probe.isActiveAndEnabled);
+        probe.transform.SetParent(null);
+        Assert.True(probe.isActiveAndEnabled);
+        Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable", "p.OnEnable"], probe.Journal);
+    }
+
+    private sealed class Holder : Behaviour
+    {
+        public GameObject? Target;
+        public GameObject? Outside;
+
+        public event Action? Clicked;
+
+        public int Awakes { get; private set; }
+
+        public bool HasClickHandlers => Clicked is not null;
+
+        protected internal override void Awake() => Awakes++;
+    }
+}

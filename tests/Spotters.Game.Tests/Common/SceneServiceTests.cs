@@ -1,0 +1,105 @@
+using System.Collections;
+using Spotters.Engine;
+using Spotters.Engine.Hosting;
+using Spotters.Game.Common;
+using Spotters.Game.Services;
+
+namespace Spotters.Game.Tests.Common;
+
+[Collection(EngineWorldCollection.Name)]
+public sealed class SceneServiceTests
+{
+    [Fact]
+    public void AMissingServiceIsCreatedOnAnObjectNamedAfterItsTypeAndKept()
+    {
+        using var host = new HeadlessHost();
+        var service = TestService.Instance;
+        Assert.Equal("TestService", service.gameObject.name);
+        Assert.True(service.gameObject.Scene!.IsPersistent);
+        Assert.Same(service, TestService.Instance);
+    }
+
+    [Fact]
+    public void AnExistingObjectOfThatNameGetsTheComponent()
+    {
+        using var host = new HeadlessHost();
+        var named = new GameObject("TestService");
+        Assert.Same(named, TestService.Instance.gameObject);
+    }
+
+    [Fact]
+    public void WithTwoCopiesInTheScenesTheFirstIsReturnedAndNothingIsMarked()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("one").AddComponent<TestService>();
+        _ = new GameObject("two").AddComponent<TestService>();
+        Assert.Same(first, TestService.Instance);
+        Assert.False(first.gameObject.Scene!.IsPersistent);
+        Assert.Null(host.World.Find("TestService"));
+    }
+
+    [Fact]
+    public void ADestroyedServiceIsFoundOrCreatedAgain()
+    {
+        using var host = new HeadlessHost();
+        var first = TestService.Instance;
+        Objects.Destroy(first.gameObject);
+        host.RunFrame();
+        var second = TestService.Instance;
+        Assert.NotSame(first, second);
+        Assert.True(second.IsAlive);
+    }
+
+    [Fact]
+    public void AnAdditiveLoadEndsInTheFrameItCompletes()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register("MainScene", static _ => { });
+        long endedIn = -1;
+        host.World.Routines.Run(Load());
+        host.RunFrames(3);
+        Assert.Equal(1, endedIn);
+        Assert.NotNull(host.World.Scenes.GetSceneByName("MainScene"));
+
+        IEnumerator Load()
+        {
+            yield return SceneService.Instance.LoadSceneAdditive("MainScene");
+            endedIn = host.World.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void SetActiveExSendsNothingWhenTheStateIsUnchanged()
+    {
+        using var host = new HeadlessHost();
+        var counter = new GameObject("c").AddComponent<EnableCounter>();
+        counter.gameObject.SetActiveEx(true);
+        Assert.Equal(1, counter.Enables);
+        counter.gameObject.SetActiveEx(false);
+        counter.gameObject.SetActiveEx(false);
+        Assert.Equal(1, counter.Disables);
+        Assert.Same(counter, counter.gameObject.GetOrAddComponent<EnableCounter>());
+    }
+
+    private sealed class TestService : MonoSingleton<TestService>
+    {
+    }
+
+    private sealed class EnableCounter : Behaviour
+    {
+        public int Enables { get; private set; }
+
+        public int Disables { get; private set; }
+
+        protected override void OnEnable() => Enables++;
+
+        protected override void OnDisable() => Disables++;
+    }
+}
+
+/// <summary>Tests that touch process-wide singletons run one at a time.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class EngineWorldCollection
+{
+    public const string Name = "engine world";
+}
