@@ -148,7 +148,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
             var tr = Vector2.Transform(new Vector2(left + w, top), toRenderer);
             var br = Vector2.Transform(new Vector2(left + w, top - h), toRenderer);
             var bl = Vector2.Transform(new Vector2(left, top - h), toRenderer);
-            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, color * g.Color);
+            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, g.HasColor ? g.Color with { A = g.Color.A * color.A } : color);
         }
     }
 

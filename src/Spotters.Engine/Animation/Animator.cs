@@ -8,11 +8,11 @@ namespace Spotters.Engine.Animation;
 /// </summary>
 public sealed class Animator : Behaviour
 {
-    private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
-    private readonly List<(string? From, string Trigger, string To)> _transitions = [];
-    private readonly Dictionary<string, string> _exitTransitions = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _triggers = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, GameObject?> _bindings = new(StringComparer.Ordinal);
+    private Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
+    private List<(string? From, string Trigger, string To)> _transitions = [];
+    private Dictionary<string, string> _exitTransitions = new(StringComparer.Ordinal);
+    private HashSet<string> _triggers = new(StringComparer.Ordinal);
+    private Dictionary<string, GameObject?> _bindings = new(StringComparer.Ordinal);
     private AnimationClip? _current;
     private float _time;
 
@@ -46,6 +46,18 @@ public sealed class Animator : Behaviour
     {
         _exitTransitions[from] = to;
         return this;
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // Clips are shared; the copy gets its own tables and resolves its own tracks.
+        _states = new Dictionary<string, AnimationClip>(_states, StringComparer.Ordinal);
+        _transitions = [.. _transitions];
+        _exitTransitions = new Dictionary<string, string>(_exitTransitions, StringComparer.Ordinal);
+        _triggers = new HashSet<string>(StringComparer.Ordinal);
+        _bindings = new Dictionary<string, GameObject?>(StringComparer.Ordinal);
     }
 
     public bool HasState(string name) => _states.ContainsKey(name);

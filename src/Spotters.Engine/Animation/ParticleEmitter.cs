@@ -83,6 +83,13 @@ public sealed class ParticleEmitter : UIBehaviour
 
     internal override void Register(RectTransform rt) => rt.Emitter = this;
 
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _particles = new Particle[_particles.Length];
+        _count = 0;
+    }
+
     internal override void Unregister(RectTransform rt)
     {
         if (ReferenceEquals(rt.Emitter, this))

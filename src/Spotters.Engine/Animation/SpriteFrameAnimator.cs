@@ -14,7 +14,7 @@ public sealed class SpriteFrameAnimator : Behaviour
     private float _time;
     private int _shown = -1;
 
-    public List<SpriteFrame> frames { get; } = [];
+    public List<SpriteFrame> frames { get; private set; } = [];
 
     public float frameRate { get; set; } = 12f;
 
@@ -27,6 +27,12 @@ public sealed class SpriteFrameAnimator : Behaviour
     public int currentFrame => Math.Max(0, _shown);
 
     public event Action? onCycleEnd;
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        frames = [.. frames];
+    }
 
     protected internal override void OnEnable()
     {

@@ -31,8 +31,10 @@ public struct LayoutGlyph
     public float Size;
     public float Advance;
 
-    /// <summary>The tag colour (white without a colour tag); the element's colour multiplies it.</summary>
+    /// <summary>The colour tag's colour, when <see cref="HasColor"/>; it replaces the label's colour (the label's
+    /// alpha still applies).</summary>
     public Color Color;
+    public bool HasColor;
 
     /// <summary>For sprites: the box, bottom-left at (X, SpriteBottom).</summary>
     public float SpriteWidth;
@@ -126,7 +128,7 @@ public sealed class TextLayout
                     {
                         var h = size;
                         var w = sprite.Rect.Height > 0 ? h * sprite.Rect.Width / sprite.Rect.Height : h;
-                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.AsSpan(i + 1, close - i - 1))));
+                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.AsSpan(i + 1, close - i - 1))) { HasColor = _colorStack.Count > 0 });
                         lineWidth += w;
                         SpriteCount++;
                     }
@@ -146,7 +148,7 @@ public sealed class TextLayout
             if (cp == '\r')
                 continue;
             var advance = cp == '\n' ? 0 : font.Advance(cp, size);
-            _atoms.Add(new Atom(cp, size, offset, color, advance, -1));
+            _atoms.Add(new Atom(cp, size, offset, color, advance, -1) { HasColor = _colorStack.Count > 0 });
             if (cp == '\n')
             {
                 widest = MathF.Max(widest, lineWidth);
@@ -386,6 +388,7 @@ public sealed class TextLayout
                         Size = a.Size,
                         Advance = a.Advance,
                         Color = a.Color,
+                        HasColor = a.HasColor,
                     };
                     if (a.Codepoint < 0)
                     {
@@ -409,7 +412,10 @@ public sealed class TextLayout
         PreferredSize = new Vector2(_unwrappedWidth, total);
     }
 
-    private readonly record struct Atom(int Codepoint, float Size, float Offset, Color Color, float Advance, int Sprite);
+    private readonly record struct Atom(int Codepoint, float Size, float Offset, Color Color, float Advance, int Sprite)
+    {
+        public bool HasColor { get; init; }
+    }
 
     private record struct Line(int Start, int End)
     {

@@ -9,8 +9,8 @@ namespace Spotters.Engine.UI;
 /// </summary>
 public sealed class RecyclingListView : ScrollRect
 {
-    private readonly List<(RectTransform Row, int Index)> _active = [];
-    private readonly Stack<RectTransform> _pool = new();
+    private List<(RectTransform Row, int Index)> _active = [];
+    private Stack<RectTransform> _pool = new();
     private int _itemCount;
     private bool _dirty = true;
 
@@ -64,6 +64,16 @@ public sealed class RecyclingListView : ScrollRect
         var y = Math.Clamp(index, 0, Math.Max(0, _itemCount - 1)) * (rowHeight + spacing);
         MoveContentTo(new Vector2(content.anchoredPosition.X, y));
         UpdateRows();
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // Rows of the original stay with it; the copy builds its own.
+        _active = [];
+        _pool = new Stack<RectTransform>();
+        _dirty = true;
     }
 
     protected internal override void Start()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 
 namespace Spotters.Engine.UI;
@@ -7,7 +8,7 @@ namespace Spotters.Engine.UI;
 /// to layout, and lays out again only when something it depends on changes.</summary>
 public sealed class Text : Graphic, ILayoutElement
 {
-    private readonly TextLayout _layout = new();
+    private TextLayout _layout = new();
     private string _text = string.Empty;
     private Font? _font;
     private float _fontSize = 36f;
@@ -140,9 +141,20 @@ public sealed class Text : Graphic, ILayoutElement
         {
             if (g.Codepoint >= 0 || _sprites[g.SpriteIndex] is not { } s)
                 continue;
+
+            // Inline sprites keep their own colours; only the label's alpha applies.
             var (uv0, uv1) = s.UvOf(0, 0, s.Rect.Width, s.Rect.Height);
-            builder.AddQuad(s.Texture, new Rect(g.X, g.SpriteBottom, g.SpriteWidth, g.SpriteHeight), uv0, uv1, c with { A = c.A * g.Color.A });
+            builder.AddQuad(s.Texture, new Rect(g.X, g.SpriteBottom, g.SpriteWidth, g.SpriteHeight), uv0, uv1, Color.White with { A = c.A * rendererTint.A });
         }
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // A copy lays out its own text; sharing the layout would show the last label's text in every copy.
+        _layout = new TextLayout();
+        _dirty = true;
     }
 
     private void Set<T>(ref T field, T value)

@@ -14,7 +14,7 @@ public readonly record struct Padding(float left, float right, float top, float 
 /// top-left and placed by their rectangles.</summary>
 public abstract class LayoutGroup : LayoutController
 {
-    protected readonly List<RectTransform> _children = [];
+    protected List<RectTransform> _children = [];
 
     public Padding padding { get; set; }
 
@@ -23,6 +23,12 @@ public abstract class LayoutGroup : LayoutController
     public float preferredWidth { get; protected set; }
 
     public float preferredHeight { get; protected set; }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        _children = [];
+    }
 
     public override void CalculateLayout()
     {
