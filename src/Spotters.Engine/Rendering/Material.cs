@@ -7,7 +7,7 @@ public enum ShaderKind
     /// <summary>Texture times colour.</summary>
     Default,
 
-    /// <summary>A full cover with a circular hole of radius "_Silder" (0 closed, 0.5 the quad's half-height, about 1 open).</summary>
+    /// <summary>A full cover with a circular hole of radius "_Silder" times the quad's diagonal (0 closed, 0.5 fully open).</summary>
     CircleReveal,
 
     /// <summary>An elliptical ring along the quad's edge, "_Thickness" wide (0..1 of the radius), tinted "_TintColor".</summary>
