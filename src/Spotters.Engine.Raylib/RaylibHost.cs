@@ -119,6 +119,7 @@ public sealed class RaylibHost
             world.DestroyAllObjects();
             (world.Audio as IDisposable)?.Dispose();
             world.Audio = Audio.NullAudioBackend.Instance;
+            Renderer.Dispose();
             RaylibRenderer.DeviceClosed = true;
             RL.CloseWindow();
         }

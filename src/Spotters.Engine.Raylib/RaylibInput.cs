@@ -1,4 +1,5 @@
 using Spotters.Engine.Input;
+using Spotters.Engine.UI;
 using RL = Raylib_cs.Raylib;
 
 namespace Spotters.Engine.Raylib;
@@ -14,7 +15,7 @@ public sealed class RaylibInput
     ];
 
     private readonly List<Touch> _touches = [];
-    private bool _wasDown;
+    private readonly DesktopTouchEmulator _emulator = new();
 
     public void Poll(InputState input)
     {
@@ -27,22 +28,17 @@ public sealed class RaylibInput
         foreach (var key in s_keys)
             input.SetKey((int)key, RL.IsKeyDown(key));
 
-        _touches.Clear();
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 1)
         {
+            _touches.Clear();
             for (var i = 0; i < touchCount; i++)
                 _touches.Add(new Touch(RL.GetTouchPointId(i), RL.GetTouchPosition(i), TouchPhase.Moved));
-        }
-        else
-        {
-            // The mouse is touch 0.
-            var down = RL.IsMouseButtonDown(Raylib_cs.MouseButton.Left);
-            if (down || _wasDown)
-                _touches.Add(new Touch(0, mouse, !_wasDown ? TouchPhase.Began : down ? TouchPhase.Moved : TouchPhase.Ended));
-            _wasDown = down;
+            input.SetTouches(_touches);
+            return;
         }
 
-        input.SetTouches(_touches);
+        // The mouse is touch 0; a right-button drag pinches.
+        _emulator.Update(input);
     }
 }

@@ -5,8 +5,11 @@ using RL = Raylib_cs.Raylib;
 namespace Spotters.Engine.Raylib;
 
 /// <summary>Draws in the window and owns the device textures and fonts. Main thread only.</summary>
-public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
+public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 {
+    private readonly UI.DrawListPainter _painter = new() { TextureId = t => t is RaylibTexture r && !r.IsDisposed ? r.Handle.Id : 0 };
+    private readonly int _mainThread = Environment.CurrentManagedThreadId;
+
     /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
     internal static bool DeviceClosed { get; set; }
 
@@ -40,8 +43,28 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
             RL.DrawTextEx(RL.GetFontDefault(), text, position, size, size / 10f, ToRaylib(color));
     }
 
+    /// <summary>Draws a UI command list (see <see cref="DrawList"/>).</summary>
+    public void Submit(DrawList list) => _painter.Draw(list, Height);
+
+    public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        RequireMainThread(name);
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
+        var image = RL.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        fixed (byte* p = rgba)
+            RL.UpdateTexture(texture, p);
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        return new RaylibTexture(texture);
+    }
+
+    public void Dispose() => _painter.Dispose();
+
     public ITexture? LoadTexture(byte[] imageFileBytes, string name)
     {
+        RequireMainThread(name);
         var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
         if (image.Width == 0)
         {
@@ -95,10 +118,17 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 
+    // GL contexts belong to the thread that made them; an upload from a worker would fail or crash later.
+    private void RequireMainThread(string name)
+    {
+        if (Environment.CurrentManagedThreadId != _mainThread)
+            throw new InvalidOperationException($"Texture '{name}' must be uploaded on the main thread; post it to the dispatcher");
+    }
+
     private static string ImageType(byte[] bytes) =>
         bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
 
-    private sealed class RaylibTexture(Raylib_cs.Texture2D handle) : ITexture
+    internal sealed class RaylibTexture(Raylib_cs.Texture2D handle) : ITexture
     {
         public Raylib_cs.Texture2D Handle { get; } = handle;
 

@@ -13,6 +13,10 @@ public class Transform : Component
     private Matrix4x4 _localToWorld = Matrix4x4.Identity;
     private bool _worldDirty = true;
 
+    // The angle last written through localEulerZ, so a tween from -180 back to 0 turns the way it was asked to.
+    private float _eulerZHint;
+    private bool _eulerZHintValid;
+
     public Transform? parent => _parent;
 
     public int childCount => _children.Count;
@@ -33,7 +37,8 @@ public class Transform : Component
         }
     }
 
-    public Vector3 localPosition
+    /// <summary>Virtual so layout-driven transforms can derive it from their anchors.</summary>
+    public virtual Vector3 localPosition
     {
         get => _localPosition;
         set
@@ -49,20 +54,29 @@ public class Transform : Component
         set
         {
             _localRotation = value;
+            _eulerZHintValid = false;
             MarkWorldDirty();
         }
     }
 
-    /// <summary>Rotation about z in degrees; the game is 2D, so this is the angle that matters.</summary>
+    /// <summary>Rotation about z in degrees; the game is 2D, so this is the angle that matters. Reads back the
+    /// literal angle last written (for example -180 rather than 180).</summary>
     public float localEulerZ
     {
         get
         {
+            if (_eulerZHintValid)
+                return _eulerZHint;
             var q = _localRotation;
             var angle = MathF.Atan2(2f * ((q.W * q.Z) + (q.X * q.Y)), 1f - (2f * ((q.Y * q.Y) + (q.Z * q.Z))));
             return angle * (180f / MathF.PI);
         }
-        set => localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+        set
+        {
+            localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, value * (MathF.PI / 180f));
+            _eulerZHint = value;
+            _eulerZHintValid = true;
+        }
     }
 
     public Vector3 localScale
@@ -256,6 +270,8 @@ public class Transform : Component
     {
         _localPosition = source._localPosition;
         _localRotation = source._localRotation;
+        _eulerZHint = source._eulerZHint;
+        _eulerZHintValid = source._eulerZHintValid;
         _localScale = source._localScale;
         _worldDirty = true;
     }

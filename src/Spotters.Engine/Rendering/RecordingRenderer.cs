@@ -18,6 +18,7 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
 {
     private static readonly FakeFont s_defaultFont = new(20);
     private readonly List<DrawCommand> _commands = [];
+    private readonly DrawList _ui = new();
 
     public RecordingRenderer(int width = 1280, int height = 720)
     {
@@ -31,7 +32,61 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
 
     public IReadOnlyList<DrawCommand> Commands => _commands;
 
+    /// <summary>The last UI command list submitted, in draw order.</summary>
+    public DrawList UiItems => _ui;
+
+    public int TexturesCreated { get; private set; }
+
     public void BeginFrame() => _commands.Clear();
+
+    public void Submit(DrawList list) => _ui.CopyFrom(list);
+
+    /// <summary>The items drawn for the element named <paramref name="name"/>, in draw order.</summary>
+    public List<DrawItem> ItemsOf(string name)
+    {
+        var found = new List<DrawItem>();
+        foreach (ref readonly var item in _ui.Items)
+        {
+            if (item.Source is Component c && string.Equals(c.gameObject.name, name, StringComparison.Ordinal))
+                found.Add(item);
+        }
+
+        return found;
+    }
+
+    /// <summary>Element names in the order they were first drawn.</summary>
+    public List<string> DrawnNames()
+    {
+        var names = new List<string>();
+        foreach (ref readonly var item in _ui.Items)
+        {
+            if (item.Source is Component c && !names.Contains(c.gameObject.name))
+                names.Add(c.gameObject.name);
+        }
+
+        return names;
+    }
+
+    /// <summary>The screen box covering everything drawn for an element (before clipping), or null.</summary>
+    public RectF? BoundsOf(string name)
+    {
+        RectF? box = null;
+        foreach (var item in ItemsOf(name))
+        {
+            var b = item.Bounds;
+            box = box is { } a
+                ? new RectF(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.Right, b.Right) - MathF.Min(a.X, b.X), MathF.Max(a.Bottom, b.Bottom) - MathF.Min(a.Y, b.Y))
+                : b;
+        }
+
+        return box;
+    }
+
+    public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        TexturesCreated++;
+        return new FakeTexture(name, width, height);
+    }
 
     public void Clear(Color color)
     {
@@ -62,6 +117,13 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
 
     private sealed class FakeTexture : ITexture
     {
+        public FakeTexture(string name, int width, int height)
+        {
+            Name = name;
+            Width = width;
+            Height = height;
+        }
+
         public FakeTexture(string name, byte[] bytes)
         {
             Name = name;

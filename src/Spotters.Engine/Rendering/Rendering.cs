@@ -53,6 +53,9 @@ public interface IGraphicsDevice
 
     /// <summary>Measures text in <paramref name="font"/>, or the built-in font when it is null.</summary>
     System.Numerics.Vector2 MeasureText(IFont? font, string text, float size);
+
+    /// <summary>A texture from raw RGBA bytes (row-major from the top-left), for art made in code.</summary>
+    ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
 }
 
 /// <summary>Draws one frame in screen pixels.</summary>
@@ -71,6 +74,28 @@ public interface IRenderer
 
     /// <summary>Draws text with <paramref name="font"/>, or the device's built-in font when it is null.</summary>
     void DrawText(IFont? font, string text, Vector2 position, float size, Color color);
+
+    /// <summary>Draws a frame's UI command list in order. The fallback draws quads as axis-aligned boxes without
+    /// clipping, materials or text; real renderers override it.</summary>
+    void Submit(DrawList list)
+    {
+        foreach (ref readonly var item in list.Items)
+        {
+            if (item.Op != DrawOp.Quad)
+                continue;
+            var b = item.Bounds;
+            if (item.Texture is { } texture)
+            {
+                var src = new RectF(item.Uv0.X * texture.Width, item.Uv0.Y * texture.Height,
+                    (item.Uv1.X - item.Uv0.X) * texture.Width, (item.Uv1.Y - item.Uv0.Y) * texture.Height);
+                DrawTexture(texture, src, b, Vector2.Zero, 0, item.Color);
+            }
+            else
+            {
+                DrawRect(b, item.Color);
+            }
+        }
+    }
 }
 
 /// <summary>Something drawn directly by the renderer each frame (used until a canvas takes over a screen).</summary>

@@ -5,8 +5,7 @@ public sealed class WorldRenderer
 {
     private readonly List<IRenderable> _items = [];
     private readonly List<(int Layer, int Order, IRenderable Item)> _sorted = [];
-    private static readonly Comparison<(int Layer, int Order, IRenderable Item)> s_order =
-        (a, b) => a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order);
+    private static readonly LayerThenOrder s_order = new();
 
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -30,5 +29,12 @@ public sealed class WorldRenderer
                 Log.Exception(e, $"[Render] {item.GetType().Name}");
             }
         }
+    }
+
+    // A comparer object, not a lambda: List.Sort would wrap a lambda in a new comparer every frame.
+    private sealed class LayerThenOrder : IComparer<(int Layer, int Order, IRenderable Item)>
+    {
+        public int Compare((int Layer, int Order, IRenderable Item) a, (int Layer, int Order, IRenderable Item) b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer) : a.Order.CompareTo(b.Order);
     }
 }

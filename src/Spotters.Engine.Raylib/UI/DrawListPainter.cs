@@ -1,0 +1,164 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
+using RL = Raylib_cs.Raylib;
+using Rlgl = Raylib_cs.Rlgl;
+
+namespace Spotters.Engine.Raylib.UI;
+
+/// <summary>
+/// Draws a UI command list with rlgl quads: textures, plain boxes (the default white texture), glyphs from font
+/// atlases, scissor clips and material shaders. Consecutive items with the same texture share a batch; a clip or
+/// material change flushes it.
+/// </summary>
+internal sealed unsafe class DrawListPainter : IDisposable
+{
+    private readonly UiShaders _shaders = new();
+    private readonly List<FontAtlas> _atlases = [];
+    private bool _clipOn;
+    private RectF _clip;
+    private Material? _material;
+    private int _materialVersion;
+
+    public Func<ITexture, uint>? TextureId { get; set; }
+
+    public void Draw(DrawList list, int screenHeight)
+    {
+        _clipOn = false;
+        _material = null;
+        foreach (ref readonly var item in list.Items)
+        {
+            SetClip(item, screenHeight);
+            SetMaterial(item);
+            if (item.Op == DrawOp.Quad)
+                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, item.Uv0, item.Uv1, item.Color);
+            else if (item.Text is { Font: { } font } layout)
+                Glyphs(layout, font, item.Transform, item.Color);
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        if (_material is not null)
+            RL.EndShaderMode();
+        if (_clipOn)
+            RL.EndScissorMode();
+        Rlgl.SetTexture(0);
+    }
+
+    public void Dispose()
+    {
+        _shaders.Dispose();
+        foreach (var a in _atlases)
+            a.Dispose();
+        _atlases.Clear();
+    }
+
+    private void SetClip(in DrawItem item, int screenHeight)
+    {
+        if (item.Clipped == _clipOn && (!item.Clipped || item.Clip == _clip))
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (_clipOn)
+            RL.EndScissorMode();
+        _clipOn = item.Clipped;
+        _clip = item.Clip;
+        if (_clipOn)
+        {
+            var x = (int)MathF.Floor(_clip.X);
+            var y = (int)MathF.Floor(_clip.Y);
+            var w = (int)MathF.Ceiling(_clip.Right) - x;
+            var h = (int)MathF.Ceiling(_clip.Bottom) - y;
+            RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
+        }
+    }
+
+    private void SetMaterial(in DrawItem item)
+    {
+        var m = item.Material is { Shader: not ShaderKind.Default } mat ? mat : null;
+        var program = m is null ? null : _shaders.Get(m.Shader);
+        if (program is null)
+            m = null;
+
+        // Shader uniforms hold per-quad values (its size and uv box), so every shaded quad is its own batch.
+        if (m is null && _material is null)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        if (_material is not null && (m is null || m.Shader != _material.Shader))
+            RL.EndShaderMode();
+        if (m is not null)
+        {
+            if (_material is null || m.Shader != _material.Shader)
+                RL.BeginShaderMode(program!.Shader);
+            program!.Upload(m, item);
+            _materialVersion = m.Version;
+        }
+
+        _material = m;
+    }
+
+    private static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
+        var c = RaylibRenderer.ToRaylib(color);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(uv0.X, uv0.Y);
+        Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(uv0.X, uv1.Y);
+        Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(uv1.X, uv1.Y);
+        Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(uv1.X, uv0.Y);
+        Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+    }
+
+    private void Glyphs(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color)
+    {
+        var atlas = AtlasOf(font);
+        var handle = atlas.Handle;
+        if (handle.GlyphCount == 0)
+            return;
+        var texture = handle.Texture;
+        var tw = (float)texture.Width;
+        var th = (float)texture.Height;
+        var pad = handle.GlyphPadding;
+        var ascentAtlas = font.Face.Ascender * atlas.AtlasScale;
+        foreach (ref readonly var g in layout.Glyphs)
+        {
+            if (g.Codepoint < 0 || !atlas.TryGet(g.Codepoint, out var index))
+                continue;
+            handle = atlas.Handle;
+            texture = handle.Texture;
+            tw = texture.Width;
+            th = texture.Height;
+            var rec = handle.Recs[index];
+            var info = handle.Glyphs[index];
+
+            // Atlas pixels to layout units at this glyph's size.
+            var k = g.Size / font.Face.UnitsPerEm / atlas.AtlasScale;
+            var left = g.X + ((info.OffsetX - pad) * k);
+            var top = g.Baseline + ((ascentAtlas - (info.OffsetY - pad)) * k);
+            var w = (rec.Width + (2 * pad)) * k;
+            var h = (rec.Height + (2 * pad)) * k;
+            var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
+            var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+            var tl = Vector2.Transform(new Vector2(left, top), toRenderer);
+            var tr = Vector2.Transform(new Vector2(left + w, top), toRenderer);
+            var br = Vector2.Transform(new Vector2(left + w, top - h), toRenderer);
+            var bl = Vector2.Transform(new Vector2(left, top - h), toRenderer);
+            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, g.HasColor ? g.Color with { A = g.Color.A * color.A } : color);
+        }
+    }
+
+    private FontAtlas AtlasOf(Font font)
+    {
+        if (font.DeviceData is FontAtlas atlas)
+            return atlas;
+        atlas = new FontAtlas(font);
+        font.DeviceData = atlas;
+        _atlases.Add(atlas);
+        return atlas;
+    }
+}

@@ -1,0 +1,218 @@
+using Spotters.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Spotters.Engine.Raylib.UI;
+
+/// <summary>The GLSL programs behind <see cref="ShaderKind"/>, compiled on first use, with their parameter upload.</summary>
+internal sealed class UiShaders : IDisposable
+{
+    private const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        uniform mat4 mvp;
+        void main() {
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string Header = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec4 uvRect;
+        uniform vec2 quadSize;
+        uniform vec2 texel;
+        vec2 local() { return (fragTexCoord - uvRect.xy) / max(uvRect.zw - uvRect.xy, vec2(1e-6)); }
+
+        """;
+
+    private static readonly Dictionary<ShaderKind, string> s_fragments = new()
+    {
+        [ShaderKind.CircleReveal] = """
+            uniform float _Silder;
+            void main() {
+                vec2 p = (local() - 0.5) * quadSize;
+                float radius = _Silder * length(quadSize);
+                float d = length(p);
+                float a = smoothstep(radius - 2.0, radius, d);
+                finalColor = vec4(fragColor.rgb, fragColor.a * a);
+            }
+            """,
+        [ShaderKind.EllipseRing] = """
+            uniform float _Thickness;
+            uniform vec4 _TintColor;
+            void main() {
+                vec2 p = (local() - 0.5) * 2.0;
+                float d = length(p);
+                float edge = 2.0 / max(min(quadSize.x, quadSize.y), 1.0);
+                float outer = 1.0 - smoothstep(1.0 - edge, 1.0, d);
+                float inner = smoothstep(1.0 - _Thickness - edge, 1.0 - _Thickness, d);
+                vec4 c = _TintColor * fragColor;
+                finalColor = vec4(c.rgb, c.a * outer * inner);
+            }
+            """,
+        [ShaderKind.Outline] = """
+            uniform float _DistanceTopToRimler;
+            uniform float _DistanceDownToRimler;
+            uniform vec4 _LineTopColor;
+            uniform vec4 _LineDownColor;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord);
+                float w = mix(_DistanceDownToRimler, _DistanceTopToRimler, 1.0 - local().y);
+                float around = 0.0;
+                for (int i = 0; i < 12; i++) {
+                    float ang = 6.2831853 * float(i) / 12.0;
+                    around = max(around, texture(texture0, fragTexCoord + vec2(cos(ang), sin(ang)) * texel * w).a);
+                }
+                vec4 line = mix(_LineDownColor, _LineTopColor, 1.0 - local().y);
+                vec4 body = c * fragColor;
+                finalColor = mix(vec4(line.rgb, line.a * around * fragColor.a), body, c.a);
+            }
+            """,
+        [ShaderKind.Silhouette] = """
+            uniform vec4 _Color;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord);
+                finalColor = vec4(_Color.rgb, _Color.a * c.a * fragColor.a);
+            }
+            """,
+        [ShaderKind.AdditiveColor] = """
+            uniform float _ColorFactor;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                finalColor = vec4(min(c.rgb + vec3(_ColorFactor), vec3(1.0)), c.a);
+            }
+            """,
+        [ShaderKind.Shine] = """
+            uniform float _ShineLocation;
+            uniform float _ShineWidth;
+            uniform float _ShineFactor;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                vec2 l = local();
+                float s = l.x + (1.0 - l.y) * 0.5;
+                float band = 1.0 - smoothstep(0.0, max(_ShineWidth, 0.001), abs(s - _ShineLocation * 1.5));
+                finalColor = vec4(min(c.rgb + vec3(band * _ShineFactor), vec3(1.0)), c.a);
+            }
+            """,
+        [ShaderKind.Blur] = """
+            uniform float _BlurSize;
+            void main() {
+                vec4 sum = vec4(0.0);
+                for (int x = -2; x <= 2; x++)
+                    for (int y = -2; y <= 2; y++)
+                        sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * _BlurSize * 0.5);
+                finalColor = sum / 25.0 * fragColor;
+            }
+            """,
+        [ShaderKind.Distortion] = """
+            uniform float _Distortion;
+            void main() {
+                vec2 l = local();
+                vec2 uv = fragTexCoord + vec2(sin(l.y * 40.0), cos(l.x * 40.0)) * texel * _Distortion;
+                finalColor = texture(texture0, uv) * fragColor;
+            }
+            """,
+    };
+
+    private static readonly Dictionary<ShaderKind, (string Name, bool Colour)[]> s_parameters = new()
+    {
+        [ShaderKind.CircleReveal] = [("_Silder", false)],
+        [ShaderKind.EllipseRing] = [("_Thickness", false), ("_TintColor", true)],
+        [ShaderKind.Outline] = [("_DistanceTopToRimler", false), ("_DistanceDownToRimler", false), ("_LineTopColor", true), ("_LineDownColor", true)],
+        [ShaderKind.Silhouette] = [("_Color", true)],
+        [ShaderKind.AdditiveColor] = [("_ColorFactor", false)],
+        [ShaderKind.Shine] = [("_ShineLocation", false), ("_ShineWidth", false), ("_ShineFactor", false)],
+        [ShaderKind.Blur] = [("_BlurSize", false)],
+        [ShaderKind.Distortion] = [("_Distortion", false)],
+    };
+
+    private readonly Dictionary<ShaderKind, Program?> _programs = [];
+
+    /// <summary>The compiled program of a kind; null for the default kind or when it does not compile.</summary>
+    public Program? Get(ShaderKind kind)
+    {
+        if (kind == ShaderKind.Default)
+            return null;
+        if (_programs.TryGetValue(kind, out var p))
+            return p;
+        p = null;
+        if (s_fragments.TryGetValue(kind, out var fs))
+        {
+            var shader = RL.LoadShaderFromMemory(Vertex, Header + fs);
+            if (shader.Id != 0 && RL.IsShaderValid(shader))
+                p = new Program(shader, s_parameters[kind]);
+            else
+                Log.Error($"[Shader] {kind} did not compile; drawing plainly");
+        }
+
+        _programs[kind] = p;
+        return p;
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values)
+        {
+            if (p is not null)
+                RL.UnloadShader(p.Shader);
+        }
+
+        _programs.Clear();
+    }
+
+    internal sealed class Program
+    {
+        private readonly (string Name, bool Colour, int Location)[] _parameters;
+        private readonly int _uvRect;
+        private readonly int _quadSize;
+        private readonly int _texel;
+
+        public Program(Raylib_cs.Shader shader, (string Name, bool Colour)[] parameters)
+        {
+            Shader = shader;
+            _parameters = Array.ConvertAll(parameters, p => (p.Name, p.Colour, RL.GetShaderLocation(shader, p.Name)));
+            _uvRect = RL.GetShaderLocation(shader, "uvRect");
+            _quadSize = RL.GetShaderLocation(shader, "quadSize");
+            _texel = RL.GetShaderLocation(shader, "texel");
+        }
+
+        public Raylib_cs.Shader Shader { get; }
+
+        public unsafe void Upload(Material material, in DrawItem item)
+        {
+            foreach (var (name, colour, location) in _parameters)
+            {
+                if (location < 0)
+                    continue;
+                if (colour)
+                {
+                    var c = material.GetColor(name, string.Equals(name, "_Color", StringComparison.Ordinal) ? Color.Black : Color.White);
+                    var v = new System.Numerics.Vector4(c.R, c.G, c.B, c.A);
+                    RL.SetShaderValue(Shader, location, &v, Raylib_cs.ShaderUniformDataType.Vec4);
+                }
+                else
+                {
+                    var f = material.GetFloat(name);
+                    RL.SetShaderValue(Shader, location, &f, Raylib_cs.ShaderUniformDataType.Float);
+                }
+            }
+
+            var uv = new System.Numerics.Vector4(item.Uv0.X, item.Uv0.Y, item.Uv1.X, item.Uv1.Y);
+            RL.SetShaderValue(Shader, _uvRect, &uv, Raylib_cs.ShaderUniformDataType.Vec4);
+            var size = new System.Numerics.Vector2(System.Numerics.Vector2.Distance(item.V0, item.V1), System.Numerics.Vector2.Distance(item.V1, item.V2));
+            RL.SetShaderValue(Shader, _quadSize, &size, Raylib_cs.ShaderUniformDataType.Vec2);
+            var texel = item.Texture is { Width: > 0, Height: > 0 } t ? new System.Numerics.Vector2(1f / t.Width, 1f / t.Height) : System.Numerics.Vector2.Zero;
+            RL.SetShaderValue(Shader, _texel, &texel, Raylib_cs.ShaderUniformDataType.Vec2);
+        }
+    }
+}

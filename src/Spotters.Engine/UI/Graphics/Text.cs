@@ -1,0 +1,181 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
+
+namespace Spotters.Engine.UI;
+
+/// <summary>A text label: plain or rich, sized, aligned and wrapped in its rectangle. It reports its preferred size
+/// to layout, and lays out again only when something it depends on changes.</summary>
+public sealed class Text : Graphic, ILayoutElement
+{
+    private TextLayout _layout = new();
+    private string _text = string.Empty;
+    private Font? _font;
+    private float _fontSize = 36f;
+    private TextAlignment _alignment = TextAlignment.UpperLeft;
+    private bool _wrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+    private TextSpriteTable? _sprites;
+
+    private bool _dirty = true;
+    private Rect _builtFor;
+    private Font? _builtFont;
+
+    public string text
+    {
+        get => _text;
+        set => Set(ref _text, value ?? string.Empty);
+    }
+
+    /// <summary>Falls back to <see cref="Font.Default"/>.</summary>
+    public Font? font
+    {
+        get => _font ?? Font.Default;
+        set
+        {
+            _font = value;
+            _dirty = true;
+        }
+    }
+
+    public float fontSize
+    {
+        get => _fontSize;
+        set => Set(ref _fontSize, value);
+    }
+
+    public TextAlignment alignment
+    {
+        get => _alignment;
+        set => Set(ref _alignment, value);
+    }
+
+    /// <summary>Wrap at the rectangle's width; otherwise lines run on past it.</summary>
+    public bool wrap
+    {
+        get => _wrap;
+        set => Set(ref _wrap, value);
+    }
+
+    public bool richText
+    {
+        get => _richText;
+        set => Set(ref _richText, value);
+    }
+
+    public float lineSpacing
+    {
+        get => _lineSpacing;
+        set => Set(ref _lineSpacing, value);
+    }
+
+    /// <summary>Sprites for &lt;sprite=N&gt; tags.</summary>
+    public TextSpriteTable? spriteTable
+    {
+        get => _sprites;
+        set
+        {
+            _sprites = value;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>The current layout (built on demand).</summary>
+    public TextLayout layout
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout;
+        }
+    }
+
+    public float preferredWidth
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.PreferredSize.X;
+        }
+    }
+
+    public float preferredHeight
+    {
+        get
+        {
+            EnsureLayout();
+            return _layout.PreferredSize.Y;
+        }
+    }
+
+    public float minWidth => 0f;
+
+    public float minHeight => 0f;
+
+    public float flexibleWidth => -1f;
+
+    public float flexibleHeight => -1f;
+
+    public override void SetNativeSize()
+    {
+        var saved = _wrap;
+        _wrap = false;
+        _dirty = true;
+        EnsureLayout();
+        rectTransform.sizeDelta = new Vector2(MathF.Ceiling(_layout.PreferredSize.X), MathF.Ceiling(_layout.PreferredSize.Y));
+        _wrap = saved;
+        _dirty = true;
+    }
+
+    protected internal override void Populate(UIDrawBuilder builder)
+    {
+        EnsureLayout();
+        if (_layout.GlyphCount == 0)
+            return;
+        var c = color * rendererTint;
+        builder.AddText(_layout, c, material);
+        if (_layout.SpriteCount == 0 || _sprites is null)
+            return;
+        foreach (ref readonly var g in _layout.Glyphs)
+        {
+            if (g.Codepoint >= 0 || _sprites[g.SpriteIndex] is not { } s)
+                continue;
+
+            // Inline sprites keep their own colours; only the label's alpha applies.
+            var (uv0, uv1) = s.UvOf(0, 0, s.Rect.Width, s.Rect.Height);
+            builder.AddQuad(s.Texture, new Rect(g.X, g.SpriteBottom, g.SpriteWidth, g.SpriteHeight), uv0, uv1, Color.White with { A = c.A * rendererTint.A });
+        }
+    }
+
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // A copy lays out its own text; sharing the layout would show the last label's text in every copy.
+        _layout = new TextLayout();
+        _dirty = true;
+    }
+
+    private void Set<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value))
+            return;
+        field = value;
+        _dirty = true;
+    }
+
+    private void EnsureLayout()
+    {
+        var f = font;
+        if (f is null)
+            return;
+        var r = rectTransform.rect;
+        if (!_dirty && r == _builtFor && ReferenceEquals(f, _builtFont))
+            return;
+        _layout.Build(_text, f, _fontSize, r, _alignment, _wrap, _richText, _lineSpacing, _sprites);
+        _builtFor = r;
+        _builtFont = f;
+        _dirty = false;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Spotters.Engine.Animation;
+using Spotters.Engine.Rendering;
+
+namespace Spotters.Engine.UI;
+
+/// <summary>
+/// The UI of one world: its camera, canvases, layout pass, draw walk and hit-testing. Entries of the draw sort are
+/// root canvases, canvases with override sorting and particle emitters, ordered by (layer, order) and then by
+/// hierarchy; inside an entry, parents draw before children and siblings in index order. Hit-testing walks the same
+/// order and reports the frontmost hit first.
+/// </summary>
+public sealed class UIRoot : Behaviour, IRenderable
+{
+    private static readonly ConditionalWeakTable<World, UIRoot> s_roots = [];
+
+    private readonly List<Canvas> _canvases = [];
+    private readonly List<SortEntry> _entries = [];
+    private readonly UIDrawBuilder _builder = new();
+    private readonly DrawList _drawList = new();
+    private readonly LayoutPass _layout = new();
+    private long _layoutFrame = -1;
+
+    public UICamera Camera { get; } = new();
+
+    public EventSystem EventSystem { get; private set; } = null!;
+
+    /// <summary>Draws after plain renderables.</summary>
+    public int RenderLayer => 1000;
+
+    /// <summary>The last frame's command list.</summary>
+    public DrawList DrawList => _drawList;
+
+    public Color? ClearColor { get; set; }
+
+    /// <summary>The UI of <paramref name="world"/>, created (as a kept-across-scenes object) on first use.</summary>
+    public static UIRoot For(World world)
+    {
+        if (s_roots.TryGetValue(world, out var root) && root.Alive())
+            return root;
+        if (!World.HasCurrent || !ReferenceEquals(World.Current, world))
+            world.MakeCurrent();
+        var go = new GameObject("[UI]");
+        world.DontDestroyOnLoad(go);
+        root = go.AddComponent<UIRoot>();
+        root.EventSystem = go.AddComponent<EventSystem>();
+        s_roots.AddOrUpdate(world, root);
+        return root;
+    }
+
+    internal void AddCanvas(Canvas c)
+    {
+        if (!_canvases.Contains(c))
+            _canvases.Add(c);
+        if (c.isRootCanvas)
+            PlaceRootCanvas(c);
+    }
+
+    internal void RemoveCanvas(Canvas c) => _canvases.Remove(c);
+
+    internal void AddLayout(ILayoutController c) => _layout.Add(c);
+
+    internal void RemoveLayout(ILayoutController c) => _layout.Remove(c);
+
+    /// <summary>Runs the layout pass now, so positions read this frame are final.</summary>
+    public void ForceRebuildLayout()
+    {
+        PlaceRootCanvases();
+        _layout.Run();
+        _layoutFrame = World.Time.FrameCount;
+    }
+
+    /// <summary>Once a frame, before the first hit-test or draw.</summary>
+    internal void EnsureLayout()
+    {
+        if (_layoutFrame != World.Time.FrameCount)
+            ForceRebuildLayout();
+    }
+
+    public void Render(IRenderer renderer)
+    {
+        Camera.SetScreen(renderer.Width, renderer.Height);
+        ForceRebuildLayout();
+        BuildDrawList();
+        if (ClearColor is { } clear)
+            renderer.Clear(clear);
+        renderer.Submit(_drawList);
+    }
+
+    /// <summary>Fills <see cref="DrawList"/> for the current state.</summary>
+    public void BuildDrawList()
+    {
+        CollectEntries();
+        _builder.Reset(_drawList);
+        foreach (var e in _entries)
+        {
+            var context = InheritedContext(e.Root);
+            if (e.Emitter is not null)
+            {
+                if (e.Emitter.isActiveAndEnabled && context.Alpha > 0)
+                {
+                    _builder.Begin(e.Emitter, Camera.WorldToRenderer, context.Alpha, context.Clip, context.Clipped, e.Layer, e.Order);
+                    e.Emitter.PopulateParticles(_builder, Camera.WorldToRenderer);
+                }
+
+                continue;
+            }
+
+            DrawNode(e.Root, e, context.Alpha, context.Clip, context.Clipped, isEntryRoot: true);
+        }
+    }
+
+    /// <summary>Every hit-test target under a screen point (pixels, y up), frontmost first.</summary>
+    public void RaycastAll(Vector2 screenPosition, List<RaycastResult> results)
+    {
+        results.Clear();
+        EnsureLayout();
+        CollectEntries();
+        var world3 = Camera.ScreenToWorldPoint(screenPosition);
+        var world = new Vector2(world3.X, world3.Y);
+        var rendererPoint = Camera.ScreenToRenderer(screenPosition);
+        var depth = 0;
+        foreach (var e in _entries)
+        {
+            if (e.Emitter is not null)
+                continue;
+            var context = InheritedContext(e.Root);
+            if (context.Clipped && !context.Clip.Contains(rendererPoint))
+                continue;
+            HitNode(e.Root, e, world, rendererPoint, screenPosition, context.RaycastOn, isEntryRoot: true, results, ref depth);
+        }
+
+        results.Reverse();
+    }
+
+    private void DrawNode(RectTransform rt, SortEntry entry, float alpha, RectF clip, bool clipped, bool isEntryRoot)
+    {
+        if (!rt.gameObject.activeInHierarchy)
+            return;
+        if (!isEntryRoot && rt.Canvas is { overrideSorting: true, enabled: true })
+            return;
+        if (rt.Group is { enabled: true } group)
+        {
+            alpha *= group.alpha;
+            if (alpha <= 0f)
+                return;
+        }
+
+        if (rt.Clip is { enabled: true })
+        {
+            var box = Camera.RendererBounds(rt);
+            clip = clipped ? RectMath.Intersect(clip, box) : box;
+            clipped = true;
+            if (clip.Width <= 0 || clip.Height <= 0)
+                return;
+        }
+
+        if (rt.Graphic is { enabled: true } graphic)
+        {
+            _builder.Begin(graphic, rt.worldMatrix2D * Camera.WorldToRenderer, alpha, clip, clipped, entry.Layer, entry.Order);
+            try
+            {
+                graphic.Populate(_builder);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, $"[UI] drawing '{rt.gameObject.name}'");
+            }
+        }
+
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child)
+                DrawNode(child, entry, alpha, clip, clipped, isEntryRoot: false);
+        }
+    }
+
+    private void HitNode(RectTransform rt, SortEntry entry, Vector2 world, Vector2 rendererPoint, Vector2 screen, bool raycastOn,
+        bool isEntryRoot, List<RaycastResult> results, ref int depth)
+    {
+        if (!rt.gameObject.activeInHierarchy)
+            return;
+        if (!isEntryRoot && rt.Canvas is { overrideSorting: true, enabled: true })
+            return;
+        if (rt.Raycaster is { } raycaster)
+            raycastOn = raycaster.enabled;
+        if (rt.Clip is { enabled: true } && !Camera.RendererBounds(rt).Contains(rendererPoint))
+            return;
+
+        if (raycastOn && rt.Graphic is { enabled: true, raycastTarget: true } graphic
+            && rt.WorldToLocal2D(world, out var local) && graphic.IsRaycastLocationValid(local))
+        {
+            results.Add(new RaycastResult(rt.gameObject, graphic, screen, new Vector3(world, 0), depth++, entry.LayerEnum, entry.Order));
+        }
+
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is RectTransform child)
+                HitNode(child, entry, world, rendererPoint, screen, raycastOn, isEntryRoot: false, results, ref depth);
+        }
+    }
+
+    /// <summary>Alpha, clip and raycaster state that an entry inherits from above its root.</summary>
+    private (float Alpha, RectF Clip, bool Clipped, bool RaycastOn) InheritedContext(RectTransform root)
+    {
+        var alpha = 1f;
+        var clip = default(RectF);
+        var clipped = false;
+        bool? raycast = null;
+        for (var t = root.parent as RectTransform; t is not null; t = t.parent as RectTransform)
+        {
+            if (t.Group is { enabled: true } g)
+                alpha *= g.alpha;
+            if (t.Clip is { enabled: true })
+            {
+                var box = Camera.RendererBounds(t);
+                clip = clipped ? RectMath.Intersect(clip, box) : box;
+                clipped = true;
+            }
+
+            if (raycast is null && t.Raycaster is { } r)
+                raycast = r.enabled;
+        }
+
+        return (alpha, clip, clipped, raycast ?? true);
+    }
+
+    private void CollectEntries()
+    {
+        _entries.Clear();
+        var seq = 0;
+        for (var i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i];
+            if (!c.isActiveAndEnabled || !c.isRootCanvas)
+                continue;
+            var rt = c.rectTransform;
+            _entries.Add(new SortEntry(rt, null, (int)c.sortingLayer, c.sortingOrder, seq++));
+            CollectUnder(rt, (int)c.sortingLayer, c.sortingOrder, ref seq);
+        }
+
+        _entries.Sort(SortEntryComparer.Instance);
+    }
+
+    private void CollectUnder(RectTransform rt, int layer, int order, ref int seq)
+    {
+        var children = rt.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (children[i] is not RectTransform child || !child.gameObject.activeInHierarchy)
+                continue;
+            var childLayer = layer;
+            var childOrder = order;
+            if (child.Canvas is { overrideSorting: true, enabled: true } canvas)
+            {
+                childLayer = (int)canvas.sortingLayer;
+                childOrder = canvas.sortingOrder;
+                _entries.Add(new SortEntry(child, null, childLayer, childOrder, seq++));
+            }
+
+            if (child.Emitter is { enabled: true } emitter)
+                _entries.Add(new SortEntry(child, emitter, childLayer, emitter.sortingOrder, seq++));
+            CollectUnder(child, childLayer, childOrder, ref seq);
+        }
+    }
+
+    private void PlaceRootCanvases()
+    {
+        foreach (var c in _canvases)
+        {
+            if (c.isActiveAndEnabled && c.isRootCanvas)
+                PlaceRootCanvas(c);
+        }
+    }
+
+    private static void PlaceRootCanvas(Canvas c)
+    {
+        var rt = c.rectTransform;
+        rt.anchorMin = new Vector2(0.5f);
+        rt.anchorMax = new Vector2(0.5f);
+        rt.pivot = new Vector2(0.5f);
+        rt.sizeDelta = new Vector2(UICamera.DesignWidth, UICamera.DesignHeight);
+        if (rt.parent is null)
+        {
+            rt.anchoredPosition = Vector2.Zero;
+            var k = UICamera.WorldUnitsPerDesignUnit;
+            if (rt.localScale != new Vector3(k, k, k))
+                rt.localScale = new Vector3(k, k, k);
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (s_roots.TryGetValue(World, out var r) && ReferenceEquals(r, this))
+            s_roots.Remove(World);
+    }
+
+    private readonly record struct SortEntry(RectTransform Root, ParticleEmitter? Emitter, int Layer, int Order, int Seq)
+    {
+        public SortingLayer LayerEnum => (SortingLayer)Layer;
+    }
+
+    private sealed class SortEntryComparer : IComparer<SortEntry>
+    {
+        public static readonly SortEntryComparer Instance = new();
+
+        public int Compare(SortEntry a, SortEntry b)
+        {
+            if (a.Layer != b.Layer)
+                return a.Layer.CompareTo(b.Layer);
+            if (a.Order != b.Order)
+                return a.Order.CompareTo(b.Order);
+            return a.Seq.CompareTo(b.Seq);
+        }
+    }
+}

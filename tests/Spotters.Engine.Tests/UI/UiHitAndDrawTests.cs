@@ -1,0 +1,124 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.UI;
+
+namespace Spotters.Engine.Tests.UI;
+
+public sealed class UiHitAndDrawTests
+{
+    private static Image Box(UiFixture ui, string name, Vector2 size, Vector2 pos = default, Transform? parent = null) =>
+        ui.Element(name, size, pos, parent).gameObject.AddComponent<Image>();
+
+    [Fact]
+    public void Hit_testing_respects_rotation_scale_and_a_zero_depth_scale()
+    {
+        using var ui = new UiFixture();
+        var bar = Box(ui, "Bar", new Vector2(400, 40));
+        bar.rectTransform.localEulerZ = 90;
+
+        // Turned upright, the bar covers (0, 150) but no longer (150, 0).
+        Assert.Single(ui.HitsAt(ui.DesignToWindow(new Vector2(0, 150))));
+        Assert.Empty(ui.HitsAt(ui.DesignToWindow(new Vector2(150, 0))));
+
+        bar.rectTransform.localEulerZ = 0;
+        bar.rectTransform.localScale = new Vector3(0.5f, 2f, 0f);
+        Assert.Empty(ui.HitsAt(ui.DesignToWindow(new Vector2(150, 0))));
+        Assert.Single(ui.HitsAt(ui.DesignToWindow(new Vector2(90, 35))));
+    }
+
+    [Fact]
+    public void Clips_limit_hits_and_drawing_and_nest_by_intersection()
+    {
+        using var ui = new UiFixture();
+        var outer = ui.Element("Outer", new Vector2(400, 400));
+        outer.gameObject.AddComponent<RectClip>();
+        var inner = ui.Element("Inner", new Vector2(400, 400), new Vector2(200, 0), outer);
+        inner.gameObject.AddComponent<RectClip>();
+        var big = Box(ui, "Big", new Vector2(1000, 1000), default, inner);
+
+        // Visible only where both clips overlap: design x 0..200, y -200..200.
+        Assert.Single(ui.HitsAt(ui.DesignToWindow(new Vector2(100, 0))));
+        Assert.Empty(ui.HitsAt(ui.DesignToWindow(new Vector2(-100, 0))));
+        Assert.Empty(ui.HitsAt(ui.DesignToWindow(new Vector2(300, 0))));
+
+        ui.Host.RunFrame();
+        var item = ui.Host.Renderer.ItemsOf("Big").Single();
+        var visible = item.VisibleBounds;
+        var a = ui.DesignToWindow(new Vector2(0, 200));
+        var b = ui.DesignToWindow(new Vector2(200, -200));
+        Assert.Equal(a.X, visible.X, 2);
+        Assert.Equal(a.Y, visible.Y, 2);
+        Assert.Equal(b.X - a.X, visible.Width, 2);
+        Assert.Equal(b.Y - a.Y, visible.Height, 2);
+        Assert.NotNull(big);
+    }
+
+    [Fact]
+    public void Canvases_sort_by_layer_then_order_then_hierarchy_and_hits_come_frontmost_first()
+    {
+        using var ui = new UiFixture();
+        var dialog = UIFactory.SortedCanvas("DialogCanvas", ui.CanvasRect, SortingLayer.Dialog, 0);
+        var hudHigh = UIFactory.SortedCanvas("HudHigh", ui.CanvasRect, SortingLayer.HUD, 50);
+        var hudLow = UIFactory.SortedCanvas("HudLow", ui.CanvasRect, SortingLayer.HUD, 10);
+        Box(ui, "OnScreen", new Vector2(300, 300));
+        Box(ui, "InDialog", new Vector2(300, 300), default, dialog.rectTransform);
+        Box(ui, "InHudHigh", new Vector2(300, 300), default, hudHigh.rectTransform);
+        var lowParent = Box(ui, "InHudLow", new Vector2(300, 300), default, hudLow.rectTransform);
+        Box(ui, "LowChild", new Vector2(300, 300), default, lowParent.rectTransform);
+
+        ui.Host.RunFrame();
+        Assert.Equal("OnScreen,InHudLow,LowChild,InHudHigh,InDialog", string.Join(",", ui.Host.Renderer.DrawnNames()));
+        var hits = ui.HitsAt(ui.DesignToWindow(Vector2.Zero)).Select(h => h.gameObject.name);
+        Assert.Equal("InDialog,InHudHigh,LowChild,InHudLow,OnScreen", string.Join(",", hits));
+
+        // A nested canvas without override sorting belongs to its parent's entry.
+        dialog.overrideSorting = false;
+        ui.Host.RunFrame();
+        Assert.Equal("InDialog", ui.Host.Renderer.DrawnNames()[0]);
+    }
+
+    [Fact]
+    public void Raycaster_switch_hides_a_subtree_and_group_alpha_multiplies()
+    {
+        using var ui = new UiFixture();
+        var dialog = UIFactory.SortedCanvas("Dialog", ui.CanvasRect, SortingLayer.Dialog, 0);
+        var content = UIFactory.Element("Content", dialog.rectTransform).Stretch();
+        content.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var inner = UIFactory.Element("Inner", content).Stretch();
+        inner.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
+        var button = Box(ui, "Button", new Vector2(200, 100), default, inner);
+        Box(ui, "Under", new Vector2(600, 600));
+
+        var centre = ui.DesignToWindow(Vector2.Zero);
+        Assert.Equal("Button", ui.HitsAt(centre)[0].gameObject.name);
+        dialog.GetComponent<GraphicRaycaster>()!.enabled = false;
+        Assert.Equal("Under", string.Join(",", ui.HitsAt(centre).Select(h => h.gameObject.name)));
+
+        ui.Host.RunFrame();
+        Assert.Equal(0.25f, ui.Host.Renderer.ItemsOf("Button").Single().Color.A, 4);
+        Assert.NotNull(button);
+    }
+
+    [Fact]
+    public void Sliced_and_filled_images_emit_the_right_pieces()
+    {
+        using var ui = new UiFixture();
+        var texture = ui.Host.Renderer.CreateTexture(30, 30, new byte[30 * 30 * 4], "panel")!;
+        var sliced = Box(ui, "Sliced", new Vector2(300, 100));
+        sliced.sprite = new Sprite(texture, border: new Vector4(10, 10, 10, 10));
+        sliced.type = ImageType.Sliced;
+        var filled = Box(ui, "Filled", new Vector2(300, 100), new Vector2(0, 300));
+        filled.type = ImageType.Filled;
+        filled.fillAmount = 0.25f;
+
+        ui.Host.RunFrame();
+        var pieces = ui.Host.Renderer.ItemsOf("Sliced");
+        Assert.Equal(9, pieces.Count);
+
+        // Corners keep 10 sprite pixels = 10 design units = 6.67 px at 2/3 scale.
+        var scale = 720f / 1080f;
+        Assert.Equal(10 * scale, pieces[0].Bounds.Width, 2);
+        Assert.Equal((300 - 20) * scale, pieces[1].Bounds.Width, 2);
+        Assert.Equal(300 * 0.25f * scale, ui.Host.Renderer.ItemsOf("Filled").Single().Bounds.Width, 2);
+    }
+}

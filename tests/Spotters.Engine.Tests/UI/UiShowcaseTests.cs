@@ -1,0 +1,31 @@
+using Spotters.Showcase;
+
+namespace Spotters.Engine.Tests.UI;
+
+public sealed class UiShowcaseTests
+{
+    [Fact]
+    public void The_showcase_builds_and_draws_headless_with_its_list_clipped_and_dialog_on_top()
+    {
+        using var ui = new UiFixture();
+        ui.Canvas.gameObject.SetActive(false);
+        var scene = ShowcaseScene.Build(ui.Host.Renderer, UiFixture.TestFont);
+        ui.Host.RunFrames(30);
+
+        var names = ui.Host.Renderer.DrawnNames();
+        Assert.Equal("Background", names[0]);
+        Assert.True(names.IndexOf("Toast") > names.IndexOf("List"), "the dialog canvas draws above the screen");
+        Assert.Equal("Sparks", names[^1]);
+        Assert.InRange(scene.List.ActiveRowCount, 6, 9);
+        Assert.True(scene.Sparks.particleCount > 0);
+
+        // Rows scrolled partly out of the list are clipped to its viewport.
+        var rows = ui.Host.Renderer.UiItems.Items.ToArray().Where(i => i.Source is Component c && string.Equals(c.gameObject.name, "Row", StringComparison.Ordinal)).ToList();
+        Assert.All(rows, r => Assert.True(r.Clipped));
+        Assert.Contains(rows, r => r.VisibleBounds.Height < r.Bounds.Height - 1);
+
+        // The middle button takes a tap through the layout group.
+        ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Canvas.transform.Find("Panel/Buttons/ButtonShop")!));
+        Assert.Equal(1, scene.Clicks);
+    }
+}
