@@ -38,6 +38,7 @@ internal static class IconArt
         Icon("icon_key", c => Key(c, 64, 64, 1f, Palette.Gold));
         Icon("icon_key_empty", KeySlot);
         Icon("icon_wrong", Wrong);
+        Icon("placeholder", Placeholder);
     }
 
     private static void RoundGlyph(SKCanvas c, Hue hue, Action<SKCanvas> glyph)
@@ -445,5 +446,21 @@ internal static class IconArt
         using var b = Bar(98, 30, 30, 98, 26);
         using var cross = Painter.Union(a, b);
         Painter.Glossy(c, cross, Palette.Red);
+    }
+
+    /// <summary>What the game shows for a sprite its settings lack: loud enough to spot, still in the house style.</summary>
+    private static void Placeholder(SKCanvas c)
+    {
+        using var tile = Painter.RoundRect(new SKRect(16, 14, 112, 110), 22);
+        Painter.Glossy(c, tile, Palette.Pink);
+        using var hook = new SKPath();
+        hook.AddArc(new SKRect(46, 30, 82, 64), 180, 225);
+        hook.LineTo(64, 72);
+        using var stroke = Painter.Stroke(SKColors.Black, 13);
+        using var curve = new SKPath();
+        stroke.GetFillPath(hook, curve);
+        using var dot = Painter.Circle(64, 89, 8);
+        using var glyph = Painter.Union(curve, dot);
+        WhiteGlyph(c, glyph, Palette.Pink);
     }
 }

@@ -11,7 +11,7 @@ namespace Spotters.Game.Data.Assets;
 [JsonConverter(typeof(SpriteRefJsonConverter))]
 public sealed record SpriteRef(string Path)
 {
-    public const string PlaceholderPath = "Assets/GameResources/Textures/UI/placeholder.png";
+    public const string PlaceholderPath = "Assets/GameResources/Art/Icons/placeholder.png";
 
     /// <summary>True for the stand-in of a missing sprite.</summary>
     public bool IsPlaceholder { get; init; }
