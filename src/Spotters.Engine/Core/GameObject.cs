@@ -127,9 +127,9 @@ public sealed class GameObject : EngineObject
         var own = GetComponent<T>();
         if (own is not null)
             return own;
-        foreach (var child in transform.Children)
+        for (var ci = 0; ci < transform.Children.Count; ci++)
         {
-            var found = child.gameObject.GetComponentInChildren<T>(includeInactive);
+            var found = transform.Children[ci].gameObject.GetComponentInChildren<T>(includeInactive);
             if (found is not null)
                 return found;
         }
@@ -143,8 +143,8 @@ public sealed class GameObject : EngineObject
         if (!includeInactive && !activeInHierarchy)
             return;
         GetComponents(results);
-        foreach (var child in transform.Children)
-            child.gameObject.GetComponentsInChildren(results, includeInactive);
+        for (var ci = 0; ci < transform.Children.Count; ci++)
+            transform.Children[ci].gameObject.GetComponentsInChildren(results, includeInactive);
     }
 
     public T? GetComponentInParent<T>()
@@ -175,8 +175,8 @@ public sealed class GameObject : EngineObject
         if (ReferenceEquals(Scene, scene))
             return;
         Scene = scene;
-        foreach (var child in transform.Children)
-            child.gameObject.MoveToScene(scene);
+        for (var ci = 0; ci < transform.Children.Count; ci++)
+            transform.Children[ci].gameObject.MoveToScene(scene);
     }
 
     internal void SetSceneRaw(Scene scene) => Scene = scene;
@@ -196,8 +196,8 @@ public sealed class GameObject : EngineObject
     {
         var parentActive = transform.parent?.gameObject._activeInHierarchy ?? true;
         _activeInHierarchy = _activeSelf && parentActive;
-        foreach (var child in transform.Children)
-            child.gameObject.RecomputeActiveRaw();
+        for (var ci = 0; ci < transform.Children.Count; ci++)
+            transform.Children[ci].gameObject.RecomputeActiveRaw();
     }
 
     private void RefreshActive(bool parentActive, bool wasActive)
@@ -210,9 +210,9 @@ public sealed class GameObject : EngineObject
             World.Lifecycle.Activate(this);
         else
             World.Lifecycle.Deactivate(this);
-        foreach (var child in transform.Children)
+        for (var ci = 0; ci < transform.Children.Count; ci++)
         {
-            var childGo = child.gameObject;
+            var childGo = transform.Children[ci].gameObject;
             childGo.RefreshActive(now, childGo._activeInHierarchy);
         }
     }

@@ -190,11 +190,13 @@ public sealed class World : IDisposable
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindIn<T>(root, includeInactive);
+                var found = FindIn<T>(roots[r], includeInactive);
                 if (found is not null)
                     return found;
             }
@@ -206,21 +208,26 @@ public sealed class World : IDisposable
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
         where T : class
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        // Index loops: foreach over these read-only lists would box an enumerator per object, every frame.
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
-                CollectIn(root, results, includeInactive);
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
+                CollectIn(roots[r], results, includeInactive);
         }
     }
 
     /// <summary>The first active object with exactly this name.</summary>
     public GameObject? Find(string name)
     {
-        foreach (var scene in Scenes.LoadedScenes)
+        var scenes = Scenes.LoadedScenes;
+        for (var s = 0; s < scenes.Count; s++)
         {
-            foreach (var root in scene.RootObjects)
+            var roots = scenes[s].RootObjects;
+            for (var r = 0; r < roots.Count; r++)
             {
-                var found = FindByName(root, name);
+                var found = FindByName(roots[r], name);
                 if (found is not null)
                     return found;
             }
@@ -247,15 +254,18 @@ public sealed class World : IDisposable
     {
         if (!includeInactive && !go.activeInHierarchy)
             return null;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is T match && !c.IsDestroyed && (includeInactive || c is not Behaviour { enabled: false }))
                 return match;
         }
 
-        foreach (var child in go.transform.Children)
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindIn<T>(child.gameObject, includeInactive);
+            var found = FindIn<T>(children[i].gameObject, includeInactive);
             if (found is not null)
                 return found;
         }
@@ -268,14 +278,17 @@ public sealed class World : IDisposable
     {
         if (!includeInactive && !go.activeInHierarchy)
             return;
-        foreach (var c in go.Components)
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
         {
+            var c = components[i];
             if (c is T match && !c.IsDestroyed && (includeInactive || c is not Behaviour { enabled: false }))
                 results.Add(match);
         }
 
-        foreach (var child in go.transform.Children)
-            CollectIn(child.gameObject, results, includeInactive);
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
+            CollectIn(children[i].gameObject, results, includeInactive);
     }
 
     private static GameObject? FindByName(GameObject go, string name)
@@ -284,9 +297,10 @@ public sealed class World : IDisposable
             return null;
         if (string.Equals(go.name, name, StringComparison.Ordinal) && !go.IsDestroyed)
             return go;
-        foreach (var child in go.transform.Children)
+        var children = go.transform.Children;
+        for (var i = 0; i < children.Count; i++)
         {
-            var found = FindByName(child.gameObject, name);
+            var found = FindByName(children[i].gameObject, name);
             if (found is not null)
                 return found;
         }
