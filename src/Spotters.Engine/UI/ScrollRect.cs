@@ -47,6 +47,9 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
 
     public event Action<Vector2>? onValueChanged;
 
+    /// <summary>Drops every listener and keeps <paramref name="listener"/> alone (binding a screen twice stays one binding).</summary>
+    public void SetOnlyValueChangedListener(Action<Vector2>? listener) => onValueChanged = listener;
+
     public RectTransform viewRect => viewport ?? rectTransform;
 
     public Vector2 normalizedPosition

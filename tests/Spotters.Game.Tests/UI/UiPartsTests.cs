@@ -3,6 +3,7 @@ using Spotters.Engine;
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
 using Spotters.Engine.UI;
+using Spotters.Game.Common;
 using Spotters.Game.UI;
 
 namespace Spotters.Game.Tests.UI;
@@ -129,6 +130,20 @@ public sealed class ButtonTests : IDisposable
         button.interactable = true;
         Tap(Centre(rt), PointerButton.Secondary);
         Assert.Equal(0, clicks);
+        Tap(Centre(rt));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Binding_a_click_twice_leaves_one_listener()
+    {
+        var rt = UIFactory.Element("Once", _canvas.rectTransform);
+        rt.sizeDelta = new Vector2(200, 100);
+        var button = rt.Add<UIButtonPro>();
+        var clicks = 0;
+        void Count() => clicks++;
+        button.RemoveAllAddListener(Count);
+        button.RemoveAllAddListener(Count);
         Tap(Centre(rt));
         Assert.Equal(1, clicks);
     }
