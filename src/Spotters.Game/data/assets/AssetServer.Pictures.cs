@@ -82,6 +82,9 @@ public sealed partial class AssetServer
 
     public bool IsImageAssetBundleReady(int imageId) => GetImageAssetBundleFromCache(imageId) is not null;
 
+    /// <summary>Makes the bundle the newest in the picture cache; the oldest of 31 is let go.</summary>
+    internal void CacheImageAssetBundle(int imageId, AssetBundle bundle) => AddToCache(_imageAssetBundleCacheDic, imageId, bundle);
+
     public bool IsImageAssetBundleLoading(int imageId) => _loadingImageList.Contains(imageId);
 
     /// <summary>A guided picture's shipped bundle, through the file cache and into the picture cache; null for other ids.</summary>
@@ -95,7 +98,7 @@ public sealed partial class AssetServer
 
         var bundle = GetAssetBundleFromFile(ShippedFiles.PathOf(GuideBundleFolder + "/" + imageId.ToString(CultureInfo.InvariantCulture)), false);
         if (bundle is not null)
-            AddToCache(_imageAssetBundleCacheDic, imageId, bundle);
+            CacheImageAssetBundle(imageId, bundle);
         return bundle;
     }
 
@@ -311,7 +314,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[图片下载完成] imagId={0}", imageId));
         onImageEndDownloadCallback?.Invoke(imageId);
-        AddToCache(_imageAssetBundleCacheDic, imageId, bundle);
+        CacheImageAssetBundle(imageId, bundle);
         _loadingImageList.Remove(imageId);
         onImageAssetBundleLoadCallback?.Invoke(imageId, bundle);
         CurrentDownloadImageId = 0;
