@@ -14,7 +14,7 @@ internal static class Cli
         Console.Error.WriteLine("usage: Spotters.Content <command> [options]");
         Console.Error.WriteLine("  pictures [--root DIR] [--seed N]            write the shipped guided picture bundles");
         Console.Error.WriteLine("  tables   [--root DIR] [--seed N]            write the shipped CSV tables");
-        Console.Error.WriteLine("  content  --out DIR [--seed N] [--key KEY]   build the content server's tree");
+        Console.Error.WriteLine("  content  --out DIR [--seed N] [--settings FILE] [--pictures N]   build the content server's tree (keys from the settings)");
         Console.Error.WriteLine("  preview  [--out DIR] [--seed N] [--count N | --ids A,B,..]  review sheets (default: the guided pictures)");
     }
 
@@ -68,12 +68,14 @@ internal static class Cli
         var options = Options.Parse(args);
         var outDir = options.Find("out") ?? throw new ArgumentException("content: --out DIR is required");
         var watch = Stopwatch.StartNew();
+        var keys = ContentKeys.Load(options.Find("settings") ?? Path.Combine(RepoRoot(), "settings", "spotters.json"));
         var result = ContentBuilder.BuildServerContent(
             outDir,
+            keys,
             options.GetLong("seed", ContentBuilder.DefaultSeed),
-            options.Get("key", ContentKeys.DefaultPictureKey),
             options.Get("version", ContentBuilder.DefaultAppVersion),
-            (int)options.GetLong("parallel", 0));
+            (int)options.GetLong("parallel", 0),
+            (int)options.GetLong("pictures", 0));
         var groups = string.Join(", ", result.PicturesByDifficulty.Select(g => $"difficulty {g.Key}: {g.Value}"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{result.Pictures} pictures ({groups}) in {result.Root}{(result.FromCache ? " (cached)" : string.Empty)}; {watch.Elapsed.TotalSeconds:F1} s"));
         return 0;

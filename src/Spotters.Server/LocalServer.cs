@@ -2,22 +2,25 @@ using System.Net;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
+using Spotters.Content.Formats;
 using Spotters.Server.Backend;
+using Spotters.Server.Content;
 using Spotters.Server.Hooks;
 
 namespace Spotters.Server;
 
 /// <summary>
-/// The project's own server on loopback: the backend today, more route groups beside it. Start it with
+/// The project's own server on loopback: the backend and the content server. Start it with
 /// <see cref="StartAsync"/>; port 0 picks a free one and <see cref="BaseAddress"/> tells which.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings)
+    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content)
     {
         _app = app;
+        Content = content;
         BaseUrl = baseUrl;
         Hooks = hooks;
         Users = users;
@@ -36,6 +39,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The content tree the content routes serve.</summary>
+    public ContentTree Content { get; }
+
     public static async Task<LocalServer> StartAsync(LocalServerOptions options, CancellationToken cancellationToken = default)
     {
         ArgumentNullException.ThrowIfNull(options);
@@ -50,6 +56,9 @@ public sealed class LocalServer : IAsyncDisposable
         var remoteConfig = RemoteConfigSource.Load(RemoteConfigSource.ResolvePath(options.RemoteConfigPath, dataDir), settings.PictureKey);
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var backend = new BackendService(settings, users, remoteConfig, clock);
+        var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
+        if (options.BuildContentAtStart)
+            _ = content.EnsureBuiltAsync();
 
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
         builder.Logging.ClearProviders();
@@ -70,10 +79,11 @@ public sealed class LocalServer : IAsyncDisposable
         if (options.EnableTestHooks)
             app.MapTestHooks(hooks);
         app.MapBackend(backend);
+        app.MapContent(content);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServer(app, new Uri(bound), hooks, users, settings);
+        return new LocalServer(app, new Uri(bound), hooks, users, settings, content);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

@@ -26,6 +26,15 @@ public sealed class LocalServerOptions
     /// <summary>The server's clock before the test offset; the system clock by default.</summary>
     public TimeProvider? Clock { get; set; }
 
+    /// <summary>The content server's generated tree; null puts it in "content" under <see cref="DataDir"/>.</summary>
+    public string? ContentDir { get; set; }
+
+    /// <summary>Above 0, only that many pictures are generated (small trees for tests); 0 builds them all.</summary>
+    public int ContentPictureLimit { get; set; }
+
+    /// <summary>Starts generating the content at start-up instead of at the first content request.</summary>
+    public bool BuildContentAtStart { get; set; }
+
     /// <summary>Writes the ASP.NET Core log lines of warnings and errors to the console.</summary>
     public bool ConsoleLogging { get; set; }
 }

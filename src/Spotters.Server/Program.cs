@@ -6,19 +6,20 @@ namespace Spotters.Server;
 internal static class Program
 {
     private const string Usage = """
-        Usage: Spotters.Server [--port N] [--data-dir PATH] [--host IP] [--settings PATH] [--remote-config PATH] [--no-test-hooks]
+        Usage: Spotters.Server [--port N] [--data-dir PATH] [--host IP] [--settings PATH] [--remote-config PATH] [--content-dir PATH] [--no-test-hooks]
           --port N            port to listen on (default: backend.port of the settings, else 5280; 0 = any free port)
-          --data-dir PATH     folder of the users' database (default: the user's local data folder)
+          --data-dir PATH     folder of the users' database and the content (default: the user's local data folder)
           --host IP           address to bind (default 127.0.0.1; the test hooks answer loopback callers only)
           --settings PATH     the shared settings file (default: settings/spotters.json beside the program or above)
           --remote-config P   the remote configuration served at sign-in
+          --content-dir PATH  the generated content tree (default: "content" in the data folder; built on start, then kept)
           --no-test-hooks     leave out the /_test routes
         """;
 
     private static async Task<int> Main(string[] args)
     {
         int? port = null;
-        var options = new LocalServerOptions { DataDir = DefaultDataDir(), ConsoleLogging = true };
+        var options = new LocalServerOptions { DataDir = DefaultDataDir(), ConsoleLogging = true, BuildContentAtStart = true };
         for (var i = 0; i < args.Length; i++)
         {
             string Next() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
@@ -40,6 +41,9 @@ internal static class Program
                         break;
                     case "--remote-config":
                         options.RemoteConfigPath = Next();
+                        break;
+                    case "--content-dir":
+                        options.ContentDir = Next();
                         break;
                     case "--no-test-hooks":
                         options.EnableTestHooks = false;

@@ -3,10 +3,11 @@ using System.Text.Json;
 namespace Spotters.Server;
 
 /// <summary>
-/// The "backend" section of the shared settings file as the server needs it. The secrets have no built-in value:
+/// The "backend" section of the shared settings file as the server needs it, and the name key of the content
+/// downloads (saveFile.cipherKey, which the game also names its downloads with). The secrets have no built-in value:
 /// a file without them is a configuration error.
 /// </summary>
-public sealed record ServerSettings(int Port, string SandHash, string ReceiptWord, string PictureKey, string StoreSecret)
+public sealed record ServerSettings(int Port, string SandHash, string ReceiptWord, string PictureKey, string StoreSecret, string NameKey)
 {
     public const string FileName = "spotters.json";
     public const int DefaultPort = 5280;
@@ -17,9 +18,14 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
         if (!doc.RootElement.TryGetProperty("backend", out var section) || section.ValueKind != JsonValueKind.Object)
             throw new InvalidOperationException("settings: the \"backend\" section is missing");
         var port = section.TryGetProperty("port", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetInt32() : DefaultPort;
-        var settings = new ServerSettings(port, Required(section, "sand_hash"), Required(section, "receipt_word"), Required(section, "picture_key"), Required(section, "store_secret"));
+        var nameKey = doc.RootElement.TryGetProperty("saveFile", out var saveFile) && saveFile.ValueKind == JsonValueKind.Object
+            ? Required(saveFile, "cipherKey", "saveFile")
+            : throw new InvalidOperationException("settings: the \"saveFile\" section is missing");
+        var settings = new ServerSettings(port, Required(section, "sand_hash"), Required(section, "receipt_word"), Required(section, "picture_key"), Required(section, "store_secret"), nameKey);
         if (settings.PictureKey.Length is not (16 or 24 or 32) || settings.PictureKey.Any(c => c > 0x7E))
             throw new InvalidOperationException("settings: backend.picture_key must be 16, 24 or 32 ASCII characters");
+        if (settings.NameKey.Length is not (16 or 24 or 32) || settings.NameKey.Any(c => c > 0x7E))
+            throw new InvalidOperationException("settings: saveFile.cipherKey must be 16, 24 or 32 ASCII characters");
         return settings;
     }
 
@@ -44,8 +50,8 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
     // Secrets are never part of the text form.
     public override string ToString() => $"ServerSettings {{ Port = {Port} }}";
 
-    private static string Required(JsonElement section, string name) =>
+    private static string Required(JsonElement section, string name, string sectionName = "backend") =>
         section.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
             ? text
-            : throw new InvalidOperationException($"settings: backend.{name} is missing");
+            : throw new InvalidOperationException($"settings: {sectionName}.{name} is missing");
 }

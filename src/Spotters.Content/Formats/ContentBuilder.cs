@@ -72,15 +72,17 @@ public static class ContentBuilder
 
     /// <summary>
     /// Builds the content server's tree under <paramref name="outDir"/>, or keeps it when a tree built from the same
-    /// seed, key and version is already there. The tree is built beside the target and moved in place when complete.
+    /// seed, keys, version and picture count is already there. The tree is built beside the target and moved in place
+    /// when complete. <paramref name="pictureLimit"/> above 0 builds only the first pool pictures (small trees for tests).
     /// </summary>
-    public static ServerContent BuildServerContent(string outDir, long seed = DefaultSeed, string pictureKey = ContentKeys.DefaultPictureKey, string appVersion = DefaultAppVersion, int parallelism = 0)
+    public static ServerContent BuildServerContent(string outDir, ContentKeys keys, long seed = DefaultSeed, string appVersion = DefaultAppVersion, int parallelism = 0, int pictureLimit = 0)
     {
         ArgumentException.ThrowIfNullOrWhiteSpace(outDir);
-        ContentCipher.Encrypt([0], pictureKey);
-        var stamp = Stamp(seed, pictureKey, appVersion);
+        ArgumentNullException.ThrowIfNull(keys);
+        ContentCipher.Encrypt([0], keys.PictureKey);
+        var stamp = Stamp(seed, keys, appVersion, pictureLimit);
         var stampPath = Path.Combine(outDir, StampFile);
-        var versionPath = Path.Combine(outDir, ProductionRoot, appVersion, DownloadNames.FileToken(VersionFile.AssetName) + "_version");
+        var versionPath = Path.Combine(outDir, ProductionRoot, appVersion, DownloadNames.FileToken(VersionFile.AssetName, keys.NameKey) + "_version");
         if (File.Exists(stampPath) && File.Exists(versionPath) && string.Equals(File.ReadAllText(stampPath), stamp, StringComparison.Ordinal))
         {
             var text = Bundle.Read(File.ReadAllBytes(versionPath))[VersionFile.AssetName].Bytes;
@@ -95,7 +97,7 @@ public static class ContentBuilder
             Directory.Delete(staging, recursive: true);
         }
 
-        var summary = BuildInto(staging, seed, pictureKey, appVersion, parallelism);
+        var summary = BuildInto(staging, seed, keys, appVersion, parallelism, pictureLimit);
         File.WriteAllText(Path.Combine(staging, StampFile), stamp);
         if (Directory.Exists(full))
         {
@@ -106,7 +108,7 @@ public static class ContentBuilder
         return summary with { Root = full };
     }
 
-    private static ServerContent BuildInto(string root, long seed, string pictureKey, string appVersion, int parallelism)
+    private static ServerContent BuildInto(string root, long seed, ContentKeys keys, string appVersion, int parallelism, int pictureLimit)
     {
         var plan = new ContentPlan(seed);
         var configDir = Path.Combine(root, ProductionRoot, appVersion);
@@ -116,7 +118,7 @@ public static class ContentBuilder
         Directory.CreateDirectory(infoDir);
         Directory.CreateDirectory(textureDir);
 
-        var specs = plan.PoolPictures;
+        var specs = pictureLimit > 0 ? plan.PoolPictures.Take(pictureLimit).ToList() : plan.PoolPictures;
         var pictures = new GeneratedPicture[specs.Count];
         var options = new ParallelOptions { MaxDegreeOfParallelism = parallelism > 0 ? parallelism : Environment.ProcessorCount };
         Parallel.For(0, specs.Count, options, i =>
@@ -124,9 +126,9 @@ public static class ContentBuilder
             var p = PictureGenerator.Generate(specs[i]);
             p.Modified?.Dispose();
             var id = p.Id.ToString(CultureInfo.InvariantCulture);
-            var name = id + "_" + DownloadNames.FileToken(id);
-            File.WriteAllBytes(Path.Combine(infoDir, name + ".bytes"), ContentCipher.Encrypt(PictureRecord.From(p).Write(), pictureKey));
-            File.WriteAllBytes(Path.Combine(textureDir, name), ContentCipher.Encrypt(PictureBundle.Write(p), pictureKey));
+            var name = id + "_" + DownloadNames.FileToken(id, keys.NameKey);
+            File.WriteAllBytes(Path.Combine(infoDir, name + ".bytes"), ContentCipher.Encrypt(PictureRecord.From(p).Write(), keys.PictureKey));
+            File.WriteAllBytes(Path.Combine(textureDir, name), ContentCipher.Encrypt(PictureBundle.Write(p), keys.PictureKey));
             pictures[i] = new GeneratedPicture { Spec = p.Spec, Width = p.Width, Height = p.Height, Type = p.Type, Difficulty = p.Difficulty, BasePng = [], Points = p.Points };
         });
 
@@ -134,15 +136,15 @@ public static class ContentBuilder
         foreach (var (name, text) in DownloadTables.Build(plan, pictures))
         {
             var bundle = Bundle.WriteText(name, text);
-            File.WriteAllBytes(Path.Combine(configDir, DownloadNames.FileToken(name) + "_" + name), bundle);
+            File.WriteAllBytes(Path.Combine(configDir, DownloadNames.FileToken(name, keys.NameKey) + "_" + name), bundle);
             files.Add(new(name, bundle));
         }
 
-        File.WriteAllBytes(Path.Combine(configDir, DownloadNames.FileToken(VersionFile.AssetName) + "_version"), VersionFile.Write(files));
+        File.WriteAllBytes(Path.Combine(configDir, DownloadNames.FileToken(VersionFile.AssetName, keys.NameKey) + "_version"), VersionFile.Write(files));
         var byDifficulty = pictures.GroupBy(p => p.Difficulty).OrderBy(g => g.Key).ToDictionary(g => g.Key.ToString(CultureInfo.InvariantCulture), g => g.Count(), StringComparer.Ordinal);
         return new ServerContent(root, pictures.Length, byDifficulty, VersionFile.Text(files), FromCache: false);
     }
 
-    private static string Stamp(long seed, string pictureKey, string appVersion) =>
-        string.Create(CultureInfo.InvariantCulture, $"{GeneratorVersion}|{seed}|{appVersion}|{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(pictureKey)))}");
+    private static string Stamp(long seed, ContentKeys keys, string appVersion, int pictureLimit) =>
+        string.Create(CultureInfo.InvariantCulture, $"{GeneratorVersion}|{seed}|{appVersion}|{pictureLimit}|{Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(keys.PictureKey + "|" + keys.NameKey)))}");
 }

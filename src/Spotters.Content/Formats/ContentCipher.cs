@@ -1,5 +1,6 @@
 using System.Security.Cryptography;
 using System.Text;
+using System.Text.Json;
 
 namespace Spotters.Content.Formats;
 
@@ -35,12 +36,29 @@ public static class ContentCipher
     }
 }
 
-/// <summary>Key texts the content is built with. Both are settings of the game and server; these are their defaults.</summary>
-public static class ContentKeys
+/// <summary>
+/// The two key texts the content is built with, read from the shared settings file: the picture key is the one the
+/// backend hands out (backend.picture_key), the name key is the save-file key (saveFile.cipherKey).
+/// </summary>
+public sealed record ContentKeys(string PictureKey, string NameKey)
 {
-    /// <summary>The built-in 32-digit key of the download names (and the save files).</summary>
-    public const string DefaultNameKey = "58203147965031842750193864205718";
+    public static ContentKeys Parse(string settingsJson)
+    {
+        using var doc = JsonDocument.Parse(settingsJson);
+        var keys = new ContentKeys(Required(doc.RootElement, "backend", "picture_key"), Required(doc.RootElement, "saveFile", "cipherKey"));
+        ContentCipher.Encrypt([0], keys.PictureKey);
+        ContentCipher.Encrypt([0], keys.NameKey);
+        return keys;
+    }
 
-    /// <summary>The picture key our local backend hands out in the remote configuration (misc_config.DQJ_OIU_ZXE_MTUKWEJGF).</summary>
-    public const string DefaultPictureKey = "spotters.pictures.key.2026.local";
+    public static ContentKeys Load(string settingsPath) => Parse(File.ReadAllText(settingsPath));
+
+    // Keys are never part of the text form.
+    public override string ToString() => "ContentKeys";
+
+    private static string Required(JsonElement root, string section, string name) =>
+        root.TryGetProperty(section, out var s) && s.ValueKind == JsonValueKind.Object
+        && s.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text
+            ? text
+            : throw new InvalidOperationException($"settings: {section}.{name} is missing");
 }

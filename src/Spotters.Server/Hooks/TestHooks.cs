@@ -1,4 +1,5 @@
 using System.Net;
+using Spotters.Server.Content;
 
 namespace Spotters.Server.Hooks;
 
@@ -8,7 +9,7 @@ public sealed class TestHooks
     public const int MaxLogEntries = 2000;
 
     /// <summary>The route groups a fault can name.</summary>
-    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase"];
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle"];
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
@@ -23,9 +24,21 @@ public sealed class TestHooks
         set => Interlocked.Exchange(ref _clockOffsetMs, (long)value.TotalMilliseconds);
     }
 
-    /// <summary>The route group of a backend path, or null for other paths.</summary>
+    /// <summary>The route group of a backend or content path, or null for other paths.</summary>
     public static string? RouteOf(string path)
     {
+        var content = path.StartsWith(ContentRoutes.ProductionPrefix, StringComparison.Ordinal) ? path[ContentRoutes.ProductionPrefix.Length..]
+            : path.StartsWith(ContentRoutes.DevPrefix, StringComparison.Ordinal) ? path[ContentRoutes.DevPrefix.Length..]
+            : null;
+        if (content is not null)
+        {
+            if (content.StartsWith(ContentTree.PictureInfoFolder + "/", StringComparison.Ordinal))
+                return "picture_info";
+            if (content.StartsWith(ContentTree.PictureBundleFolder + "/", StringComparison.Ordinal))
+                return "picture_bundle";
+            return content.EndsWith("_version", StringComparison.Ordinal) ? "content_version" : "content_config";
+        }
+
         if (path.StartsWith("/user/", StringComparison.Ordinal))
             return "user";
         if (path.StartsWith("/kyx/sync_time/", StringComparison.Ordinal))

@@ -7,6 +7,8 @@ namespace Spotters.Content.Tests.Pictures;
 
 public sealed class PictureFormatTests
 {
+    private static readonly ContentKeys Keys = ContentKeys.Load(Path.Combine(RepoFiles.Root, "settings", "spotters.json"));
+
     [Theory]
     [InlineData("levelinfo", "lhcCZXFUkWThtS95QscTfw%253d%253d")]
     [InlineData("imagedetails", "CpkDX6%252bmWOzJNhLldpTCdA%253d%253d")]
@@ -17,8 +19,8 @@ public sealed class PictureFormatTests
     [InlineData("version", "TklkE7d1wJYyGQi98ClVng%253d%253d")]
     public void DownloadNamesAreTheEncipheredNameEscapedTwice(string name, string token)
     {
-        Assert.Equal(token, DownloadNames.UrlToken(name));
-        Assert.Equal(token.Replace("%25", "%", StringComparison.Ordinal), DownloadNames.FileToken(name));
+        Assert.Equal(token, DownloadNames.UrlToken(name, Keys.NameKey));
+        Assert.Equal(token.Replace("%25", "%", StringComparison.Ordinal), DownloadNames.FileToken(name, Keys.NameKey));
     }
 
     [Theory]
@@ -52,12 +54,12 @@ public sealed class PictureFormatTests
     {
         var plan = new ContentPlan(ContentBuilder.DefaultSeed);
         var picture = PictureGenerator.Generate(plan.PoolPictures[0]);
-        var sealedBundle = ContentCipher.Encrypt(PictureBundle.Write(picture), ContentKeys.DefaultPictureKey);
-        var assets = Bundle.Read(ContentCipher.Decrypt(sealedBundle, ContentKeys.DefaultPictureKey));
+        var sealedBundle = ContentCipher.Encrypt(PictureBundle.Write(picture), Keys.PictureKey);
+        var assets = Bundle.Read(ContentCipher.Decrypt(sealedBundle, Keys.PictureKey));
         Assert.Equal(["0", .. picture.Points.Select(p => p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture))], assets.Keys.Order(StringComparer.Ordinal).ThenBy(k => k.Length), StringComparer.Ordinal);
         Assert.Equal(picture.BasePng, assets["0"].Bytes);
         Assert.All(assets.Values, a => Assert.Equal(BundleAssetKind.Texture, a.Kind));
-        var record = PictureRecord.Read(ContentCipher.Decrypt(ContentCipher.Encrypt(PictureRecord.From(picture).Write(), ContentKeys.DefaultPictureKey), ContentKeys.DefaultPictureKey));
+        var record = PictureRecord.Read(ContentCipher.Decrypt(ContentCipher.Encrypt(PictureRecord.From(picture).Write(), Keys.PictureKey), Keys.PictureKey));
         Assert.Equal(picture.Id, record.Id);
         Assert.Equal(picture.Points.Count, record.Points.Count);
     }
@@ -80,21 +82,21 @@ public sealed class PictureFormatTests
         var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var built = ContentBuilder.BuildServerContent(dir, parallelism: Environment.ProcessorCount);
+            var built = ContentBuilder.BuildServerContent(dir, Keys, parallelism: Environment.ProcessorCount);
             Assert.False(built.FromCache);
             Assert.Equal(ContentPlan.PoolImageCount, built.Pictures);
             var root = Path.Combine(dir, ContentBuilder.ProductionRoot);
             foreach (var name in DownloadTables.Names)
             {
-                var bundle = Bundle.Read(File.ReadAllBytes(Path.Combine(root, ContentBuilder.DefaultAppVersion, DownloadNames.FileToken(name) + "_" + name)));
+                var bundle = Bundle.Read(File.ReadAllBytes(Path.Combine(root, ContentBuilder.DefaultAppVersion, DownloadNames.FileToken(name, Keys.NameKey) + "_" + name)));
                 Assert.Equal(BundleAssetKind.Text, bundle[name].Kind);
                 Assert.Contains(name + ":", built.VersionText, StringComparison.Ordinal);
             }
 
             var id = ContentPlan.FirstPoolImageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            var info = File.ReadAllBytes(Path.Combine(root, "encryptimageinfos", $"{id}_{DownloadNames.FileToken(id)}.bytes"));
-            Assert.Equal(ContentPlan.FirstPoolImageId, PictureRecord.Read(ContentCipher.Decrypt(info, ContentKeys.DefaultPictureKey)).Id);
-            Assert.True(ContentBuilder.BuildServerContent(dir).FromCache);
+            var info = File.ReadAllBytes(Path.Combine(root, "encryptimageinfos", $"{id}_{DownloadNames.FileToken(id, Keys.NameKey)}.bytes"));
+            Assert.Equal(ContentPlan.FirstPoolImageId, PictureRecord.Read(ContentCipher.Decrypt(info, Keys.PictureKey)).Id);
+            Assert.True(ContentBuilder.BuildServerContent(dir, Keys).FromCache);
         }
         finally
         {
