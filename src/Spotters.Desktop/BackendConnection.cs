@@ -37,6 +37,9 @@ internal sealed class BackendConnection : IAsyncDisposable
             DataDir = Path.Combine(dataDir, "server"),
             SettingsPath = SettingsPath,
             EnableTestHooks = false,
+
+            // A player's run starts drawing the server's pictures at once; scripted runs leave them for the first request.
+            BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         settings.Apply(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress);
