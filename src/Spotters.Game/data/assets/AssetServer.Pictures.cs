@@ -102,6 +102,31 @@ public sealed partial class AssetServer
         return bundle;
     }
 
+    /// <summary>The reply's body, deciphered when asked; false after reporting the failure.</summary>
+    private bool TryTakeBody(HttpOperation op, bool decrypt, Action<string> fail, out byte[] bytes)
+    {
+        bytes = op.Bytes;
+        if (op.Result != HttpResult.Success || !string.IsNullOrEmpty(op.Error))
+        {
+            fail(op.Error ?? "HTTP error");
+            return false;
+        }
+
+        if (bytes.Length == 0)
+        {
+            fail("Download AssetBundle GetContent is null");
+            return false;
+        }
+
+        if (decrypt && !TryDecrypt(bytes, out bytes, out var error))
+        {
+            fail(error);
+            return false;
+        }
+
+        return true;
+    }
+
     /// <summary>GETs a file; <paramref name="success"/> gets its body, deciphered with the picture key when asked.</summary>
     public IEnumerator DownloadFile(string url, bool decrypt, Action<byte[]> success, Action<string> fail)
     {
@@ -109,24 +134,8 @@ public sealed partial class AssetServer
         var started = Now;
         var op = Http.Get(url);
         yield return op;
-        if (op.Result != HttpResult.Success || !string.IsNullOrEmpty(op.Error))
-        {
-            fail(op.Error ?? "HTTP error");
+        if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;
-        }
-
-        var bytes = op.Bytes;
-        if (bytes.Length == 0)
-        {
-            fail("Download AssetBundle GetContent is null");
-            yield break;
-        }
-
-        if (decrypt && !TryDecrypt(bytes, out bytes, out var error))
-        {
-            fail(error);
-            yield break;
-        }
 
         Log.Info(string.Create(CultureInfo.InvariantCulture, $"[DownloadAssetBundle] {bytes.Length} bytes in {(Now - started) * 1000:F0} ms"));
         success(bytes);
@@ -150,24 +159,8 @@ public sealed partial class AssetServer
             yield return null;
         }
 
-        if (op.Result != HttpResult.Success || !string.IsNullOrEmpty(op.Error))
-        {
-            fail(op.Error ?? "HTTP error");
+        if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;
-        }
-
-        var bytes = op.Bytes;
-        if (bytes.Length == 0)
-        {
-            fail("Download AssetBundle GetContent is null");
-            yield break;
-        }
-
-        if (decrypt && !TryDecrypt(bytes, out bytes, out var decipherError))
-        {
-            fail(decipherError);
-            yield break;
-        }
 
         var bundle = AssetServerBundleCheck.Load(bytes, url, out var error);
         if (bundle is null)
