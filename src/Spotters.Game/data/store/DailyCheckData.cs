@@ -19,7 +19,7 @@ public sealed class DailyCheckData : GsonObject, IGsonRecord<DailyCheckData>
         .Int(nameof(LastDailyCheckDay), r => r.LastDailyCheckDay, (r, v) => r.LastDailyCheckDay = v);
 
     private RewardItem? _rewardItem;
-    private bool _rewardItemComputed;
+    private int _rewardItemDay;
 
     public DailyCheckData()
         : base(DataStore.DataTypeEnum.LOCAL_USER_DATA)
@@ -39,16 +39,20 @@ public sealed class DailyCheckData : GsonObject, IGsonRecord<DailyCheckData>
 
     public int DailyCheckTimesRound7 => DailyCheckTimes % MaxTimesRound;
 
-    /// <summary>The reward to claim next, or the one claimed today; computed once per run.</summary>
+    /// <summary>
+    /// The reward to claim next, or the one claimed today. Kept while that day of the row stays the same, so a run
+    /// that goes past midnight offers the next day's reward rather than the one already paid.
+    /// </summary>
     public RewardItem? RewardItem
     {
         get
         {
-            if (!_rewardItemComputed)
+            var n = (DailyCheckTimes + (IsDailyCheckToday() ? 0 : 1)) % MaxTimesRound;
+            var day = n == 0 ? MaxTimesRound : n;
+            if (_rewardItemDay != day)
             {
-                var n = (DailyCheckTimes + (IsDailyCheckToday() ? 0 : 1)) % MaxTimesRound;
-                _rewardItem = GetRewardItemByRoundTime(n == 0 ? MaxTimesRound : n);
-                _rewardItemComputed = true;
+                _rewardItem = GetRewardItemByRoundTime(day);
+                _rewardItemDay = day;
             }
 
             return _rewardItem;
