@@ -2,7 +2,8 @@ using Spotters.Game.Helper.Time;
 
 namespace Spotters.Game.Tests.Common;
 
-// The only tests that set TimeUtils.DeviceClock; a class's tests never run in parallel.
+// Sets TimeUtils.DeviceClock, as the record tests do; the collection keeps them apart.
+[Collection(Spotters.Game.Tests.Data.Fixtures.DataStoreCollection.Name)]
 public sealed class TimeUtilsTests
 {
     private static long Stamp(int year, int month, int day, int hour = 0, int minute = 0, int second = 0, int ms = 0) =>

@@ -396,7 +396,7 @@ public static class ContentTableReaders
     }
 
     /// <summary>angle|sizeScaleX|sizeScaleY|noticeShape|kind|offsetX|offsetY, the offsets whole numbers.</summary>
-    private static void ApplyPointText(ImageDifferencePointInfo point, string cell, string column)
+    internal static void ApplyPointText(ImageDifferencePointInfo point, string cell, string column)
     {
         var parts = cell.Split('|');
         if (parts.Length < 7)

@@ -1,0 +1,236 @@
+using Spotters.Engine;
+using Spotters.Game.Data.Assets;
+using RankReward = Spotters.Game.VrelClient.LeaderBoardReward;
+
+namespace Spotters.Game.Data.Content;
+
+/// <summary>The start-up steps that fill the tables, one per table, in the order they run.</summary>
+public sealed partial class DataManager
+{
+    private void ResolverGuideLevelInfo()
+    {
+        if (ReadShipped(GameAssetPathConst.GuideLevelInfoCSVPath, t => ContentTableReaders.ReadLevelInfos(t, IsImageFinished)) is { } levels)
+        {
+            LoadLevelTable(levels);
+            InitChapterLevelInfo();
+        }
+    }
+
+    private void ResolverGuideImageInfo()
+    {
+        if (ReadShipped(GameAssetPathConst.GuideImageInfoCSVPath, ContentTableReaders.ReadImageInfos) is { } pictures)
+        {
+            foreach (var (id, picture) in pictures)
+                _imageInfos[id] = picture;
+        }
+    }
+
+    private void ResolverImageDetail()
+    {
+        if (ReadDownloaded(_downloads.ImageDetails, "imagedetails", ContentTableReaders.ReadImageDetails) is { } details)
+            LoadImageDetail(details);
+    }
+
+    private void ResolverLevelInfo()
+    {
+        if (_levelInfoLoaded)
+            return;
+        string? text;
+        string name;
+        if (_downloads.LevelInfo is not null)
+        {
+            Log.Info("[解析关卡配置]关卡配置更新已完成，使用最新配置");
+            text = _downloads.LevelInfo;
+            name = "levelinfo";
+            _levelInfoLoaded = true;
+        }
+        else
+        {
+            Log.Info("[解析关卡配置]关卡配置更新未完成，使用本地配置");
+            text = _downloads.StoredLevelInfo;
+            name = "levelinfo (stored)";
+        }
+
+        if (ReadDownloaded(text, name, t => ContentTableReaders.ReadLevelInfos(t, IsImageFinished)) is { } levels)
+        {
+            LoadLevelTable(levels);
+            InitChapterLevelInfo();
+        }
+    }
+
+    private void ResolverTimedChallengeInfo()
+    {
+        if (ReadDownloaded(_downloads.LimitChallenge, "limit_challenge", t => ContentTableReaders.ReadTimedChallenges(t, IsImageFinished)) is not { } challenges)
+            return;
+        foreach (var (id, challenge) in challenges)
+        {
+            _timedChallengeInfos[id] = challenge;
+            if (challenge.LevelInfos is not null)
+                ContentTableReaders.CollectConfiguredImageIds(challenge.LevelInfos, _levelImagesIdList);
+        }
+    }
+
+    private void ResolverTimedChallengeRewardInfo()
+    {
+        _timedChallengeRewards.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.LimitChallengeRewardCSVPath, ContentTableReaders.ReadTimedChallengeRewards), _timedChallengeRewards);
+    }
+
+    private void ResolverChapterBoxInfo()
+    {
+        _chapterBoxses.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.ChapterBoxCSVPath, ContentTableReaders.ReadChapterBoxes), _chapterBoxses);
+    }
+
+    private void ResolverRewardInfo()
+    {
+        _rewardInfos.Clear();
+        if (ReadDownloaded(_downloads.RewardInfo, "rewardinfo", ContentTableReaders.ReadRewardInfos) is not { } rewards)
+            return;
+        foreach (var (id, reward) in rewards)
+        {
+            // A reward that cannot be paid is dropped here, so no claim fails half-way later.
+            if (!RewardUtils.TryGenerateRewardItem(reward.RewardInfoStr, out _))
+            {
+                Log.Error($"[DataManager] rewardinfo: reward {id} '{reward.RewardInfoStr}' is not kind:item:amount; dropped");
+                continue;
+            }
+
+            _rewardInfos[id] = reward;
+            if (id == ContentTableReaders.DailyChallengeChestRewardId)
+                DailyChallengeRewardInfo = reward;
+        }
+    }
+
+    private void ResolverUserLevelInfo()
+    {
+        _userLevelInfos.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.UserLevelInfoCSVPath, ContentTableReaders.ReadUserLevels), _userLevelInfos);
+    }
+
+    private void ResolverLeaderBoardRobotInfo() =>
+        _robotInfos = ReadShipped(GameAssetPathConst.LeaderBoardRobotInfoCSVPath, ContentTableReaders.ReadRankRobots) ?? [];
+
+    private void ResolverLeaderBoardRobotNameInfo()
+    {
+        _robotNames = ReadShipped(GameAssetPathConst.LeaderBoardRobotNameCSVPath, ContentTableReaders.ReadRobotNames) ?? [];
+        _robotNameLen = _robotNames.Count;
+    }
+
+    private void ResolverLeaderBoardUserInfo() =>
+        CopyInto(ReadShipped(GameAssetPathConst.FacebookUserInfoCSVPath, ContentTableReaders.ReadLeaderBoardUsers), _leaderBoardUserInfoDic);
+
+    private void ResolverRobotGroup()
+    {
+        _robotGroups.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.RobotGroupCSVPath, ContentTableReaders.ReadRobotGroups), _robotGroups);
+    }
+
+    private void ResolverRankRewardInfo()
+    {
+        if (ReadShipped(GameAssetPathConst.RankRewardCSVPath, ContentTableReaders.ReadRankRewards) is { } rows)
+        {
+            RankRewards = [.. rows.Select(r => new RankReward { rank_range_begin = r.rank_range_begin, rank_range_end = r.rank_range_end, reward_coin_num = r.reward_coin_num })];
+        }
+    }
+
+    private void ResolverDailyChallenge()
+    {
+        _dailyChallenges.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.DailyChallengeCSVPath, ContentTableReaders.ReadDailyChallenges), _dailyChallenges);
+    }
+
+    private void ResolverDailyBonus()
+    {
+        _dailyBonus.Clear();
+        CopyInto(ReadShipped(GameAssetPathConst.DailyBonusCSVPath, ContentTableReaders.ReadDailyBonuses), _dailyBonus);
+    }
+
+    /// <summary>Levels in row order: the largest id and chapter, the map (a later row replaces an earlier one in place), each chapter's last level.</summary>
+    private void LoadLevelTable(List<LevelInfo> levels)
+    {
+        foreach (var level in levels)
+        {
+            _maxLevelId = Math.Max(_maxLevelId, level.LevelID);
+            MaxChapter = Math.Max(MaxChapter, level.Chapter);
+            _levelInfos[level.LevelID] = level;
+            if (!_chapterLastLevelDic.TryGetValue(level.Chapter, out var last) || level.LevelID > last)
+                _chapterLastLevelDic[level.Chapter] = level.LevelID;
+        }
+
+        ContentTableReaders.CollectConfiguredImageIds(levels, _levelImagesIdList);
+    }
+
+    private void InitChapterLevelInfo()
+    {
+        _chapterLevelInfoDic.Clear();
+        foreach (var level in _levelInfos.Values)
+        {
+            if (!_chapterLevelInfoDic.TryGetValue(level.Chapter, out var list))
+                _chapterLevelInfoDic[level.Chapter] = list = [];
+            list.Add(level);
+        }
+    }
+
+    private void LoadImageDetail(Dictionary<int, ImageDetail> details)
+    {
+        foreach (var (id, detail) in details)
+        {
+            _imageDetails[id] = detail;
+            if (!_imageDifficultDic.TryGetValue(detail.ImageDifficult, out var group))
+                _imageDifficultDic[detail.ImageDifficult] = group = [];
+            group.Add(id);
+        }
+    }
+
+    private bool IsImageFinished(int imageId) => Store.UserDataAccess.Current?.IsImageFinished(imageId) ?? false;
+
+    private static void CopyInto<T>(Dictionary<int, T>? from, Dictionary<int, T> into)
+    {
+        if (from is null)
+            return;
+        foreach (var (key, value) in from)
+            into[key] = value;
+    }
+
+    private T? ReadShipped<T>(string path, Func<CSVTable, T> read)
+        where T : class
+    {
+        var text = _readShipped(path);
+        if (text is null)
+        {
+            Log.Error($"[DataManager] table {path} is missing; skipped");
+            FailedTables.Add(path);
+            return null;
+        }
+
+        return Read(text, path, read);
+    }
+
+    private T? ReadDownloaded<T>(string? text, string name, Func<CSVTable, T> read)
+        where T : class
+    {
+        if (text is null)
+        {
+            Log.Warning($"[DataManager] {name} did not arrive; its tables stay empty");
+            return null;
+        }
+
+        return Read(text, name, read);
+    }
+
+    private T? Read<T>(string text, string path, Func<CSVTable, T> read)
+        where T : class
+    {
+        try
+        {
+            return read(CSVLoader.Parse(text, Path.GetFileName(path)));
+        }
+        catch (CsvFormatException e)
+        {
+            Log.Error($"[DataManager] table skipped: {e.Message}");
+            FailedTables.Add(path);
+            return null;
+        }
+    }
+}
