@@ -1,5 +1,8 @@
 using Spotters.Engine;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Typography;
 using Spotters.Game.App;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Helper.Time;
 
 namespace Spotters.Game;
@@ -13,15 +16,28 @@ public static class SpottersApp
     public static void Install(World world)
     {
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
+        Font.Default ??= LoadDefaultFont();
+        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => { });
         world.Scenes.LoadScene(LoadingScene);
     }
 
+    private const string DefaultFontPath = "Assets/GameResources/Fonts/Comfortaa-Bold.ttf";
+
+    private static Font? LoadDefaultFont()
+    {
+        var path = ShippedFiles.PathOf(DefaultFontPath);
+        if (File.Exists(path))
+            return Font.FromFile(path);
+        Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
+        return null;
+    }
+
     private static void BuildLoadingScene(Scene scene)
     {
         var loading = new GameObject("UILoadingDialog");
-        loading.AddComponent<LoadingScreenView>();
+        loading.AddComponent<LoadingScreen>();
     }
 
     /// <summary>The device clocks as the engine's clock reads them, so headless runs control them too.</summary>
