@@ -98,7 +98,7 @@ internal static unsafe class WindowRender
             world.Screen.Height = Height;
             UiScenes.PlayScreen(renderer, Font.FromFile(UiScenes.TestFont));
             var root = UIRoot.For(world);
-            var times = new List<double>();
+            var times = new List<double>(900);
             long allocated = 0;
             for (var f = 0; f < 900; f++)
             {
