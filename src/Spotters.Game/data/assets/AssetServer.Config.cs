@@ -349,24 +349,8 @@ public sealed partial class AssetServer
         var started = Now;
         var op = Http.Get(url, timeout: timeout);
         yield return op;
-        if (op.Result != HttpResult.Success || !string.IsNullOrEmpty(op.Error))
-        {
-            fail(op.Error ?? "HTTP error");
+        if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;
-        }
-
-        if (op.Bytes.Length == 0)
-        {
-            fail("Download AssetBundle GetContent is null");
-            yield break;
-        }
-
-        var bytes = op.Bytes;
-        if (decrypt && !TryDecrypt(bytes, out bytes, out var decipherError))
-        {
-            fail(decipherError);
-            yield break;
-        }
 
         var bundle = AssetServerBundleCheck.Load(bytes, assetName, out var error);
         if (bundle is null || !bundle.Contains(assetName))
