@@ -430,21 +430,11 @@ public static class ContentTableReaders
     private static Dictionary<int, T> ToMap<T>(CSVTable table, Func<CSVRecord, T> read, Func<T, int> key, bool repeatIsError)
     {
         var map = new Dictionary<int, T>();
-        foreach (var record in table.Records)
+        foreach (var (line, row) in ReadRows(table, r => (r.LineNumber, read(r))))
         {
-            T row;
-            try
-            {
-                row = read(record);
-            }
-            catch (FormatException e) when (e is not CsvFormatException)
-            {
-                throw new CsvFormatException(table.Name, record.LineNumber, e.Message, e);
-            }
-
             var k = key(row);
             if (repeatIsError && map.ContainsKey(k))
-                throw new CsvFormatException(table.Name, record.LineNumber, $"key {k} repeats");
+                throw new CsvFormatException(table.Name, line, $"key {k} repeats");
             map[k] = row;
         }
 
