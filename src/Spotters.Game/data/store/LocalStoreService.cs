@@ -34,7 +34,9 @@ public sealed class LocalStoreService : IStoreService
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error($"[LocalStoreService] cannot read {Path.GetFileName(_localSavePath)}: {e.Message}");
+            // A new record follows a failed load; keep this file so its first save cannot overwrite it.
+            var aside = KeepAside();
+            Log.Error($"[LocalStoreService] cannot read {Path.GetFileName(_localSavePath)}: {e.Message}; kept as {aside}");
             onComplete?.Invoke(new ActionException(ActionException.LOAD_DATA_ERROR, e.Message), null);
             return;
         }
