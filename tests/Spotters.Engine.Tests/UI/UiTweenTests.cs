@@ -121,6 +121,22 @@ public sealed class UiTweenTests
     }
 
     [Fact]
+    public void Finished_sequences_release_their_children_nested_ones_too()
+    {
+        using var ui = new UiFixture();
+        var a = ui.Element("A", new Vector2(10, 10));
+        var runner = Tweens.RunnerFor(ui.World);
+        var inner = Tweens.Sequence().Append(a.TweenAnchorPosY(50, 0.25f));
+        Tweens.Sequence()
+            .Append(a.TweenAnchorPosX(100, 0.25f))
+            .Append(inner);
+        Assert.Equal(4, runner.HeldCount);
+        Frames(ui, 40);
+        Assert.Equal(50, a.anchoredPosition.Y, 2);
+        Assert.Equal(0, runner.HeldCount);
+    }
+
+    [Fact]
     public void Literal_rotation_and_paths()
     {
         using var ui = new UiFixture();
