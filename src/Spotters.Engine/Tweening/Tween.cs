@@ -220,6 +220,9 @@ public abstract class Tween
 
     internal void Goto(float position)
     {
+        // A start that failed ended the tween; its start values were never read, so nothing may be written.
+        if (!IsActive)
+            return;
         var full = FullDuration;
         _position = MathF.Max(0, position);
         var done = loops >= 0 && _position >= full;

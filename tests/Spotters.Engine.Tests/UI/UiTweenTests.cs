@@ -121,6 +121,17 @@ public sealed class UiTweenTests
     }
 
     [Fact]
+    public void A_tween_whose_start_value_cannot_be_read_ends_without_writing()
+    {
+        using var ui = new UiFixture();
+        var written = new List<float>();
+        var t = Tweens.To(() => throw new InvalidOperationException("gone"), written.Add, 10f, 1f);
+        Frames(ui, 3);
+        Assert.False(t.IsActive);
+        Assert.Empty(written);
+    }
+
+    [Fact]
     public void Finished_sequences_release_their_children_nested_ones_too()
     {
         using var ui = new UiFixture();
