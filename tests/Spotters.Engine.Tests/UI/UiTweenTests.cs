@@ -66,6 +66,14 @@ public sealed class UiTweenTests
         Frames(ui, 80);
         Assert.False(fade.IsActive);
         Assert.False(called);
+
+        // A paused tween ends with its target too, rather than being held for good.
+        var other = ui.Element("Other", new Vector2(10, 10));
+        var paused = other.TweenAnchorPosX(100, 1f);
+        paused.Pause();
+        Objects.Destroy(other.gameObject);
+        Frames(ui, 2);
+        Assert.False(paused.IsActive);
     }
 
     [Fact]
