@@ -31,6 +31,37 @@ public sealed class LifecycleTests
     }
 
     [Fact]
+    public void OnDestroyRunsOnceHoweverTheEndIsAskedFor()
+    {
+        using var host = new HeadlessHost();
+        host.World.Scenes.Register("Level", static _ => { });
+        host.World.Scenes.LoadScene("Level");
+
+        // Asked twice, then at once, then at frame end again.
+        var twice = new GameObject("twice").AddComponent<Probe>();
+        Objects.Destroy(twice.gameObject);
+        Objects.Destroy(twice);
+        Objects.DestroyImmediate(twice.gameObject);
+
+        // The component first, then its object, in the same frame.
+        var parts = new GameObject("parts").AddComponent<Probe>();
+        Objects.Destroy(parts);
+        Objects.Destroy(parts.gameObject);
+
+        // A pending destroy overtaken by the unload of its scene.
+        var unloaded = new GameObject("unloaded").AddComponent<Probe>();
+        Objects.Destroy(unloaded.gameObject);
+        host.World.Scenes.UnloadSceneAsync("Level");
+        host.RunFrames(2);
+
+        foreach (var p in new[] { twice, parts, unloaded })
+        {
+            Assert.Single(p.Journal, static e => string.Equals(e, "p.OnDestroy", StringComparison.Ordinal));
+            Assert.Single(p.Journal, static e => string.Equals(e, "p.OnDisable", StringComparison.Ordinal));
+        }
+    }
+
+    [Fact]
     public void AnInactiveObjectAwakensAtItsFirstActivation()
     {
         using var host = new HeadlessHost();

@@ -137,6 +137,20 @@ public sealed class PlatformTests : IDisposable
             Assert.Equal("hello", op.Text);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("/relative/path")]
+    [InlineData("ftp://127.0.0.1/x")]
+    public void AnAddressHttpCannotUseEndsAsAConnectionError(string url)
+    {
+        using var host = new HeadlessHost();
+        using var http = new HttpService(host.World.Dispatcher);
+        var op = http.Get(url, timeout: TimeSpan.FromSeconds(5));
+        Assert.True(host.RunUntil(() => op.IsDone, maxFrames: 2_000_000));
+        Assert.Equal(HttpResult.ConnectionError, op.Result);
+        Assert.False(string.IsNullOrEmpty(op.Error));
+    }
+
     private sealed class CannedHandler(Reply reply) : HttpMessageHandler
     {
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)

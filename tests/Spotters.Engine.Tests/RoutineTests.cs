@@ -170,8 +170,14 @@ public sealed class RoutineTests
         owner.gameObject.SetActive(false);
         Assert.True(r1.IsDone);
 
+        // Refused on an inactive owner, and not counted as running.
+        var refused = owner.StartCoroutine(Forever());
+        Assert.True(refused.IsDone);
+        Assert.Equal(0, host.World.Routines.ActiveCount);
+
         owner.gameObject.SetActive(true);
         var r2 = owner.StartCoroutine(Forever());
+        Assert.Equal(1, host.World.Routines.ActiveCount);
         Objects.Destroy(owner.gameObject);
         host.RunFrame();
         Assert.True(r2.IsDone);

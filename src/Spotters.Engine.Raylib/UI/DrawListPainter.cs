@@ -18,7 +18,6 @@ internal sealed unsafe class DrawListPainter : IDisposable
     private bool _clipOn;
     private RectF _clip;
     private Material? _material;
-    private int _materialVersion;
 
     public Func<ITexture, uint>? TextureId { get; set; }
 
@@ -89,7 +88,6 @@ internal sealed unsafe class DrawListPainter : IDisposable
             if (_material is null || m.Shader != _material.Shader)
                 RL.BeginShaderMode(program!.Shader);
             program!.Upload(m, item);
-            _materialVersion = m.Version;
         }
 
         _material = m;
@@ -117,22 +115,20 @@ internal sealed unsafe class DrawListPainter : IDisposable
     private void Glyphs(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color)
     {
         var atlas = AtlasOf(font);
-        var handle = atlas.Handle;
-        if (handle.GlyphCount == 0)
+        if (atlas.Handle.GlyphCount == 0)
             return;
-        var texture = handle.Texture;
-        var tw = (float)texture.Width;
-        var th = (float)texture.Height;
-        var pad = handle.GlyphPadding;
+        var pad = atlas.Handle.GlyphPadding;
         var ascentAtlas = font.Face.Ascender * atlas.AtlasScale;
         foreach (ref readonly var g in layout.Glyphs)
         {
             if (g.Codepoint < 0 || !atlas.TryGet(g.Codepoint, out var index))
                 continue;
-            handle = atlas.Handle;
-            texture = handle.Texture;
-            tw = texture.Width;
-            th = texture.Height;
+
+            // Read after TryGet: adding a missing glyph rebuilds the atlas texture.
+            var handle = atlas.Handle;
+            var texture = handle.Texture;
+            var tw = (float)texture.Width;
+            var th = (float)texture.Height;
             var rec = handle.Recs[index];
             var info = handle.Glyphs[index];
 

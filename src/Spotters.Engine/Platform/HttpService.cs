@@ -156,7 +156,10 @@ public sealed class HttpService : IDisposable
             timedOut = true;
             error = "Request timeout";
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException)
+        // The client refuses an address it cannot send to (empty, relative, not http) with these two; without
+        // them the operation would never finish.
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException
+                                      or InvalidOperationException or NotSupportedException)
         {
             result = HttpResult.ConnectionError;
             error = e.Message;

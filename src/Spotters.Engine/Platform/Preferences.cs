@@ -13,6 +13,7 @@ public sealed class Preferences
     private readonly string? _path;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
+    private readonly Lock _saveLock = new();
     private bool _dirty;
 
     /// <summary>A store backed by <paramref name="path"/>; an unreadable file is moved aside and the store starts empty.</summary>
@@ -87,31 +88,36 @@ public sealed class Preferences
     /// <summary>Writes the file when anything changed since the last save. A failed write keeps the changes for the next save.</summary>
     public void Save()
     {
-        byte[] bytes;
-        lock (_lock)
+        // One save at a time: two overlapping saves could otherwise write their snapshots out of order and leave
+        // the older one on disk with nothing marked dirty. Setters only take _lock, so they never wait on the disk.
+        lock (_saveLock)
         {
-            if (_path is null)
+            byte[] bytes;
+            lock (_lock)
             {
+                if (_path is null)
+                {
+                    _dirty = false;
+                    return;
+                }
+
+                if (!_dirty && File.Exists(_path))
+                    return;
+                bytes = Serialize();
                 _dirty = false;
-                return;
             }
 
-            if (!_dirty && File.Exists(_path))
-                return;
-            bytes = Serialize();
-            _dirty = false;
-        }
-
-        try
-        {
-            AtomicFile.WriteAllBytes(_path, bytes);
-            SaveCount++;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            lock (_lock)
-                _dirty = true;
-            Log.Error($"[Preferences] save failed: {e.Message}");
+            try
+            {
+                AtomicFile.WriteAllBytes(_path, bytes);
+                SaveCount++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                lock (_lock)
+                    _dirty = true;
+                Log.Error($"[Preferences] save failed: {e.Message}");
+            }
         }
     }
 

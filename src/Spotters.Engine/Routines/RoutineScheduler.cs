@@ -31,7 +31,6 @@ public sealed class RoutineScheduler
     {
         ArgumentNullException.ThrowIfNull(body);
         var routine = new Routine(this, body, owner, group);
-        routine.Completed += OnRoutineCompleted;
         if (owner is not null && (owner.IsDestroyed || !owner.gameObject.activeInHierarchy))
         {
             Log.Warning($"[Routine] '{owner.gameObject.name}' is inactive; routine not started");
@@ -39,6 +38,8 @@ public sealed class RoutineScheduler
             return routine;
         }
 
+        // Only listed routines count towards the done tally that the next step sweeps.
+        routine.Completed += OnRoutineCompleted;
         _routines.Add(routine);
         Advance(routine);
         return routine;

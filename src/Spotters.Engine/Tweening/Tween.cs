@@ -172,14 +172,18 @@ public abstract class Tween
     /// <summary>Runs one frame: <paramref name="dt"/> seconds of scaled and <paramref name="unscaledDt"/> of real time.</summary>
     internal void Tick(float dt, float unscaledDt)
     {
-        if (!IsActive || !IsPlaying || IsComplete)
+        if (!IsActive)
             return;
+
+        // Checked before the pause, so a paused or finished-but-kept tween does not outlive its target.
         if (TargetGone())
         {
             EndSilently();
             return;
         }
 
+        if (!IsPlaying || IsComplete)
+            return;
         var step = ignoreTimeScale ? unscaledDt : dt;
         if (_delayElapsed < delay)
         {
@@ -220,6 +224,9 @@ public abstract class Tween
 
     internal void Goto(float position)
     {
+        // A start that failed ended the tween; its start values were never read, so nothing may be written.
+        if (!IsActive)
+            return;
         var full = FullDuration;
         _position = MathF.Max(0, position);
         var done = loops >= 0 && _position >= full;

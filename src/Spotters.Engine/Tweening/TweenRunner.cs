@@ -3,7 +3,17 @@ namespace Spotters.Engine.Tweening;
 /// <summary>Steps a world's standalone tweens once a frame (sequences step their own children).</summary>
 public sealed class TweenRunner : Behaviour
 {
-    private static readonly Predicate<Tween> s_finished = t => !t.IsActive;
+    // A sequence's children are listed too but stepped by it; they go once any sequence above them has ended.
+    private static readonly Predicate<Tween> s_finished = t =>
+    {
+        for (var x = t; x is not null; x = x.Parent)
+        {
+            if (!x.IsActive)
+                return true;
+        }
+
+        return false;
+    };
 
     private readonly List<Tween> _tweens = [];
 
@@ -21,6 +31,9 @@ public sealed class TweenRunner : Behaviour
             return n;
         }
     }
+
+    /// <summary>Every tween the runner still holds, sequence children included.</summary>
+    internal int HeldCount => _tweens.Count;
 
     internal void Add(Tween tween) => _tweens.Add(tween);
 

@@ -66,6 +66,14 @@ public sealed class UiTweenTests
         Frames(ui, 80);
         Assert.False(fade.IsActive);
         Assert.False(called);
+
+        // A paused tween ends with its target too, rather than being held for good.
+        var other = ui.Element("Other", new Vector2(10, 10));
+        var paused = other.TweenAnchorPosX(100, 1f);
+        paused.Pause();
+        Objects.Destroy(other.gameObject);
+        Frames(ui, 2);
+        Assert.False(paused.IsActive);
     }
 
     [Fact]
@@ -118,6 +126,33 @@ public sealed class UiTweenTests
         Assert.Equal(150, a.anchoredPosition.X, 1);
         Frames(ui, 46);
         Assert.Equal(0, a.anchoredPosition.X, 2);
+    }
+
+    [Fact]
+    public void A_tween_whose_start_value_cannot_be_read_ends_without_writing()
+    {
+        using var ui = new UiFixture();
+        var written = new List<float>();
+        var t = Tweens.To(() => throw new InvalidOperationException("gone"), written.Add, 10f, 1f);
+        Frames(ui, 3);
+        Assert.False(t.IsActive);
+        Assert.Empty(written);
+    }
+
+    [Fact]
+    public void Finished_sequences_release_their_children_nested_ones_too()
+    {
+        using var ui = new UiFixture();
+        var a = ui.Element("A", new Vector2(10, 10));
+        var runner = Tweens.RunnerFor(ui.World);
+        var inner = Tweens.Sequence().Append(a.TweenAnchorPosY(50, 0.25f));
+        Tweens.Sequence()
+            .Append(a.TweenAnchorPosX(100, 0.25f))
+            .Append(inner);
+        Assert.Equal(4, runner.HeldCount);
+        Frames(ui, 40);
+        Assert.Equal(50, a.anchoredPosition.Y, 2);
+        Assert.Equal(0, runner.HeldCount);
     }
 
     [Fact]
