@@ -108,13 +108,13 @@ public sealed class RaylibHost
                 if (last)
                     break;
             }
-
-            var drained = world.Shutdown(_options.DrainBudget);
-            if (!drained)
-                Log.Warning("[Quit] background work still running after the drain budget");
         }
         finally
         {
+            // Also after a failed frame: pause and quit notices, then the wait for queued saves.
+            if (!world.Shutdown(_options.DrainBudget))
+                Log.Warning("[Quit] background work still running after the drain budget");
+
             // Objects release their textures and fonts when destroyed; that needs the window's GL context.
             world.DestroyAllObjects();
             (world.Audio as IDisposable)?.Dispose();
