@@ -100,6 +100,19 @@ public sealed class ServerRouteTests : IAsyncLifetime
     }
 
     [Theory]
+    [InlineData("{\"kind\":\"status\",\"status\":42}")]
+    [InlineData("{\"kind\":\"delay\",\"delay_ms\":-5}")]
+    [InlineData("{\"kind\":\"drop\",\"count\":0}")]
+    public async Task A_fault_that_cannot_be_applied_is_refused_and_not_set(string fault)
+    {
+        using (var set = await _http.PostAsync(_server.BaseAddress + "/_test/faults/sync_time", Json(fault), Ct))
+            Assert.Equal(HttpStatusCode.BadRequest, set.StatusCode);
+
+        using var next = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct);
+        Assert.Equal(HttpStatusCode.NotFound, next.StatusCode);
+    }
+
+    [Theory]
     [InlineData("127.0.0.1", true)]
     [InlineData("::1", true)]
     [InlineData("::ffff:127.0.0.1", true)]
