@@ -34,6 +34,9 @@ public sealed class ServerRouteTests : IAsyncLifetime
     [InlineData("/user/unknownUser123", "{\"action\":\"sign_in\"}", "signed", 404)]
     [InlineData("/user/unknownUser123", "{\"action\":\"update_user\",\"user\":{}}", "signed", 404)]
     [InlineData("/shop/purchase/iap_check_only/x", "{\"purchase_data\":{}}", "bad", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":{\"data\":\"r\",\"udid\":\"p\",\"is_sandbox\":\"false\",\"sec\":\"00000000000000000000000000000000\"}}", "signed", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":{\"data\":\"r\",\"udid\":\"p\",\"is_sandbox\":\"yes\"}}", "signed", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":\"r\"}", "signed", 400)]
     [InlineData("/nowhere/x", "{}", "signed", 404)]
     public async Task Bad_requests_get_the_right_status(string path, string body, string? key, int status)
     {
