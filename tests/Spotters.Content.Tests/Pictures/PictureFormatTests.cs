@@ -77,6 +77,25 @@ public sealed class PictureFormatTests
     }
 
     [Fact]
+    public void AFolderThatIsNotAContentTreeIsNeverReplaced()
+    {
+        var dir = Directory.CreateTempSubdirectory("spotters-not-content-");
+        try
+        {
+            var mine = Path.Combine(dir.FullName, "notes.txt");
+            File.WriteAllText(mine, "keep me");
+
+            Assert.Throws<InvalidOperationException>(() => ContentBuilder.BuildServerContent(dir.FullName, Keys, pictureLimit: 1));
+            Assert.Equal("keep me", File.ReadAllText(mine));
+            Assert.False(Directory.Exists(dir.FullName + ".building"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheServerTreeIsBuiltOnceAndThenKept()
     {
         var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));
