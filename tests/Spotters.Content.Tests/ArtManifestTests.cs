@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using SkiaSharp;
 using Spotters.Content.Art;
@@ -119,17 +120,9 @@ public sealed class ArtManifestTests
         Assert.Equal(subset.Length, first.Count);
         Assert.All(subset, name => Assert.Equal(first[name], second[name]));
 
-        var dir = Directory.CreateTempSubdirectory("spotters-art-");
-        try
-        {
-            ArtGenerator.Generate(dir.FullName, _manifest.GetProperty("seed").GetInt32());
-            var fresh = File.ReadAllText(Path.Combine(dir.FullName, ArtGenerator.ManifestPath));
-            var committed = File.ReadAllText(Path.Combine(RepoFiles.GameResources, ArtGenerator.ManifestPath));
-            Assert.Equal(committed, fresh);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // The manifest comes from the sprite catalog alone, so it is checked without drawing every sprite.
+        var fresh = ArtGenerator.Manifest(_manifest.GetProperty("seed").GetInt32());
+        var committed = File.ReadAllBytes(Path.Combine(RepoFiles.GameResources, ArtGenerator.ManifestPath));
+        Assert.Equal(Encoding.UTF8.GetString(committed), Encoding.UTF8.GetString(fresh));
     }
 }
