@@ -45,12 +45,13 @@ public sealed class ArtManifestTests
             }
 
             using var bitmap = SKBitmap.Decode(RepoFiles.Resolve(sprite.Value.GetProperty("path").GetString()!));
+            var pixels = bitmap.Pixels; // one copy; GetPixel per pixel is far slower
             var opaque = 0;
             for (var y = 0; y < bitmap.Height; y += 2)
             {
                 for (var x = 0; x < bitmap.Width; x += 2)
                 {
-                    if (bitmap.GetPixel(x, y).Alpha > 32)
+                    if (pixels[(y * bitmap.Width) + x].Alpha > 32)
                     {
                         opaque++;
                     }
