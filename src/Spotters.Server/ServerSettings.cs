@@ -17,7 +17,9 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
         using var doc = JsonDocument.Parse(settingsJson);
         if (!doc.RootElement.TryGetProperty("backend", out var section) || section.ValueKind != JsonValueKind.Object)
             throw new InvalidOperationException("settings: the \"backend\" section is missing");
-        var port = section.TryGetProperty("port", out var p) && p.ValueKind == JsonValueKind.Number ? p.GetInt32() : DefaultPort;
+        var port = !section.TryGetProperty("port", out var p) ? DefaultPort
+            : p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var n) && n is >= 0 and <= 65535 ? n
+            : throw new InvalidOperationException("settings: backend.port must be a whole number from 0 to 65535");
         var nameKey = doc.RootElement.TryGetProperty("saveFile", out var saveFile) && saveFile.ValueKind == JsonValueKind.Object
             ? Required(saveFile, "cipherKey", "saveFile")
             : throw new InvalidOperationException("settings: the \"saveFile\" section is missing");

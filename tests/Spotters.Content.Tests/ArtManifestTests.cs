@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using SkiaSharp;
 using Spotters.Content.Art;
@@ -44,12 +45,13 @@ public sealed class ArtManifestTests
             }
 
             using var bitmap = SKBitmap.Decode(RepoFiles.Resolve(sprite.Value.GetProperty("path").GetString()!));
+            var pixels = bitmap.Pixels; // one copy; GetPixel per pixel is far slower
             var opaque = 0;
             for (var y = 0; y < bitmap.Height; y += 2)
             {
                 for (var x = 0; x < bitmap.Width; x += 2)
                 {
-                    if (bitmap.GetPixel(x, y).Alpha > 32)
+                    if (pixels[(y * bitmap.Width) + x].Alpha > 32)
                     {
                         opaque++;
                     }
@@ -119,17 +121,9 @@ public sealed class ArtManifestTests
         Assert.Equal(subset.Length, first.Count);
         Assert.All(subset, name => Assert.Equal(first[name], second[name]));
 
-        var dir = Directory.CreateTempSubdirectory("spotters-art-");
-        try
-        {
-            ArtGenerator.Generate(dir.FullName, _manifest.GetProperty("seed").GetInt32());
-            var fresh = File.ReadAllText(Path.Combine(dir.FullName, ArtGenerator.ManifestPath));
-            var committed = File.ReadAllText(Path.Combine(RepoFiles.GameResources, ArtGenerator.ManifestPath));
-            Assert.Equal(committed, fresh);
-        }
-        finally
-        {
-            dir.Delete(recursive: true);
-        }
+        // The manifest comes from the sprite catalog alone, so it is checked without drawing every sprite.
+        var fresh = ArtGenerator.Manifest(_manifest.GetProperty("seed").GetInt32());
+        var committed = File.ReadAllBytes(Path.Combine(RepoFiles.GameResources, ArtGenerator.ManifestPath));
+        Assert.Equal(Encoding.UTF8.GetString(committed), Encoding.UTF8.GetString(fresh));
     }
 }

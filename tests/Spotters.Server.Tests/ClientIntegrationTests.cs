@@ -141,6 +141,17 @@ public sealed class ClientIntegrationTests : IAsyncLifetime
     }
 
     [Fact]
+    public void An_address_the_client_cannot_speak_to_is_an_error_not_silence()
+    {
+        TestSettings.Client.Apply("ftp://127.0.0.1:9");
+
+        var failure = _run.Call<SyncTimeAPIOutput>((ok, fail) => Client.SyncTime(ok, fail)).Failure;
+
+        Assert.Equal((ErrorState.Error, 0), (failure.state, failure.code));
+        Assert.StartsWith("Request Error! ", failure.message, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public async Task The_cached_configuration_survives_a_failed_sign_in_and_a_restart()
     {
         _ = _run.SignIn().Success;

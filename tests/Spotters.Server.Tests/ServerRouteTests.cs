@@ -34,6 +34,9 @@ public sealed class ServerRouteTests : IAsyncLifetime
     [InlineData("/user/unknownUser123", "{\"action\":\"sign_in\"}", "signed", 404)]
     [InlineData("/user/unknownUser123", "{\"action\":\"update_user\",\"user\":{}}", "signed", 404)]
     [InlineData("/shop/purchase/iap_check_only/x", "{\"purchase_data\":{}}", "bad", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":{\"data\":\"r\",\"udid\":\"p\",\"is_sandbox\":\"false\",\"sec\":\"00000000000000000000000000000000\"}}", "signed", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":{\"data\":\"r\",\"udid\":\"p\",\"is_sandbox\":\"yes\"}}", "signed", 403)]
+    [InlineData("/shop/purchase/x", "{\"purchase_data\":\"r\"}", "signed", 400)]
     [InlineData("/nowhere/x", "{}", "signed", 404)]
     public async Task Bad_requests_get_the_right_status(string path, string body, string? key, int status)
     {
@@ -97,6 +100,19 @@ public sealed class ServerRouteTests : IAsyncLifetime
             Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
         using (await _http.PostAsync(_server.BaseAddress + "/_test/reset", null, Ct))
             Assert.Empty(_server.Hooks.RequestLog);
+    }
+
+    [Theory]
+    [InlineData("{\"kind\":\"status\",\"status\":42}")]
+    [InlineData("{\"kind\":\"delay\",\"delay_ms\":-5}")]
+    [InlineData("{\"kind\":\"drop\",\"count\":0}")]
+    public async Task A_fault_that_cannot_be_applied_is_refused_and_not_set(string fault)
+    {
+        using (var set = await _http.PostAsync(_server.BaseAddress + "/_test/faults/sync_time", Json(fault), Ct))
+            Assert.Equal(HttpStatusCode.BadRequest, set.StatusCode);
+
+        using var next = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct);
+        Assert.Equal(HttpStatusCode.NotFound, next.StatusCode);
     }
 
     [Theory]

@@ -52,6 +52,9 @@ public static class ArtGenerator
     }
 
     /// <summary>The names of every sprite, in catalog order.</summary>
+    /// <summary>The manifest text <see cref="Generate"/> writes for the seed; it depends on the catalog only, not on the pixels.</summary>
+    internal static byte[] Manifest(int seed) => ManifestJson(SpriteCatalog.Build(seed));
+
     public static IReadOnlyList<string> SpriteNames(int seed) => [.. SpriteCatalog.Build(seed).Sprites.Select(s => s.Name)];
 
     internal static SKBitmap Render(SpriteDef sprite)

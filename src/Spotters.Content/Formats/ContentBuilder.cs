@@ -91,6 +91,13 @@ public static class ContentBuilder
         }
 
         var full = Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar);
+
+        // The old tree is deleted whole below, so a folder we did not build (no stamp, not empty) is left alone.
+        if (Directory.Exists(full) && !File.Exists(stampPath) && Directory.EnumerateFileSystemEntries(full).Any())
+        {
+            throw new InvalidOperationException($"{full} holds files but is not a content tree; give an empty or new folder");
+        }
+
         var staging = full + ".building";
         if (Directory.Exists(staging))
         {

@@ -32,7 +32,7 @@ public static class HookRoutes
                 return Results.BadRequest();
             }
 
-            if (fault is null || !TestHooks.Routes.Contains(route, StringComparer.Ordinal))
+            if (fault is null || !TestHooks.Routes.Contains(route, StringComparer.Ordinal) || TestHooks.Problem(fault) is not null)
                 return Results.BadRequest();
             hooks.SetFault(route, fault);
             return Results.NoContent();

@@ -53,11 +53,23 @@ public sealed class TestHooks
 
     public void SetFault(string route, Fault fault)
     {
+        ArgumentNullException.ThrowIfNull(fault);
         if (!Routes.Contains(route, StringComparer.Ordinal))
             throw new ArgumentException($"unknown route group '{route}'", nameof(route));
+        if (Problem(fault) is { } problem)
+            throw new ArgumentException(problem, nameof(fault));
         lock (_lock)
             _faults[route] = fault;
     }
+
+    /// <summary>Why a fault could not be applied as asked (it would fail each matching request instead), or null.</summary>
+    public static string? Problem(Fault fault) => fault switch
+    {
+        { Count: 0 } => "a fault must apply to at least one request (count below 0: until cleared)",
+        { Kind: FaultKind.Status, Status: < 100 or > 999 } => $"status {fault.Status} is not an HTTP status",
+        { Kind: FaultKind.Delay, DelayMs: < 0 } => "delay_ms must not be negative",
+        _ => null,
+    };
 
     public void ClearFaults()
     {

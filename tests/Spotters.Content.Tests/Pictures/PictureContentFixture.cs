@@ -2,6 +2,9 @@ using Spotters.Content.Formats;
 using Spotters.Content.Pictures;
 using Spotters.Content.Tables;
 
+// One instance for the whole run: generating every picture is the costliest thing these tests do.
+[assembly: AssemblyFixture(typeof(Spotters.Content.Tests.Pictures.PictureContentFixture))]
+
 namespace Spotters.Content.Tests.Pictures;
 
 /// <summary>The whole generated content of the default seed, built once for the tests that look at all of it.</summary>

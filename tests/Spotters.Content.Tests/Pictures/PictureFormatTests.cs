@@ -77,14 +77,35 @@ public sealed class PictureFormatTests
     }
 
     [Fact]
+    public void AFolderThatIsNotAContentTreeIsNeverReplaced()
+    {
+        var dir = Directory.CreateTempSubdirectory("spotters-not-content-");
+        try
+        {
+            var mine = Path.Combine(dir.FullName, "notes.txt");
+            File.WriteAllText(mine, "keep me");
+
+            Assert.Throws<InvalidOperationException>(() => ContentBuilder.BuildServerContent(dir.FullName, Keys, pictureLimit: 1));
+            Assert.Equal("keep me", File.ReadAllText(mine));
+            Assert.False(Directory.Exists(dir.FullName + ".building"));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
     public void TheServerTreeIsBuiltOnceAndThenKept()
     {
         var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var built = ContentBuilder.BuildServerContent(dir, Keys, parallelism: Environment.ProcessorCount);
+            // A few pictures show the layout and the keeping; the fixture already generates the whole pool.
+            const int pictures = 3;
+            var built = ContentBuilder.BuildServerContent(dir, Keys, pictureLimit: pictures);
             Assert.False(built.FromCache);
-            Assert.Equal(ContentPlan.PoolImageCount, built.Pictures);
+            Assert.Equal(pictures, built.Pictures);
             var root = Path.Combine(dir, ContentBuilder.ProductionRoot);
             foreach (var name in DownloadTables.Names)
             {
@@ -96,7 +117,12 @@ public sealed class PictureFormatTests
             var id = ContentPlan.FirstPoolImageId.ToString(System.Globalization.CultureInfo.InvariantCulture);
             var info = File.ReadAllBytes(Path.Combine(root, "encryptimageinfos", $"{id}_{DownloadNames.FileToken(id, Keys.NameKey)}.bytes"));
             Assert.Equal(ContentPlan.FirstPoolImageId, PictureRecord.Read(ContentCipher.Decrypt(info, Keys.PictureKey)).Id);
-            Assert.True(ContentBuilder.BuildServerContent(dir, Keys).FromCache);
+            Assert.True(ContentBuilder.BuildServerContent(dir, Keys, pictureLimit: pictures).FromCache);
+
+            // A tree of another picture count is not taken for this one.
+            var rebuilt = ContentBuilder.BuildServerContent(dir, Keys, pictureLimit: pictures + 1);
+            Assert.False(rebuilt.FromCache);
+            Assert.Equal(pictures + 1, Directory.GetFiles(Path.Combine(root, "encrypttextures")).Length);
         }
         finally
         {

@@ -5,7 +5,7 @@ using Spotters.Content.Tables;
 
 namespace Spotters.Content.Tests.Pictures;
 
-public sealed class PictureGeometryTests(PictureContentFixture content) : IClassFixture<PictureContentFixture>
+public sealed class PictureGeometryTests(PictureContentFixture content)
 {
     [Fact]
     public void EveryDifferenceLiesInsideItsPictureWithAPatchOfItsOwnSize()

@@ -8,7 +8,7 @@ namespace Spotters.Content.Tests.Tables;
 
 /// <summary>The generated content read by the game's own data manager: every reference resolves and every level can be played.</summary>
 [Collection(GameDataCollection.Name)]
-public sealed class GameReadsContentTests(PictureContentFixture content) : IClassFixture<PictureContentFixture>, IDisposable
+public sealed class GameReadsContentTests(PictureContentFixture content) : IDisposable
 {
     private readonly DataManager _data = Load(content);
 

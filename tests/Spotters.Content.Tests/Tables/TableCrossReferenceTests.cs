@@ -6,7 +6,7 @@ using static Spotters.Content.Tests.Tables.TableReader;
 namespace Spotters.Content.Tests.Tables;
 
 /// <summary>Reads every table with the strict reader and resolves every cross-reference between them.</summary>
-public sealed class TableCrossReferenceTests(PictureContentFixture content) : IClassFixture<PictureContentFixture>
+public sealed class TableCrossReferenceTests(PictureContentFixture content)
 {
     private TableReader Shipped(string name) => Parse(content.Shipped[name]);
 

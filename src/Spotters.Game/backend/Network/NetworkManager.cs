@@ -123,8 +123,10 @@ public sealed class NetworkManager
             else
                 outcome = Outcome.Failure(ErrorState.Unknown, 0, null);
         }
-        catch (Exception e) when (e is HttpRequestException or IOException)
+        catch (Exception e) when (e is HttpRequestException or IOException or NotSupportedException)
         {
+            // NotSupportedException: an address the client cannot speak to (not http or https); without this the
+            // request would end with no callback at all.
             outcome = Outcome.Failure(ErrorState.Error, 0, "Request Error! " + e.Message, requestError: true);
         }
 
