@@ -85,8 +85,14 @@ public sealed class LoadingScreen : Behaviour
     protected override void OnDestroy()
     {
         Objects.Destroy(_canvas);
-        foreach (var asset in _assets)
-            AssetManager.Instance.Unload(asset);
+
+        // At shutdown the asset service may already be gone; asking for it then would create a new one.
+        if (AssetManager.HasInstance)
+        {
+            foreach (var asset in _assets)
+                AssetManager.Instance.Unload(asset);
+        }
+
         _assets.Clear();
     }
 

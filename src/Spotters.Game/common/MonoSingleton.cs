@@ -15,10 +15,12 @@ public abstract class MonoSingleton<T> : Behaviour
     {
         get
         {
-            if (instance.Alive())
+            var world = World.Current;
+
+            // An instance left in a world that has since been shut down is not this world's service.
+            if (instance.Alive() && ReferenceEquals(instance.World, world))
                 return instance;
 
-            var world = World.Current;
             instance = world.FindObjectOfType<T>();
             if (instance is not null)
                 return instance;
@@ -32,7 +34,7 @@ public abstract class MonoSingleton<T> : Behaviour
     }
 
     /// <summary>True when an instance exists, without creating one.</summary>
-    public static bool HasInstance => instance.Alive();
+    public static bool HasInstance => instance.Alive() && World.HasCurrent && ReferenceEquals(instance.World, World.Current);
 
     /// <summary>Lets a service placed in a scene claim the slot in its Awake, before anyone searches.</summary>
     protected static void SetInstance(T value) => instance = value;

@@ -51,6 +51,24 @@ public sealed class SceneServiceTests
     }
 
     [Fact]
+    public void AServiceMadeWhileAnOldWorldShutsDownIsNotHandedToTheNextWorld()
+    {
+        TestService stale;
+        using (var old = new HeadlessHost())
+        {
+            _ = new GameObject("Asker").AddComponent<AsksOnDestroy>();
+            old.RunFrame();
+            old.Dispose();
+            stale = AsksOnDestroy.LastSeen!;
+        }
+
+        using var next = new HeadlessHost();
+        var fresh = TestService.Instance;
+        Assert.NotSame(stale, fresh);
+        Assert.Same(next.World, fresh.World);
+    }
+
+    [Fact]
     public void AnAdditiveLoadEndsInTheFrameItCompletes()
     {
         using var host = new HeadlessHost();
@@ -83,6 +101,14 @@ public sealed class SceneServiceTests
 
     private sealed class TestService : MonoSingleton<TestService>
     {
+    }
+
+    /// <summary>Reaches a service from its own teardown, as screens releasing assets do.</summary>
+    private sealed class AsksOnDestroy : Behaviour
+    {
+        public static TestService? LastSeen { get; private set; }
+
+        protected override void OnDestroy() => LastSeen = TestService.Instance;
     }
 
     private sealed class EnableCounter : Behaviour
