@@ -297,25 +297,16 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     }
 
     // The content normally sits directly in the view; these map offsets between the view's and the content parent's spaces.
-    private Vector2 ToContentParent(Vector2 viewDelta)
-    {
-        if (content?.parent is not RectTransform p || ReferenceEquals(p, viewRect))
-            return viewDelta;
-        var a = viewRect.TransformPoint(Vector3.Zero);
-        var b = viewRect.TransformPoint(new Vector3(viewDelta, 0));
-        var la = p.InverseTransformPoint(a);
-        var lb = p.InverseTransformPoint(b);
-        return new Vector2(lb.X - la.X, lb.Y - la.Y);
-    }
+    private Vector2 ToContentParent(Vector2 viewDelta) =>
+        content?.parent is RectTransform p && !ReferenceEquals(p, viewRect) ? MapDelta(viewRect, p, viewDelta) : viewDelta;
 
-    private Vector2 FromContentParent(Vector2 delta)
+    private Vector2 FromContentParent(Vector2 delta) =>
+        content?.parent is RectTransform p && !ReferenceEquals(p, viewRect) ? MapDelta(p, viewRect, delta) : delta;
+
+    private static Vector2 MapDelta(Transform from, Transform to, Vector2 delta)
     {
-        if (content?.parent is not RectTransform p || ReferenceEquals(p, viewRect))
-            return delta;
-        var a = p.TransformPoint(Vector3.Zero);
-        var b = p.TransformPoint(new Vector3(delta, 0));
-        var la = viewRect.InverseTransformPoint(a);
-        var lb = viewRect.InverseTransformPoint(b);
-        return new Vector2(lb.X - la.X, lb.Y - la.Y);
+        var a = to.InverseTransformPoint(from.TransformPoint(Vector3.Zero));
+        var b = to.InverseTransformPoint(from.TransformPoint(new Vector3(delta, 0)));
+        return new Vector2(b.X - a.X, b.Y - a.Y);
     }
 }

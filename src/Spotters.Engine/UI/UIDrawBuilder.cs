@@ -62,22 +62,10 @@ public sealed class UIDrawBuilder
         var v3 = Vector2.Transform(bl, _toRenderer);
         if (_clipped && !Overlaps(v0, v1, v2, v3, _clip))
             return;
-        ref var item = ref _list.Add();
-        item.Op = DrawOp.Quad;
-        item.Source = _source;
+        ref var item = ref Add(DrawOp.Quad, v0, v1, v2, v3, color, material);
         item.Texture = texture;
-        item.V0 = v0;
-        item.V1 = v1;
-        item.V2 = v2;
-        item.V3 = v3;
         item.Uv0 = uv0;
         item.Uv1 = uv1;
-        item.Color = color;
-        item.Clip = _clip;
-        item.Clipped = _clipped;
-        item.Material = material;
-        item.Layer = _layer;
-        item.Order = _order;
     }
 
     public void AddText(TextLayout layout, Color color, Material? material = null)
@@ -92,11 +80,17 @@ public sealed class UIDrawBuilder
         var v3 = Vector2.Transform(new Vector2(b.xMin, b.yMin), _toRenderer);
         if (_clipped && !Overlaps(v0, v1, v2, v3, _clip))
             return;
-        ref var item = ref _list.Add();
-        item.Op = DrawOp.Text;
-        item.Source = _source;
+        ref var item = ref Add(DrawOp.Text, v0, v1, v2, v3, color, material);
         item.Text = layout;
         item.Transform = _toRenderer;
+    }
+
+    /// <summary>A new item with what every kind carries: corners, colour, clip, material and sort keys.</summary>
+    private ref DrawItem Add(DrawOp op, Vector2 v0, Vector2 v1, Vector2 v2, Vector2 v3, Color color, Material? material)
+    {
+        ref var item = ref _list.Add();
+        item.Op = op;
+        item.Source = _source;
         item.V0 = v0;
         item.V1 = v1;
         item.V2 = v2;
@@ -107,6 +101,7 @@ public sealed class UIDrawBuilder
         item.Material = material;
         item.Layer = _layer;
         item.Order = _order;
+        return ref item;
     }
 
     private static bool Overlaps(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RectF clip)
