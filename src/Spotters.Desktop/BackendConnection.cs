@@ -1,4 +1,5 @@
 using Spotters.Game.Backend;
+using Spotters.Game.Tracking;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -22,13 +23,18 @@ internal sealed class BackendConnection : IAsyncDisposable
     public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir)
     {
         if (options.Offline)
+        {
+            // Events still queue (enciphered when saved) for a later run that is online.
+            TrackingSettings.Load(SettingsPath);
             return new BackendConnection(null, null);
+        }
 
         var settings = BackendSettings.Load(SettingsPath);
         if (options.Server is not null)
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
             settings.Apply(address);
+            TrackingSettings.Load(SettingsPath, address);
             return new BackendConnection(null, address);
         }
 
@@ -42,6 +48,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         settings.Apply(server.BaseAddress);
+        TrackingSettings.Load(SettingsPath, server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress);
     }
 
