@@ -3,6 +3,9 @@ using Spotters.Engine;
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
 using Spotters.Engine.UI;
+using Spotters.Game.Data.Assets;
+using Spotters.Game.Services;
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Tests.UI.Dialogs;
@@ -23,6 +26,10 @@ internal sealed class DialogFixture : IDisposable
         Host.Renderer.Width = Width;
         Host.Renderer.Height = Height;
         UIRoot.For(World).Camera.SetScreen(Width, Height);
+
+        // The authored view settings and art, as the game reads them.
+        AssetManager.Instance.Configure(new AssetManagerOptions { ProjectRoot = GameHost.RepositoryRoot });
+        UIConfigService.Instance.Clear();
         Manager = UIManager.Instance;
     }
 
@@ -76,5 +83,9 @@ internal sealed class DialogFixture : IDisposable
 
     public void Tap(RectTransform rt) => Tap(WindowCentreOf(rt));
 
-    public void Dispose() => Host.Dispose();
+    public void Dispose()
+    {
+        UIConfigService.Instance.Clear();
+        Host.Dispose();
+    }
 }

@@ -3,6 +3,7 @@ using Spotters.Engine;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Assets;
+using Spotters.Game.Services;
 using Spotters.Game.Tests.Common;
 using Spotters.Game.UI.Dialogs;
 
@@ -51,22 +52,43 @@ public sealed class DialogLifeTests
     {
         using var f = new DialogFixture();
         f.Template(A, p => DialogTemplate.Create<RecordingDialog>(p, A).gameObject);
+        var setting = UIConfigService.Instance.DialogSetting;
         var d = f.Manager.ShowDialogSync<RecordingDialog>(A)!;
         var content = DialogTemplate.ContentOf(d);
         var group = content.gameObject.GetComponent<CanvasGroup>()!;
         Assert.Equal(0f, d.MaskImage!.color.A);
         Assert.Equal(new Vector3(0.5f, 0.5f, 1f), content.localScale);
 
-        f.RunSeconds(Open / 5);
+        var frames = 0;
+        void RunTo(float seconds)
+        {
+            // Runs until the time is reached or just passed.
+            while (frames * f.Host.Step < seconds - 1e-4f)
+            {
+                f.Host.RunFrame();
+                frames++;
+            }
+        }
+
+        float Now() => frames * f.Host.Step;
+        float Scale() => 0.5f + (0.5f * setting.DialogOpenCurve.Evaluate(Now() / Open));
+
+        RunTo(Open / 10);
+        Assert.Equal(DialogBase.DefaultMaskAlpha * Now() / (Open / 5), d.MaskImage.color.A, 2);
+        Assert.Equal(Now() / DialogBase.ContentFadeInDuration, group.alpha, 2);
+        Assert.Equal(Scale(), content.localScale.X, 2);
+
+        RunTo(Open / 5);
         Assert.Equal(DialogBase.DefaultMaskAlpha, d.MaskImage.color.A, 3);
-        Assert.InRange(group.alpha, 0.3f, 0.4f);
-        Assert.InRange(content.localScale.X, 0.55f, 0.65f);
+        RunTo(0.25f);
+        Assert.Equal(Now() / DialogBase.ContentFadeInDuration, group.alpha, 2);
+        Assert.Equal(Scale(), content.localScale.X, 2);
 
-        f.RunSeconds(DialogBase.ContentFadeInDuration - (Open / 5));
+        RunTo(DialogBase.ContentFadeInDuration);
         Assert.Equal(1f, group.alpha, 3);
-        Assert.True(content.localScale.X < 0.95f);
+        Assert.NotEqual(1f, content.localScale.X, 2);
 
-        f.RunSeconds(Open - DialogBase.ContentFadeInDuration);
+        RunTo(Open);
         Assert.Equal(1f, content.localScale.X, 3);
     }
 
@@ -89,12 +111,15 @@ public sealed class DialogLifeTests
         Assert.True(d.isClosed);
 
         f.RunSeconds((CloseTime / 2) - 0.02);
+        var content = DialogTemplate.ContentOf(d);
         Assert.Equal(DialogBase.DefaultMaskAlpha, d.MaskImage!.color.A, 3);
+        Assert.InRange(content.localScale.X, 0.5f, 0.99f);
         Assert.Equal(1f, d.CanvasGroup is null ? 1f : DialogTemplate.ContentOf(d).gameObject.GetComponent<CanvasGroup>()!.alpha, 3);
         Assert.Equal(0, fired);
 
         f.RunSeconds((CloseTime / 2) + 0.04);
         Assert.Equal(1, fired);
+        Assert.Equal(0.5f, content.localScale.X, 3);
         Assert.Single(d.Calls, c => string.Equals(c, "OnClose", StringComparison.Ordinal));
         f.RunSeconds(1);
         Assert.Equal(1, fired);
