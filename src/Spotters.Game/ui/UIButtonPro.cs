@@ -219,7 +219,6 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        _tweenGraphicImage = [.. _tweenGraphicImage];
         _scaleTween = null;
         _uiEffectLooked = false;
         _initedGraphicEffectImage = false;
