@@ -27,5 +27,9 @@ public sealed class UiShowcaseTests
         // The middle button takes a tap through the layout group.
         ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Canvas.transform.Find("Panel/Buttons/ButtonShop")!));
         Assert.Equal(1, scene.Clicks);
+
+        // The group's toggles switch each other off; the free one is on its own.
+        ui.Tap(ui.WindowCentreOf(scene.Toggles[2].rectTransform));
+        Assert.Equal([false, false, true, true], scene.Toggles.Select(t => t.isOn));
     }
 }

@@ -149,6 +149,21 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_toggle_bound_twice_reports_each_change_once()
+    {
+        var rt = UIFactory.Element("Tog", _canvas.rectTransform);
+        rt.sizeDelta = new Vector2(200, 100);
+        rt.Add<Image>();
+        var toggle = rt.Add<Toggle>();
+        var changes = new List<bool>();
+        toggle.onValueChanged += _ => changes.Add(false);
+        toggle.RemoveAllAddListener(changes.Add);
+        toggle.RemoveAllAddListener(changes.Add);
+        Tap(Centre(rt));
+        Assert.Equal([true], changes);
+    }
+
+    [Fact]
     public void A_hit_area_with_post_event_passes_its_click_to_the_button_below()
     {
         var below = UIFactory.Element("Below", _canvas.rectTransform);

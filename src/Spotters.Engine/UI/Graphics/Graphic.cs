@@ -57,6 +57,10 @@ public abstract class Graphic : UIBehaviour
             .SetTarget(this).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale);
     }
 
+    /// <summary>Fades only the alpha of <see cref="rendererTint"/> (a toggle's checkmark shows and hides this way).</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(rendererTint with { A = alpha }, duration, ignoreTimeScale, useAlpha: true);
+
     /// <summary>True when a point in local space counts as a hit; the rectangle by default.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 local) => rectTransform.rect.Contains(local);
 

@@ -10,7 +10,7 @@ namespace Spotters.Showcase;
 
 /// <summary>
 /// The toolkit showcase: a background, a 9-sliced panel with buttons, images, rich text with an inline sprite, a
-/// clipped recycling list, a tween sequence, particles, a ring material and a dialog canvas above it all. Built
+/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group and a dialog canvas above it all. Built
 /// headless in tests and drawn in a window by the benchmarks program.
 /// </summary>
 public sealed class ShowcaseScene
@@ -30,6 +30,10 @@ public sealed class ShowcaseScene
     public Image Ring { get; private set; } = null!;
 
     public int Clicks { get; private set; }
+
+    public ToggleGroup Group { get; private set; } = null!;
+
+    public List<Toggle> Toggles { get; } = [];
 
     public static ShowcaseScene Build(IGraphicsDevice device, Font font)
     {
@@ -104,6 +108,25 @@ public sealed class ShowcaseScene
             .AppendInterval(0.2f)
             .SetLoops(-1);
 
+        // Toggles: three in a group (one always on) and a free one.
+        var tick = new Sprite(Tex(device, 48, ShowcaseArt.Check(48, new Color(0.1f, 0.55f, 0.2f)), "check"), name: "check");
+        var toggleRow = UIFactory.Element("Toggles", root);
+        toggleRow.anchoredPosition = new Vector2(50, -380);
+        s.Group = toggleRow.Add<ToggleGroup>();
+        string[] toggleNames = ["Easy", "Normal", "Hard", "Sound"];
+        for (var i = 0; i < toggleNames.Length; i++)
+        {
+            var t = Toggle(toggleRow, "Tog" + toggleNames[i], panelSprite, tick, new Vector2(-225 + (i * 150), 0));
+            UIFactory.Label("Label", t.rectTransform, toggleNames[i], 26, TextAlignment.MiddleCenter, Color.White)
+                .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(140, 36));
+            if (i < 3)
+                t.group = s.Group;
+            s.Toggles.Add(t);
+        }
+
+        s.Toggles[1].isOn = true;
+        s.Toggles[3].isOn = true;
+
         // Right: a clipped recycling list of 50 rows.
         var list = UIFactory.ScrollView<RecyclingListView>("List", root, new Vector2(520, 700));
         list.rectTransform.anchoredPosition = new Vector2(600, -40);
@@ -149,6 +172,19 @@ public sealed class ShowcaseScene
         sparks.Play();
         s.Sparks = sparks;
         return s;
+    }
+
+    private static Toggle Toggle(Transform parent, string name, Sprite box, Sprite tick, Vector2 position)
+    {
+        var bg = UIFactory.Panel(name, parent, box, new Vector2(72, 72));
+        bg.rectTransform.anchoredPosition = position;
+        var check = UIFactory.Image("Checkmark", bg.rectTransform, tick);
+        check.rectTransform.sizeDelta = new Vector2(60, 60);
+        check.raycastTarget = false;
+        var toggle = bg.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = check;
+        return toggle;
     }
 
     private static ITexture Tex(IGraphicsDevice device, int size, byte[] rgba, string name) =>
