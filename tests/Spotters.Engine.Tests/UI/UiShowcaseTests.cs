@@ -31,5 +31,11 @@ public sealed class UiShowcaseTests
         // The group's toggles switch each other off; the free one is on its own.
         ui.Tap(ui.WindowCentreOf(scene.Toggles[2].rectTransform));
         Assert.Equal([false, false, true, true], scene.Toggles.Select(t => t.isOn));
+
+        // Typed text and Enter reach the label under the field.
+        ui.Tap(ui.WindowCentreOf(scene.Input.rectTransform));
+        ui.Type("Spot on");
+        ui.Key(Input.Keys.Enter);
+        Assert.Equal("Submitted: Spot on", scene.Submitted.text);
     }
 }

@@ -135,4 +135,24 @@ public sealed class UIConfigServiceTests : IDisposable
         Assert.True(sprites.GetShopCoinIcon(1).IsPlaceholder);
         Assert.NotSame(sprites, _config.CommonSpriteSetting);
     }
+
+    [Fact]
+    public void A_settings_asset_missing_at_first_is_loaded_once_it_appears_and_misses_hold_no_handle()
+    {
+        using var game = new GameHost();
+        _config.Clear();
+
+        Assert.True(_config.CommonSpriteSetting.GetShopCoinIcon(1).IsPlaceholder);
+        Assert.True(_config.CommonSpriteSetting.GetShopCoinIcon(1).IsPlaceholder);
+        game.Host.RunFrame();
+        Assert.Equal(0, game.Assets.LiveCount);
+
+        var path = GameAssetPathConst.CommonSettingPath;
+        game.WriteLoose(path, File.ReadAllText(Path.Combine(GameHost.RepositoryRoot, path)));
+        var sprites = _config.CommonSpriteSetting;
+
+        Assert.False(sprites.GetShopCoinIcon(1).IsPlaceholder);
+        Assert.Same(sprites, _config.CommonSpriteSetting);
+        Assert.Equal(1, game.Assets.LiveCount);
+    }
 }

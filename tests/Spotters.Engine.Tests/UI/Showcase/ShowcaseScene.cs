@@ -10,7 +10,7 @@ namespace Spotters.Showcase;
 
 /// <summary>
 /// The toolkit showcase: a background, a 9-sliced panel with buttons, images, rich text with an inline sprite, a
-/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group and a dialog canvas above it all. Built
+/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field and a dialog canvas above it all. Built
 /// headless in tests and drawn in a window by the benchmarks program.
 /// </summary>
 public sealed class ShowcaseScene
@@ -32,6 +32,10 @@ public sealed class ShowcaseScene
     public int Clicks { get; private set; }
 
     public ToggleGroup Group { get; private set; } = null!;
+
+    public InputField Input { get; private set; } = null!;
+
+    public Text Submitted { get; private set; } = null!;
 
     public List<Toggle> Toggles { get; } = [];
 
@@ -86,19 +90,19 @@ public sealed class ShowcaseScene
         for (var i = 0; i < 3; i++)
         {
             var st = UIFactory.Image("Star" + i, root, star);
-            st.rectTransform.anchoredPosition = new Vector2(-60 + (i * 110), 200);
+            st.rectTransform.anchoredPosition = new Vector2(-60 + (i * 110), 380);
             st.rectTransform.localEulerZ = -15 + (i * 15);
         }
 
         s.Ring = UIFactory.Image("Ring", root, null, new Color(1, 1, 1));
-        s.Ring.rectTransform.sizeDelta = new Vector2(240, 160);
-        s.Ring.rectTransform.anchoredPosition = new Vector2(50, -20);
+        s.Ring.rectTransform.sizeDelta = new Vector2(220, 150);
+        s.Ring.rectTransform.anchoredPosition = new Vector2(-70, 230);
         s.Ring.material = new Material(ShaderKind.EllipseRing, "ring");
         s.Ring.material.SetFloat("_Thickness", 0.15f);
         s.Ring.material.SetColor("_TintColor", new Color(1f, 0.3f, 0.2f));
 
         var badge = UIFactory.Panel("Badge", root, panelSprite, new Vector2(200, 80), new Color(1f, 0.6f, 0.25f));
-        badge.rectTransform.anchoredPosition = new Vector2(50, -260);
+        badge.rectTransform.anchoredPosition = new Vector2(50, 90);
         UIFactory.Label("BadgeText", badge.rectTransform, "+35", 44).rectTransform.Stretch();
         s.Badge = Tweens.Sequence()
             .Append(badge.rectTransform.TweenScale(1.2f, 0.4f).SetEase(Ease.OutBack))
@@ -111,7 +115,7 @@ public sealed class ShowcaseScene
         // Toggles: three in a group (one always on) and a free one.
         var tick = new Sprite(Tex(device, 48, ShowcaseArt.Check(48, new Color(0.1f, 0.55f, 0.2f)), "check"), name: "check");
         var toggleRow = UIFactory.Element("Toggles", root);
-        toggleRow.anchoredPosition = new Vector2(50, -380);
+        toggleRow.anchoredPosition = new Vector2(50, -20);
         s.Group = toggleRow.Add<ToggleGroup>();
         string[] toggleNames = ["Easy", "Normal", "Hard", "Sound"];
         for (var i = 0; i < toggleNames.Length; i++)
@@ -126,6 +130,15 @@ public sealed class ShowcaseScene
 
         s.Toggles[1].isOn = true;
         s.Toggles[3].isOn = true;
+
+        // A text field: Enter shows what was typed below it.
+        s.Input = UIFactory.InputField("Input", root, new Vector2(520, 80), panelSprite, "Type and press Enter", 34);
+        s.Input.rectTransform.anchoredPosition = new Vector2(30, -160);
+        s.Input.characterLimit = 24;
+        var submitted = UIFactory.Label("Submitted", root, "Submitted: -", 30, TextAlignment.MiddleCenter, Color.White);
+        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -230), new Vector2(560, 44));
+        s.Input.onSubmit += text => submitted.text = "Submitted: " + text;
+        s.Submitted = submitted;
 
         // Right: a clipped recycling list of 50 rows.
         var list = UIFactory.ScrollView<RecyclingListView>("List", root, new Vector2(520, 700));
