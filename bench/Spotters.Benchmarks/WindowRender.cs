@@ -39,6 +39,8 @@ internal static unsafe class WindowRender
             world.Screen.Height = Height;
             if (string.Equals(scene, "golden", StringComparison.Ordinal))
                 UiScenes.SortingAndClipping(renderer);
+            else if (string.Equals(scene, "materials", StringComparison.Ordinal))
+                UiScenes.Materials(renderer, Font.FromFile(UiScenes.TestFont));
             else
                 ShowcaseScene.Build(renderer, Font.FromFile(UiScenes.TestFont));
             var target = RL.LoadRenderTexture(Width, Height);
