@@ -3,6 +3,7 @@ using System.Globalization;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Game.Data.Assets;
+using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 
 namespace Spotters.Game.Services;
@@ -94,6 +95,24 @@ public sealed partial class AssetServer
         return bundle?.LoadBytes(LevelInfoName) is { } bytes ? new TextAsset(LevelInfoName, bytes) : null;
     }
 
+    /// <summary>
+    /// The texts the data manager is built from at start-up: each table loaded this run; for the level table, when
+    /// none was, the copy an earlier run stored; when neither is there the shipped tables stand alone.
+    /// </summary>
+    public DownloadedConfigTexts GetDownloadedConfigTexts()
+    {
+        var fresh = _levelInfoFileUpdateFinished ? LevelInfoTextAsset?.text : null;
+        return new DownloadedConfigTexts
+        {
+            LevelInfo = fresh,
+            StoredLevelInfo = fresh is null ? GetLocalLevelInfoAssetBundle()?.text : null,
+            ImageIdList = ImageIdListTextAsset?.text,
+            ImageDetails = _imageDetailFillUpdateFinished ? ImageDetailTextAsset?.text : null,
+            LimitChallenge = TimedChallengeTextAsset?.text,
+            RewardInfo = RewardInfoTextAsset?.text,
+        };
+    }
+
     public void OnConfigDownloadSucc(string fileName, AssetBundle? assetBundle)
     {
         switch (fileName)
@@ -177,9 +196,9 @@ public sealed partial class AssetServer
             return cached;
         try
         {
-            if (!File.Exists(path))
+            var bytes = AtomicFile.ReadAllBytes(path, MaxDownloadBytes);
+            if (bytes is null)
                 return null;
-            var bytes = File.ReadAllBytes(path);
             if (decrypt)
                 bytes = CryptographyExtension.DecryptWithAES(bytes, DQJ_OIU_ZXE_MTUKWEJGF);
             var bundle = AssetServerBundleCheck.Load(bytes, Path.GetFileName(path), out var error);
@@ -210,7 +229,7 @@ public sealed partial class AssetServer
             return null;
         try
         {
-            var bundle = AssetServerBundleCheck.Load(File.ReadAllBytes(path), name, out var error);
+            var bundle = AssetServerBundleCheck.Load(AtomicFile.ReadAllBytes(path, MaxDownloadBytes) ?? [], name, out var error);
             if (bundle is not null && bundle.Contains(name))
                 return bundle;
             Log.Warning($"[AssetUpdate] stored copy of {name} is unreadable ({(bundle is null ? error : "no text asset")}); it will be downloaded");

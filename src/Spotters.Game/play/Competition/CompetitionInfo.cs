@@ -3,55 +3,64 @@ using Spotters.Game.Data.Content;
 
 namespace Spotters.Game.Play.Competition;
 
-/// <summary>
-/// The tracking context of the level in play, copied into behaviour events. Round and picture are 0-based here and
-/// 1-based in the texts; in a timed challenge the level part of the texts is today's id × 1000 + the level id.
-/// </summary>
+/// <summary>The tracking context of the level in play, whose fields behaviour events copy.</summary>
 public sealed class CompetitionInfo
 {
-    public int level_id;
-    public LevelType CurLevelType;
+    public const string KnockoutTypeName = "knockout";
+    public const string PlayoffTypeName = "playoff";
+    public const string TimedChallengeTypeName = "timed_challenge";
 
-    /// <summary>"knockout", "playoff" or "timed_challenge".</summary>
+    public int level_id;
     public string level_type = string.Empty;
+    public LevelType CurLevelType;
     public int round;
+    public int curr_round_index;
     public int image_id;
-    public int pictures;
+    public int image_index = 1;
     public int coefficient;
     public int robot;
     public int diffs;
+    public int pictures;
     public int picture_use_tips;
     public int picture_wrong_times;
     public int wrong_click;
     public int warning_notice;
     public int level_use_tips;
+    public long level_begin_time;
+    public long image_begin_time;
     public int retry_times;
-
-    /// <summary>Prolongations of the timed level.</summary>
     public int timed_challenge_prelong_timed;
 
-    /// <summary>0-based picture of the round.</summary>
-    public int picture_index;
+    /// <summary>Picture id to its download clock.</summary>
+    public readonly Dictionary<int, ImageDownloadInfo> ImageDownloadInfos = [];
 
-    /// <summary>Today's timed-challenge id, for the level part of the texts.</summary>
-    public int timed_challenge_today_id;
+    private string _level_round_picture = string.Empty;
+    private string _level_round = string.Empty;
 
-    /// <summary>Game-clock UTC time the level and the current picture started.</summary>
-    public DateTime level_start_time;
-    public DateTime image_start_time;
+    /// <summary>Level part, round and picture (both 1-based) joined by "_".</summary>
+    public string level_round_picture => _level_round_picture;
 
-    /// <summary>The game clock the two durations are read from.</summary>
-    public Func<DateTime> Clock { get; set; } = static () => Spotters.Engine.World.Current.Time.UtcNow;
+    public string level_round => _level_round;
 
-    public string level_round_picture => string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", LevelPart, round + 1, picture_index + 1);
-
-    public string level_round => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", LevelPart, round + 1);
+    public static string LevelTypeName(LevelType type) => type switch
+    {
+        LevelType.FinalElimination => KnockoutTypeName,
+        LevelType.Championship => PlayoffTypeName,
+        LevelType.TimedChallenge => TimedChallengeTypeName,
+        _ => string.Empty,
+    };
 
     /// <summary>Whole seconds since the level started.</summary>
-    public long level_use_time => level_start_time == default ? 0 : (long)(Clock() - level_start_time).TotalSeconds;
+    public long LevelUseTime(long nowUtcMs) => (nowUtcMs - level_begin_time) / 1000;
 
     /// <summary>Whole seconds since the picture started.</summary>
-    public long image_use_time => image_start_time == default ? 0 : (long)(Clock() - image_start_time).TotalSeconds;
+    public long ImageUseTime(long nowUtcMs) => (nowUtcMs - image_begin_time) / 1000;
 
-    private int LevelPart => CurLevelType == LevelType.TimedChallenge ? (timed_challenge_today_id * 1000) + level_id : level_id;
+    /// <summary>Rebuilds the two texts; a timed challenge's level part is today's id x 1000 + the level.</summary>
+    public void RefreshTexts(int timedChallengeTodayId)
+    {
+        var levelPart = CurLevelType == LevelType.TimedChallenge ? (timedChallengeTodayId * 1000) + level_id : level_id;
+        _level_round_picture = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", levelPart, curr_round_index, image_index);
+        _level_round = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", levelPart, curr_round_index);
+    }
 }

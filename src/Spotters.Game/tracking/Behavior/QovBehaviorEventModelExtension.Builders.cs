@@ -248,7 +248,7 @@ public static partial class QovBehaviorEventModelExtension
     {
         m.C2(context);
         m.level_use_tips = context?.level_use_tips ?? 0;
-        m.level_use_time = context?.level_use_time ?? 0;
+        m.level_use_time = LevelUseTime(context);
         return m;
     }
 
@@ -256,7 +256,7 @@ public static partial class QovBehaviorEventModelExtension
     {
         m.C3(context);
         m.level_use_tips = context?.level_use_tips ?? 0;
-        m.level_use_time = context?.level_use_time ?? 0;
+        m.level_use_time = LevelUseTime(context);
         m.fail_times = fail_times;
         m.fail_image_id = fail_image_id;
         m.fail_reason = fail_reason ?? string.Empty;
@@ -303,7 +303,7 @@ public static partial class QovBehaviorEventModelExtension
         m.picture_use_tips = context?.picture_use_tips ?? 0;
         m.wrong_click = context?.wrong_click ?? 0;
         m.warning_notice = context?.warning_notice ?? 0;
-        m.picture_use_time = context?.image_use_time ?? 0;
+        m.picture_use_time = ImageUseTime(context);
         m.complete_image_id = complete_image_id;
         m.find_diffs = find_diffs;
         return m;
@@ -610,7 +610,7 @@ public static partial class QovBehaviorEventModelExtension
         m.image_id = imageId;
         m.T2(context);
         m.level_use_tips = context?.level_use_tips ?? 0;
-        m.level_use_time = context?.level_use_time ?? 0;
+        m.level_use_time = LevelUseTime(context);
         return m;
     }
 
@@ -619,7 +619,7 @@ public static partial class QovBehaviorEventModelExtension
         m.image_id = imageId;
         m.T2(context);
         m.level_use_tips = context?.level_use_tips ?? 0;
-        m.level_use_time = context?.level_use_time ?? 0;
+        m.level_use_time = LevelUseTime(context);
         return m;
     }
 
@@ -641,7 +641,7 @@ public static partial class QovBehaviorEventModelExtension
             m.picture_use_tips = context.picture_use_tips;
             m.wrong_click = context.wrong_click;
             m.warning_notice = context.warning_notice;
-            m.picture_use_time = context.image_use_time;
+            m.picture_use_time = ImageUseTime(context);
             m.prelong_times = context.timed_challenge_prelong_timed;
         }
 

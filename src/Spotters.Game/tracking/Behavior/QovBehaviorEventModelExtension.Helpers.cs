@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Helper.Time;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Tracker;
 
@@ -206,6 +207,10 @@ public static partial class QovBehaviorEventModelExtension
 
         return sb.Append('}').ToString();
     }
+
+    private static long LevelUseTime(CompetitionInfo? context) => context is null ? 0 : context.LevelUseTime(TimeUtils.GetTimestamp());
+
+    private static long ImageUseTime(CompetitionInfo? context) => context is null ? 0 : context.ImageUseTime(TimeUtils.GetTimestamp());
 
     private static int TodayTimedChallengeId() => UserDataAccess.Current?.TimedChallengeData.TodayId ?? 0;
 
