@@ -61,8 +61,9 @@ public sealed class CollectorService
             return;
         }
 
-        _store.Store(stream, common!, events!, _clock.UtcMs);
+        // Captured before it is stored, so a reader who sees the events also finds the body.
         Capture(stream, Encoding.UTF8.GetString(body));
+        _store.Store(stream, common!, events!, _clock.UtcMs);
         context.Response.StatusCode = StatusCodes.Status200OK;
         context.Response.ContentType = "application/json";
         context.Response.ContentLength = s_ok.Length;

@@ -68,8 +68,8 @@ public sealed class EventPipelineTests : IAsyncLifetime
             run.Frames(60 * 6);
         }
 
+        Assert.True(run.Game.RunUntil(() => QovEventsSendingFailRetryController.ConsecutiveFailures > 0), "no send failed");
         Assert.Equal(0, _server.Collector.Store.Count(CollectorStream.Behavior));
-        Assert.True(QovEventsSendingFailRetryController.ConsecutiveFailures > 0);
 
         _server.Hooks.ClearFaults();
         run.RunUntilStored(_server, CollectorStream.Behavior, 20);
