@@ -1,17 +1,9 @@
 using System.Globalization;
+using Spotters.Game.VrelUnityNetwork;
 
 namespace Spotters.Game.QovEventSystem;
 
-public enum ErrorState
-{
-    Unknown = 0,
-    Error = 1,
-    Aborted = 2,
-    ConnectionTimedOut = 3,
-    TimedOut = 4,
-}
-
-/// <summary>How a post to the collector failed.</summary>
+/// <summary>How a post to the collector failed; the states are the backend transport's.</summary>
 public readonly record struct NetworkError(ErrorState state, int code, string message)
 {
     public override string ToString() =>

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
+using Spotters.Game.VrelUnityNetwork;
 
 namespace Spotters.Game.QovEventSystem;
 
