@@ -51,6 +51,12 @@ internal static unsafe class WindowRender
             }
 
             RL.BeginDrawing();
+
+            // Camera passes first: they draw into their own targets.
+            var cameras = new List<Engine.Rendering.Camera>();
+            world.FindObjectsOfType(cameras);
+            foreach (var camera in cameras)
+                camera.Render(renderer);
             RL.BeginTextureMode(target);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             UIRoot.For(world).Render(renderer);
@@ -76,6 +82,28 @@ internal static unsafe class WindowRender
         {
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// The showcase in a visible window on the real clock, with the window's own mouse, keyboard and clipboard, for
+    /// driving it from outside (xdotool under Xvfb): it quits after <paramref name="frames"/> frames, writing the last.
+    /// </summary>
+    public static int Live(string png, int frames)
+    {
+        if (!RaylibHost.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"cannot open a window: {why}");
+            return 3;
+        }
+
+        using var world = new World(new SystemTimeSource()).MakeCurrent();
+        var host = new RaylibHost(new WindowOptions { Title = "Spotters showcase", Width = Width, Height = Height, Frames = frames, ScreenshotPath = png });
+        host.Open(world);
+        var scene = ShowcaseScene.Build(host.Renderer!, Font.FromFile(UiScenes.TestFont));
+        scene.Input.onSubmit += text => Console.WriteLine($"submitted '{text}'");
+        scene.Dropdown.onValueChanged += index => Console.WriteLine($"chosen '{scene.Dropdown.options[index].text}'");
+        Console.WriteLine($"ran {host.Run(world)} frames");
+        return File.Exists(png) ? 0 : 1;
     }
 
     /// <summary>Frame times of the play-screen-sized tree in a visible 1280x720 window, vsync and frame cap off.</summary>

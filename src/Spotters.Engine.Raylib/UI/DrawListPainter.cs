@@ -23,6 +23,9 @@ internal sealed unsafe class DrawListPainter : IDisposable
 
     public Func<ITexture, uint>? TextureId { get; set; }
 
+    /// <summary>True for textures stored bottom row first (render targets), whose v runs the other way.</summary>
+    public Func<ITexture, bool>? FlipsV { get; set; }
+
     public void Draw(DrawList list, int screenHeight)
     {
         _clipOn = false;
@@ -32,7 +35,12 @@ internal sealed unsafe class DrawListPainter : IDisposable
             SetClip(item, screenHeight);
             SetMaterial(item);
             if (item.Op == DrawOp.Quad)
-                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, item.Uv0, item.Uv1, item.Color);
+            {
+                var flip = item.Texture is not null && FlipsV?.Invoke(item.Texture) == true;
+                var uv0 = flip ? item.Uv0 with { Y = 1 - item.Uv0.Y } : item.Uv0;
+                var uv1 = flip ? item.Uv1 with { Y = 1 - item.Uv1.Y } : item.Uv1;
+                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
+            }
             else if (item.Text is { Font: { } font } layout)
             {
                 if (item.Material is { Shader: ShaderKind.TextOutline } outline)

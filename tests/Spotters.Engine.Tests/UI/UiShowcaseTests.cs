@@ -1,3 +1,4 @@
+using Spotters.Engine.Rendering;
 using Spotters.Showcase;
 
 namespace Spotters.Engine.Tests.UI;
@@ -37,5 +38,19 @@ public sealed class UiShowcaseTests
         ui.Type("Spot on");
         ui.Key(Input.Keys.Enter);
         Assert.Equal("Submitted: Spot on", scene.Submitted.text);
+
+        // The drop-down opens over the screen and takes a choice.
+        ui.Tap(ui.WindowCentreOf(scene.Dropdown.rectTransform));
+        ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Dropdown.transform.Find("Dropdown List/List/Viewport/Content/Item 2")!));
+        Assert.Equal("applovin", scene.Dropdown.captionText!.text);
+
+        // The medal's camera filmed its parts into the texture the raw image shows, before the screen drew.
+        var renderer = ui.Host.Renderer;
+        var pass = Assert.Single(renderer.ModelPasses);
+        Assert.Same(scene.ModelTexture, pass.Target);
+        Assert.Equal(["Disc", "Rim", "Loop"], pass.Models.Select(m => m.Source.gameObject.name));
+        Assert.Same(scene.ModelTexture, renderer.ItemsOf("ModelView").Single().Texture);
+        Assert.Equal(DrawKind.Models, renderer.Commands[1].Kind);
+        Assert.Equal(1, renderer.RenderTargetsCreated);
     }
 }

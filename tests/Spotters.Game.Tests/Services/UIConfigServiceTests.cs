@@ -47,7 +47,11 @@ public sealed class UIConfigServiceTests : IDisposable
         Assert.Equal(0.57f, dialog.WindowOpenAnimationDuration);
         Assert.Equal(0.27f, dialog.WindowCloseAnimationDuration);
         Assert.Equal(1f, dialog.DialogOpenCurve.Evaluate(1f), 3);
-        Assert.Equal(0f, dialog.DialogCloseCurve.Evaluate(1f), 3);
+        Assert.Equal(0f, dialog.DialogOpenCurve.Evaluate(0f), 3);
+
+        // Both curves ease a tween's progress, so they run from 0 to 1.
+        Assert.Equal(0f, dialog.DialogCloseCurve.Evaluate(0f), 3);
+        Assert.Equal(1f, dialog.DialogCloseCurve.Evaluate(1f), 3);
 
         var ranges = _config.DailyChallengePropRandomRangeSetting;
         for (var n = 5; n <= 10; n++)

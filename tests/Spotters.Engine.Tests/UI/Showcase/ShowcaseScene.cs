@@ -10,7 +10,7 @@ namespace Spotters.Showcase;
 
 /// <summary>
 /// The toolkit showcase: a background, a 9-sliced panel with buttons, images, rich text with an inline sprite, a
-/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field and a dialog canvas above it all. Built
+/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field, a drop-down, a model filmed into a texture and a dialog canvas above it all. Built
 /// headless in tests and drawn in a window by the benchmarks program.
 /// </summary>
 public sealed class ShowcaseScene
@@ -36,6 +36,12 @@ public sealed class ShowcaseScene
     public InputField Input { get; private set; } = null!;
 
     public Text Submitted { get; private set; } = null!;
+
+    public Dropdown Dropdown { get; private set; } = null!;
+
+    public RenderTexture ModelTexture { get; private set; } = null!;
+
+    public Camera ModelCamera { get; private set; } = null!;
 
     public List<Toggle> Toggles { get; } = [];
 
@@ -133,12 +139,46 @@ public sealed class ShowcaseScene
 
         // A text field: Enter shows what was typed below it.
         s.Input = UIFactory.InputField("Input", root, new Vector2(520, 80), panelSprite, "Type and press Enter", 34);
-        s.Input.rectTransform.anchoredPosition = new Vector2(30, -160);
+        s.Input.rectTransform.anchoredPosition = new Vector2(30, -150);
         s.Input.characterLimit = 24;
         var submitted = UIFactory.Label("Submitted", root, "Submitted: -", 30, TextAlignment.MiddleCenter, Color.White);
-        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -230), new Vector2(560, 44));
+        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -212), new Vector2(560, 44));
         s.Input.onSubmit += text => submitted.text = "Submitted: " + text;
         s.Submitted = submitted;
+
+        // A drop-down of six entries; its list shows four and scrolls.
+        s.Dropdown = UIFactory.Dropdown("Drop", root, new Vector2(420, 70), panelSprite, 32);
+        s.Dropdown.rectTransform.anchoredPosition = new Vector2(30, -280);
+        s.Dropdown.itemHeight = 52;
+        s.Dropdown.listMaxHeight = 4 * 52;
+        s.Dropdown.AddOptions(["all", "LoadFailed", "applovin", "admob", "unity", "vungle"]);
+
+        // A medal filmed by its own camera into a texture that a raw image shows, turning.
+        s.ModelTexture = new RenderTexture(256, 256, 24) { antiAliasing = 2, name = "MedalTexture" };
+        var rig = new GameObject("MedalRig").transform;
+        s.ModelCamera = new GameObject("MedalCamera").AddComponent<Camera>();
+        s.ModelCamera.transform.SetParent(rig, false);
+        s.ModelCamera.transform.localPosition = new Vector3(0, 0.15f, -4.6f);
+        s.ModelCamera.fieldOfView = 35;
+        s.ModelCamera.targetTexture = s.ModelTexture;
+        var medal = new GameObject("Medal").transform;
+        medal.SetParent(rig, false);
+        var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var gold = new Color(1f, 0.78f, 0.2f);
+        ModelRenderer.Create("Disc", medal, Mesh.Cylinder(0.8f, 0.2f), new Color(0.2f, 0.45f, 0.9f)).transform.localRotation = faceOn;
+        ModelRenderer.Create("Rim", medal, Mesh.Torus(0.85f, 0.16f), gold).transform.localRotation = faceOn;
+        var loop = ModelRenderer.Create("Loop", medal, Mesh.Torus(0.22f, 0.07f), gold).transform;
+        loop.localRotation = faceOn;
+        loop.localPosition = new Vector3(0, 1.2f, 0);
+        var angle = 0f;
+        Tweens.To(() => angle, a =>
+        {
+            angle = a;
+            medal.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        }, MathF.Tau, 4f).SetEase(Ease.Linear).SetLoops(-1);
+        var view = UIFactory.RawImage("ModelView", root, s.ModelTexture);
+        view.rectTransform.sizeDelta = new Vector2(190, 190);
+        view.rectTransform.anchoredPosition = new Vector2(170, 230);
 
         // Right: a clipped recycling list of 50 rows.
         var list = UIFactory.ScrollView<RecyclingListView>("List", root, new Vector2(520, 700));
@@ -169,7 +209,7 @@ public sealed class ShowcaseScene
         // A dialog canvas over everything, and particles above it.
         var dialog = UIFactory.SortedCanvas("DialogCanvas", root, SortingLayer.Dialog, 10);
         var toast = UIFactory.Panel("Toast", dialog.rectTransform, panelSprite, new Vector2(520, 110), new Color(0.2f, 0.2f, 0.25f));
-        toast.rectTransform.anchoredPosition = new Vector2(-300, -470);
+        toast.rectTransform.anchoredPosition = new Vector2(-560, -470);
         toast.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
         UIFactory.Label("ToastText", toast.rectTransform, "Dialog layer, sorted on top", 34).rectTransform.Stretch();
 
