@@ -35,7 +35,7 @@ public static class SpottersApp
     {
         if (Font.Default is not null)
             return;
-        Font.Default = AssetManager.Instance.Load<Font>(DefaultFontPath).GetAsset<Font>();
+        Font.Default = AssetManager.Instance.LoadKept<Font>(DefaultFontPath);
         if (Font.Default is null)
             Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
     }

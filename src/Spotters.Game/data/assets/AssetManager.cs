@@ -171,6 +171,18 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
 
     public Asset Load(string path, Type type) => Load(path, null, type, false);
 
+    /// <summary>Loads a path for the rest of the run: its object, or null with the count given back, so a path that
+    /// is missing holds no handle and is looked for again at the next call.</summary>
+    public T? LoadKept<T>(string path)
+        where T : class
+    {
+        var handle = Load<T>(path);
+        var loaded = handle.GetAsset<T>();
+        if (loaded is null)
+            Unload(handle);
+        return loaded;
+    }
+
     public Asset LoadByAddress<T>(string addressGuid)
         where T : class => LoadByAddress(addressGuid, typeof(T));
 
@@ -226,7 +238,8 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             {
                 _unusedAssets.Add(handle);
                 _assets.RemoveAt(i--);
-                _assetsByName.Remove(handle.name);
+                if (_assetsByName.TryGetValue(handle.name, out var named) && ReferenceEquals(named, handle))
+                    _assetsByName.Remove(handle.name);
             }
         }
 
@@ -250,10 +263,16 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             return new Asset { address = address, assetType = type, error = "empty path" };
         if (_assetsByName.TryGetValue(path, out var existing))
         {
-            if (!async && existing is BundleAssetAsync loading)
-                loading.LoadNow();
-            existing.Retain();
-            return existing;
+            if (!IsMiss(existing))
+            {
+                if (!async && existing is BundleAssetAsync loading)
+                    loading.LoadNow();
+                existing.Retain();
+                return existing;
+            }
+
+            // A path that was missing is looked for again: the file may have arrived since.
+            _assetsByName.Remove(path);
         }
 
         var handle = Create(path, type, async);
@@ -266,6 +285,9 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         handle.Retain();
         return handle;
     }
+
+    /// <summary>The plain handle of a path that had no asset.</summary>
+    private static bool IsMiss(Asset handle) => handle.GetType() == typeof(Asset) && handle.asset is null;
 
     private Asset Create(string path, Type type, bool async)
     {
