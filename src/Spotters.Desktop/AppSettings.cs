@@ -49,7 +49,7 @@ internal sealed class AppSettings
         }
         catch (InvalidOperationException)
         {
-            // Without the file there is no event key; the events of such a run are not saved enciphered.
+            // Without the file there is no event key: the events of such a run stay in memory.
         }
     }
 

@@ -154,6 +154,9 @@ public sealed class QovEventsSendController<T>
     /// <summary>Writes everything not yet delivered under the stream's key, or deletes the key when nothing is left.</summary>
     private void SaveCopy()
     {
+        // A copy is only ever kept enciphered; without the key it stays in memory.
+        if (!SimpleEncryption.IsConfigured)
+            return;
         var store = Store();
         var pending = new List<QovEventBatchedEventsModel<T>>();
         foreach (var send in _inFlight.Where(s => s.Carried is not null))
