@@ -62,6 +62,24 @@ public sealed class HostileReplyTests : IAsyncLifetime
         Assert.Equal(id, _run.SignIn().Success.user!.user_id);
     }
 
+    /// <summary>Without a cap the endless body grows until the time-out (or the memory) ends it.</summary>
+    [Theory]
+    [InlineData(0L)]
+    [InlineData(3L << 30)]
+    public void An_endless_or_oversized_reply_fails_once_as_soon_as_it_passes_the_cap(long statedLength)
+    {
+        var user = _run.SignIn().Success.user!;
+        var config = VrelConfigCache.Instance.RemoteConfig;
+        NetworkManager.Instance.RequestTimeout = TimeSpan.FromMinutes(2);
+        _server.Hooks.SetFault("user", new Fault(FaultKind.Endless, Length: statedLength));
+
+        var failure = _run.SignIn().Failure;
+
+        Assert.Equal(new NetworkError(ErrorState.Error, 0, "Request Error! the reply is larger than 1048576 bytes"), failure);
+        Assert.Equal(user.user_id, VrelUserInfoCache.Instance.CurrentUser.user_id);
+        Assert.Same(config, VrelConfigCache.Instance.RemoteConfig);
+    }
+
     [Fact]
     public void A_cached_id_goes_into_every_route_escaped()
     {
