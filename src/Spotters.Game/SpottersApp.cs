@@ -4,6 +4,7 @@ using Spotters.Engine.Typography;
 using Spotters.Game.App;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Services.Debug;
 
 namespace Spotters.Game;
 
@@ -19,7 +20,7 @@ public static class SpottersApp
         Font.Default ??= LoadDefaultFont();
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
-        world.Scenes.Register(MainScene, static _ => { });
+        world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
     }
 
