@@ -15,6 +15,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui-layout"] = UiBench.LayoutAndHitTest,
     ["ui-draw"] = UiBench.DrawListHeadless,
     ["ui-frame"] = WindowRender.FrameTimes,
+    ["bundles"] = BundleBench.Headless,
+    ["bundles-window"] = BundleBench.Window,
 };
 
 var selected = args.Length > 0 ? args : [.. benches.Keys];
