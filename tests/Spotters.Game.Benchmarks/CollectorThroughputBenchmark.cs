@@ -60,7 +60,7 @@ public class CollectorThroughputBenchmark
     private byte[] Body(string sender, int batch)
     {
         var events = string.Join(",", Enumerable.Range(1, 6).Select(i =>
-            $$"""{"event_name":"set_sound","time":"2026-12-27T19:00:{{(i + (batch * 6)) % 60:00}}.{{batch:000}}Z","custom_local_event_id":{{(batch * 6) + i}},"milisecs_in_session":{{i * 100}},"from":"inner","sound_status":"off","user_eventdata_group":7}"""));
+            $$"""{"event_name":"set_sound","time":"2026-12-27T19:00:{{(i + (batch * 6)) % 60:00}}.{{batch:000}}Z","custom_local_event_id":{{(batch * 6) + i}},"milisecs_in_session":{{i * 100}},"user_eventdata_group":7,"from":"inner","sound_status":"off"}"""));
         var text = $$"""{"bundle_id":"com.spotters.desktop","app_name":"bench","platform":"android","app_version":"1.0.0","os_version":"Linux","session":"{{sender}}","init_time":"2026-12-27T19:00:00.000Z","time":"2026-12-27T19:01:00.000Z","wifi":true,"country_code":"US","user_id":"","appsflyer_device_id":"","customer_user_id":"{{sender}}","user_group":"group_1","device_type":"Desktop","android_id":"x","gaid":"y","ad_sdk_version":"","events":[{{events}}]}""";
         using var aes = Aes.Create();
         aes.Key = _key;
