@@ -4,13 +4,14 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 using Spotters.Content.Formats;
 using Spotters.Server.Backend;
+using Spotters.Server.Collector;
 using Spotters.Server.Content;
 using Spotters.Server.Hooks;
 
 namespace Spotters.Server;
 
 /// <summary>
-/// The project's own server on loopback: the backend and the content server. Start it with
+/// The project's own server on loopback: the backend, the content server and the event collector. Start it with
 /// <see cref="StartAsync"/>; port 0 picks a free one and <see cref="BaseAddress"/> tells which.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
@@ -19,10 +20,11 @@ public sealed class LocalServer : IAsyncDisposable
 
     private readonly LastSeenWriter _lastSeen;
 
-    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content, LastSeenWriter lastSeen)
+    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content, CollectorService collector, LastSeenWriter lastSeen)
     {
         _app = app;
         _lastSeen = lastSeen;
+        Collector = collector;
         Content = content;
         BaseUrl = baseUrl;
         Hooks = hooks;
@@ -42,6 +44,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The event collector and its stored events.</summary>
+    public CollectorService Collector { get; }
+
     /// <summary>The content tree the content routes serve.</summary>
     public ContentTree Content { get; }
 
@@ -60,6 +65,7 @@ public sealed class LocalServer : IAsyncDisposable
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var lastSeen = new LastSeenWriter(users, TimeSpan.FromSeconds(1));
         var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen);
+        var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
             _ = content.EnsureBuiltAsync();
@@ -96,13 +102,18 @@ public sealed class LocalServer : IAsyncDisposable
         });
         app.UseMiddleware<FaultMiddleware>();
         if (options.EnableTestHooks)
+        {
             app.MapTestHooks(hooks);
+            app.MapCollectorHooks(collector);
+        }
+
         app.MapBackend(backend);
         app.MapContent(content);
+        app.MapCollector(collector);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, lastSeen);
+        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector, lastSeen);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
