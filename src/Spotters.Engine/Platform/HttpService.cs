@@ -94,6 +94,7 @@ public sealed class HttpService : IDisposable
         var op = new HttpOperation("GET", url);
         var request = new HttpRequestMessage(HttpMethod.Get, url);
         AddHeaders(request, headers);
+        _dispatcher.BeginAwaited();
         _ = RunAsync(op, request, timeout ?? DefaultTimeout);
         return op;
     }
@@ -107,6 +108,7 @@ public sealed class HttpService : IDisposable
         };
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         AddHeaders(request, headers);
+        _dispatcher.BeginAwaited();
         _ = RunAsync(op, request, timeout ?? DefaultTimeout);
         return op;
     }
@@ -166,7 +168,7 @@ public sealed class HttpService : IDisposable
         }
 
         var r = result;
-        _dispatcher.Post(() => op.Finish(r, code, bytes, error, timedOut));
+        _dispatcher.PostAwaited(() => op.Finish(r, code, bytes, error, timedOut));
     }
 
     private static async Task<byte[]> ReadBodyAsync(HttpOperation op, HttpResponseMessage response, CancellationToken token)

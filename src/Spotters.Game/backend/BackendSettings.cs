@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Spotters.Game.Models;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelUnityNetwork;
 
@@ -36,6 +37,8 @@ public sealed record BackendSettings(string Address, string SandHash, string Rec
     public void Apply(string? address = null)
     {
         var domain = (address ?? Address).TrimEnd('/');
+        AppConfig.ProductionDomain = domain + "/";
+        AppConfig.DevDomain = domain + "/";
         VrelAPIBaseHelper.ConfigAPIBaseInfo(new VrelAPIBaseInfo(domain, domain, ClientName));
         NetworkExtensions.SAND_HASH = SandHash;
         Client.ReceiptWord = ReceiptWord;

@@ -10,7 +10,8 @@ public sealed class LoadingScreenTests
     public void TheLoadingSceneDrawsItsPiecesAndTheBarFillsOnItsOwn()
     {
         using var host = new HeadlessHost();
-        SpottersApp.Install(host.World);
+        SpottersApp.UseShippedResources();
+        new Spotters.Engine.GameObject("UILoadingDialog").AddComponent<LoadingScreen>();
         host.RunFrames(2);
 
         var drawn = host.Renderer.DrawnNames();
