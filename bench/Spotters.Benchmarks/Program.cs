@@ -2,8 +2,8 @@ using System.Diagnostics;
 using Spotters.Benchmarks;
 
 // Figures, not pass/fail: run with `dotnet run -c Release --project bench/Spotters.Benchmarks -- [name]`.
-// Window renders for tests and eyes: `golden <png>` and `showcase <png>` print the pixel hash of the frame.
-if (args.Length >= 2 && (args[0] is "golden" or "showcase"))
+// Window renders for tests and eyes: `golden <png>`, `showcase <png>` and `materials <png>` print the pixel hash of the frame.
+if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)

@@ -42,6 +42,40 @@ internal static class UiScenes
         group.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
     }
 
+    /// <summary>The effect materials on real pixels: a colour swatch beside its grey copy, text with and without an
+    /// outline, and a cover whose circle opening is set under the cut scene's spelling ("_Slider").</summary>
+    public static void Materials(IGraphicsDevice device, Font font)
+    {
+        Font.Default = font;
+        var swatch = new Sprite(device.CreateTexture(64, 64, Stripes(64, 64), "swatch")!);
+        var canvas = UIFactory.Canvas("Materials");
+        var root = canvas.rectTransform;
+        UIFactory.Image("Bg", root, null, new Color(0.55f, 0.75f, 0.9f)).rectTransform.Stretch();
+
+        UIFactory.Panel("Colour", root, swatch, new Vector2(300, 300)).rectTransform.anchoredPosition = new Vector2(-600, 200);
+        var grey = UIFactory.Panel("Grey", root, swatch, new Vector2(300, 300));
+        grey.rectTransform.anchoredPosition = new Vector2(-250, 200);
+        var greyMaterial = new Material(ShaderKind.Grey, "Grey");
+        greyMaterial.SetFloat("_Amount", 1f);
+        grey.SetSharedMaterial(greyMaterial);
+
+        var cover = UIFactory.Image("Reveal", root, null, new Color(0.1f, 0.1f, 0.12f));
+        cover.rectTransform.sizeDelta = new Vector2(400, 300);
+        cover.rectTransform.anchoredPosition = new Vector2(450, 200);
+        var reveal = new Material(ShaderKind.CircleReveal, "Reveal");
+        reveal.SetFloat("_Slider", 0.2f);
+        cover.SetSharedMaterial(reveal);
+
+        var plain = UIFactory.Label("Plain", root, "Rank 1", 130, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.2f));
+        plain.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-450, -250), new Vector2(800, 200));
+        var outlined = UIFactory.Label("Outlined", root, "Rank 1", 130, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.2f));
+        outlined.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(450, -250), new Vector2(800, 200));
+        var outline = new Material(ShaderKind.TextOutline, "LeaderBoardTopOneRank");
+        outline.SetFloat("_OutlineWidth", 0.25f);
+        outline.SetColor("_OutlineColor", new Color(0.55f, 0.05f, 0.05f));
+        outlined.SetSharedMaterial(outline);
+    }
+
     /// <summary>A play-screen-sized tree: two 1000x800 pictures, 20 patches, 30 panels, 100 labels, 200 sprites.</summary>
     public static Canvas PlayScreen(IGraphicsDevice device, Font font)
     {
@@ -109,6 +143,20 @@ internal static class UiScenes
             px[i * 4] = (byte)Math.Min(255, r + shade);
             px[(i * 4) + 1] = g;
             px[(i * 4) + 2] = b;
+            px[(i * 4) + 3] = 255;
+        }
+
+        return px;
+    }
+
+    /// <summary>Vertical stripes of red, green and blue.</summary>
+    private static byte[] Stripes(int w, int h)
+    {
+        var px = new byte[w * h * 4];
+        for (var i = 0; i < w * h; i++)
+        {
+            var band = i % w * 3 / w;
+            px[(i * 4) + band] = 230;
             px[(i * 4) + 3] = 255;
         }
 

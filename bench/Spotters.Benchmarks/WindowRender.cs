@@ -39,6 +39,8 @@ internal static unsafe class WindowRender
             world.Screen.Height = Height;
             if (string.Equals(scene, "golden", StringComparison.Ordinal))
                 UiScenes.SortingAndClipping(renderer);
+            else if (string.Equals(scene, "materials", StringComparison.Ordinal))
+                UiScenes.Materials(renderer, Font.FromFile(UiScenes.TestFont));
             else
                 ShowcaseScene.Build(renderer, Font.FromFile(UiScenes.TestFont));
             var target = RL.LoadRenderTexture(Width, Height);
@@ -49,6 +51,12 @@ internal static unsafe class WindowRender
             }
 
             RL.BeginDrawing();
+
+            // Camera passes first: they draw into their own targets.
+            var cameras = new List<Engine.Rendering.Camera>();
+            world.FindObjectsOfType(cameras);
+            foreach (var camera in cameras)
+                camera.Render(renderer);
             RL.BeginTextureMode(target);
             RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
             UIRoot.For(world).Render(renderer);

@@ -29,6 +29,15 @@ internal static class Program
 
         Log.AddSink(new ConsoleLogSink());
         var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
+        using var dataLock = DataFolderLock.TryAcquire(dataDir, out var claim, out var problem);
+        if (dataLock is null)
+        {
+            Console.Error.WriteLine(claim == DataFolderClaim.InUse
+                ? $"spotters: another copy of the game is using the data folder {dataDir}"
+                : $"spotters: cannot use the data folder {dataDir} ({problem})");
+            return claim == DataFolderClaim.InUse ? 6 : 5;
+        }
+
         CrashLog.Install(dataDir);
         if (!options.Headless && !RaylibHost.CanOpenWindow(out var why))
         {

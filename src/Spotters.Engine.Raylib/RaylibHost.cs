@@ -64,6 +64,7 @@ public sealed class RaylibHost
         Renderer = new RaylibRenderer();
         world.Graphics = Renderer;
         world.Audio = RaylibAudioBackend.Open();
+        world.Clipboard = new RaylibClipboard();
         UpdateScreen(world);
     }
 
@@ -119,6 +120,7 @@ public sealed class RaylibHost
             world.DestroyAllObjects();
             (world.Audio as IDisposable)?.Dispose();
             world.Audio = Audio.NullAudioBackend.Instance;
+            world.Clipboard = new Platform.MemoryClipboard();
             Renderer.Dispose();
             RaylibRenderer.DeviceClosed = true;
             RL.CloseWindow();

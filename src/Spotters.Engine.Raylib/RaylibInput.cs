@@ -4,16 +4,9 @@ using RL = Raylib_cs.Raylib;
 
 namespace Spotters.Engine.Raylib;
 
-/// <summary>Copies the window's mouse, wheel, touch and key state into the world's input each frame.</summary>
+/// <summary>Copies the window's mouse, wheel, touch, key and typed-character state into the world's input each frame.</summary>
 public sealed class RaylibInput
 {
-    private static readonly Raylib_cs.KeyboardKey[] s_keys =
-    [
-        Raylib_cs.KeyboardKey.Escape, Raylib_cs.KeyboardKey.LeftControl, Raylib_cs.KeyboardKey.RightControl,
-        Raylib_cs.KeyboardKey.LeftShift, Raylib_cs.KeyboardKey.Enter, Raylib_cs.KeyboardKey.Backspace,
-        Raylib_cs.KeyboardKey.Space, Raylib_cs.KeyboardKey.F1, Raylib_cs.KeyboardKey.Grave,
-    ];
-
     private readonly List<Touch> _touches = [];
     private readonly DesktopTouchEmulator _emulator = new();
 
@@ -25,8 +18,19 @@ public sealed class RaylibInput
         input.SetButton(PointerButton.Secondary, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Right));
         input.SetButton(PointerButton.Middle, RL.IsMouseButtonDown(Raylib_cs.MouseButton.Middle));
         input.AddWheel(RL.GetMouseWheelMove());
-        foreach (var key in s_keys)
-            input.SetKey((int)key, RL.IsKeyDown(key));
+        foreach (var key in Keys.All)
+            input.SetKey(key, RL.IsKeyDown((Raylib_cs.KeyboardKey)key));
+        foreach (var key in Keys.Repeating)
+        {
+            if (RL.IsKeyPressedRepeat((Raylib_cs.KeyboardKey)key))
+                input.RepeatKey(key);
+        }
+
+        for (var c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+        {
+            if (c is > 0 and <= 0x10FFFF and not (>= 0xD800 and <= 0xDFFF))
+                input.AddText(char.ConvertFromUtf32(c));
+        }
 
         var touchCount = RL.GetTouchPointCount();
         if (touchCount > 1)

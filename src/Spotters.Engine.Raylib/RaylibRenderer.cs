@@ -7,7 +7,8 @@ namespace Spotters.Engine.Raylib;
 /// <summary>Draws in the window and owns the device textures and fonts. Main thread only.</summary>
 public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 {
-    private readonly UI.DrawListPainter _painter = new() { TextureId = t => t is RaylibTexture r && !r.IsDisposed ? r.Handle.Id : 0 };
+    private readonly UI.DrawListPainter _painter = new() { TextureId = TextureIdOf, FlipsV = t => t is RenderTexture };
+    private readonly ModelPainter _models = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
     /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
@@ -60,7 +61,40 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         return new RaylibTexture(texture);
     }
 
-    public void Dispose() => _painter.Dispose();
+    public IRenderTarget? CreateRenderTarget(RenderTexture texture)
+    {
+        RequireMainThread(texture.name);
+
+        // Raylib's targets are single-sampled with a 24-bit depth buffer, whatever the texture asks for.
+        var target = RL.LoadRenderTexture(texture.Width, texture.Height);
+        if (target.Id == 0)
+        {
+            Log.Error($"[RenderTexture] '{texture.name}' could not be created");
+            return null;
+        }
+
+        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        return new RaylibRenderTarget(target);
+    }
+
+    public void RenderModels(RenderTexture target, in CameraView view, IReadOnlyList<ModelDraw> models)
+    {
+        if (target.Target is RaylibRenderTarget t && !t.IsDisposed)
+            _models.Render(t, view, models);
+    }
+
+    public void Dispose()
+    {
+        _painter.Dispose();
+        _models.Dispose();
+    }
+
+    private static uint TextureIdOf(ITexture texture) => texture switch
+    {
+        RaylibTexture { IsDisposed: false } r => r.Handle.Id,
+        RenderTexture { Target: RaylibRenderTarget { IsDisposed: false } t } => t.Handle.Texture.Id,
+        _ => 0,
+    };
 
     public ITexture? LoadTexture(byte[] imageFileBytes, string name)
     {
@@ -145,6 +179,26 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             IsDisposed = true;
             if (!DeviceClosed)
                 RL.UnloadTexture(Handle);
+        }
+    }
+
+    internal sealed class RaylibRenderTarget(Raylib_cs.RenderTexture2D handle) : IRenderTarget
+    {
+        public Raylib_cs.RenderTexture2D Handle { get; } = handle;
+
+        public bool IsDisposed { get; private set; }
+
+        public int Width => Handle.Texture.Width;
+
+        public int Height => Handle.Texture.Height;
+
+        public void Dispose()
+        {
+            if (IsDisposed)
+                return;
+            IsDisposed = true;
+            if (!DeviceClosed)
+                RL.UnloadRenderTexture(Handle);
         }
     }
 

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using Spotters.Engine.Platform;
+using Spotters.Game.Data.Store;
 
 namespace Spotters.Desktop.Tests;
 
@@ -56,7 +58,80 @@ public sealed class DesktopRunTests : IDisposable
         Assert.True(stats.BrightPixels > 2_000, $"only {stats.BrightPixels} near-white pixels: the title is missing");
     }
 
-    private Result Run(string[] args, Action<IDictionary<string, string?>>? env = null, bool wrapInXvfb = false)
+    [Theory]
+    [InlineData("--offline")]
+    [InlineData("--server", "http://127.0.0.1:9")]
+    [InlineData]
+    public void ADataFolderThatCannotBeCreatedIsRefusedInOneLine(params string[] serverOptions)
+    {
+        var file = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(file, "x");
+        foreach (var dataDir in new[] { file, Path.Combine(file, "below") })
+        {
+            var run = Run(["--headless", "--frames", "10", .. serverOptions], env => env.Remove("DISPLAY"), dataDir: dataDir);
+            Assert.Equal(5, run.ExitCode);
+            var line = Assert.Single(run.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("cannot use the data folder", line, StringComparison.Ordinal);
+            Assert.DoesNotContain("   at ", run.StdErr + run.StdOut, StringComparison.Ordinal);
+        }
+    }
+
+    /// <summary>Takes five seconds: the first copy must still be playing, at the window's own pace, while the second starts.</summary>
+    [Fact]
+    public async Task ASecondCopyOnTheSameDataFolderSaysSoAndTheFirstPlaysOn()
+    {
+        if (FindOnPath("xvfb-run") is null)
+            Assert.Skip("xvfb-run is not installed; .ci/run installs it");
+        var dataDir = Directory.CreateDirectory(Path.Combine(_dir, "data")).FullName;
+        var seeded = new Preferences(Path.Combine(dataDir, "preferences.json"));
+        seeded.SetString("seeded_by_test", "kept");
+        seeded.Save();
+        var shot = Path.Combine(_dir, "first.png");
+
+        Process first;
+        using (var claimed = new ManualResetEventSlim())
+        using (var watcher = new FileSystemWatcher(dataDir, DataFolderLock.FileName))
+        {
+            // The owner writes its process id into the lock file once it holds it.
+            watcher.Changed += (_, _) => claimed.Set();
+            watcher.EnableRaisingEvents = true;
+            first = Start(["--offline", "--frames", "300", "--screenshot", shot], null, wrapInXvfb: true, dataDir);
+            Assert.True(claimed.Wait(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken), "the first copy never claimed its data folder");
+        }
+
+        using (first)
+        {
+            var firstErr = first.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+            _ = first.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+
+            var second = Run(["--headless", "--frames", "10", "--offline"], dataDir: dataDir);
+            Assert.Equal(6, second.ExitCode);
+            var line = Assert.Single(second.StdErr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+            Assert.Contains("another copy of the game is using the data folder", line, StringComparison.Ordinal);
+            Assert.False(first.HasExited, "the first copy had already finished; the second met no one");
+
+            Assert.True(first.WaitForExit(TimeSpan.FromMinutes(1)), "the first copy did not finish");
+            var err = await firstErr;
+            Assert.True(first.ExitCode == 0, $"first copy exit {first.ExitCode}: {err}");
+            Assert.True(File.Exists(shot), "the first copy drew no last frame");
+        }
+
+        Assert.Equal("kept", new Preferences(Path.Combine(dataDir, "preferences.json")).GetString("seeded_by_test"));
+        if (File.Exists(Path.Combine(dataDir, "local_user_data")))
+        {
+            ActionException? error = null;
+            new LocalStoreService(dataDir, "local_user_data").Load((e, _) => error = e);
+            Assert.Null(error);
+        }
+
+        Assert.Empty(Directory.GetFiles(dataDir, "*.bad*"));
+        Assert.Empty(Directory.GetFiles(dataDir, "*.tmp"));
+
+        // Once the first copy is gone the folder is free again.
+        Assert.Equal(0, Run(["--headless", "--frames", "10", "--offline"], dataDir: dataDir).ExitCode);
+    }
+
+    private Process Start(string[] args, Action<IDictionary<string, string?>>? env, bool wrapInXvfb, string dataDir)
     {
         var dll = typeof(DesktopOptions).Assembly.Location;
         var info = new ProcessStartInfo(wrapInXvfb ? "xvfb-run" : "dotnet")
@@ -75,10 +150,14 @@ public sealed class DesktopRunTests : IDisposable
         foreach (var a in args)
             info.ArgumentList.Add(a);
         info.ArgumentList.Add("--data-dir");
-        info.ArgumentList.Add(Path.Combine(_dir, "data"));
+        info.ArgumentList.Add(dataDir);
         env?.Invoke(info.Environment);
+        return Process.Start(info)!;
+    }
 
-        using var process = Process.Start(info)!;
+    private Result Run(string[] args, Action<IDictionary<string, string?>>? env = null, bool wrapInXvfb = false, string? dataDir = null)
+    {
+        using var process = Start(args, env, wrapInXvfb, dataDir ?? Path.Combine(_dir, "data"));
         var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

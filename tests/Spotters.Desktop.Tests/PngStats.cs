@@ -36,4 +36,30 @@ internal sealed record PngStats(int Width, int Height, int DistinctColours, int 
             RL.UnloadImage(image);
         }
     }
+
+    /// <summary>The frame's pixels as (r, g, b) rows, top row first.</summary>
+    public static unsafe (byte R, byte G, byte B)[,] Pixels(string path)
+    {
+        var image = RL.LoadImage(path);
+        var colours = RL.LoadImageColors(image);
+        try
+        {
+            var pixels = new (byte, byte, byte)[image.Height, image.Width];
+            for (var y = 0; y < image.Height; y++)
+            {
+                for (var x = 0; x < image.Width; x++)
+                {
+                    var c = colours[(y * image.Width) + x];
+                    pixels[y, x] = (c.R, c.G, c.B);
+                }
+            }
+
+            return pixels;
+        }
+        finally
+        {
+            RL.UnloadImageColors(colours);
+            RL.UnloadImage(image);
+        }
+    }
 }

@@ -85,6 +85,30 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void ACloneGetsItsOwnListsAndArraysPointingIntoItsOwnTree()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("StarRow");
+        var stars = new[] { GameObject.Create("Star1", template.transform), GameObject.Create("Star2", template.transform) };
+        var outside = new GameObject("Outside");
+        var row = template.AddComponent<Row>();
+        row.Items.AddRange([stars[0], outside, null]);
+        row.Transforms = [stars[1].transform, outside.transform];
+        row.Probes = [stars[0].AddComponent<Probe>()];
+
+        var copy = host.World.Instantiate(template).GetComponent<Row>()!;
+
+        var copyStars = new[] { copy.transform.Find("Star1")!.gameObject, copy.transform.Find("Star2")!.gameObject };
+        Assert.NotSame(row.Items, copy.Items);
+        Assert.Equal([copyStars[0], outside, null], copy.Items);
+        Assert.NotSame(row.Transforms, copy.Transforms);
+        Assert.Equal([copyStars[1].transform, outside.transform], copy.Transforms);
+        Assert.Same(copyStars[0].GetComponent<Probe>(), Assert.Single(copy.Probes));
+        Assert.Equal([stars[0], outside, null], row.Items);
+        Assert.Same(stars[1].transform, row.Transforms[0]);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesAndBack()
     {
         using var host = new HeadlessHost();
@@ -96,6 +120,14 @@ public sealed class SceneTests
         probe.transform.SetParent(null);
         Assert.True(probe.isActiveAndEnabled);
         Assert.Equal(["p.Awake", "p.OnEnable", "p.OnDisable", "p.OnEnable"], probe.Journal);
+    }
+
+    private sealed class Row : Behaviour
+    {
+        public readonly List<GameObject?> Items = [];
+        public Transform[] Transforms = [];
+
+        public List<Probe> Probes { get; set; } = [];
     }
 
     private sealed class Holder : Behaviour

@@ -13,6 +13,8 @@ namespace Spotters.Engine.Raylib.UI;
 /// </summary>
 internal sealed unsafe class DrawListPainter : IDisposable
 {
+    private const int OutlinePasses = 12;
+
     private readonly UiShaders _shaders = new();
     private readonly List<FontAtlas> _atlases = [];
     private bool _clipOn;
@@ -20,6 +22,9 @@ internal sealed unsafe class DrawListPainter : IDisposable
     private Material? _material;
 
     public Func<ITexture, uint>? TextureId { get; set; }
+
+    /// <summary>True for textures stored bottom row first (render targets), whose v runs the other way.</summary>
+    public Func<ITexture, bool>? FlipsV { get; set; }
 
     public void Draw(DrawList list, int screenHeight)
     {
@@ -30,9 +35,18 @@ internal sealed unsafe class DrawListPainter : IDisposable
             SetClip(item, screenHeight);
             SetMaterial(item);
             if (item.Op == DrawOp.Quad)
-                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, item.Uv0, item.Uv1, item.Color);
+            {
+                var flip = item.Texture is not null && FlipsV?.Invoke(item.Texture) == true;
+                var uv0 = flip ? item.Uv0 with { Y = 1 - item.Uv0.Y } : item.Uv0;
+                var uv1 = flip ? item.Uv1 with { Y = 1 - item.Uv1.Y } : item.Uv1;
+                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
+            }
             else if (item.Text is { Font: { } font } layout)
+            {
+                if (item.Material is { Shader: ShaderKind.TextOutline } outline)
+                    Outline(layout, font, item.Transform, item.Color, outline);
                 Glyphs(layout, font, item.Transform, item.Color);
+            }
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -112,8 +126,26 @@ internal sealed unsafe class DrawListPainter : IDisposable
         Rlgl.End();
     }
 
-    private void Glyphs(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color)
+    /// <summary>The text outline: the glyphs in the outline colour at offsets on a circle around each, under the text.</summary>
+    private void Outline(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color, Material material)
     {
+        var width = material.GetFloat("_OutlineWidth") * Material.TextOutlineEmPerWidth;
+        if (width <= 0f)
+            return;
+        var line = material.GetColor("_OutlineColor", Color.Black);
+        line = line with { A = line.A * color.A };
+        for (var i = 0; i < OutlinePasses; i++)
+        {
+            var angle = i * 2f * MathF.PI / OutlinePasses;
+            Glyphs(layout, font, toRenderer, line, new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * width);
+        }
+    }
+
+    /// <summary>Draws the glyphs; a non-zero <paramref name="offsetEm"/> moves each by that many of its sizes and
+    /// draws it in <paramref name="color"/> alone (the outline passes).</summary>
+    private void Glyphs(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color, Vector2 offsetEm = default)
+    {
+        var solid = offsetEm != Vector2.Zero;
         var atlas = AtlasOf(font);
         if (atlas.Handle.GlyphCount == 0)
             return;
@@ -134,8 +166,8 @@ internal sealed unsafe class DrawListPainter : IDisposable
 
             // Atlas pixels to layout units at this glyph's size.
             var k = g.Size / font.Face.UnitsPerEm / atlas.AtlasScale;
-            var left = g.X + ((info.OffsetX - pad) * k);
-            var top = g.Baseline + ((ascentAtlas - (info.OffsetY - pad)) * k);
+            var left = g.X + ((info.OffsetX - pad) * k) + (offsetEm.X * g.Size);
+            var top = g.Baseline + ((ascentAtlas - (info.OffsetY - pad)) * k) + (offsetEm.Y * g.Size);
             var w = (rec.Width + (2 * pad)) * k;
             var h = (rec.Height + (2 * pad)) * k;
             var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
@@ -144,7 +176,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
             var tr = Vector2.Transform(new Vector2(left + w, top), toRenderer);
             var br = Vector2.Transform(new Vector2(left + w, top - h), toRenderer);
             var bl = Vector2.Transform(new Vector2(left, top - h), toRenderer);
-            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, g.HasColor ? g.Color with { A = g.Color.A * color.A } : color);
+            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, g.HasColor && !solid ? g.Color with { A = g.Color.A * color.A } : color);
         }
     }
 

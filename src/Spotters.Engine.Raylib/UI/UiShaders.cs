@@ -122,6 +122,14 @@ internal sealed class UiShaders : IDisposable
                 finalColor = texture(texture0, uv) * fragColor;
             }
             """,
+        [ShaderKind.Grey] = """
+            uniform float _Amount;
+            void main() {
+                vec4 c = texture(texture0, fragTexCoord) * fragColor;
+                float g = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+                finalColor = vec4(mix(c.rgb, vec3(g), clamp(_Amount, 0.0, 1.0)), c.a);
+            }
+            """,
     };
 
     private static readonly Dictionary<ShaderKind, (string Name, bool Colour)[]> s_parameters = new()
@@ -134,11 +142,13 @@ internal sealed class UiShaders : IDisposable
         [ShaderKind.Shine] = [("_ShineLocation", false), ("_ShineWidth", false), ("_ShineFactor", false)],
         [ShaderKind.Blur] = [("_BlurSize", false)],
         [ShaderKind.Distortion] = [("_Distortion", false)],
+        [ShaderKind.Grey] = [("_Amount", false)],
     };
 
     private readonly Dictionary<ShaderKind, Program?> _programs = [];
 
-    /// <summary>The compiled program of a kind; null for the default kind or when it does not compile.</summary>
+    /// <summary>The compiled program of a kind; null for the kinds drawn without one (default, text outline) or when
+    /// it does not compile.</summary>
     public Program? Get(ShaderKind kind)
     {
         if (kind == ShaderKind.Default)

@@ -4,13 +4,15 @@ namespace Spotters.Engine;
 
 /// <summary>
 /// Copies a template tree. Component fields are copied shallowly; references to objects inside the template tree
-/// are pointed at their copies; event fields start empty. Components that own collections deep-copy them in
+/// are pointed at their copies, and so are the elements of lists and arrays of scene objects and components (the copy
+/// gets collections of its own); event fields start empty. Components that own other collections deep-copy them in
 /// <see cref="Component.OnCloned"/>.
 /// </summary>
 internal static class Cloner
 {
     private static readonly Dictionary<Type, FieldInfo[]> s_referenceFields = [];
     private static readonly Dictionary<Type, FieldInfo[]> s_delegateFields = [];
+    private static readonly Dictionary<Type, FieldInfo[]> s_collectionFields = [];
     private static readonly Lock s_lock = new();
 
     public static GameObject Clone(World world, GameObject template, Transform? parent, bool worldPositionStays)
@@ -95,6 +97,39 @@ internal static class Cloner
             if (f.GetValue(c) is EngineObject value && map.TryGetValue(value, out var replacement))
                 f.SetValue(c, replacement);
         }
+
+        // Readonly collection fields too: a copy sharing the template's list would change the template's elements.
+        foreach (var f in FieldsOf(c.GetType(), s_collectionFields, static t => EngineElementType(t) is not null, includeReadOnly: true))
+        {
+            if (f.GetValue(c) is System.Collections.IList source)
+                f.SetValue(c, RemapCollection(source, map));
+        }
+    }
+
+    /// <summary>The element type of a list or array of scene objects or components, or null.</summary>
+    private static Type? EngineElementType(Type t)
+    {
+        var element = t.IsArray ? t.GetElementType()
+            : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
+            : null;
+        return element is not null && typeof(EngineObject).IsAssignableFrom(element) ? element : null;
+    }
+
+    private static System.Collections.IList RemapCollection(System.Collections.IList source, Dictionary<EngineObject, EngineObject> map)
+    {
+        var copy = source is Array array
+            ? Array.CreateInstance(array.GetType().GetElementType()!, array.Length)
+            : (System.Collections.IList)Activator.CreateInstance(source.GetType(), source.Count)!;
+        for (var i = 0; i < source.Count; i++)
+        {
+            var element = source[i] is EngineObject e && map.TryGetValue(e, out var replacement) ? replacement : source[i];
+            if (copy is Array)
+                copy[i] = element;
+            else
+                copy.Add(element);
+        }
+
+        return copy;
     }
 
     private static void ClearDelegates(Component c)
@@ -103,7 +138,7 @@ internal static class Cloner
             f.SetValue(c, null);
     }
 
-    private static FieldInfo[] FieldsOf(Type type, Dictionary<Type, FieldInfo[]> cache, Func<Type, bool> wanted)
+    private static FieldInfo[] FieldsOf(Type type, Dictionary<Type, FieldInfo[]> cache, Func<Type, bool> wanted, bool includeReadOnly = false)
     {
         lock (s_lock)
         {
@@ -114,7 +149,7 @@ internal static class Cloner
             {
                 foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
-                    if (!f.IsInitOnly && wanted(f.FieldType))
+                    if ((includeReadOnly || !f.IsInitOnly) && wanted(f.FieldType))
                         list.Add(f);
                 }
             }

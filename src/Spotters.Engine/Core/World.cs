@@ -60,6 +60,9 @@ public sealed class World : IDisposable
 
     public IGraphicsDevice? Graphics { get; set; }
 
+    /// <summary>The system clipboard in a window; a private one otherwise.</summary>
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
     public InputState Input { get; } = new();
 
     public ScreenInfo Screen { get; } = new();

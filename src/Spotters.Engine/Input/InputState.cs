@@ -29,6 +29,8 @@ public sealed class InputState
     private readonly List<Touch> _touches = [];
     private readonly HashSet<int> _keysDown = [];
     private readonly HashSet<int> _keysPressed = [];
+    private readonly HashSet<int> _keysRepeated = [];
+    private readonly System.Text.StringBuilder _typed = new();
 
     /// <summary>Pointer position in window pixels, y down.</summary>
     public Vector2 PointerPosition { get; private set; }
@@ -48,6 +50,12 @@ public sealed class InputState
     public bool IsKeyDown(int key) => _keysDown.Contains(key);
 
     public bool WasKeyPressed(int key) => _keysPressed.Contains(key);
+
+    /// <summary>Pressed this frame, or repeated by the keyboard while held.</summary>
+    public bool WasKeyPressedOrRepeated(int key) => _keysPressed.Contains(key) || _keysRepeated.Contains(key);
+
+    /// <summary>The text typed this frame (characters, not keys), in typing order.</summary>
+    public string TypedText => _typed.ToString();
 
     public void SetPointer(Vector2 position) => PointerPosition = position;
 
@@ -71,6 +79,12 @@ public sealed class InputState
             _keysDown.Remove(key);
     }
 
+    /// <summary>A held key's repeat this frame (see <see cref="Keys.Repeating"/>).</summary>
+    public void RepeatKey(int key) => _keysRepeated.Add(key);
+
+    /// <summary>Adds typed characters to this frame's text (the host's character events, or a test typing).</summary>
+    public void AddText(string text) => _typed.Append(text);
+
     /// <summary>Replaces the touch list for this frame (the host derives touch 0 from the mouse).</summary>
     public void SetTouches(IEnumerable<Touch> touches)
     {
@@ -83,6 +97,8 @@ public sealed class InputState
         Array.Clear(_pressed);
         Array.Clear(_released);
         _keysPressed.Clear();
+        _keysRepeated.Clear();
+        _typed.Clear();
         WheelDelta = 0;
     }
 }

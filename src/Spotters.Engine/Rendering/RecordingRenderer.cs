@@ -8,7 +8,13 @@ public enum DrawKind
     Rect,
     Texture,
     Text,
+
+    /// <summary>A camera pass into a render texture (<see cref="DrawCommand.Texture"/>).</summary>
+    Models,
 }
+
+/// <summary>One recorded camera pass: the target, the view and the models drawn, in order.</summary>
+public sealed record ModelPass(RenderTexture Target, CameraView View, IReadOnlyList<ModelDraw> Models);
 
 /// <summary>One recorded draw call.</summary>
 public readonly record struct DrawCommand(DrawKind Kind, RectF Dest, Color Color, string? Text = null, ITexture? Texture = null);
@@ -19,6 +25,7 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
     private static readonly FakeFont s_defaultFont = new(20);
     private readonly List<DrawCommand> _commands = [];
     private readonly DrawList _ui = new();
+    private readonly List<ModelPass> _modelPasses = [];
 
     public RecordingRenderer(int width = 1280, int height = 720)
     {
@@ -37,7 +44,16 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
 
     public int TexturesCreated { get; private set; }
 
-    public void BeginFrame() => _commands.Clear();
+    public int RenderTargetsCreated { get; private set; }
+
+    /// <summary>This frame's camera passes, in drawing order.</summary>
+    public IReadOnlyList<ModelPass> ModelPasses => _modelPasses;
+
+    public void BeginFrame()
+    {
+        _commands.Clear();
+        _modelPasses.Clear();
+    }
 
     public void Submit(DrawList list) => _ui.CopyFrom(list);
 
@@ -88,9 +104,22 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
         return new FakeTexture(name, width, height);
     }
 
+    public IRenderTarget? CreateRenderTarget(RenderTexture texture)
+    {
+        RenderTargetsCreated++;
+        return new FakeTarget(texture.Width, texture.Height);
+    }
+
+    public void RenderModels(RenderTexture target, in CameraView view, IReadOnlyList<ModelDraw> models)
+    {
+        _modelPasses.Add(new ModelPass(target, view, [.. models]));
+        _commands.Add(new DrawCommand(DrawKind.Models, new RectF(0, 0, target.Width, target.Height), view.Background, Texture: target));
+    }
+
     public void Clear(Color color)
     {
         _commands.Clear();
+        _modelPasses.Clear();
         _commands.Add(new DrawCommand(DrawKind.Clear, new RectF(0, 0, Width, Height), color));
     }
 
@@ -146,6 +175,17 @@ public sealed class RecordingRenderer : IRenderer, IGraphicsDevice
             b.Length >= 24 && b[1] == 'P' && b[2] == 'N' && b[3] == 'G'
                 ? ((b[16] << 24) | (b[17] << 16) | (b[18] << 8) | b[19], (b[20] << 24) | (b[21] << 16) | (b[22] << 8) | b[23])
                 : (1, 1);
+    }
+
+    private sealed class FakeTarget(int width, int height) : IRenderTarget
+    {
+        public int Width => width;
+
+        public int Height => height;
+
+        public void Dispose()
+        {
+        }
     }
 
     private sealed class FakeFont(int baseSize) : IFont

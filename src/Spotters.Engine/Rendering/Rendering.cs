@@ -56,6 +56,9 @@ public interface IGraphicsDevice
 
     /// <summary>A texture from raw RGBA bytes (row-major from the top-left), for art made in code.</summary>
     ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
+
+    /// <summary>The device target of a render texture; null on a device without render targets.</summary>
+    IRenderTarget? CreateRenderTarget(RenderTexture texture) => null;
 }
 
 /// <summary>Draws one frame in screen pixels.</summary>
@@ -74,6 +77,12 @@ public interface IRenderer
 
     /// <summary>Draws text with <paramref name="font"/>, or the device's built-in font when it is null.</summary>
     void DrawText(IFont? font, string text, Vector2 position, float size, Color color);
+
+    /// <summary>Clears <paramref name="target"/> to the view's background and draws the models into it as the camera
+    /// sees them. A renderer without 3D draws nothing.</summary>
+    void RenderModels(RenderTexture target, in CameraView view, IReadOnlyList<ModelDraw> models)
+    {
+    }
 
     /// <summary>Draws a frame's UI command list in order. The fallback draws quads as axis-aligned boxes without
     /// clipping, materials or text; real renderers override it.</summary>

@@ -75,6 +75,33 @@ public static class UIFactory
         return raw;
     }
 
+    /// <summary>
+    /// A single-line text field: a background (9-sliced when a sprite is given, a plain box otherwise) holding a
+    /// clipped "TextArea" with the "Placeholder" and "Text" labels and the "Caret".
+    /// </summary>
+    public static InputField InputField(string name, Transform parent, Vector2 size, Sprite? background = null,
+        string placeholder = "", float fontSize = 36f, Color? textColor = null)
+    {
+        var ink = textColor ?? new Color(0.15f, 0.15f, 0.2f);
+        var box = Panel(name, parent, background, size);
+        var area = Element("TextArea", box.rectTransform).Stretch();
+        area.offsetMin = new Vector2(16, 4);
+        area.offsetMax = new Vector2(-16, -4);
+        area.gameObject.AddComponent<RectClip>();
+        var hint = Label("Placeholder", area, placeholder, fontSize, TextAlignment.MiddleLeft, ink with { A = 0.45f });
+        hint.wrap = false;
+        hint.rectTransform.Stretch();
+        var label = Label("Text", area, string.Empty, fontSize, TextAlignment.MiddleLeft, ink);
+        label.rectTransform.Stretch();
+        var caret = Image("Caret", area, null, ink);
+        caret.raycastTarget = false;
+        var field = box.gameObject.AddComponent<InputField>();
+        field.textComponent = label;
+        field.placeholder = hint;
+        field.caret = caret;
+        return field;
+    }
+
     /// <summary>A clipped scroll view: the returned view holds a "Viewport" with a "Content" child anchored at its top.</summary>
     public static T ScrollView<T>(string name, Transform parent, Vector2 size)
         where T : ScrollRect, new()

@@ -70,7 +70,7 @@ public sealed class UIConfigService : Singleton<UIConfigService>
     {
         if (cache is not null)
             return cache;
-        var loaded = AssetManager.Instance.Load<T>(path).GetAsset<T>();
+        var loaded = AssetManager.Instance.LoadKept<T>(path);
         if (loaded is null)
             return new T();
         cache = loaded;

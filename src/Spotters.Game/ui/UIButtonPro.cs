@@ -5,6 +5,8 @@ using Spotters.Engine.Input;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
+using Spotters.Game.Services;
+using Spotters.Game.Services.Audio;
 
 namespace Spotters.Game.UI;
 
@@ -27,14 +29,6 @@ public struct ColorBlock
         colorMultiplier = 1f,
         fadeDuration = 0.1f,
     };
-}
-
-/// <summary>Plays the button click sounds; the audio service installs one (none: buttons are silent).</summary>
-public interface IButtonClickAudio
-{
-    void PlayDefaultClick();
-
-    void Play(IAudioClip clip, float volume);
 }
 
 /// <summary>
@@ -66,13 +60,9 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
         raycastTarget = true;
     }
 
-    /// <summary>Set by the audio service.</summary>
-    public static IButtonClickAudio? ClickAudio { get; set; }
-
-    /// <summary>The materials of the press effects (the view settings provide them).</summary>
-    public static Func<Material> UiEffectAddMaterial { get; set; } = () => new Material(ShaderKind.AdditiveColor, "ui_effect_add");
-
-    public static Func<Material> UiShinyFactorMaterial { get; set; } = () => new Material(ShaderKind.Shine, "ui_shiny_factor");
+    // Stand-ins drawn while the view settings lack the effect materials.
+    private static readonly Material s_addFallback = new(ShaderKind.AdditiveColor, "ui_effect_add");
+    private static readonly Material s_shineFallback = new(ShaderKind.Shine, "ui_shiny_factor");
 
     public bool interactable
     {
@@ -118,14 +108,11 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
         }
     }
 
+    /// <summary>The shared material of the main image; writing one gives the image its own copy of it.</summary>
     public Material? ButtonGraphicMaterial
     {
-        get => _graphicImage?.material;
-        set
-        {
-            if (_graphicImage is not null && !ReferenceEquals(_graphicImage.material, value))
-                _graphicImage.material = value;
-        }
+        get => _graphicImage?.sharedMaterial;
+        set => _graphicImage?.SetSharedMaterial(value);
     }
 
     public UiEffect? UiEffect
@@ -144,11 +131,12 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
 
     protected override void Start() => InitTweenGraphicImageUIEffectMaterial();
 
-    /// <summary>Gives every tween image with an effect its effect material, once.</summary>
+    /// <summary>Gives every tween image with an effect its own copy of the effect material, once.</summary>
     public void InitTweenGraphicImageUIEffectMaterial()
     {
         if (_initedGraphicEffectImage || _tweenGraphicImage.Count == 0)
             return;
+        var materials = UIConfigService.Instance.MaterialSetting;
         foreach (var image in _tweenGraphicImage)
         {
             if (!image.Alive())
@@ -156,9 +144,11 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
             var effect = image.GetComponent<UiEffect>();
             if (effect is null)
                 continue;
-            var effectMaterial = effect.shine ? UiShinyFactorMaterial() : UiEffectAddMaterial();
-            image.material = effectMaterial;
-            effect.material = effectMaterial;
+            var shared = effect.shine
+                ? materials.UiShinyFactorMaterial?.SharedMaterial ?? s_shineFallback
+                : materials.UiEffectAddMaterial?.SharedMaterial ?? s_addFallback;
+            image.SetSharedMaterial(shared);
+            effect.material = image.material;
             effect.colorFactor = 0;
             effect.enabled = true;
         }
@@ -196,13 +186,15 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
             Log.Exception(e, $"[Button] '{gameObject.name}' onClick");
         }
 
-        var audio = ClickAudio;
-        if (audio is null)
-            return;
         if (!IsOverrideClickAudio)
-            audio.PlayDefaultClick();
+        {
+            var settings = UIConfigService.Instance.AudioSettings;
+            AudioService.Instance.PlayOneShot(settings.ButtonClip1, settings.ButtonClipVolumeScale1);
+        }
         else if (overrideClickAudio is not null)
-            audio.Play(overrideClickAudio, 1f);
+        {
+            AudioService.Instance.PlayOneShot(overrideClickAudio, 1f);
+        }
     }
 
     /// <summary>A pulse: up to 1.15 and back in 0.15 s each.</summary>
@@ -219,7 +211,6 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
     protected override void OnCloned(Component source)
     {
         base.OnCloned(source);
-        _tweenGraphicImage = [.. _tweenGraphicImage];
         _scaleTween = null;
         _uiEffectLooked = false;
         _initedGraphicEffectImage = false;

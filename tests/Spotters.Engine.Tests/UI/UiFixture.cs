@@ -88,6 +88,25 @@ internal sealed class UiFixture : IDisposable
 
     public void Tap(RectTransform rt) => Tap(WindowCentreOf(rt));
 
+    /// <summary>Types <paramref name="text"/> in one frame, as the window's character events would.</summary>
+    public void Type(string text)
+    {
+        Input.AddText(text);
+        Host.RunFrame();
+    }
+
+    /// <summary>Presses and releases a key (with <paramref name="held"/> down around it), one frame.</summary>
+    public void Key(int key, int? held = null)
+    {
+        if (held is { } h)
+            Input.SetKey(h, true);
+        Input.SetKey(key, true);
+        Host.RunFrame();
+        Input.SetKey(key, false);
+        if (held is { } h2)
+            Input.SetKey(h2, false);
+    }
+
     public List<RaycastResult> HitsAt(Vector2 window)
     {
         var list = new List<RaycastResult>();

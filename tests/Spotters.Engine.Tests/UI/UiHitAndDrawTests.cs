@@ -10,6 +10,30 @@ public sealed class UiHitAndDrawTests
         ui.Element(name, size, pos, parent).gameObject.AddComponent<Image>();
 
     [Fact]
+    public void Graphics_draw_their_own_copies_of_a_shared_material_and_the_circle_opening_takes_both_spellings()
+    {
+        using var ui = new UiFixture();
+        var shared = new Material(ShaderKind.CircleReveal, "reveal");
+        shared.SetFloat("_Slider", 0.1f);
+        var a = Box(ui, "A", new Vector2(100, 100));
+        var b = Box(ui, "B", new Vector2(100, 100), new Vector2(300, 0));
+        a.SetSharedMaterial(shared);
+        b.SetSharedMaterial(shared);
+        var copy = a.material!;
+        a.SetSharedMaterial(shared);
+
+        copy.SetFloat("_Silder", 0.4f);
+        ui.Host.RunFrame();
+
+        Assert.Same(copy, a.material);
+        Assert.Same(shared, a.sharedMaterial);
+        Assert.NotSame(copy, b.material);
+        Assert.Equal(0.4f, Assert.Single(ui.Host.Renderer.ItemsOf("A")).Material!.GetFloat("_Slider"));
+        Assert.Equal(0.1f, Assert.Single(ui.Host.Renderer.ItemsOf("B")).Material!.GetFloat("_Silder"));
+        Assert.Equal(0.1f, shared.GetFloat("_Silder"));
+    }
+
+    [Fact]
     public void Hit_testing_respects_rotation_scale_and_a_zero_depth_scale()
     {
         using var ui = new UiFixture();

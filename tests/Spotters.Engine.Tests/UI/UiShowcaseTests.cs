@@ -1,3 +1,4 @@
+using Spotters.Engine.Rendering;
 using Spotters.Showcase;
 
 namespace Spotters.Engine.Tests.UI;
@@ -27,5 +28,24 @@ public sealed class UiShowcaseTests
         // The middle button takes a tap through the layout group.
         ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Canvas.transform.Find("Panel/Buttons/ButtonShop")!));
         Assert.Equal(1, scene.Clicks);
+
+        // The group's toggles switch each other off; the free one is on its own.
+        ui.Tap(ui.WindowCentreOf(scene.Toggles[2].rectTransform));
+        Assert.Equal([false, false, true, true], scene.Toggles.Select(t => t.isOn));
+
+        // Typed text and Enter reach the label under the field.
+        ui.Tap(ui.WindowCentreOf(scene.Input.rectTransform));
+        ui.Type("Spot on");
+        ui.Key(Input.Keys.Enter);
+        Assert.Equal("Submitted: Spot on", scene.Submitted.text);
+
+        // The medal's camera filmed its parts into the texture the raw image shows, before the screen drew.
+        var renderer = ui.Host.Renderer;
+        var pass = Assert.Single(renderer.ModelPasses);
+        Assert.Same(scene.ModelTexture, pass.Target);
+        Assert.Equal(["Disc", "Rim", "Loop"], pass.Models.Select(m => m.Source.gameObject.name));
+        Assert.Same(scene.ModelTexture, renderer.ItemsOf("ModelView").Single().Texture);
+        Assert.Equal(DrawKind.Models, renderer.Commands[1].Kind);
+        Assert.Equal(1, renderer.RenderTargetsCreated);
     }
 }

@@ -47,7 +47,11 @@ public sealed class UIConfigServiceTests : IDisposable
         Assert.Equal(0.57f, dialog.WindowOpenAnimationDuration);
         Assert.Equal(0.27f, dialog.WindowCloseAnimationDuration);
         Assert.Equal(1f, dialog.DialogOpenCurve.Evaluate(1f), 3);
-        Assert.Equal(0f, dialog.DialogCloseCurve.Evaluate(1f), 3);
+        Assert.Equal(0f, dialog.DialogOpenCurve.Evaluate(0f), 3);
+
+        // Both curves ease a tween's progress, so they run from 0 to 1.
+        Assert.Equal(0f, dialog.DialogCloseCurve.Evaluate(0f), 3);
+        Assert.Equal(1f, dialog.DialogCloseCurve.Evaluate(1f), 3);
 
         var ranges = _config.DailyChallengePropRandomRangeSetting;
         for (var n = 5; n <= 10; n++)
@@ -134,5 +138,25 @@ public sealed class UIConfigServiceTests : IDisposable
 
         Assert.True(sprites.GetShopCoinIcon(1).IsPlaceholder);
         Assert.NotSame(sprites, _config.CommonSpriteSetting);
+    }
+
+    [Fact]
+    public void A_settings_asset_missing_at_first_is_loaded_once_it_appears_and_misses_hold_no_handle()
+    {
+        using var game = new GameHost();
+        _config.Clear();
+
+        Assert.True(_config.CommonSpriteSetting.GetShopCoinIcon(1).IsPlaceholder);
+        Assert.True(_config.CommonSpriteSetting.GetShopCoinIcon(1).IsPlaceholder);
+        game.Host.RunFrame();
+        Assert.Equal(0, game.Assets.LiveCount);
+
+        var path = GameAssetPathConst.CommonSettingPath;
+        game.WriteLoose(path, File.ReadAllText(Path.Combine(GameHost.RepositoryRoot, path)));
+        var sprites = _config.CommonSpriteSetting;
+
+        Assert.False(sprites.GetShopCoinIcon(1).IsPlaceholder);
+        Assert.Same(sprites, _config.CommonSpriteSetting);
+        Assert.Equal(1, game.Assets.LiveCount);
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
+using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.Common;
 using Spotters.Game.UI;
@@ -135,6 +136,26 @@ public sealed class ButtonTests : IDisposable
     }
 
     [Fact]
+    public void A_button_copied_from_a_template_tints_its_own_images()
+    {
+        var template = UIFactory.Element("Template", _canvas.rectTransform);
+        template.sizeDelta = new Vector2(200, 100);
+        var icon = UIFactory.Image("Icon", template);
+        template.Add<UIButtonPro>().TweenGraphicImage.Add(icon);
+        template.anchoredPosition = new Vector2(-400, 0);
+
+        var copy = (RectTransform)Objects.Instantiate(template.gameObject, _canvas.rectTransform).transform;
+        copy.anchoredPosition = new Vector2(400, 0);
+        var copyIcon = copy.Find("Icon")!.GetComponent<Image>()!;
+        Assert.Same(copyIcon, Assert.Single(copy.GetComponent<UIButtonPro>()!.TweenGraphicImage));
+
+        Press(Centre(copy), PointerButton.Primary, true);
+        _host.RunFrames(12);
+        Assert.NotEqual(Color.White, copyIcon.rendererTint);
+        Assert.Equal(Color.White, icon.rendererTint);
+    }
+
+    [Fact]
     public void Binding_a_click_twice_leaves_one_listener()
     {
         var rt = UIFactory.Element("Once", _canvas.rectTransform);
@@ -146,6 +167,21 @@ public sealed class ButtonTests : IDisposable
         button.RemoveAllAddListener(Count);
         Tap(Centre(rt));
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void A_toggle_bound_twice_reports_each_change_once()
+    {
+        var rt = UIFactory.Element("Tog", _canvas.rectTransform);
+        rt.sizeDelta = new Vector2(200, 100);
+        rt.Add<Image>();
+        var toggle = rt.Add<Toggle>();
+        var changes = new List<bool>();
+        toggle.onValueChanged += _ => changes.Add(false);
+        toggle.RemoveAllAddListener(changes.Add);
+        toggle.RemoveAllAddListener(changes.Add);
+        Tap(Centre(rt));
+        Assert.Equal([true], changes);
     }
 
     [Fact]

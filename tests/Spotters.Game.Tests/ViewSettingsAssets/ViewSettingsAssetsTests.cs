@@ -128,6 +128,52 @@ public sealed partial class ViewSettingsAssetsTests : IDisposable
         Assert.All(new[] { materials.UiEffectAddMaterial, materials.UiEffectFastBlurMaterial, materials.UiShinyFactorMaterial }, m => Assert.False(string.IsNullOrEmpty(m?.Shader)));
     }
 
+    [Fact]
+    public void Every_authored_material_reaches_the_renderer_as_a_known_effect_with_its_parameters()
+    {
+        using var log = new LogCapture();
+        var materials = _config.MaterialSetting;
+        var authored = typeof(MaterialSetting).GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => f.FieldType == typeof(MaterialAsset) && !f.Name.StartsWith('_'))
+            .Select(f => (MaterialAsset?)f.GetValue(materials))
+            .Concat([materials.UiEffectAddMaterial, materials.UiEffectFastBlurMaterial, materials.UiShinyFactorMaterial])
+            .ToList();
+
+        Assert.Equal(13, authored.Count);
+        foreach (var asset in authored)
+        {
+            Assert.NotNull(asset);
+            var material = asset.SharedMaterial;
+            Assert.All(asset.Floats, p => Assert.Equal(p.Value, material.GetFloat(p.Key)));
+            Assert.All(asset.Colors, p => Assert.Equal(p.Value, material.GetColor(p.Key, Color.Clear)));
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("unknown effect", StringComparison.Ordinal));
+        Assert.Equal(ShaderKind.Grey, materials.GreyMaterial!.SharedMaterial.Shader);
+        Assert.Equal(1f, materials.GreyMaterial.SharedMaterial.GetFloat("_Amount"));
+        Assert.Equal(ShaderKind.TextOutline, materials.GetLeaderBoardTopThreeRankTMPMat(1)!.SharedMaterial.Shader);
+        Assert.Equal(ShaderKind.AdditiveColor, materials.UiEffectAddMaterial!.SharedMaterial.Shader);
+    }
+
+    [Fact]
+    public void Images_given_one_settings_material_each_draw_with_a_copy_of_their_own()
+    {
+        var grey = _config.MaterialSetting.GreyMaterial!;
+        var canvas = Spotters.Engine.UI.UIFactory.Canvas("C");
+        var a = Spotters.Engine.UI.UIFactory.Image("A", canvas.transform);
+        var b = Spotters.Engine.UI.UIFactory.Image("B", canvas.transform);
+
+        var copy = a.SetMaterial(grey);
+        b.SetMaterial(grey);
+        copy!.SetFloat("_Amount", 0.25f);
+
+        Assert.Same(copy, a.SetMaterial(grey));
+        Assert.NotSame(copy, b.material);
+        Assert.Equal(1f, b.material!.GetFloat("_Amount"));
+        Assert.Equal(1f, grey.SharedMaterial.GetFloat("_Amount"));
+        Assert.Null(a.SetMaterial(null));
+    }
+
     /// <summary>Every sprite a setting names, by where it is named; the stand-in and the player heads too.</summary>
     private IEnumerable<(string Name, SpriteRef? Sprite, string? SameName)> NamedSprites()
     {

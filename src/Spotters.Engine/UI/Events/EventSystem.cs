@@ -47,6 +47,11 @@ public sealed class EventSystem : Behaviour
     /// <summary>Every hit-test target under the pointer, frontmost first.</summary>
     public void RaycastAll(PointerEventData eventData, List<RaycastResult> results) => Root.RaycastAll(eventData.position, results);
 
+    /// <summary>The element holding the keyboard focus (a text field), or null.</summary>
+    public GameObject? currentSelectedGameObject { get; private set; }
+
+    public void SetSelectedGameObject(GameObject? selected) => currentSelectedGameObject = selected;
+
     public bool IsPointerOverGameObject() => _buttons[0].pointerCurrentRaycast.isValid;
 
     /// <summary>Processes one frame of input (Update calls this; tests may call it directly).</summary>

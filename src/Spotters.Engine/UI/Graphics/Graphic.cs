@@ -33,6 +33,19 @@ public abstract class Graphic : UIBehaviour
         set => _material = value;
     }
 
+    /// <summary>The shared material this graphic's material was copied from (or the material itself).</summary>
+    public Material? sharedMaterial => _material?.Original ?? _material;
+
+    /// <summary>Draws with a copy of <paramref name="shared"/>, so parameter writes on this graphic (a pressed button's
+    /// glow) affect only it. Assigning the shared material this graphic already copies keeps the copy; null draws plainly.</summary>
+    public void SetSharedMaterial(Material? shared)
+    {
+        if (shared is null)
+            _material = null;
+        else if (_material?.Original is not { } original || !ReferenceEquals(original, shared.Original ?? shared))
+            _material = shared.Clone();
+    }
+
     /// <summary>Gives this graphic its own copy of its material (so parameter writes affect only it) and returns it.</summary>
     public Material? InstantiateMaterial()
     {
@@ -56,6 +69,10 @@ public abstract class Graphic : UIBehaviour
         _tintFade = Tweens.To(() => rendererTint, c => rendererTint = c, to, duration)
             .SetTarget(this).SetEase(Ease.Linear).SetUpdate(ignoreTimeScale);
     }
+
+    /// <summary>Fades only the alpha of <see cref="rendererTint"/> (a toggle's checkmark shows and hides this way).</summary>
+    public void CrossFadeAlpha(float alpha, float duration, bool ignoreTimeScale) =>
+        CrossFadeColor(rendererTint with { A = alpha }, duration, ignoreTimeScale, useAlpha: true);
 
     /// <summary>True when a point in local space counts as a hit; the rectangle by default.</summary>
     public virtual bool IsRaycastLocationValid(Vector2 local) => rectTransform.rect.Contains(local);

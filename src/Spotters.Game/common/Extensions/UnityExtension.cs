@@ -13,6 +13,8 @@ public static class UnityExtension
     public static void RemoveAllAddListener(this NonDrawingGraphic area, Action<PointerEventData> action) => area.onClick = action;
 
     public static void RemoveAllAddListener(this ScrollRect scroll, Action<Vector2> action) => scroll.SetOnlyValueChangedListener(action);
+
+    public static void RemoveAllAddListener(this Toggle toggle, Action<bool> action) => toggle.SetOnlyValueChangedListener(action);
 }
 
 public static class ImageExtension

@@ -85,6 +85,18 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
 
     public Asset Load(string path, Type type) => Load(path, null, type);
 
+    /// <summary>Loads a path for the rest of the run: its object, or null with the count given back, so a path that
+    /// is missing holds no handle and is looked for again at the next call.</summary>
+    public T? LoadKept<T>(string path)
+        where T : class
+    {
+        var handle = Load<T>(path);
+        var loaded = handle.GetAsset<T>();
+        if (loaded is null)
+            Unload(handle);
+        return loaded;
+    }
+
     public Asset LoadByAddress<T>(string addressGuid)
         where T : class => LoadByAddress(addressGuid, typeof(T));
 
@@ -127,7 +139,8 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             {
                 _unusedAssets.Add(handle);
                 _assets.RemoveAt(i--);
-                _assetsByName.Remove(handle.name);
+                if (_assetsByName.TryGetValue(handle.name, out var named) && ReferenceEquals(named, handle))
+                    _assetsByName.Remove(handle.name);
             }
         }
 
@@ -151,8 +164,14 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             return new Asset { address = address, assetType = type, error = "empty path" };
         if (_assetsByName.TryGetValue(path, out var existing))
         {
-            existing.Retain();
-            return existing;
+            if (!IsMiss(existing))
+            {
+                existing.Retain();
+                return existing;
+            }
+
+            // A path that was missing is looked for again: the file may have arrived since.
+            _assetsByName.Remove(path);
         }
 
         var handle = Create(path, type);
@@ -165,6 +184,9 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         handle.Retain();
         return handle;
     }
+
+    /// <summary>The plain handle of a path that had no asset.</summary>
+    private static bool IsMiss(Asset handle) => handle.GetType() == typeof(Asset) && handle.asset is null;
 
     private Asset Create(string path, Type type)
     {

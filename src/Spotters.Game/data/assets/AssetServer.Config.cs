@@ -3,6 +3,7 @@ using System.Globalization;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Game.Data.Assets;
+using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 
 namespace Spotters.Game.Services;
@@ -92,6 +93,24 @@ public sealed partial class AssetServer
             return null;
         var bundle = GetAssetBundleFromFile(path, false);
         return bundle?.LoadBytes(LevelInfoName) is { } bytes ? new TextAsset(LevelInfoName, bytes) : null;
+    }
+
+    /// <summary>
+    /// The texts the data manager is built from at start-up: each table loaded this run; for the level table, when
+    /// none was, the copy an earlier run stored; when neither is there the shipped tables stand alone.
+    /// </summary>
+    public DownloadedConfigTexts GetDownloadedConfigTexts()
+    {
+        var fresh = _levelInfoFileUpdateFinished ? LevelInfoTextAsset?.text : null;
+        return new DownloadedConfigTexts
+        {
+            LevelInfo = fresh,
+            StoredLevelInfo = fresh is null ? GetLocalLevelInfoAssetBundle()?.text : null,
+            ImageIdList = ImageIdListTextAsset?.text,
+            ImageDetails = _imageDetailFillUpdateFinished ? ImageDetailTextAsset?.text : null,
+            LimitChallenge = TimedChallengeTextAsset?.text,
+            RewardInfo = RewardInfoTextAsset?.text,
+        };
     }
 
     public void OnConfigDownloadSucc(string fileName, AssetBundle? assetBundle)

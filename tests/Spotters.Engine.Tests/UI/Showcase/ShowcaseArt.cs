@@ -46,6 +46,27 @@ public static class ShowcaseArt
         return px;
     }
 
+    /// <summary>A tick: two strokes from the lower left, thick enough to read at toggle size.</summary>
+    public static byte[] Check(int size, Color colour)
+    {
+        var px = new byte[size * size * 4];
+        var a = new System.Numerics.Vector2(0.18f, 0.52f) * size;
+        var b = new System.Numerics.Vector2(0.42f, 0.76f) * size;
+        var c = new System.Numerics.Vector2(0.84f, 0.26f) * size;
+        var half = size * 0.09f;
+        for (var y = 0; y < size; y++)
+        {
+            for (var x = 0; x < size; x++)
+            {
+                var p = new System.Numerics.Vector2(x, y);
+                var d = MathF.Min(Segment(p, a, b), Segment(p, b, c));
+                Put(px, (y * size) + x, colour with { A = Math.Clamp(half - d + 0.5f, 0f, 1f) });
+            }
+        }
+
+        return px;
+    }
+
     public static byte[] Disc(int size)
     {
         var px = new byte[size * size * 4];
@@ -74,6 +95,13 @@ public static class ShowcaseArt
         }
 
         return px;
+    }
+
+    private static float Segment(System.Numerics.Vector2 p, System.Numerics.Vector2 a, System.Numerics.Vector2 b)
+    {
+        var ab = b - a;
+        var t = Math.Clamp(System.Numerics.Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+        return System.Numerics.Vector2.Distance(p, a + (ab * t));
     }
 
     private static Color Shade(Color c, float k) => new(c.R * k, c.G * k, c.B * k, c.A);

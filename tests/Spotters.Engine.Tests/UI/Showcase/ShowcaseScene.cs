@@ -10,7 +10,7 @@ namespace Spotters.Showcase;
 
 /// <summary>
 /// The toolkit showcase: a background, a 9-sliced panel with buttons, images, rich text with an inline sprite, a
-/// clipped recycling list, a tween sequence, particles, a ring material and a dialog canvas above it all. Built
+/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field, a model filmed into a texture and a dialog canvas above it all. Built
 /// headless in tests and drawn in a window by the benchmarks program.
 /// </summary>
 public sealed class ShowcaseScene
@@ -30,6 +30,18 @@ public sealed class ShowcaseScene
     public Image Ring { get; private set; } = null!;
 
     public int Clicks { get; private set; }
+
+    public ToggleGroup Group { get; private set; } = null!;
+
+    public InputField Input { get; private set; } = null!;
+
+    public Text Submitted { get; private set; } = null!;
+
+    public RenderTexture ModelTexture { get; private set; } = null!;
+
+    public Camera ModelCamera { get; private set; } = null!;
+
+    public List<Toggle> Toggles { get; } = [];
 
     public static ShowcaseScene Build(IGraphicsDevice device, Font font)
     {
@@ -82,19 +94,19 @@ public sealed class ShowcaseScene
         for (var i = 0; i < 3; i++)
         {
             var st = UIFactory.Image("Star" + i, root, star);
-            st.rectTransform.anchoredPosition = new Vector2(-60 + (i * 110), 200);
+            st.rectTransform.anchoredPosition = new Vector2(-60 + (i * 110), 380);
             st.rectTransform.localEulerZ = -15 + (i * 15);
         }
 
         s.Ring = UIFactory.Image("Ring", root, null, new Color(1, 1, 1));
-        s.Ring.rectTransform.sizeDelta = new Vector2(240, 160);
-        s.Ring.rectTransform.anchoredPosition = new Vector2(50, -20);
+        s.Ring.rectTransform.sizeDelta = new Vector2(220, 150);
+        s.Ring.rectTransform.anchoredPosition = new Vector2(-70, 230);
         s.Ring.material = new Material(ShaderKind.EllipseRing, "ring");
         s.Ring.material.SetFloat("_Thickness", 0.15f);
         s.Ring.material.SetColor("_TintColor", new Color(1f, 0.3f, 0.2f));
 
         var badge = UIFactory.Panel("Badge", root, panelSprite, new Vector2(200, 80), new Color(1f, 0.6f, 0.25f));
-        badge.rectTransform.anchoredPosition = new Vector2(50, -260);
+        badge.rectTransform.anchoredPosition = new Vector2(50, 90);
         UIFactory.Label("BadgeText", badge.rectTransform, "+35", 44).rectTransform.Stretch();
         s.Badge = Tweens.Sequence()
             .Append(badge.rectTransform.TweenScale(1.2f, 0.4f).SetEase(Ease.OutBack))
@@ -103,6 +115,61 @@ public sealed class ShowcaseScene
             .Join(badge.rectTransform.TweenRotateZ(0, 0.4f))
             .AppendInterval(0.2f)
             .SetLoops(-1);
+
+        // Toggles: three in a group (one always on) and a free one.
+        var tick = new Sprite(Tex(device, 48, ShowcaseArt.Check(48, new Color(0.1f, 0.55f, 0.2f)), "check"), name: "check");
+        var toggleRow = UIFactory.Element("Toggles", root);
+        toggleRow.anchoredPosition = new Vector2(50, -20);
+        s.Group = toggleRow.Add<ToggleGroup>();
+        string[] toggleNames = ["Easy", "Normal", "Hard", "Sound"];
+        for (var i = 0; i < toggleNames.Length; i++)
+        {
+            var t = Toggle(toggleRow, "Tog" + toggleNames[i], panelSprite, tick, new Vector2(-225 + (i * 150), 0));
+            UIFactory.Label("Label", t.rectTransform, toggleNames[i], 26, TextAlignment.MiddleCenter, Color.White)
+                .rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -24), new Vector2(140, 36));
+            if (i < 3)
+                t.group = s.Group;
+            s.Toggles.Add(t);
+        }
+
+        s.Toggles[1].isOn = true;
+        s.Toggles[3].isOn = true;
+
+        // A text field: Enter shows what was typed below it.
+        s.Input = UIFactory.InputField("Input", root, new Vector2(520, 80), panelSprite, "Type and press Enter", 34);
+        s.Input.rectTransform.anchoredPosition = new Vector2(30, -160);
+        s.Input.characterLimit = 24;
+        var submitted = UIFactory.Label("Submitted", root, "Submitted: -", 30, TextAlignment.MiddleCenter, Color.White);
+        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -230), new Vector2(560, 44));
+        s.Input.onSubmit += text => submitted.text = "Submitted: " + text;
+        s.Submitted = submitted;
+
+        // A medal filmed by its own camera into a texture that a raw image shows, turning.
+        s.ModelTexture = new RenderTexture(256, 256, 24) { antiAliasing = 2, name = "MedalTexture" };
+        var rig = new GameObject("MedalRig").transform;
+        s.ModelCamera = new GameObject("MedalCamera").AddComponent<Camera>();
+        s.ModelCamera.transform.SetParent(rig, false);
+        s.ModelCamera.transform.localPosition = new Vector3(0, 0.15f, -4.6f);
+        s.ModelCamera.fieldOfView = 35;
+        s.ModelCamera.targetTexture = s.ModelTexture;
+        var medal = new GameObject("Medal").transform;
+        medal.SetParent(rig, false);
+        var faceOn = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+        var gold = new Color(1f, 0.78f, 0.2f);
+        ModelRenderer.Create("Disc", medal, Mesh.Cylinder(0.8f, 0.2f), new Color(0.2f, 0.45f, 0.9f)).transform.localRotation = faceOn;
+        ModelRenderer.Create("Rim", medal, Mesh.Torus(0.85f, 0.16f), gold).transform.localRotation = faceOn;
+        var loop = ModelRenderer.Create("Loop", medal, Mesh.Torus(0.22f, 0.07f), gold).transform;
+        loop.localRotation = faceOn;
+        loop.localPosition = new Vector3(0, 1.2f, 0);
+        var angle = 0f;
+        Tweens.To(() => angle, a =>
+        {
+            angle = a;
+            medal.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, a) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
+        }, MathF.Tau, 4f).SetEase(Ease.Linear).SetLoops(-1);
+        var view = UIFactory.RawImage("ModelView", root, s.ModelTexture);
+        view.rectTransform.sizeDelta = new Vector2(190, 190);
+        view.rectTransform.anchoredPosition = new Vector2(170, 230);
 
         // Right: a clipped recycling list of 50 rows.
         var list = UIFactory.ScrollView<RecyclingListView>("List", root, new Vector2(520, 700));
@@ -149,6 +216,19 @@ public sealed class ShowcaseScene
         sparks.Play();
         s.Sparks = sparks;
         return s;
+    }
+
+    private static Toggle Toggle(Transform parent, string name, Sprite box, Sprite tick, Vector2 position)
+    {
+        var bg = UIFactory.Panel(name, parent, box, new Vector2(72, 72));
+        bg.rectTransform.anchoredPosition = position;
+        var check = UIFactory.Image("Checkmark", bg.rectTransform, tick);
+        check.rectTransform.sizeDelta = new Vector2(60, 60);
+        check.raycastTarget = false;
+        var toggle = bg.gameObject.AddComponent<Toggle>();
+        toggle.targetGraphic = bg;
+        toggle.graphic = check;
+        return toggle;
     }
 
     private static ITexture Tex(IGraphicsDevice device, int size, byte[] rgba, string name) =>

@@ -41,8 +41,11 @@ public sealed class SaveKillTests(ITestOutputHelper output)
             var reported = RunUntilKilled(child, folder.Path, savesBeforeKill);
             Assert.True(reported >= lastReported, $"lane {lane}: child reported {reported} after {lastReported}");
             lastReported = reported;
-            if (File.Exists(folder.File("local_user_data.tmp")))
+            var leftovers = Directory.GetFiles(folder.Path, "local_user_data.*.tmp");
+            if (leftovers.Length > 0)
                 tempLeft++;
+            foreach (var leftover in leftovers)
+                File.Delete(leftover);
 
             string? text = null;
             ActionException? error = null;

@@ -278,7 +278,7 @@ public sealed class AudioSetting
             return null;
         }
 
-        var clip = AssetManager.Instance.Load<IAudioClip>(path).GetAsset<IAudioClip>();
+        var clip = AssetManager.Instance.LoadKept<IAudioClip>(path);
         _clips[field] = clip;
         return clip;
     }

@@ -48,5 +48,5 @@ public sealed class MaterialSetting
     };
 
     private static MaterialAsset? LoadByPath(string material) =>
-        AssetManager.Instance.Load<MaterialAsset>(GameAssetPathConst.GetMaterialPath(material)).GetAsset<MaterialAsset>();
+        AssetManager.Instance.LoadKept<MaterialAsset>(GameAssetPathConst.GetMaterialPath(material));
 }

@@ -1,0 +1,22 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using Spotters.Game.Data.Assets;
+
+namespace Spotters.Game.UI.Dialogs;
+
+/// <summary>Shipped sprites for templates. Templates live for the whole run, so their art is never released.</summary>
+public static class DialogArt
+{
+    public const string PanelDialog = "Assets/GameResources/Art/Panels/panel_dialog.png";
+    public const string PanelToast = "Assets/GameResources/Art/Panels/panel_toast.png";
+
+    public static readonly Vector4 PanelDialogBorder = new(80);
+    public static readonly Vector4 PanelToastBorder = new(40);
+
+    /// <summary>The sprite of a shipped picture, or null (drawn as a plain box) when it cannot be loaded.</summary>
+    public static Sprite? Load(string path, Vector4 border = default)
+    {
+        var texture = AssetManager.Instance.Load<ITexture>(path).GetAsset<ITexture>();
+        return texture is null ? null : new Sprite(texture, border: border, name: Path.GetFileNameWithoutExtension(path));
+    }
+}

@@ -1,0 +1,60 @@
+namespace Spotters.Game.UI.Dialogs;
+
+/// <summary>
+/// Opening a dialog covers every other dialog of the dialog container (a full-screen one pauses and moves away
+/// everything but guides instead). Closing one reveals, from the top down, only the dialogs that nothing opened after
+/// them still covers: a toast closing over the shop over the play screen wakes the shop, not the play screen.
+/// </summary>
+public sealed class DialogInterludeStrategy : IDialogStrategy
+{
+    public void OnDialogOpened(List<DialogBase>? dialogs, DialogBase? dialog)
+    {
+        if (dialogs is null || dialog is null)
+            return;
+        var fullScreen = UIResourceDefine.Get(dialog.DialogId)?.FullScreen ?? false;
+        for (var i = 0; i < dialogs.Count; i++)
+        {
+            var other = dialogs[i];
+            if (ReferenceEquals(other, dialog))
+                continue;
+            var container = ContainerOf(other);
+            if (fullScreen)
+            {
+                if (container != DialogType.Container_Guide)
+                {
+                    other.OnPause();
+                    other.MoveExitScreen();
+                }
+            }
+            else if (container == DialogType.Container_Dialog)
+            {
+                other.OnCover();
+            }
+        }
+    }
+
+    public void OnDialogClosed(List<DialogBase>? dialogs, DialogBase? dialog)
+    {
+        if (dialogs is null || dialog is null)
+            return;
+        for (var i = dialogs.Count - 1; i >= 0; i--)
+        {
+            var d = dialogs[i];
+            if (d.Paused)
+            {
+                d.MoveEnterScreen();
+                d.OnResume();
+            }
+            else if (ContainerOf(d) == DialogType.Container_Dialog && d.Covered && i == dialogs.Count - 1)
+            {
+                // Every dialog opened after this one covered it; only the topmost has none of them left.
+                d.OnReveal();
+            }
+
+            if (UIResourceDefine.Get(d.DialogId)?.FullScreen ?? false)
+                break;
+        }
+    }
+
+    private static DialogType ContainerOf(DialogBase d) => UIResourceDefine.Get(d.DialogId)?.DialogType ?? DialogType.Container_Dialog;
+}

@@ -1,0 +1,303 @@
+using Spotters.Engine;
+using Spotters.Engine.Animation;
+using Spotters.Engine.UI;
+using Spotters.Game.Common;
+using Spotters.Game.Data.Assets;
+
+namespace Spotters.Game.UI.Dialogs;
+
+/// <summary>
+/// Opens every screen and pop-up by its id, synchronously: the template is built under its container, pushed on the
+/// stack, initialised, given a drawing depth above the dialogs before it, and opened. A dialog leaves the stack when
+/// it has finished closing; it is then recycled and destroyed. Look-ups by id find the oldest open dialog of that id.
+/// Without containers placed in the scene, the manager builds its own root canvas with the five containers.
+/// Main thread only.
+/// </summary>
+public sealed class UIManager : MonoSingleton<UIManager>
+{
+    public RectTransform? _screenContainer;
+    public RectTransform? _hudContainer;
+    public RectTransform? _dialogContainer;
+    public RectTransform? _guideContainer;
+    public RectTransform? _cutSceneContainer;
+    public Canvas? _rootCanvas;
+
+    private readonly List<DialogBase> _dialogs = [];
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly DialogBase.OnClosedDelegate _closedHandler;
+    private List<Canvas>? _tempCanvases;
+    private List<ParticleEmitter>? _tempParticleSystemRendererss;
+    private Dictionary<DialogID, int>? _depthIncrementDic;
+    private int _curDialogBaseDepth;
+    private UICamera? _camera;
+    private bool _ownsRoot;
+
+    public UIManager() => _closedHandler = OnDialogClosedHandler;
+
+    /// <summary>Raised at the end of every opening with the new dialog.</summary>
+    public event Action<DialogBase>? OnDialogOpened;
+
+    /// <summary>Raised at the end of every close with the closed dialog's id.</summary>
+    public event Action<DialogID>? OnDialogClosed;
+
+    /// <summary>The open dialogs, oldest first; the last is the top.</summary>
+    public IReadOnlyList<DialogBase> Dialogs => _dialogs;
+
+    public Canvas RootCanvas
+    {
+        get
+        {
+            EnsureContainers();
+            return _rootCanvas!;
+        }
+    }
+
+    /// <summary>World units per design unit of the root canvas.</summary>
+    public float UIRootCanvasScale => RootCanvas.rectTransform.localScale.X;
+
+    public int CurDialogBaeDepth => _curDialogBaseDepth;
+
+    /// <summary>The camera that maps the UI to the screen.</summary>
+    public UICamera MainCamera => _camera ??= UIRoot.For(World).Camera;
+
+    public void ResetMainCamera() => _camera = UIRoot.For(World).Camera;
+
+    /// <summary>Opens the dialog of <paramref name="id"/> and returns its <typeparamref name="T"/> (null when the
+    /// template's class is another), after handing it to <paramref name="onReady"/>.</summary>
+    public T? ShowDialogSync<T>(DialogID id, object? userData = null, Action<T>? onReady = null)
+        where T : DialogBase
+    {
+        var dialog = Open(id, userData);
+        if (dialog is not T typed)
+            return null;
+        onReady?.Invoke(typed);
+        return typed;
+    }
+
+    /// <summary>Opens the dialog of <paramref name="id"/>; null when it cannot be built.</summary>
+    public DialogBase? ShowDialogSync(DialogID id, object? userData) => Open(id, userData);
+
+    /// <summary>The oldest open dialog that is a <typeparamref name="T"/>.</summary>
+    public T? GetDialog<T>()
+        where T : DialogBase
+    {
+        foreach (var d in _dialogs)
+        {
+            if (d is T typed)
+                return typed;
+        }
+
+        return null;
+    }
+
+    /// <summary>The oldest open dialog of <paramref name="id"/> as a <typeparamref name="T"/>; null when that one is another class.</summary>
+    public T? GetDialog<T>(DialogID id)
+        where T : DialogBase => GetDialog(id) as T;
+
+    public DialogBase? GetDialog(DialogID id)
+    {
+        foreach (var d in _dialogs)
+        {
+            if (d.DialogId == id)
+                return d;
+        }
+
+        return null;
+    }
+
+    public DialogBase? GetTopDialog() => _dialogs.Count > 0 ? _dialogs[^1] : null;
+
+    public void CloseDialog(DialogID id) => GetDialog(id)?.Close();
+
+    public void CloseDialog(DialogBase? dialog) => dialog?.Close();
+
+    public void CloseTopDialog() => GetTopDialog()?.Close();
+
+    /// <summary>Closes every dialog and empties the stack at once; those still animating finish and are recycled later.</summary>
+    public void CloseAllDialog()
+    {
+        var copy = _dialogs.ToArray();
+        foreach (var d in copy)
+            d.Close();
+        _dialogs.Clear();
+    }
+
+    public bool IsAnyDialogOpen() => _dialogs.Count > 0;
+
+    public bool IsAnyDialogOpen(DialogType type)
+    {
+        foreach (var d in _dialogs)
+        {
+            if (UIResourceDefine.Get(d.DialogId)?.DialogType == type)
+                return true;
+        }
+
+        return false;
+    }
+
+    /// <summary>Builds <paramref name="id"/> from <paramref name="template"/> in this manager only, whatever builder the
+    /// table's path has (a test or tool stubbing a screen). Keep the template under an inactive parent.</summary>
+    public void UseTemplate(DialogID id, GameObject template)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var row = UIResourceDefine.Get(id) ?? throw new ArgumentException($"dialog {id} has no row in the dialog table", nameof(id));
+        _templates[row.PrefabPath] = template;
+    }
+
+    /// <summary>The parent of the dialogs of a container; values past the cut scene use the dialog container.</summary>
+    public RectTransform ContainerOf(DialogType type)
+    {
+        EnsureContainers();
+        return type switch
+        {
+            DialogType.Container_Screen => _screenContainer!,
+            DialogType.Container_HUD => _hudContainer!,
+            DialogType.Container_Guide => _guideContainer!,
+            DialogType.Container_CutScene => _cutSceneContainer!,
+            _ => _dialogContainer!,
+        };
+    }
+
+    protected override void Awake()
+    {
+        DialogTemplates.RegisterDefaults();
+        EnsureContainers();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_ownsRoot)
+            Objects.Destroy(_rootCanvas?.gameObject);
+    }
+
+    private DialogBase? Open(DialogID id, object? userData)
+    {
+        var row = UIResourceDefine.Get(id);
+        if (row is null)
+        {
+            Log.Error($"[UIManager] dialog {id} has no row in the dialog table");
+            return null;
+        }
+
+        var template = LoadTemplate(row.PrefabPath);
+        if (template is null)
+            return null;
+        var go = Objects.Instantiate(template, ContainerOf(row.DialogType), worldPositionStays: false);
+        go.name = template.name;
+        if (!go.activeSelf)
+            go.SetActive(true);
+        var dialog = go.GetComponent<DialogBase>();
+        if (dialog is null)
+        {
+            Log.Error($"[UIManager] the template of {id} ('{row.PrefabPath}') carries no dialog class");
+            Objects.DestroyImmediate(go);
+            return null;
+        }
+
+        dialog._dialogId = id;
+        _dialogs.Add(dialog);
+        dialog.onClosed += _closedHandler;
+        dialog.OnInit(userData);
+        AssignDepth(dialog, row.DialogType);
+        DialogStrategys.InterludeStrategy.OnDialogOpened(_dialogs, dialog);
+        dialog.OnOpen(userData);
+        OnDialogOpened?.Invoke(dialog);
+        return dialog;
+    }
+
+    private GameObject? LoadTemplate(string path)
+    {
+        if (_templates.TryGetValue(path, out var cached) && cached.Alive())
+            return cached;
+
+        // Templates stay loaded for the rest of the run; the handle is never given back.
+        var template = AssetManager.Instance.Load<GameObject>(path).GetAsset<GameObject>();
+        if (template is null)
+        {
+            Log.Error($"[UIManager] no template at '{path}'");
+            return null;
+        }
+
+        _templates[path] = template;
+        return template;
+    }
+
+    private void AssignDepth(DialogBase dialog, DialogType type)
+    {
+        var baseDepth = _curDialogBaseDepth;
+        var max = baseDepth;
+        var layer = type is >= DialogType.Container_Screen and <= DialogType.Container_CutScene
+            ? (SortingLayer)(int)type
+            : SortingLayer.Dialog;
+        var canvases = _tempCanvases ??= [];
+        var emitters = _tempParticleSystemRendererss ??= [];
+        canvases.Clear();
+        emitters.Clear();
+        dialog.gameObject.GetComponentsInChildren(canvases, includeInactive: true);
+        dialog.gameObject.GetComponentsInChildren(emitters, includeInactive: true);
+        foreach (var canvas in canvases)
+        {
+            if (canvas.isStatic || canvas.gameObject.GetComponent<StaticCanvasDepth>() is { StaticCanvas: true })
+                continue;
+            canvas.sortingLayer = layer;
+            canvas.sortingOrder += baseDepth;
+            max = Math.Max(max, canvas.sortingOrder);
+        }
+
+        foreach (var emitter in emitters)
+        {
+            emitter.sortingOrder += baseDepth;
+            max = Math.Max(max, emitter.sortingOrder);
+        }
+
+        canvases.Clear();
+        emitters.Clear();
+        _curDialogBaseDepth = max + 1;
+        (_depthIncrementDic ??= [])[dialog.DialogId] = max + 1;
+    }
+
+    private void OnDialogClosedHandler(DialogBase dialog)
+    {
+        _dialogs.Remove(dialog);
+        dialog.onClosed -= _closedHandler;
+        RestoreDepth(dialog.DialogId);
+        try
+        {
+            dialog.OnRecycle();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"[UIManager] recycling {dialog.DialogId}");
+        }
+
+        DialogStrategys.InterludeStrategy.OnDialogClosed(_dialogs, dialog);
+        Objects.Destroy(dialog.gameObject);
+        OnDialogClosed?.Invoke(dialog.DialogId);
+    }
+
+    private void RestoreDepth(DialogID closed)
+    {
+        if (_depthIncrementDic is null || !_depthIncrementDic.ContainsKey(closed))
+            return;
+        if (_dialogs.Count == 0)
+            _curDialogBaseDepth = 0;
+        else if (_depthIncrementDic.TryGetValue(_dialogs[^1].DialogId, out var top))
+            _curDialogBaseDepth = top;
+        _depthIncrementDic.Remove(closed);
+    }
+
+    private void EnsureContainers()
+    {
+        if (_rootCanvas.Alive() && _dialogContainer.Alive())
+            return;
+        _rootCanvas = UIFactory.Canvas("UIRootCanvas", SortingLayer.Screen);
+        World.DontDestroyOnLoad(_rootCanvas.gameObject);
+        _ownsRoot = true;
+        var root = _rootCanvas.rectTransform;
+        _screenContainer = UIFactory.Element("ScreenContainer", root).Stretch();
+        _hudContainer = UIFactory.Element("HUDContainer", root).Stretch();
+        _dialogContainer = UIFactory.Element("DialogContainer", root).Stretch();
+        _guideContainer = UIFactory.Element("GuideContainer", root).Stretch();
+        _cutSceneContainer = UIFactory.Element("CutSceneContainer", root).Stretch();
+    }
+}

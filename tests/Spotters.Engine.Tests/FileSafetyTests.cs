@@ -1,0 +1,106 @@
+using System.Text;
+using Spotters.Engine.Platform;
+
+namespace Spotters.Engine.Tests;
+
+/// <summary>Whole-file writes and reads, and the claim on a data folder, when more than one writer or a huge file is about.</summary>
+public sealed class FileSafetyTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("spotters-files-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void AWriteNeverGoesThroughAnotherWritersTemporaryFile()
+    {
+        var path = Path.Combine(_dir, "local_user_data");
+        File.WriteAllText(path, "good");
+
+        // Another writer is half-way through its own write under the name a shared scheme would pick.
+        using (var other = new FileStream(path + ".tmp", FileMode.Create, FileAccess.Write, FileShare.None))
+        {
+            other.Write("half"u8);
+            other.Flush();
+            AtomicFile.WriteAllBytes(path, "mine"u8);
+        }
+
+        Assert.Equal("mine", File.ReadAllText(path));
+        Assert.Equal("half", File.ReadAllText(path + ".tmp"));
+        Assert.Empty(Directory.GetFiles(_dir, "local_user_data.*.tmp"));
+    }
+
+    [Fact]
+    public async Task TwoWritersAtOnceOnlyEverPublishWholeFiles()
+    {
+        var path = Path.Combine(_dir, "preferences.json");
+        byte[] Payload(int writer, int n) => Encoding.ASCII.GetBytes($"{writer}:{n}:" + new string((char)('a' + writer), 3000));
+        AtomicFile.WriteAllBytes(path, Payload(0, 0));
+        using var stop = new CancellationTokenSource();
+        var torn = 0;
+        var reader = Task.Run(() =>
+        {
+            while (!stop.IsCancellationRequested)
+            {
+                var text = File.ReadAllText(path);
+                if (text.Length < 3000 || text[^1] != text[^3000])
+                    Interlocked.Increment(ref torn);
+            }
+        }, TestContext.Current.CancellationToken);
+
+        var writers = Enumerable.Range(0, 2).Select(w => Task.Run(() =>
+        {
+            for (var n = 0; n < 150; n++)
+                AtomicFile.WriteAllBytes(path, Payload(w, n));
+        }, TestContext.Current.CancellationToken)).ToArray();
+        await Task.WhenAll(writers);
+        await stop.CancelAsync();
+        await reader;
+
+        Assert.Equal(0, torn);
+        Assert.Contains(File.ReadAllText(path), new[] { Encoding.ASCII.GetString(Payload(0, 149)), Encoding.ASCII.GetString(Payload(1, 149)) });
+        Assert.Empty(Directory.GetFiles(_dir, "*.tmp"));
+    }
+
+    [Fact]
+    public void ADataFolderIsHeldByOneClaimAtATime()
+    {
+        var root = Path.Combine(_dir, "data");
+        using (var first = DataFolderLock.TryAcquire(root, out var claim, out _))
+        {
+            Assert.NotNull(first);
+            Assert.Equal(DataFolderClaim.Claimed, claim);
+
+            Assert.Null(DataFolderLock.TryAcquire(root, out claim, out var problem));
+            Assert.Equal(DataFolderClaim.InUse, claim);
+            Assert.Contains("in use", problem, StringComparison.Ordinal);
+        }
+
+        using var again = DataFolderLock.TryAcquire(root, out var later, out _);
+        Assert.Equal(DataFolderClaim.Claimed, later);
+    }
+
+    [Theory]
+    [InlineData("a-file")]
+    [InlineData("a-file/below")]
+    public void AFolderThatCannotBeCreatedIsUnusable(string relative)
+    {
+        File.WriteAllText(Path.Combine(_dir, "a-file"), "x");
+        Assert.Null(DataFolderLock.TryAcquire(Path.Combine(_dir, relative), out var claim, out var problem));
+        Assert.Equal(DataFolderClaim.Unusable, claim);
+        Assert.False(string.IsNullOrEmpty(problem));
+    }
+
+    [Fact]
+    public void AFileOverItsLimitIsRefusedBeforeAnythingIsRead()
+    {
+        var path = Path.Combine(_dir, "huge");
+        using (var f = File.Create(path))
+            f.SetLength(3L << 30); // sparse: takes no disk
+
+        var e = Assert.Throws<FileTooLargeException>(() => AtomicFile.ReadAllBytes(path, 8 << 20));
+        Assert.Equal(3L << 30, e.Length);
+        Assert.Null(AtomicFile.ReadAllBytes(Path.Combine(_dir, "missing"), 10));
+        File.WriteAllBytes(path, [1, 2, 3]);
+        Assert.Equal([1, 2, 3], AtomicFile.ReadAllBytes(path, 3));
+    }
+}
