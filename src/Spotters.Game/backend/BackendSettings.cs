@@ -1,5 +1,4 @@
 using System.Text.Json;
-using Spotters.Game.Models;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelUnityNetwork;
 
@@ -37,8 +36,6 @@ public sealed record BackendSettings(string Address, string SandHash, string Rec
     public void Apply(string? address = null)
     {
         var domain = (address ?? Address).TrimEnd('/');
-        AppConfig.ProductionDomain = domain + "/";
-        AppConfig.DevDomain = domain + "/";
         VrelAPIBaseHelper.ConfigAPIBaseInfo(new VrelAPIBaseInfo(domain, domain, ClientName));
         NetworkExtensions.SAND_HASH = SandHash;
         Client.ReceiptWord = ReceiptWord;

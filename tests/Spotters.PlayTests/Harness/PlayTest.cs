@@ -11,6 +11,7 @@ using Spotters.Game;
 using Spotters.Game.App;
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Models;
 using Spotters.Game.Services;
 using Spotters.Game.Tracker;
 using Spotters.Server;
@@ -124,7 +125,10 @@ public sealed class PlayTest : IDisposable
         host.World.Http = new HttpService(host.World.Dispatcher);
         _host = host;
         if (Address is not null)
+        {
             BackendSettings.Load(SharedContent.SettingsPath).Apply(Address);
+            AppConfig.ProductionDomain = AppConfig.DevDomain = Address + "/";
+        }
         var options = LaunchOptions;
         SpottersApp.Install(host.World, new GameLaunchOptions
         {
