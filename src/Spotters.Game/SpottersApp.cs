@@ -7,7 +7,6 @@ using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
-using Spotters.Game.Meta;
 using Spotters.Game.MonetizationAppsFlyer;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
@@ -79,8 +78,6 @@ public static class SpottersApp
         TrackService.Instance.Reset();
         UnlockService.Instance.Reset();
         ShopService.Instance.Reset();
-        LeaderBoardService.Instance.Reset();
-        FacebookService.Instance.Reset();
         VideoAdsService.Instance.Reset();
         VrelIAPController.Instance.Reset();
     }

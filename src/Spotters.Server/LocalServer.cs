@@ -60,7 +60,12 @@ public sealed class LocalServer : IAsyncDisposable
         if (options.BuildContentAtStart)
             _ = content.EnsureBuiltAsync();
 
-        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions { ContentRootPath = AppContext.BaseDirectory });
+        // Always production: the development environment would answer a failure with an exception page.
+        var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
+        {
+            ContentRootPath = AppContext.BaseDirectory,
+            EnvironmentName = Environments.Production,
+        });
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
@@ -75,6 +80,16 @@ public sealed class LocalServer : IAsyncDisposable
         builder.Services.AddSingleton(clock);
 
         var app = builder.Build();
+
+        // A failure nobody foresaw is a bare 500: no exception text ever reaches a client.
+        app.UseExceptionHandler(new ExceptionHandlerOptions
+        {
+            ExceptionHandler = context =>
+            {
+                context.Response.StatusCode = StatusCodes.Status500InternalServerError;
+                return Task.CompletedTask;
+            },
+        });
         app.UseMiddleware<FaultMiddleware>();
         if (options.EnableTestHooks)
             app.MapTestHooks(hooks);

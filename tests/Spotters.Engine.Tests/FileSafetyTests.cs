@@ -103,4 +103,38 @@ public sealed class FileSafetyTests : IDisposable
         File.WriteAllBytes(path, [1, 2, 3]);
         Assert.Equal([1, 2, 3], AtomicFile.ReadAllBytes(path, 3));
     }
+
+    [Fact]
+    public void HugePreferencesAndBundleFilesAreNotReadIntoMemory()
+    {
+        const long Huge = 3L << 29; // 1.5 GiB, sparse
+        var prefsPath = Path.Combine(_dir, "preferences.json");
+        var bundlePath = Path.Combine(_dir, "levelinfo");
+        foreach (var path in new[] { prefsPath, bundlePath })
+        {
+            using var f = File.Create(path);
+            f.SetLength(Huge);
+        }
+
+        Preferences? prefs = null;
+        var allocated = AllocatedWhile(() => prefs = new Preferences(prefsPath));
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated to open the preferences");
+        Assert.False(prefs!.HasKey("anything"));
+        Assert.Equal(Huge, new FileInfo(prefsPath + ".bad1").Length);
+        prefs.SetInt("k", 1);
+        prefs.Save();
+        Assert.Equal(1, new Preferences(prefsPath).GetInt("k"));
+
+        AssetBundle? bundle = null;
+        allocated = AllocatedWhile(() => bundle = AssetBundle.LoadFromFile(bundlePath));
+        Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated to refuse the bundle");
+        Assert.Null(bundle);
+    }
+
+    private static long AllocatedWhile(Action action)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        action();
+        return GC.GetAllocatedBytesForCurrentThread() - before;
+    }
 }

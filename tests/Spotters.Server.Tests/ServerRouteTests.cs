@@ -54,6 +54,49 @@ public sealed class ServerRouteTests : IAsyncLifetime
         Assert.Equal(0, _server.Users.CountUsers());
     }
 
+    public static TheoryData<string, string> UnreadableStringBodies()
+    {
+        var bodies = new[]
+        {
+            "{\"action\":\"sign_in\",\"user\":{\"name\":\"NAME\"}}",
+            "{\"action\":\"bind_sns_account\",\"sns_name\":\"NAME\",\"auth_token\":\"t\"}",
+            "{\"action\":\"update_user\",\"user\":{\"name\":\"NAME\"}}",
+            "{\"action\":\"update_appsflyer_info\",\"appsflyer_info\":\"NAME\"}",
+            "{\"action\":\"NAME\"}",
+            "{\"NAME\":1,\"action\":\"sign_in\"}",
+            "{\"purchase_data\":{\"data\":\"NAME\",\"udid\":\"p\",\"is_sandbox\":\"false\",\"sec\":\"x\"}}",
+        };
+        var data = new TheoryData<string, string>();
+        foreach (var body in bodies)
+        {
+            var path = body.Contains("purchase_data", StringComparison.Ordinal) ? "/shop/purchase/" : "/user/";
+            foreach (var bad in new[] { "\\ud800", "a\\udc00b", "\\ud83d\\u0041", "\u00ff\u00fe" })
+            {
+                data.Add(path + "no_user_id", body.Replace("NAME", bad, StringComparison.Ordinal));
+                if (string.Equals(path, "/shop/purchase/", StringComparison.Ordinal))
+                    data.Add("/shop/purchase/iap_check_only/no_user_id", body.Replace("NAME", bad, StringComparison.Ordinal));
+            }
+        }
+
+        return data;
+    }
+
+    /// <summary>A lone surrogate escape or bytes that are not UTF-8 inside a string are bad JSON, whatever route reads them.</summary>
+    [Theory]
+    [MemberData(nameof(UnreadableStringBodies))]
+    public async Task Strings_that_are_not_text_are_bad_json(string path, string body)
+    {
+        // \u00ff and \u00fe stand for raw bytes 0xFF 0xFE on the wire, which are never UTF-8.
+        var bytes = Encoding.Latin1.GetBytes(body);
+        var query = "?accesskey=" + Signature.Compute(bytes, _server.Settings.SandHash);
+
+        using var response = await _http.PostAsync(_server.BaseAddress + path + query, new ByteArrayContent(bytes), Ct);
+
+        Assert.Equal(HttpStatusCode.BadRequest, response.StatusCode);
+        var text = await response.Content.ReadAsStringAsync(Ct);
+        Assert.DoesNotContain("Exception", text, StringComparison.Ordinal);
+    }
+
     [Fact]
     public async Task Server_time_needs_a_known_user_and_follows_the_clock_offset()
     {
@@ -113,6 +156,34 @@ public sealed class ServerRouteTests : IAsyncLifetime
 
         using var next = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct);
         Assert.Equal(HttpStatusCode.NotFound, next.StatusCode);
+    }
+
+    [Theory]
+    [InlineData("9223372036854775807", 400)]
+    [InlineData("-9223372036854775808", 400)]
+    [InlineData("3162240000001", 400)]
+    [InlineData("1e300", 400)]
+    [InlineData("\"soon\"", 400)]
+    [InlineData("-3162240000000", 204)]
+    [InlineData("86400000", 204)]
+    public async Task The_clock_hook_takes_offsets_up_to_a_century_either_way(string offset, int status)
+    {
+        using var set = await _http.PostAsync(_server.BaseAddress + "/_test/clock", Json("{\"offset_ms\":" + offset + "}"), Ct);
+
+        Assert.Equal(status, (int)set.StatusCode);
+        Assert.Equal(status == 204 ? long.Parse(offset, System.Globalization.CultureInfo.InvariantCulture) : 0, (long)_server.Hooks.ClockOffset.TotalMilliseconds);
+        using var time = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/anyone", Ct);
+        Assert.Equal(HttpStatusCode.NotFound, time.StatusCode);
+    }
+
+    [Theory]
+    [InlineData(new string[0], false)]
+    [InlineData(new[] { "--port", "0", "--test-hooks" }, true)]
+    public void The_standalone_server_serves_test_hooks_only_when_asked(string[] args, bool hooks)
+    {
+        var options = Program.Parse(args, out _, out _, out var error);
+        Assert.Null(error);
+        Assert.Equal(hooks, options!.EnableTestHooks);
     }
 
     [Theory]

@@ -48,15 +48,29 @@ public sealed class AssetBundle
         }
     }
 
+    /// <summary>Far past any bundle the game ships or downloads; a bigger file is refused unread.</summary>
+    public const long MaxFileBytes = 64 << 20;
+
     public static AssetBundle? LoadFromFile(string path)
     {
-        if (!File.Exists(path))
+        byte[]? bytes;
+        try
+        {
+            bytes = AtomicFile.ReadAllBytes(path, MaxFileBytes);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"[AssetBundle] cannot read {path}: {e.Message}");
+            return null;
+        }
+
+        if (bytes is null)
         {
             Log.Error($"[AssetBundle] missing file {path}");
             return null;
         }
 
-        return LoadFromMemory(File.ReadAllBytes(path), Path.GetFileName(path));
+        return LoadFromMemory(bytes, Path.GetFileName(path));
     }
 
     /// <summary>Reads and unpacks on a worker thread; the operation completes on the main thread.</summary>

@@ -10,6 +10,9 @@ namespace Spotters.Engine.Platform;
 /// </summary>
 public sealed class Preferences
 {
+    /// <summary>Far more than any store holds; a bigger file is kept aside unread.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     private readonly string? _path;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
     private readonly Lock _lock = new();
@@ -153,7 +156,7 @@ public sealed class Preferences
     {
         try
         {
-            var root = JsonNode.Parse(File.ReadAllBytes(path)) as JsonObject ?? throw new JsonException("not an object");
+            var root = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes) ?? []) as JsonObject ?? throw new JsonException("not an object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonObject o)

@@ -2,7 +2,7 @@ using System.Collections;
 using Spotters.Engine;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
-using Spotters.Game.Meta;
+using Spotters.Game.Meta.LeaderBoard;
 
 namespace Spotters.Game.Services;
 

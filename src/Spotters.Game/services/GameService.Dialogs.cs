@@ -1,6 +1,6 @@
 using System.Collections;
 using Spotters.Engine;
-using Spotters.Game.Meta;
+using Spotters.Game.Meta.LeaderBoard;
 
 namespace Spotters.Game.Services;
 

@@ -4,7 +4,7 @@ using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
-using Spotters.Game.Meta;
+using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.Tracker;

@@ -249,19 +249,63 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         return body;
     }
 
+    /// <summary>
+    /// The body as a JSON object whose every name and string is text: bytes that are not UTF-8, or an escaped lone
+    /// surrogate, make it bad JSON here rather than an exception wherever a string is read later.
+    /// </summary>
     private static JsonDocument? ParseObject(byte[] body)
     {
+        if (!System.Text.Unicode.Utf8.IsValid(body))
+            return null;
+        JsonDocument doc;
         try
         {
-            var doc = JsonDocument.Parse(body);
-            if (doc.RootElement.ValueKind == JsonValueKind.Object)
-                return doc;
-            doc.Dispose();
-            return null;
+            doc = JsonDocument.Parse(body);
         }
         catch (JsonException)
         {
             return null;
+        }
+
+        if (doc.RootElement.ValueKind == JsonValueKind.Object && IsText(doc.RootElement))
+            return doc;
+        doc.Dispose();
+        return null;
+    }
+
+    private static bool IsText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    _ = element.GetString();
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject())
+                    {
+                        _ = property.Name;
+                        if (!IsText(property.Value))
+                            return false;
+                    }
+
+                    return true;
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                    {
+                        if (!IsText(item))
+                            return false;
+                    }
+
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
         }
     }
 

@@ -44,6 +44,8 @@ public static class HookRoutes
         });
         group.MapPost("/clock", (ClockOffsetBody body) =>
         {
+            if (!TestHooks.IsClockOffset(body.offset_ms))
+                return Results.BadRequest();
             hooks.ClockOffset = TimeSpan.FromMilliseconds(body.offset_ms);
             return Results.NoContent();
         });

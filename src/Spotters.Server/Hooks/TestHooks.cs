@@ -17,12 +17,22 @@ public sealed class TestHooks
     private long _sequence;
     private long _clockOffsetMs;
 
-    /// <summary>Added to the server's clock for every time the backend reports.</summary>
+    /// <summary>How far the clock may be moved either way: far enough for any test, near enough that no time overflows.</summary>
+    public static readonly TimeSpan MaxClockOffset = TimeSpan.FromDays(100 * 366);
+
+    /// <summary>Added to the server's clock for every time the backend reports; at most <see cref="MaxClockOffset"/> either way.</summary>
     public TimeSpan ClockOffset
     {
         get => TimeSpan.FromMilliseconds(Interlocked.Read(ref _clockOffsetMs));
-        set => Interlocked.Exchange(ref _clockOffsetMs, (long)value.TotalMilliseconds);
+        set
+        {
+            if (!IsClockOffset((long)value.TotalMilliseconds))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "the clock offset is out of range");
+            Interlocked.Exchange(ref _clockOffsetMs, (long)value.TotalMilliseconds);
+        }
     }
+
+    public static bool IsClockOffset(long offsetMs) => Math.Abs((double)offsetMs) <= MaxClockOffset.TotalMilliseconds;
 
     /// <summary>The route group of a backend or content path, or null for other paths.</summary>
     public static string? RouteOf(string path)

@@ -110,6 +110,24 @@ public sealed class AssetUpdateTests : IAsyncLifetime
     }
 
     [Fact]
+    public void AHugeStoredCopyIsNotReadAndTheUpdateReplacesIt()
+    {
+        FreshUpdate();
+        using (var huge = File.Create(Path.Combine(Device, AssetServer.StoredFolder, "rewardinfo")))
+            huge.SetLength(3L << 29); // 1.5 GiB, sparse
+
+        using var run = new DeviceRun(Device, _server);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        run.Assets.AssetUpdate();
+        Assert.True(run.RunUntil(() => !run.Assets.AssetUpdateRunning));
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(allocated < 256 << 20, $"{allocated} bytes allocated on the main thread");
+        Assert.NotNull(run.Assets.RewardInfoTextAsset);
+        Assert.Equal(File.ReadAllBytes(ServerFile("rewardinfo")), File.ReadAllBytes(run.Stored("rewardinfo")));
+    }
+
+    [Fact]
     public void AVersionFileIsReadLineByLineAndOnlyPlainNamesBecomeFiles()
     {
         const string version = "9.0.0-lines";

@@ -196,9 +196,9 @@ public sealed partial class AssetServer
             return cached;
         try
         {
-            if (!File.Exists(path))
+            var bytes = AtomicFile.ReadAllBytes(path, MaxDownloadBytes);
+            if (bytes is null)
                 return null;
-            var bytes = File.ReadAllBytes(path);
             if (decrypt)
                 bytes = CryptographyExtension.DecryptWithAES(bytes, DQJ_OIU_ZXE_MTUKWEJGF);
             var bundle = AssetServerBundleCheck.Load(bytes, Path.GetFileName(path), out var error);
@@ -229,7 +229,7 @@ public sealed partial class AssetServer
             return null;
         try
         {
-            var bundle = AssetServerBundleCheck.Load(File.ReadAllBytes(path), name, out var error);
+            var bundle = AssetServerBundleCheck.Load(AtomicFile.ReadAllBytes(path, MaxDownloadBytes) ?? [], name, out var error);
             if (bundle is not null && bundle.Contains(name))
                 return bundle;
             Log.Warning($"[AssetUpdate] stored copy of {name} is unreadable ({(bundle is null ? error : "no text asset")}); it will be downloaded");

@@ -18,6 +18,9 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
 {
     public const int ImageCacheCapacity = 30;
     public const int FileCacheCapacity = 8;
+
+    /// <summary>The largest download or stored copy taken: the biggest picture bundle is about 0.3 MB, so this leaves room to grow.</summary>
+    public const int MaxDownloadBytes = 8 << 20;
     public const string StoredFolder = "assetbundles";
     public const string VersionFileName = "version";
 

@@ -8,6 +8,9 @@ namespace Spotters.Game.Data.Store;
 /// <summary>One record file directly in the data folder: one line of Base64 of AES-ECB-PKCS7 over the JSON's UTF-8.</summary>
 public sealed class LocalStoreService : IStoreService
 {
+    /// <summary>A 300-level record is about 40 KB; a file far past that is not a record, and reading it could exhaust memory.</summary>
+    public const long MaxFileBytes = 4 << 20;
+
     private readonly string _localSavePath;
 
     public LocalStoreService(string directory, string fileName)
@@ -30,7 +33,7 @@ public sealed class LocalStoreService : IStoreService
         string text;
         try
         {
-            text = File.ReadAllText(_localSavePath, Encoding.ASCII);
+            text = Encoding.ASCII.GetString(AtomicFile.ReadAllBytes(_localSavePath, MaxFileBytes) ?? []);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,6 +1,6 @@
 using Spotters.Game.Data.Store;
 
-namespace Spotters.Game.Meta;
+namespace Spotters.Game.Meta.LeaderBoard;
 
 /// <summary>One leaderboard season, kept in the file "local_leader_board".</summary>
 public sealed class LeaderBoardData : GsonObject, IGsonRecord<LeaderBoardData>

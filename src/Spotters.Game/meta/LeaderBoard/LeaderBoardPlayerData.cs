@@ -1,8 +1,8 @@
 using Spotters.Game.Data.Store;
 
-namespace Spotters.Game.Meta;
+namespace Spotters.Game.Meta.LeaderBoard;
 
-/// <summary>One entry of the season: the player (id 0) or a simulated opponent.</summary>
+/// <summary>One entry of the leaderboard: the player is entry 0, the simulated opponents 1 to 1999.</summary>
 public sealed class LeaderBoardPlayerData : GsonObject, IGsonRecord<LeaderBoardPlayerData>
 {
     private static readonly GsonSchema<LeaderBoardPlayerData> s_schema = new GsonSchema<LeaderBoardPlayerData>()

@@ -7,14 +7,15 @@ using Spotters.Game.Data.Store;
 using Spotters.Game.Services;
 using Spotters.Game.Tracker;
 
-namespace Spotters.Game.Meta;
+namespace Spotters.Game.Meta.LeaderBoard;
 
 /// <summary>
 /// The simulated leaderboard: one season at a time, kept in its own file and loaded and saved on its own worker.
 /// The season's opponents are the shipped leaderboard users; their scores stand still for now.
 /// </summary>
-public sealed class LeaderBoardService : Singleton<LeaderBoardService>
+public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
 {
+    public const int PlayerHeadCount = 10;
     public const string RankRewardReason = "rank";
     public const int SeasonDays = 7;
 
@@ -36,7 +37,7 @@ public sealed class LeaderBoardService : Singleton<LeaderBoardService>
 
     public void InitLeaderBoardService()
     {
-        _worker ??= new BasicBackgroundWorker();
+        _worker ??= new BasicBackgroundWorker(World);
         _leaderBoardData = null;
         _finishedLoadLeaderBoardData = false;
     }
@@ -45,7 +46,7 @@ public sealed class LeaderBoardService : Singleton<LeaderBoardService>
     public void LoadLeaderBoardData()
     {
         var worker = _worker ?? throw new InvalidOperationException("InitLeaderBoardService first");
-        var dispatcher = World.Current.Dispatcher;
+        var dispatcher = World.Dispatcher;
         dispatcher.BeginAwaited();
         worker.EnqueueWork(() => DataStore.Instance.LoadAsync<LeaderBoardData>(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, (_, board) =>
             dispatcher.PostAwaited(() =>
@@ -132,28 +133,23 @@ public sealed class LeaderBoardService : Singleton<LeaderBoardService>
             QovEventTrackChangeRank(reason);
     }
 
-    /// <summary>Built-in avatar <paramref name="headId"/> (0 to 9), loaded once per run; the callback runs before this returns.</summary>
-    public void LoadPlayerHead(int headId, Action<ITexture?> callback)
+    /// <summary>Hands built-in avatar <paramref name="headId"/> (0 to 9) to <paramref name="callback"/> before returning;
+    /// null for another id or a picture that cannot be loaded.</summary>
+    public void LoadPlayerHead(int headId, Action<ITexture?>? callback)
     {
-        ArgumentNullException.ThrowIfNull(callback);
+        if (headId is < 0 or >= PlayerHeadCount)
+        {
+            callback?.Invoke(null);
+            return;
+        }
+
         if (!_heads.TryGetValue(headId, out var head))
         {
             head = AssetManager.Instance.Load<ITexture>(GameAssetPathConst.GetPlayerHeadTexturePath(headId)).GetAsset<ITexture>();
             _heads[headId] = head;
         }
 
-        callback(head);
-    }
-
-    /// <summary>A new run starts without a season in memory.</summary>
-    public void Reset()
-    {
-        _worker = null;
-        _leaderBoardData = null;
-        _finishedLoadLeaderBoardData = false;
-        RobotUpdateEnable = true;
-        PlayerEventTrackRank = 0;
-        _heads.Clear();
+        callback?.Invoke(head);
     }
 
     private static List<LeaderBoardPlayerData> Ranked(LeaderBoardData board) =>

@@ -1,4 +1,4 @@
-namespace Spotters.Game.Meta;
+namespace Spotters.Game.Meta.LeaderBoard;
 
 public enum LeaderBoardState
 {

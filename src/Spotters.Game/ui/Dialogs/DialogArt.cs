@@ -10,6 +10,10 @@ public static class DialogArt
     public const string PanelDialog = "Assets/GameResources/Art/Panels/panel_dialog.png";
     public const string PanelToast = "Assets/GameResources/Art/Panels/panel_toast.png";
 
+    public const string ButtonGreen = "Assets/GameResources/Art/Buttons/button_green_normal.png";
+    public const string ButtonBlue = "Assets/GameResources/Art/Buttons/button_blue_normal.png";
+
+    public static readonly Vector4 ButtonBorder = new(48, 40, 48, 52);
     public static readonly Vector4 PanelDialogBorder = new(80);
     public static readonly Vector4 PanelToastBorder = new(40);
 

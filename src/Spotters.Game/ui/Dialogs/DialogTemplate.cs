@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 
 namespace Spotters.Game.UI.Dialogs;
@@ -40,6 +41,21 @@ public static class DialogTemplate
     /// <summary>The small dark panel of toasts and notices.</summary>
     public static Image ToastPanel(RectTransform parent, Vector2 size, string name = "Panel") =>
         PanelOf(parent, size, name, DialogArt.PanelToast, DialogArt.PanelToastBorder);
+
+    /// <summary>A tween button: the button as the hit area, its 9-sliced picture and its label as children.</summary>
+    public static UIButtonPro Button(RectTransform parent, string name, string label, Vector2 size, string art = DialogArt.ButtonGreen)
+    {
+        var rt = UIFactory.Element(name, parent);
+        rt.sizeDelta = size;
+        var button = rt.Add<UIButtonPro>();
+        var picture = UIFactory.Panel("Image", rt, DialogArt.Load(art, DialogArt.ButtonBorder), size);
+        picture.rectTransform.Stretch();
+        picture.raycastTarget = false;
+        button.graphicImage = picture;
+        button.TweenGraphicImage.Add(picture);
+        UIFactory.Label("Label", rt, label, size.Y * 0.4f, TextAlignment.MiddleCenter, Color.White).rectTransform.Stretch();
+        return button;
+    }
 
     private static Image PanelOf(RectTransform parent, Vector2 size, string name, string art, Vector4 border)
     {

@@ -14,9 +14,13 @@ public sealed class PlaceholderDialog : DialogBase
 
     public NonDrawingGraphic? _tapArea;
 
+    /// <summary>What the opener handed over, kept so flows can be checked before the screen exists.</summary>
+    public object? UserData { get; private set; }
+
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        UserData = userData;
         if (_tapArea is not null)
             _tapArea.onClick = _ => Close();
     }

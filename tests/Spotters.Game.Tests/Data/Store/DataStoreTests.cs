@@ -99,6 +99,22 @@ public sealed class DataStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_far_past_any_record_is_kept_aside_unread_and_the_new_record_saves()
+    {
+        using (var huge = File.Create(SavePath))
+            huge.SetLength(3L << 30); // sparse: no disk and no time
+
+        var (error, record) = Load();
+
+        Assert.Null(record);
+        Assert.Equal(ActionException.LOAD_DATA_ERROR, error!.ErrorCode);
+        Assert.Equal(3L << 30, new FileInfo(SavePath + ".bad1").Length);
+        _store.SetStoreDirty(User, true);
+        _store.Save(User, new ProgressRecord { Coins = 30 }, null);
+        Assert.Equal(30, Load().Record!.Coins);
+    }
+
+    [Fact]
     public void A_clear_flag_saves_nothing_and_calls_nothing()
     {
         var record = ProgressRecord.Sample(1);

@@ -1,0 +1,7 @@
+namespace Spotters.Game.Meta.ConnectionFail;
+
+public enum ConnectionFailType
+{
+    ShopFail = 0,
+    ImageDownloadFail = 1,
+}
