@@ -7,10 +7,12 @@ using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.MonetizationAppsFlyer;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.Tracker;
+using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 
 namespace Spotters.Game;
@@ -30,6 +32,7 @@ public static class SpottersApp
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
         UseShippedResources();
         BeginRun(world);
+        DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => { });
         world.Scenes.LoadScene(LoadingScene);

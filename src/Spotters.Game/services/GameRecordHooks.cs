@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Tracker;
+using Spotters.Game.UI.Loot;
 
 namespace Spotters.Game.Services;
 
@@ -38,6 +39,5 @@ public sealed class GameRecordHooks : IUserDataHooks
                 failTimes)
             .Send();
 
-    /// <summary>No counter keeps a pending offset yet.</summary>
-    public int AddCoinOffset(int amount) => -1;
+    public int AddCoinOffset(int amount) => PropOffsetService.Instance.AddPropOffset(Prop.Coins, amount);
 }

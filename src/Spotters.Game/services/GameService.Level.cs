@@ -3,6 +3,7 @@ using Spotters.Engine;
 using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Play.Competition;
 using Spotters.Game.Tracker;
 
 namespace Spotters.Game.Services;
@@ -36,7 +37,7 @@ public sealed partial class GameService
             return;
         if (user.InCD)
         {
-            OpenDialog(11, (levelId, from));
+            OpenDialog((int)UI.Dialogs.DialogID.DialogID_UICDWaitDialog, (levelId, from));
             return;
         }
 
@@ -47,7 +48,7 @@ public sealed partial class GameService
     }
 
     /// <summary>The opponents' not-found differences of the picture in play; 0 outside a level.</summary>
-    public int RobotDiffsNotFound() => 0;
+    public int RobotDiffsNotFound() => CompetitionService.Instance.GetRobotDiffsNotfound();
 
     /// <summary>The wait before a failed picture download is tried again.</summary>
     public IEnumerator WaitRetry()
@@ -55,8 +56,13 @@ public sealed partial class GameService
         yield break;
     }
 
-    private void OnPlayingPauseChanged(bool pause)
+    private static void OnPlayingPauseChanged(bool pause)
     {
+        var picture = AssetServer.Instance.CurrentDownloadImageId;
+        if (pause)
+            CompetitionService.Instance.PauseDownloadImage(picture);
+        else
+            CompetitionService.Instance.ContinueDownloadImage(picture);
     }
 
     private void OnImageInfoLoaded(int imageId, byte[]? bytes)
@@ -67,11 +73,17 @@ public sealed partial class GameService
 
     private void OnImageBeginDownload(int imageId)
     {
+        if (IsPlaying)
+            CompetitionService.Instance.BeginDownloadImage(imageId);
     }
 
     private void OnImageEndDownload(int imageId)
     {
+        if (IsPlaying)
+            CompetitionService.Instance.EndDownloadImage(imageId);
     }
+
+    private bool IsPlaying => string.Equals(_userData?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal);
 
     private void OnAllImageInfoLoaded() => IsAllImageInfoReady = true;
 
@@ -91,7 +103,7 @@ public sealed partial class GameService
             return;
         }
 
-        QovEventTrackHelper.Get("fail_install_picture").FailInstallPicture(imageId, failures, reason, now - downloadStartUtcMs).Send();
+        QovEventTrackHelper.Get("fail_install_picture").FailInstallPicture(CompetitionService.Instance.CompetitionInfo, imageId, failures, reason, now - downloadStartUtcMs).Send();
         record.LastFailImageId = imageId;
         record.LastFailTime = now;
         record.LastFailReason = reason;

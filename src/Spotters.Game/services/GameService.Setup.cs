@@ -112,8 +112,8 @@ public sealed partial class GameService
         yield return CheckTimedChallenge(false, null);
 
         Step(10);
-        if (_startedOnFallback || !finishedLogin)
-            yield return ShowConnectionNotice();
+        if (_startedOnFallback)
+            ShowConnectionNotice();
         var unload = World.Scenes.UnloadSceneAsync(SpottersApp.LoadingScene);
         yield return new WaitUntil(() => unload.isDone);
 

@@ -6,6 +6,7 @@ using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
+using Spotters.Game.Play.Competition;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.Tracker;
 using Spotters.Game.VrelUnityNetwork;
@@ -220,7 +221,7 @@ public sealed partial class GameService : MonoSingleton<GameService>
 
     private QovBehaviorEventModel BackgroundEvent(bool playing)
     {
-        var model = QovEventTrackHelper.Get("game_state_background").GameStateBackground();
+        var model = QovEventTrackHelper.Get("game_state_background").GameStateBackground(CompetitionService.Instance.CompetitionInfo);
         var picture = playing ? PlayerCurImageComplementaryList : null;
         return model.WithDiffUnfoundId(picture?.ListA).WithDiffFoundId(picture?.ListB)
             .WithDiffUnfoundNum(picture?.ListACount ?? 0).WithRobotDiffsNotfound(playing ? RobotDiffsNotFound() : 0);

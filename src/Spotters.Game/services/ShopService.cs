@@ -3,6 +3,7 @@ using Spotters.Engine;
 using Spotters.Game.Ads;
 using Spotters.Game.Common;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Play.Competition;
 using Spotters.Game.Tracker;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelUnityNetwork;
@@ -82,7 +83,7 @@ public sealed class ShopService : Singleton<ShopService>
         var game = GameService.Instance;
         var picture = game.PlayerCurImageComplementaryList;
         return QovEventTrackHelper.Get(name)
-            .SuccessBuyIap(from, game.UserData?.CDMinutes ?? 0, coinIap.product_id, coinIap.price)
+            .SuccessBuyIap(CompetitionService.Instance.CompetitionInfo, from, game.UserData?.CDMinutes ?? 0, coinIap.product_id, coinIap.price)
             .WithDiffUnfoundId(picture?.ListA)
             .WithDiffFoundId(picture?.ListB)
             .WithDiffUnfoundNum(picture?.ListACount ?? 0)

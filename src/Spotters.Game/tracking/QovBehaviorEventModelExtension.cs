@@ -2,6 +2,7 @@ using System.Globalization;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Play.Competition;
 using Spotters.Game.Services;
 
 namespace Spotters.Game.Tracker;
@@ -22,17 +23,25 @@ public static class QovBehaviorEventModelExtension
 
     public static QovBehaviorEventModel UserGuideUniq(this QovBehaviorEventModel model, string step) => model.Set("guide_moment", step);
 
-    /// <summary>The app went to the background; the level context joins with the level flow.</summary>
-    public static QovBehaviorEventModel GameStateBackground(this QovBehaviorEventModel model) => model;
+    public static QovBehaviorEventModel GameStateBackground(this QovBehaviorEventModel model, CompetitionInfo? info) => model.WithContext(info);
 
-    public static QovBehaviorEventModel FailInstallPicture(this QovBehaviorEventModel model, int fail_image_id, int fail_times, string fail_reason, long install_time) =>
-        model.Set("fail_image_id", fail_image_id).Set("fail_times", fail_times).Set("fail_reason", fail_reason).Set("install_time", install_time);
+    public static QovBehaviorEventModel FailInstallPicture(this QovBehaviorEventModel model, CompetitionInfo? info, int fail_image_id, int fail_times, string fail_reason, long install_time) =>
+        model.WithContext(info).Set("fail_image_id", fail_image_id).Set("fail_times", fail_times).Set("fail_reason", fail_reason).Set("install_time", install_time);
 
-    public static QovBehaviorEventModel SuccessBuyIap(this QovBehaviorEventModel model, string from, int level_cd_time, string? product_id, double price) =>
-        model.Set("from", from).Set("level_cd_time", level_cd_time).Set("product_id", product_id).Set("price", price);
+    public static QovBehaviorEventModel SuccessBuyIap(this QovBehaviorEventModel model, CompetitionInfo? info, string from, int level_cd_time, string? product_id, double price) =>
+        model.WithContext(info).Set("from", from).Set("level_cd_time", level_cd_time).Set("product_id", product_id).Set("price", price);
 
-    public static QovBehaviorEventModel CheckBuyIap(this QovBehaviorEventModel model, string from, int level_cd_time, string? product_id, double price) =>
-        model.SuccessBuyIap(from, level_cd_time, product_id, price);
+    public static QovBehaviorEventModel CheckBuyIap(this QovBehaviorEventModel model, CompetitionInfo? info, string from, int level_cd_time, string? product_id, double price) =>
+        model.SuccessBuyIap(info, from, level_cd_time, product_id, price);
+
+    /// <summary>The level-in-play context, field by field; nothing outside a level.</summary>
+    public static QovBehaviorEventModel WithContext(this QovBehaviorEventModel model, CompetitionInfo? info)
+    {
+        if (info is null)
+            return model;
+        return model.Set("level_type", info.level_type).Set("round", info.round).Set("pictures", info.pictures)
+            .Set("coefficient", info.coefficient).Set("robot", info.robot).Set("diffs", info.diffs).Set("level_id", info.level_id);
+    }
 
     public static QovBehaviorEventModel GetCoins(this QovBehaviorEventModel model, string change_reason, int change_nums) =>
         model.Set("change_reason", change_reason).Set("change_nums", change_nums);
