@@ -30,30 +30,30 @@ public static class SpottersApp
     {
         Launch = options ?? GameLaunchOptions.Default;
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
-        UseShippedResources();
+        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         BeginRun(world);
         DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => { });
         world.Scenes.LoadScene(LoadingScene);
-    }
 
-    /// <summary>Text and assets come from the shipped files unless a host chose otherwise.</summary>
-    public static void UseShippedResources()
-    {
-        Font.Default ??= LoadDefaultFont();
-        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
+        // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.
+        AssetManager.Instance.Initialize(LoadDefaultFont, error =>
+        {
+            Log.Error($"[AssetManager] the shipped assets cannot be read: {error}");
+            LoadDefaultFont();
+        });
     }
 
     private const string DefaultFontPath = "Assets/GameResources/Fonts/Comfortaa-Bold.ttf";
 
-    private static Font? LoadDefaultFont()
+    private static void LoadDefaultFont()
     {
-        var path = ShippedFiles.PathOf(DefaultFontPath);
-        if (File.Exists(path))
-            return Font.FromFile(path);
-        Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
-        return null;
+        if (Font.Default is not null)
+            return;
+        Font.Default = AssetManager.Instance.LoadKept<Font>(DefaultFontPath);
+        if (Font.Default is null)
+            Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
     }
 
     /// <summary>

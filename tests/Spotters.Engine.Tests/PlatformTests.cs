@@ -87,6 +87,28 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleManifestListsDependenciesAtAllLevelsAndItsVariants()
+    {
+        var manifest = AssetBundleManifest.Parse(new AssetBundleManifest(
+        [
+            new("ui", "h1", ["art", "sound"]),
+            new("art", "h2", ["base", "ui"]),
+            new("sound", "h3", ["base"]),
+            new("base", "h4", []),
+            new("pics.hd", "h5", []),
+            new("pics.sd", "h6", []),
+        ]).ToJson())!;
+
+        Assert.Equal(["art", "sound", "base"], manifest.GetAllDependencies("ui"));
+        Assert.Equal(["base", "ui", "sound"], manifest.GetAllDependencies("art"));
+        Assert.Empty(manifest.GetAllDependencies("unknown"));
+        Assert.Equal(["pics.hd", "pics.sd"], manifest.GetAllAssetBundlesWithVariant());
+        Assert.Equal("h2", manifest.GetAssetBundleHash("art"));
+        Assert.Null(AssetBundleManifest.Parse("{\"bundles\":[{\"hash\":\"x\"}]}"u8.ToArray()));
+        Assert.Null(AssetBundleManifest.Parse([1, 2, 3]));
+    }
+
+    [Fact]
     public void TheNullAudioBackendKnowsAClipsLength()
     {
         var wav = new byte[44 + 22050 * 2];

@@ -10,8 +10,7 @@ public sealed class LoadingScreenTests
     public void TheLoadingSceneDrawsItsPiecesAndTheBarFillsOnItsOwn()
     {
         using var host = new HeadlessHost();
-        SpottersApp.UseShippedResources();
-        new Spotters.Engine.GameObject("UILoadingDialog").AddComponent<LoadingScreen>();
+        SpottersApp.Install(host.World);
         host.RunFrames(2);
 
         var drawn = host.Renderer.DrawnNames();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Helper.Time;
 
 namespace Spotters.Game.Play.Competition;
 
@@ -49,6 +50,12 @@ public sealed class CompetitionInfo
         LevelType.TimedChallenge => TimedChallengeTypeName,
         _ => string.Empty,
     };
+
+    /// <summary>Whole seconds since the level started, on the device's UTC clock.</summary>
+    public long level_use_time => LevelUseTime(TimeUtils.GetTimestamp());
+
+    /// <summary>Whole seconds since the picture started, on the device's UTC clock.</summary>
+    public long image_use_time => ImageUseTime(TimeUtils.GetTimestamp());
 
     /// <summary>Whole seconds since the level started.</summary>
     public long LevelUseTime(long nowUtcMs) => (nowUtcMs - level_begin_time) / 1000;
