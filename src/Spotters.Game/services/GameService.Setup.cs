@@ -175,11 +175,9 @@ public sealed partial class GameService
         };
     }
 
+    /// <summary>Our renderer draws its effects procedurally: there is no shader variant collection to warm up.</summary>
     private static void WarmUpShaders()
     {
-        // Our renderer compiles nothing ahead of time; the collection only has to be there.
-        var collection = AssetManager.Instance.Load<TextAsset>(GameAssetPathConst.UIEffectVariantCollection);
-        AssetManager.Instance.Unload(collection);
     }
 
     /// <summary>Loads the record on the worker and hands it to the main thread, which publishes it before the flag.</summary>
