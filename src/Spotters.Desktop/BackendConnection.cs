@@ -18,31 +18,35 @@ internal sealed class BackendConnection : IAsyncDisposable
     /// <summary>The backend's base address; null when offline.</summary>
     public string? Address { get; }
 
-    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "settings", "spotters.json");
-
-    public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir)
+    public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir, AppSettings appSettings)
     {
         if (options.Offline)
+        {
+            // Events still queue (enciphered when saved) for a later run that is online.
+            appSettings.TryApplyTracking();
             return new BackendConnection(null, null);
+        }
 
-        var settings = BackendSettings.Load(SettingsPath);
+        var settings = appSettings.Backend;
         if (options.Server is not null)
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
             Use(settings, address);
+            appSettings.ApplyTracking(address);
             return new BackendConnection(null, address);
         }
 
         var server = await LocalServer.StartAsync(new LocalServerOptions
         {
             DataDir = Path.Combine(dataDir, "server"),
-            SettingsPath = SettingsPath,
+            Settings = appSettings.Server,
             EnableTestHooks = false,
 
             // A player's run starts drawing the server's pictures at once; scripted runs leave them for the first request.
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         Use(settings, server.BaseAddress);
+        appSettings.ApplyTracking(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress);
     }
 

@@ -11,7 +11,6 @@ using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.MonetizationAppsFlyer;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
-using Spotters.Game.Tracker;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 
@@ -78,7 +77,6 @@ public static class SpottersApp
             MonetizationAppsFlyerManager.Instance.Reattach();
         }
 
-        TrackService.Instance.Reset();
         UnlockService.Instance.Reset();
         ShopService.Instance.Reset();
         VideoAdsService.Instance.Reset();

@@ -21,4 +21,4 @@ public sealed record VrelIAPPurchaseResult(bool Result, VrelIAPPurchaseErrorCode
 }
 
 /// <summary>Called once, on the main thread, with the result and the purchased product (none on failure).</summary>
-public delegate void PurchaseResultHandler(VrelIAPPurchaseResult result, VrelClient.VrelIAPProductInfo? product);
+public delegate void PurchaseResultHandler(VrelIAPPurchaseResult result, Tracker.IPurchasedProduct? product);

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spotters.Game.Data.Store;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Tracker;
 using Spotters.Game.UI.Loot;
 

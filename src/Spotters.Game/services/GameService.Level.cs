@@ -4,7 +4,7 @@ using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Play.Competition;
-using Spotters.Game.Tracker;
+using Spotters.Game.QovEventSystem;
 
 namespace Spotters.Game.Services;
 

@@ -9,6 +9,7 @@ using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.Social;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services.Audio;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.Tracker;
@@ -248,7 +249,7 @@ public sealed partial class GameService
         finishedLogin = false;
         if (Launch.Offline)
         {
-            OnLoginFail(new NetworkError(ErrorState.Error, 0, "offline"));
+            OnLoginFail(new VrelUnityNetwork.NetworkError(ErrorState.Error, 0, "offline"));
             return;
         }
 
@@ -267,7 +268,8 @@ public sealed partial class GameService
         GameTimeService.Instance.InitService();
         if (output.user?.ut is { } userType)
             TrackService.Instance.UserType = userType;
-        TrackService.Instance.ConfigUserId(VrelUserInfoCache.Instance.CurrentUser.user_id);
+        if (VrelUserInfoCache.Instance.CurrentUser.user_id is { Length: > 0 } userId)
+            TrackService.Instance.ConfigUserId(userId);
         TrackService.Instance.LogAppLaunch();
         InitializeIap();
         VideoAdsService.Instance.StartVideo(config.video_config);
@@ -275,7 +277,7 @@ public sealed partial class GameService
         onLoginResponse?.Invoke(true);
     }
 
-    private void OnLoginFail(NetworkError error)
+    private void OnLoginFail(VrelUnityNetwork.NetworkError error)
     {
         Log.Warning("Login Fail " + error);
         VideoAdsService.Instance.StartVideo(null);

@@ -4,9 +4,11 @@ using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
 using Spotters.Game.Play.Competition;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.Tracker;
 using Spotters.Game.VrelUnityNetwork;
@@ -102,6 +104,7 @@ public sealed partial class GameService : MonoSingleton<GameService>
         if (!DebugService.Instance.IsDebug)
             Launch.CrashReporter?.Invoke();
         FacebookService.Instance.Init();
+        ConnectTracking(clock);
         TrackService.Instance.Setup();
         StartCoroutine(SetupGame());
     }
@@ -217,6 +220,16 @@ public sealed partial class GameService : MonoSingleton<GameService>
     {
         var domain = DebugService.Instance.IsDevServer ? AppConfig.DevDomain : AppConfig.ProductionDomain;
         VrelAPIBaseHelper.ConfigAPIBaseInfo(new VrelAPIBaseInfo(domain.TrimEnd('/'), domain.TrimEnd('/'), ClientName));
+    }
+
+    /// <summary>Tracking reads the game clock, the leaderboard and the unlocks through these.</summary>
+    private static void ConnectTracking(GameTimeService clock)
+    {
+        TrackService.GameUtcNow = () => TimeUtils.TimestampToDateTime(clock.CurrentUTCMilliSeconds);
+        QovEventTrackHelper.GameLocalNow = () => TimeUtils.TimestampToDateTime(clock.CurrentLocalMilliSeconds);
+        QovEventTrackHelper.TimedChallengeUnlocked = static () => UnlockService.Instance.IsUnlock(UnlockType.TimedChallenge);
+        QovEventTrackHelper.LevelInfoVersion = static () => AssetServer.Instance.LevelInfoVersion;
+        QovEventTrackHelper.LeaderBoardPlayer = static () => LeaderBoardService.Instance.PlayerRankAndScore();
     }
 
     private QovBehaviorEventModel BackgroundEvent(bool playing)

@@ -4,6 +4,7 @@ using Spotters.Game.Ads;
 using Spotters.Game.Common;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Play.Competition;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Tracker;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelUnityNetwork;
@@ -63,8 +64,9 @@ public sealed class ShopService : Singleton<ShopService>
             {
                 GameService.Instance.UserData?.AddCurrency(UserData.Currency.Coins, coinIap.reward_coins, PurchaseReason);
                 PurchaseEvent("success_buy_iap", from, coinIap).Send();
-                TrackService.Instance.SuccessBuyCoins(coinIap.product_id);
-                TrackService.Instance.LogIapPurchase(product, coinIap.price, () => PurchaseEvent("check_buy_iap", from, coinIap).Send());
+                TrackService.Instance.SuccessBuyCoins(coinIap.product_id ?? string.Empty);
+                if (product is not null)
+                    TrackService.Instance.LogIapPurchase(product, coinIap.price, () => PurchaseEvent("check_buy_iap", from, coinIap).Send());
             }
 
             purchaseResult?.Invoke(result.Result);

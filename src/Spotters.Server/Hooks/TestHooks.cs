@@ -9,7 +9,7 @@ public sealed class TestHooks
     public const int MaxLogEntries = 2000;
 
     /// <summary>The route groups a fault can name.</summary>
-    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle"];
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad"];
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
@@ -49,6 +49,12 @@ public sealed class TestHooks
             return content.EndsWith("_version", StringComparison.Ordinal) ? "content_version" : "content_config";
         }
 
+        foreach (var stream in Collector.CollectorStream.All)
+        {
+            if (string.Equals(path, stream.Path, StringComparison.Ordinal))
+                return stream.HookRoute;
+        }
+
         if (path.StartsWith("/user/", StringComparison.Ordinal))
             return "user";
         if (path.StartsWith("/kyx/sync_time/", StringComparison.Ordinal))
@@ -78,6 +84,8 @@ public sealed class TestHooks
         { Count: 0 } => "a fault must apply to at least one request (count below 0: until cleared)",
         { Kind: FaultKind.Status, Status: < 100 or > 999 } => $"status {fault.Status} is not an HTTP status",
         { Kind: FaultKind.Delay, DelayMs: < 0 } => "delay_ms must not be negative",
+        { Kind: FaultKind.Body, Body: null } => "a body fault needs its body",
+        { Length: < 0 } => "length must not be negative",
         _ => null,
     };
 

@@ -12,8 +12,11 @@ using Spotters.Game.App;
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Models;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Tracker;
+using Spotters.Game.Tracking;
+using Spotters.Sdk.Analytics;
 using Spotters.Server;
 using Spotters.Server.Hooks;
 
@@ -37,6 +40,7 @@ public sealed class PlayTest : IDisposable
 
     private readonly string _root;
     private readonly LogLines _log = new();
+    private readonly List<QovBehaviorEventModel> _events = [];
     private LocalServer? _server;
     private HeadlessHost? _host;
     private DateTime _deviceUtc;
@@ -108,7 +112,8 @@ public sealed class PlayTest : IDisposable
 
     public UserData User => Game.UserData ?? throw new InvalidOperationException("no player record yet");
 
-    public TrackEventSink Events => TrackService.Instance.Sink;
+    /// <summary>The behaviour events tracking let through in the run in progress (or the last one), in order.</summary>
+    public IReadOnlyList<QovBehaviorEventModel> Events => _events;
 
     public int FramesRun { get; private set; }
 
@@ -121,6 +126,9 @@ public sealed class PlayTest : IDisposable
         if (_host is not null)
             throw new InvalidOperationException("the app is already running");
         var host = new HeadlessHost(Step, startUtc: _deviceUtc, dataDir: DataDir) { RenderFrames = false };
+        _events.Clear();
+        TrackService.Instance.BehaviorEventTracked -= _events.Add;
+        TrackService.Instance.BehaviorEventTracked += _events.Add;
         host.TimeSource.LocalOffset = LocalOffset;
         host.World.Http = new HttpService(host.World.Dispatcher);
         _host = host;
@@ -129,6 +137,8 @@ public sealed class PlayTest : IDisposable
             BackendSettings.Load(SharedContent.SettingsPath).Apply(Address);
             AppConfig.ProductionDomain = AppConfig.DevDomain = Address + "/";
         }
+
+        TrackingSettings.Load(SharedContent.SettingsPath, Address);
         var options = LaunchOptions;
         SpottersApp.Install(host.World, new GameLaunchOptions
         {
@@ -160,7 +170,8 @@ public sealed class PlayTest : IDisposable
             if (condition())
                 return this;
             if (host.TimeSource.MonotonicSeconds - start > maxGameSeconds)
-                Assert.Fail($"waited {maxGameSeconds} game seconds for {what} (start-up step {GameService.Instance.SetupStep})");
+                Assert.Fail($"waited {maxGameSeconds} game seconds for {what} (start-up step {GameService.Instance.SetupStep}); last errors:\n"
+                    + string.Join('\n', _log.Lines.Where(l => l.StartsWith("Error", StringComparison.Ordinal)).TakeLast(5)));
             if (WaitForNetwork && host.World.Dispatcher.AwaitedCount > 0 && host.World.Dispatcher.PendingCount == 0)
             {
                 waiting.Start();
@@ -243,8 +254,12 @@ public sealed class PlayTest : IDisposable
         return this;
     }
 
-    /// <summary>The events tracking let out this run, by name.</summary>
-    public IReadOnlyList<TrackedEvent> Sent(string name, TrackChannel channel = TrackChannel.Behaviour) => Events.Named(name, channel);
+    /// <summary>The behaviour events of one name this run, in order.</summary>
+    public IReadOnlyList<QovBehaviorEventModel> Sent(string name) => [.. _events.Where(e => string.Equals(e.event_name, name, StringComparison.Ordinal))];
+
+    /// <summary>The counter events of one name the analytics service received (over the test's runs), in order.</summary>
+    public IReadOnlyList<AnalyticsRecord> Counted(string name) =>
+        [.. TrackService.Instance.Umeng.Log.Records.Where(r => string.Equals(r.Name, name, StringComparison.Ordinal))];
 
     /// <summary>Taps the centre of the active element named <paramref name="name"/>.</summary>
     public PlayTest Tap(string name)
@@ -275,6 +290,7 @@ public sealed class PlayTest : IDisposable
     public void Dispose()
     {
         End();
+        TrackService.Instance.BehaviorEventTracked -= _events.Add;
         Log.RemoveSink(_log);
         if (_server is not null)
             _server.DisposeAsync().AsTask().GetAwaiter().GetResult();

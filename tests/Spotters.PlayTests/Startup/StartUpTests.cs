@@ -18,7 +18,7 @@ public sealed class StartUpTests
         Assert.False(play.Game.StartedOnFallback);
         Assert.Equal(30, play.User.Coins);
         var coins = Assert.Single(play.Sent("get_coins"));
-        Assert.Equal("first_launch", coins["change_reason"]);
+        Assert.Equal(("first_launch", 30), (coins.change_reason, coins.change_nums));
         Assert.Equal(1, play.User.PlayerLevel);
         Assert.Equal(1, play.Game.CurLevelId);
         Assert.Equal(GameMode.PLAYING_MODE, play.User.GameMode);
@@ -38,7 +38,7 @@ public sealed class StartUpTests
         Assert.Equal(0, play.Game.CurLevelId);
         Assert.Equal(GameMode.MAP_VIEW_MODE, play.User.GameMode);
         var launch = Assert.Single(play.Sent("app_launch"));
-        Assert.Equal("origin", launch["from"]);
-        Assert.Equal((long)TimeSpan.FromHours(2).TotalSeconds, (long)launch["interval"]!, tolerance: 5);
+        Assert.Equal("origin", launch.from);
+        Assert.Equal((long)TimeSpan.FromHours(2).TotalSeconds, launch.interval, tolerance: 5);
     }
 }

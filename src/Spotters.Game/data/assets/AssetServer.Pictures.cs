@@ -140,7 +140,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[DownloadAssetBundle] url={0} time={1}", url, LocalTimeText));
         var started = Now;
-        var op = Http.Get(url);
+        var op = Http.Get(url, maxResponseBytes: MaxDownloadBytes);
         yield return op;
         if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;
@@ -154,7 +154,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[DownloadAssetBundle] url={0} time={1}", url, LocalTimeText));
         var started = Now;
-        var op = Http.Get(url);
+        var op = Http.Get(url, maxResponseBytes: MaxDownloadBytes);
         var nextReport = ProgressStep;
         while (!op.IsDone)
         {

@@ -4,8 +4,8 @@ using Spotters.Game.Common;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
-using Spotters.Game.Tracker;
 
 namespace Spotters.Game.Meta.LeaderBoard;
 
@@ -120,8 +120,19 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
     {
         if (_leaderBoardData is not { } board)
             return;
+        var before = PlayerEventTrackRank;
         PlayerEventTrackRank = Ranked(board).FindIndex(p => p.IsSelfPlayer) + 1;
-        QovEventTrackHelper.Get("change_rank").Set("change_reason", reason).Send();
+        var change = before == 0 ? 0 : before - PlayerEventTrackRank;
+        QovEventTrackHelper.Get(QovEventNameConstant.ChangeRank).ChangeRank(change, reason, DateTime.UnixEpoch.AddMilliseconds(board.EndTime)).Send();
+    }
+
+    /// <summary>The player's rank (as tracking last noted it, else the board's) and season score; null without a season.</summary>
+    public (int Rank, int Score)? PlayerRankAndScore()
+    {
+        if (_leaderBoardData is not { SelfLeaderBoardPlayerData: { } self } board)
+            return null;
+        var rank = PlayerEventTrackRank != 0 ? PlayerEventTrackRank : Ranked(board).FindIndex(p => p.IsSelfPlayer) + 1;
+        return (rank, self.PlayerScore);
     }
 
     /// <summary>Re-ranks after a level and saves; the opponents' scores may grow again.</summary>
