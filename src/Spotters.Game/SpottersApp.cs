@@ -33,7 +33,7 @@ public static class SpottersApp
         BeginRun(world);
         DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
-        world.Scenes.Register(MainScene, static _ => { });
+        world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
 
         // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.
