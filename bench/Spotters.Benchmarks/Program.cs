@@ -6,6 +6,9 @@ using Spotters.Benchmarks;
 if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
+if (args.Length >= 2 && args[0] is "showcase-live")
+    return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,
@@ -13,6 +16,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui-layout"] = UiBench.LayoutAndHitTest,
     ["ui-draw"] = UiBench.DrawListHeadless,
     ["ui-frame"] = WindowRender.FrameTimes,
+    ["bundles"] = BundleBench.Headless,
+    ["bundles-window"] = BundleBench.Window,
 };
 
 var selected = args.Length > 0 ? args : [.. benches.Keys];

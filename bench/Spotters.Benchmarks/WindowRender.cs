@@ -84,6 +84,28 @@ internal static unsafe class WindowRender
         }
     }
 
+    /// <summary>
+    /// The showcase in a visible window on the real clock, with the window's own mouse, keyboard and clipboard, for
+    /// driving it from outside (xdotool under Xvfb): it quits after <paramref name="frames"/> frames, writing the last.
+    /// </summary>
+    public static int Live(string png, int frames)
+    {
+        if (!RaylibHost.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"cannot open a window: {why}");
+            return 3;
+        }
+
+        using var world = new World(new SystemTimeSource()).MakeCurrent();
+        var host = new RaylibHost(new WindowOptions { Title = "Spotters showcase", Width = Width, Height = Height, Frames = frames, ScreenshotPath = png });
+        host.Open(world);
+        var scene = ShowcaseScene.Build(host.Renderer!, Font.FromFile(UiScenes.TestFont));
+        scene.Input.onSubmit += text => Console.WriteLine($"submitted '{text}'");
+        scene.Dropdown.onValueChanged += index => Console.WriteLine($"chosen '{scene.Dropdown.options[index].text}'");
+        Console.WriteLine($"ran {host.Run(world)} frames");
+        return File.Exists(png) ? 0 : 1;
+    }
+
     /// <summary>Frame times of the play-screen-sized tree in a visible 1280x720 window, vsync and frame cap off.</summary>
     public static void FrameTimes()
     {

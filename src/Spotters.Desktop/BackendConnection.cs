@@ -1,4 +1,3 @@
-using Spotters.Game.Backend;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -17,14 +16,12 @@ internal sealed class BackendConnection : IAsyncDisposable
     /// <summary>The backend's base address; null when offline.</summary>
     public string? Address { get; }
 
-    public static string SettingsPath => Path.Combine(AppContext.BaseDirectory, "settings", "spotters.json");
-
-    public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir)
+    public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir, AppSettings appSettings)
     {
         if (options.Offline)
             return new BackendConnection(null, null);
 
-        var settings = BackendSettings.Load(SettingsPath);
+        var settings = appSettings.Backend;
         if (options.Server is not null)
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
@@ -35,7 +32,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         var server = await LocalServer.StartAsync(new LocalServerOptions
         {
             DataDir = Path.Combine(dataDir, "server"),
-            SettingsPath = SettingsPath,
+            Settings = appSettings.Server,
             EnableTestHooks = false,
 
             // A player's run starts drawing the server's pictures at once; scripted runs leave them for the first request.

@@ -44,10 +44,22 @@ internal static class Program
             return 3;
         }
 
+        AppSettings settings;
+        try
+        {
+            settings = AppSettings.Load(AppSettings.DefaultPath);
+            settings.ApplyToGame();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"spotters: the settings file {AppSettings.DefaultPath} cannot be used ({e.Message})");
+            return 4;
+        }
+
         BackendConnection backend;
         try
         {
-            backend = BackendConnection.OpenAsync(options, dataDir).GetAwaiter().GetResult();
+            backend = BackendConnection.OpenAsync(options, dataDir, settings).GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or System.Text.Json.JsonException)
         {

@@ -97,7 +97,6 @@ public sealed class RaylibHost
                 UpdateScreen(world);
                 _input.Poll(world.Input);
                 world.Tick();
-                world.Audio.Update();
 
                 frames++;
                 var last = _options.Frames > 0 && frames >= _options.Frames;

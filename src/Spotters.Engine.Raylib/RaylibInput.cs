@@ -20,6 +20,13 @@ public sealed class RaylibInput
         input.AddWheel(RL.GetMouseWheelMove());
         foreach (var key in Keys.All)
             input.SetKey(key, RL.IsKeyDown((Raylib_cs.KeyboardKey)key));
+        // Presses queued since the last frame, so a key tapped quicker than a frame still counts.
+        for (var key = (int)RL.GetKeyPressed(); key != 0; key = (int)RL.GetKeyPressed())
+        {
+            if (Array.IndexOf(Keys.All, key) >= 0)
+                input.PressKey(key);
+        }
+
         foreach (var key in Keys.Repeating)
         {
             if (RL.IsKeyPressedRepeat((Raylib_cs.KeyboardKey)key))

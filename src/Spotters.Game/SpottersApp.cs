@@ -16,22 +16,28 @@ public static class SpottersApp
     public static void Install(World world)
     {
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
-        Font.Default ??= LoadDefaultFont();
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => { });
         world.Scenes.LoadScene(LoadingScene);
+
+        // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.
+        AssetManager.Instance.Initialize(LoadDefaultFont, error =>
+        {
+            Log.Error($"[AssetManager] the shipped assets cannot be read: {error}");
+            LoadDefaultFont();
+        });
     }
 
     private const string DefaultFontPath = "Assets/GameResources/Fonts/Comfortaa-Bold.ttf";
 
-    private static Font? LoadDefaultFont()
+    private static void LoadDefaultFont()
     {
-        var path = ShippedFiles.PathOf(DefaultFontPath);
-        if (File.Exists(path))
-            return Font.FromFile(path);
-        Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
-        return null;
+        if (Font.Default is not null)
+            return;
+        Font.Default = AssetManager.Instance.LoadKept<Font>(DefaultFontPath);
+        if (Font.Default is null)
+            Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
     }
 
     private static void BuildLoadingScene(Scene scene)

@@ -131,9 +131,58 @@ public sealed class DesktopRunTests : IDisposable
         Assert.Equal(0, Run(["--headless", "--frames", "10", "--offline"], dataDir: dataDir).ExitCode);
     }
 
-    private Process Start(string[] args, Action<IDictionary<string, string?>>? env, bool wrapInXvfb, string dataDir)
+    [Fact]
+    public void FromItsBundlesAloneWithNoLooseFileInReachTheLoadingSceneIsDrawn()
     {
-        var dll = typeof(DesktopOptions).Assembly.Location;
+        if (FindOnPath("xvfb-run") is null)
+            Assert.Skip("xvfb-run is not installed; .ci/run installs it");
+        var app = InstallWithoutLooseFiles();
+        var shot = Path.Combine(_dir, "bundles.png");
+        var run = Run(["--frames", "120", "--screenshot", shot, "--offline"], wrapInXvfb: true, dll: Path.Combine(app, Path.GetFileName(typeof(DesktopOptions).Assembly.Location)));
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
+        Assert.DoesNotContain("missing", run.StdOut + run.StdErr, StringComparison.Ordinal);
+
+        var stats = PngStats.Read(shot);
+        Assert.True(stats.DistinctColours > 20, $"only {stats.DistinctColours} colours: the frame looks blank");
+        Assert.True(stats.BrightPixels > 2_000, $"only {stats.BrightPixels} near-white pixels: the title is missing");
+    }
+
+    /// <summary>
+    /// The program's folder as shipped, away from the repository, so no "Assets/" folder is found above it: the
+    /// files and the bundles copied, the platform natives linked.
+    /// </summary>
+    private string InstallWithoutLooseFiles()
+    {
+        var from = AppContext.BaseDirectory;
+        var to = Directory.CreateDirectory(Path.Combine(_dir, "app")).FullName;
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from).Select(Path.GetFileName))
+        {
+            if (dir is "Assets")
+                continue;
+            if (dir is "runtimes")
+                Directory.CreateSymbolicLink(Path.Combine(to, dir), Path.Combine(from, dir));
+            else
+                CopyTree(Path.Combine(from, dir!), Path.Combine(to, dir!));
+        }
+
+        Assert.True(File.Exists(Path.Combine(to, "AssetBundles", "Android", "Android")), "the build packed no bundles");
+        return to;
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from))
+            File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from))
+            CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    private static Process Start(string[] args, Action<IDictionary<string, string?>>? env, bool wrapInXvfb, string dataDir, string? dll = null)
+    {
+        dll ??= typeof(DesktopOptions).Assembly.Location;
         var info = new ProcessStartInfo(wrapInXvfb ? "xvfb-run" : "dotnet")
         {
             RedirectStandardError = true,
@@ -155,9 +204,9 @@ public sealed class DesktopRunTests : IDisposable
         return Process.Start(info)!;
     }
 
-    private Result Run(string[] args, Action<IDictionary<string, string?>>? env = null, bool wrapInXvfb = false, string? dataDir = null)
+    private Result Run(string[] args, Action<IDictionary<string, string?>>? env = null, bool wrapInXvfb = false, string? dataDir = null, string? dll = null)
     {
-        using var process = Start(args, env, wrapInXvfb, dataDir ?? Path.Combine(_dir, "data"));
+        using var process = Start(args, env, wrapInXvfb, dataDir ?? Path.Combine(_dir, "data"), dll);
         var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         if (!process.WaitForExit(TimeSpan.FromMinutes(2)))

@@ -87,6 +87,28 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
+    public void TheBundleManifestListsDependenciesAtAllLevelsAndItsVariants()
+    {
+        var manifest = AssetBundleManifest.Parse(new AssetBundleManifest(
+        [
+            new("ui", "h1", ["art", "sound"]),
+            new("art", "h2", ["base", "ui"]),
+            new("sound", "h3", ["base"]),
+            new("base", "h4", []),
+            new("pics.hd", "h5", []),
+            new("pics.sd", "h6", []),
+        ]).ToJson())!;
+
+        Assert.Equal(["art", "sound", "base"], manifest.GetAllDependencies("ui"));
+        Assert.Equal(["base", "ui", "sound"], manifest.GetAllDependencies("art"));
+        Assert.Empty(manifest.GetAllDependencies("unknown"));
+        Assert.Equal(["pics.hd", "pics.sd"], manifest.GetAllAssetBundlesWithVariant());
+        Assert.Equal("h2", manifest.GetAssetBundleHash("art"));
+        Assert.Null(AssetBundleManifest.Parse("{\"bundles\":[{\"hash\":\"x\"}]}"u8.ToArray()));
+        Assert.Null(AssetBundleManifest.Parse([1, 2, 3]));
+    }
+
+    [Fact]
     public void TheNullAudioBackendKnowsAClipsLength()
     {
         var wav = new byte[44 + 22050 * 2];
@@ -107,6 +129,9 @@ public sealed class PlatformTests : IDisposable
         ServerError,
         Refused,
         Hangs,
+        Endless,
+        StatesHugeLength,
+        ThrowsSomethingUnforeseen,
     }
 
     [Theory]
@@ -114,13 +139,18 @@ public sealed class PlatformTests : IDisposable
     [InlineData(Reply.ServerError, HttpResult.ProtocolError, 500, false)]
     [InlineData(Reply.Refused, HttpResult.ConnectionError, 0, false)]
     [InlineData(Reply.Hangs, HttpResult.ConnectionError, 0, true)]
+    [InlineData(Reply.Endless, HttpResult.ConnectionError, 200, false)]
+    [InlineData(Reply.StatesHugeLength, HttpResult.ConnectionError, 200, false)]
+    [InlineData(Reply.ThrowsSomethingUnforeseen, HttpResult.ConnectionError, 0, false)]
     public void HttpOutcomesArriveOnTheMainThreadOnce(Reply reply, HttpResult result, int code, bool timeout)
     {
         using var host = new HeadlessHost();
-        using var http = new HttpService(host.World.Dispatcher, handler: new CannedHandler(reply));
+        using var http = new HttpService(host.World.Dispatcher, handler: new CannedHandler(reply)) { DefaultMaxResponseBytes = 1 << 20 };
         var completions = 0;
         var completedOn = -1;
-        var op = http.Get("http://127.0.0.1:9/x", timeout: TimeSpan.FromMilliseconds(200));
+
+        // Only the hanging reply may use up its time; the endless one must be cut off by its size long before.
+        var op = http.Get("http://127.0.0.1:9/x", timeout: TimeSpan.FromMilliseconds(reply == Reply.Hangs ? 200 : 60_000));
         op.Completed += _ =>
         {
             completions++;
@@ -135,6 +165,8 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(Environment.CurrentManagedThreadId, completedOn);
         if (reply == Reply.Ok)
             Assert.Equal("hello", op.Text);
+        if (reply is Reply.Endless or Reply.StatesHugeLength)
+            Assert.Contains("larger than 1048576 bytes", op.Error, StringComparison.Ordinal);
     }
 
     [Theory]
@@ -163,10 +195,48 @@ public sealed class PlatformTests : IDisposable
                     return new HttpResponseMessage(HttpStatusCode.InternalServerError) { Content = new StringContent("oops") };
                 case Reply.Refused:
                     throw new HttpRequestException("Connection refused");
+                case Reply.Endless:
+                    return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StreamContent(new EndlessStream()) };
+                case Reply.StatesHugeLength:
+                    var huge = new HttpResponseMessage(HttpStatusCode.OK) { Content = new ByteArrayContent([1, 2, 3]) };
+                    huge.Content.Headers.ContentLength = 3L << 29;
+                    return huge;
+                case Reply.ThrowsSomethingUnforeseen:
+                    throw new ArithmeticException("a fault nobody listed");
                 default:
                     await Task.Delay(Timeout.Infinite, cancellationToken);
                     throw new InvalidOperationException("unreachable");
             }
         }
+    }
+
+    /// <summary>A body that never ends, as from a server that keeps sending.</summary>
+    private sealed class EndlessStream : Stream
+    {
+        public override bool CanRead => true;
+
+        public override bool CanSeek => false;
+
+        public override bool CanWrite => false;
+
+        public override long Length => throw new NotSupportedException();
+
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            buffer.AsSpan(offset, count).Fill((byte)' ');
+            return count;
+        }
+
+        public override void Flush()
+        {
+        }
+
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+
+        public override void SetLength(long value) => throw new NotSupportedException();
+
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 }

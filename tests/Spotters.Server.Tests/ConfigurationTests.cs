@@ -100,6 +100,10 @@ public sealed class ConfigurationTests
     [InlineData("not json at all", "Organic", "", "true")]
     [InlineData("{\"af_status\":\"Non-organic\",\"af_channel\":\"ch\"}", "Non-organic", "ch", "false")]
     [InlineData("{\"media_source\":\"m\",\"is_first_launch\":\"True\"}", "Organic", "", "True")]
+    [InlineData("{\"af_status\":\"Non-organic\",\"is_first_launch\":true,\"af_channel\":7}", "Non-organic", "7", "true")]
+    [InlineData("{\"af_status\":\"Non-organic\",\"is_first_launch\":false,\"af_channel\":{\"a\":[1]}}", "Non-organic", "{\"a\":[1]}", "false")]
+    [InlineData("{\"af_status\":null,\"af_channel\":2.50,\"is_first_launch\":null}", "Organic", "2.50", "true")]
+    [InlineData("[\"af_status\"]", "Organic", "", "true")]
     public void Conversion_texts_resolve_to_the_attribution(string? text, string category, string channel, string firstLaunch)
     {
         var info = MonetizationAppsFlyerManager.Resolve(text);

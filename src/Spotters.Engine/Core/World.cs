@@ -97,7 +97,7 @@ public sealed class World : IDisposable
         return this;
     }
 
-    /// <summary>Runs one frame.</summary>
+    /// <summary>Runs one frame, the sound device's update included (once, whoever hosts the world).</summary>
     public void Tick()
     {
         Dispatcher.BindToCurrentThread();
@@ -111,6 +111,7 @@ public sealed class World : IDisposable
         Lifecycle.RunLateUpdate();
         Lifecycle.ProcessDestroys();
         Input.EndFrame();
+        Audio.Update();
     }
 
     /// <summary>Minimise and restore. Never sent at launch; a repeated state is ignored.</summary>

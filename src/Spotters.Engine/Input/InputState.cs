@@ -79,6 +79,9 @@ public sealed class InputState
             _keysDown.Remove(key);
     }
 
+    /// <summary>A press this frame whatever the key's state now (a key pressed and let go between two frames).</summary>
+    public void PressKey(int key) => _keysPressed.Add(key);
+
     /// <summary>A held key's repeat this frame (see <see cref="Keys.Repeating"/>).</summary>
     public void RepeatKey(int key) => _keysRepeated.Add(key);
 

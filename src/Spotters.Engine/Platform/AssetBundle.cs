@@ -86,14 +86,18 @@ public sealed class AssetBundle
     }
 
     /// <summary>Writes a bundle (used by tools and tests).</summary>
-    public static byte[] Build(IEnumerable<KeyValuePair<string, byte[]>> assets)
+    public static byte[] Build(IEnumerable<KeyValuePair<string, byte[]>> assets) => Build(assets, static _ => CompressionLevel.Optimal);
+
+    /// <summary>Writes a bundle, each entry compressed as <paramref name="compression"/> says for its name.</summary>
+    public static byte[] Build(IEnumerable<KeyValuePair<string, byte[]>> assets, Func<string, CompressionLevel> compression)
     {
+        ArgumentNullException.ThrowIfNull(compression);
         using var output = new MemoryStream();
         using (var zip = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
         {
             foreach (var (name, bytes) in assets)
             {
-                var entry = zip.CreateEntry(name, CompressionLevel.Optimal);
+                var entry = zip.CreateEntry(name, compression(name));
                 entry.LastWriteTime = new DateTimeOffset(2000, 1, 1, 0, 0, 0, TimeSpan.Zero);
                 using var s = entry.Open();
                 s.Write(bytes);
@@ -134,6 +138,7 @@ public sealed class AssetBundle
     }
 }
 
+/// <summary>An asynchronous bundle open; whoever started it calls <see cref="Finish"/> on the main thread.</summary>
 public sealed class BundleLoadOperation : IOperation
 {
     public bool IsDone { get; private set; }
@@ -144,7 +149,7 @@ public sealed class BundleLoadOperation : IOperation
 
     public event Action<BundleLoadOperation>? Completed;
 
-    internal void Finish(AssetBundle? bundle)
+    public void Finish(AssetBundle? bundle)
     {
         Bundle = bundle;
         IsDone = true;

@@ -89,29 +89,48 @@ public sealed class HttpService : IDisposable
 
     public TimeSpan DefaultTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    public HttpOperation Get(string url, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+    /// <summary>The longest reply body taken when a call names no limit of its own; a longer one fails the call.</summary>
+    public long DefaultMaxResponseBytes { get; set; } = 16 << 20;
+
+    public HttpOperation Get(string url, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null, long? maxResponseBytes = null)
     {
         var op = new HttpOperation("GET", url);
-        var request = new HttpRequestMessage(HttpMethod.Get, url);
+        if (!TryCreateRequest(op, HttpMethod.Get, url, out var request))
+            return op;
         AddHeaders(request, headers);
-        _ = RunAsync(op, request, timeout ?? DefaultTimeout);
+        _ = RunAsync(op, request, timeout ?? DefaultTimeout, maxResponseBytes ?? DefaultMaxResponseBytes);
         return op;
     }
 
-    public HttpOperation Post(string url, byte[] body, string contentType, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null)
+    public HttpOperation Post(string url, byte[] body, string contentType, IReadOnlyDictionary<string, string>? headers = null, TimeSpan? timeout = null, long? maxResponseBytes = null)
     {
         var op = new HttpOperation("POST", url);
-        var request = new HttpRequestMessage(HttpMethod.Post, url)
-        {
-            Content = new ByteArrayContent(body),
-        };
+        if (!TryCreateRequest(op, HttpMethod.Post, url, out var request))
+            return op;
+        request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         AddHeaders(request, headers);
-        _ = RunAsync(op, request, timeout ?? DefaultTimeout);
+        _ = RunAsync(op, request, timeout ?? DefaultTimeout, maxResponseBytes ?? DefaultMaxResponseBytes);
         return op;
     }
 
     public void Dispose() => _client.Dispose();
+
+    /// <summary>An address that is not even a URI fails the operation, later and on the main thread, like any other failure.</summary>
+    private bool TryCreateRequest(HttpOperation op, HttpMethod method, string url, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] out HttpRequestMessage? request)
+    {
+        try
+        {
+            request = new HttpRequestMessage(method, url);
+            return true;
+        }
+        catch (UriFormatException e)
+        {
+            request = null;
+            _dispatcher.Post(() => op.Finish(HttpResult.ConnectionError, 0, [], e.Message, false));
+            return false;
+        }
+    }
 
     private static void AddHeaders(HttpRequestMessage request, IReadOnlyDictionary<string, string>? headers)
     {
@@ -124,7 +143,7 @@ public sealed class HttpService : IDisposable
         }
     }
 
-    private async Task RunAsync(HttpOperation op, HttpRequestMessage request, TimeSpan timeout)
+    private async Task RunAsync(HttpOperation op, HttpRequestMessage request, TimeSpan timeout, long maxBytes)
     {
         using var cts = new CancellationTokenSource(timeout);
         HttpResult result;
@@ -138,7 +157,7 @@ public sealed class HttpService : IDisposable
             using (var response = await _client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false))
             {
                 code = (int)response.StatusCode;
-                bytes = await ReadBodyAsync(op, response, cts.Token).ConfigureAwait(false);
+                bytes = await HttpBody.ReadAsync(response.Content, maxBytes, op.ReportProgress, cts.Token).ConfigureAwait(false);
                 if (response.IsSuccessStatusCode)
                 {
                     result = HttpResult.Success;
@@ -164,23 +183,52 @@ public sealed class HttpService : IDisposable
             result = HttpResult.ConnectionError;
             error = e.Message;
         }
+#pragma warning disable CA1031 // Whatever failed, the caller waits for exactly one completion.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            result = HttpResult.ConnectionError;
+            code = 0;
+            bytes = [];
+            error = $"{e.GetType().Name}: {e.Message}";
+        }
 
         var r = result;
         _dispatcher.Post(() => op.Finish(r, code, bytes, error, timedOut));
     }
 
-    private static async Task<byte[]> ReadBodyAsync(HttpOperation op, HttpResponseMessage response, CancellationToken token)
+}
+
+/// <summary>A reply body past the limit of its call; the rest of it was not read.</summary>
+public sealed class ReplyTooLargeException(long maxBytes) : IOException($"the reply is larger than {maxBytes} bytes")
+{
+    public long MaxBytes { get; } = maxBytes;
+}
+
+public static class HttpBody
+{
+    /// <summary>
+    /// A reply body of at most <paramref name="maxBytes"/>: a longer stated length fails before anything is read, a
+    /// longer body as soon as the bytes read pass the limit. Progress (0 to 1) is reported when the length is stated.
+    /// </summary>
+    /// <exception cref="ReplyTooLargeException">The body is longer than the limit.</exception>
+    public static async Task<byte[]> ReadAsync(HttpContent content, long maxBytes, Action<float>? progress, CancellationToken token)
     {
-        var length = response.Content.Headers.ContentLength;
-        await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
-        using var buffer = length is > 0 and < int.MaxValue ? new MemoryStream((int)length.Value) : new MemoryStream();
+        ArgumentNullException.ThrowIfNull(content);
+        var length = content.Headers.ContentLength;
+        if (length > maxBytes)
+            throw new ReplyTooLargeException(maxBytes);
+        await using var stream = await content.ReadAsStreamAsync(token).ConfigureAwait(false);
+        using var buffer = length is > 0 ? new MemoryStream((int)length.Value) : new MemoryStream();
         var chunk = new byte[16 * 1024];
         int read;
         while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
         {
+            if (buffer.Length + read > maxBytes)
+                throw new ReplyTooLargeException(maxBytes);
             buffer.Write(chunk, 0, read);
             if (length is > 0)
-                op.ReportProgress(Math.Min(1f, buffer.Length / (float)length.Value));
+                progress?.Invoke(Math.Min(1f, buffer.Length / (float)length.Value));
         }
 
         return buffer.ToArray();

@@ -102,6 +102,27 @@ public static class UIFactory
         return field;
     }
 
+    /// <summary>A drop-down: a background (9-sliced when a sprite is given, which the open list uses too) with its
+    /// "Label" caption and an "Arrow".</summary>
+    public static Dropdown Dropdown(string name, Transform parent, Vector2 size, Sprite? background = null, float fontSize = 32f, Color? textColor = null)
+    {
+        var ink = textColor ?? new Color(0.15f, 0.15f, 0.2f);
+        var box = Panel(name, parent, background, size);
+        var caption = Label("Label", box.rectTransform, string.Empty, fontSize, TextAlignment.MiddleLeft, ink);
+        caption.wrap = false;
+        caption.rectTransform.Stretch();
+        caption.rectTransform.offsetMin = new Vector2(20, 0);
+        caption.rectTransform.offsetMax = new Vector2(-60, 0);
+        Label("Arrow", box.rectTransform, "\u25BC", fontSize * 0.7f, TextAlignment.MiddleCenter, ink)
+            .rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-10, 0), new Vector2(40, size.Y));
+        var dropdown = box.gameObject.AddComponent<Dropdown>();
+        dropdown.captionText = caption;
+        dropdown.listSprite = background;
+        dropdown.itemFontSize = fontSize * 0.9f;
+        dropdown.itemTextColor = ink;
+        return dropdown;
+    }
+
     /// <summary>A clipped scroll view: the returned view holds a "Viewport" with a "Content" child anchored at its top.</summary>
     public static T ScrollView<T>(string name, Transform parent, Vector2 size)
         where T : ScrollRect, new()

@@ -36,7 +36,18 @@ public sealed class LoadingScreen : Behaviour
 
     public bool IsFull { get; private set; }
 
-    protected override void Start()
+    protected override void Start() => StartCoroutine(ShowWhenAssetsAreReady());
+
+    private IEnumerator ShowWhenAssetsAreReady()
+    {
+        // The screen's art comes from the shipped bundles, which are still being read for the first frames.
+        while (AssetManager.Instance.IsInitializing)
+            yield return null;
+        Build();
+        yield return GameLoading();
+    }
+
+    private void Build()
     {
         // A root canvas: only a canvas without a parent is placed on the screen.
         var canvas = UIFactory.Canvas("LoadingCanvas", SortingLayer.Screen);
@@ -68,8 +79,6 @@ public sealed class LoadingScreen : Behaviour
 
         var label = UIFactory.Label("m_TMP_Progress", canvas.rectTransform, "Loading...", 40, TextAlignment.MiddleCenter, Color.White);
         label.rectTransform.Place(centre, new Vector2(0, -370), new Vector2(600, 60));
-
-        StartCoroutine(GameLoading());
     }
 
     protected override void Update()

@@ -25,9 +25,10 @@ public abstract class MonoSingleton<T> : Behaviour
             if (instance is not null)
                 return instance;
 
+            // A disabled copy on the named object is that object's service; a second one beside it would split the state.
             var typeName = typeof(T).Name;
             var go = world.Find(typeName) ?? new GameObject(typeName);
-            instance = go.AddComponent<T>();
+            instance = go.GetComponent<T>() ?? go.AddComponent<T>();
             world.DontDestroyOnLoad(go);
             return instance;
         }

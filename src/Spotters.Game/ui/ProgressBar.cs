@@ -39,9 +39,10 @@ public sealed class ProgressBar : Behaviour
 
     public float DisplayProgress => _displayProgress;
 
+    /// <summary>The target, 0 to 1; a bar not yet set up reads 0, the value its set-up shows.</summary>
     public float progress
     {
-        get => _progress;
+        get => Math.Clamp(_progress, 0f, 1f);
         set => SetProgress(value, false);
     }
 

@@ -20,7 +20,16 @@ public enum FaultKind
 
     /// <summary>Drop the connection without answering.</summary>
     Drop,
+
+    /// <summary>200 with <see cref="Fault.Body"/> as JSON, in place of the route's own answer.</summary>
+    Body,
+
+    /// <summary>
+    /// 200 with a body that never ends; with <see cref="Fault.Length"/> above 0 that length is stated first (and
+    /// sent for as long as the client reads).
+    /// </summary>
+    Endless,
 }
 
 /// <summary>One injected fault for a route group; <see cref="Count"/> below 0 means until cleared.</summary>
-public sealed record Fault(FaultKind Kind, int Status = 500, string? Reason = null, int DelayMs = 0, int Count = -1);
+public sealed record Fault(FaultKind Kind, int Status = 500, string? Reason = null, int DelayMs = 0, int Count = -1, string? Body = null, long Length = 0);

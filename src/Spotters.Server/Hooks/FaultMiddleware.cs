@@ -69,6 +69,40 @@ public sealed class FaultMiddleware(RequestDelegate next, TestHooks hooks, Backe
             case FaultKind.Drop:
                 context.Abort();
                 break;
+            case FaultKind.Body:
+                await Reply.Text(context, "application/json", fault.Body ?? string.Empty).ConfigureAwait(false);
+                break;
+            case FaultKind.Endless:
+                await SendEndlessAsync(context, fault.Length).ConfigureAwait(false);
+                break;
+        }
+    }
+
+    private async Task SendEndlessAsync(HttpContext context, long statedLength)
+    {
+        context.Response.StatusCode = StatusCodes.Status200OK;
+        context.Response.ContentType = "application/json";
+        if (statedLength > 0)
+            context.Response.ContentLength = statedLength;
+        var chunk = new byte[64 * 1024];
+        chunk.AsSpan().Fill((byte)' ');
+        chunk[0] = (byte)'{';
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        long sent = 0;
+        try
+        {
+            while (statedLength <= 0 || sent < statedLength)
+            {
+                var size = statedLength <= 0 ? chunk.Length : (int)Math.Min(chunk.Length, statedLength - sent);
+                await context.Response.Body.WriteAsync(chunk.AsMemory(0, size), stop.Token).ConfigureAwait(false);
+                sent += size;
+                chunk[0] = (byte)' ';
+            }
+        }
+        catch (Exception e) when (e is OperationCanceledException or IOException)
+        {
+            // The client hung up: what this fault is for.
+            context.Abort();
         }
     }
 }

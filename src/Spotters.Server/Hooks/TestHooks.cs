@@ -78,6 +78,8 @@ public sealed class TestHooks
         { Count: 0 } => "a fault must apply to at least one request (count below 0: until cleared)",
         { Kind: FaultKind.Status, Status: < 100 or > 999 } => $"status {fault.Status} is not an HTTP status",
         { Kind: FaultKind.Delay, DelayMs: < 0 } => "delay_ms must not be negative",
+        { Kind: FaultKind.Body, Body: null } => "a body fault needs its body",
+        { Length: < 0 } => "length must not be negative",
         _ => null,
     };
 

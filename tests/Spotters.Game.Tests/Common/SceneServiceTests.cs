@@ -28,6 +28,17 @@ public sealed class SceneServiceTests
     }
 
     [Fact]
+    public void ADisabledCopyOnTheNamedObjectIsUsedRatherThanASecondBesideIt()
+    {
+        using var host = new HeadlessHost();
+        var disabled = new GameObject("TestService").AddComponent<TestService>();
+        disabled.enabled = false;
+
+        Assert.Same(disabled, TestService.Instance);
+        Assert.Single(disabled.gameObject.Components.OfType<TestService>());
+    }
+
+    [Fact]
     public void WithTwoCopiesInTheScenesTheFirstIsReturnedAndNothingIsMarked()
     {
         using var host = new HeadlessHost();

@@ -1,3 +1,4 @@
+using Spotters.Engine;
 using Spotters.Engine.Audio;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Services.Audio;
@@ -81,6 +82,33 @@ public sealed class AudioServiceTests : IDisposable
 
         Assert.Equal(0, AudioKit.Instance.OneShotCount);
         Assert.False(AudioKit.Instance.HasBackgroundAudio);
+    }
+
+    [Fact]
+    public void Sounds_on_the_sound_channel_reuse_its_voice()
+    {
+        var device = new RecordingAudio();
+        _game.Host.World.Audio = device;
+
+        for (var i = 0; i < 10; i++)
+            _audio.PlaySound(i % 2 == 0 ? _main : _level, 0.5f);
+
+        Assert.Equal(1, device.VoicesCreated);
+        Objects.DestroyImmediate(AudioKit.Instance.gameObject);
+        Assert.Equal(0, device.VoicesLive);
+    }
+
+    [Fact]
+    public void The_sound_device_is_updated_once_a_frame_with_or_without_the_audio_kit()
+    {
+        var device = new RecordingAudio();
+        _game.Host.World.Audio = device;
+
+        _game.Host.RunFrames(5);
+        _audio.PlayOneShot(_main, 1f);
+        _game.Host.RunFrames(5);
+
+        Assert.Equal(10, device.Updates);
     }
 
     [Fact]

@@ -257,6 +257,16 @@ public sealed class ProgressBarTests : IDisposable
     }
 
     [Fact]
+    public void A_bar_not_yet_set_up_reads_zero()
+    {
+        var canvas = UIFactory.Canvas("C");
+        canvas.gameObject.SetActive(false);
+        var pb = canvas.rectTransform.Add<ProgressBar>();
+
+        Assert.Equal(0f, pb.progress);
+    }
+
+    [Fact]
     public void A_bar_without_its_image_disables_itself()
     {
         var canvas = UIFactory.Canvas("C");

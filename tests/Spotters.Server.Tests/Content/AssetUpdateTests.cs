@@ -83,7 +83,7 @@ public sealed class AssetUpdateTests : IAsyncLifetime
             Assert.Equal(File.ReadAllBytes(ServerFile(name)), File.ReadAllBytes(run.Stored(name)));
     }
 
-    public static TheoryData<FaultKind> BrokenDownloads => [FaultKind.Status, FaultKind.NonJson, FaultKind.Empty, FaultKind.Drop];
+    public static TheoryData<FaultKind> BrokenDownloads => [FaultKind.Status, FaultKind.NonJson, FaultKind.Empty, FaultKind.Drop, FaultKind.Endless];
 
     [Theory]
     [MemberData(nameof(BrokenDownloads))]

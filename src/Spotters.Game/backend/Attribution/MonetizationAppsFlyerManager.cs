@@ -17,12 +17,6 @@ public sealed class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFly
     public const string kLocalConversionData = "unity_apps_flyer_conversion_data";
     public const string CallbacksObjectName = "AppsFlyerTrackerCallbacks";
 
-    private static readonly JsonSerializerOptions s_flat = new()
-    {
-        IncludeFields = true,
-        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.AllowReadingFromString,
-    };
-
     private Preferences _store;
     private AppsFlyerConversionInfo conversionInfo;
     private string _appsflyerDeviceId = string.Empty;
@@ -102,23 +96,26 @@ public sealed class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFly
         Load();
     }
 
-    /// <summary>A text that is null, not a JSON object or unreadable gives the default record.</summary>
+    /// <summary>A text that is null, not a JSON object or unreadable gives the default record. Every member is read
+    /// as text whatever its kind (real payloads carry "is_first_launch" as a flag and ids as numbers).</summary>
     internal static AppsFlyerConversionInfo Resolve(string? text)
     {
         if (text is null)
             return AppsFlyerConversionInfo.Default;
-        AfConversionDataJsonResolve? data;
+        var data = new AfConversionDataJsonResolve();
         try
         {
-            data = JsonSerializer.Deserialize<AfConversionDataJsonResolve>(text, s_flat);
+            using var doc = JsonDocument.Parse(text);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return AppsFlyerConversionInfo.Default;
+            foreach (var member in doc.RootElement.EnumerateObject())
+                data.Set(member.Name, AsText(member.Value));
         }
         catch (JsonException)
         {
-            data = null;
+            return AppsFlyerConversionInfo.Default;
         }
 
-        if (data is null)
-            return AppsFlyerConversionInfo.Default;
         return new AppsFlyerConversionInfo(
             data.af_status ?? AppsFlyerConversionInfo.OrganicCategory,
             data.af_channel ?? string.Empty,
@@ -128,6 +125,16 @@ public sealed class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFly
             data.campaign ?? string.Empty,
             data.is_first_launch ?? "true");
     }
+
+    /// <summary>A string's text, a flag as "true"/"false", a number or a nested value as written; null for null.</summary>
+    private static string? AsText(JsonElement value) => value.ValueKind switch
+    {
+        JsonValueKind.String => value.GetString(),
+        JsonValueKind.Null => null,
+        JsonValueKind.True => "true",
+        JsonValueKind.False => "false",
+        _ => value.GetRawText(),
+    };
 
     private static Preferences CurrentStore() =>
         World.Current.Preferences ?? throw new InvalidOperationException("The attribution glue needs the preferences store");
@@ -160,5 +167,20 @@ public sealed class MonetizationAppsFlyerManager : Singleton<MonetizationAppsFly
         public string? af_siteid { get; set; }
         public string? campaign { get; set; }
         public string? is_first_launch { get; set; } = "false";
+
+        public void Set(string member, string? value)
+        {
+            switch (member)
+            {
+                case nameof(af_status): af_status = value; break;
+                case nameof(af_channel): af_channel = value; break;
+                case nameof(media_source): media_source = value; break;
+                case nameof(campaign_id): campaign_id = value; break;
+                case nameof(af_siteid): af_siteid = value; break;
+                case nameof(campaign): campaign = value; break;
+                case nameof(is_first_launch): is_first_launch = value; break;
+                default: break;
+            }
+        }
     }
 }

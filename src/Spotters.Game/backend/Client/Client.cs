@@ -22,8 +22,8 @@ public static class Client
         set => s_receiptWord = value;
     }
 
-    /// <summary>The cached backend user id, or "no_user_id" on a device that never signed in.</summary>
-    public static string CurrentUid => VrelUserInfoCache.Instance.CurrentUser.user_id ?? NoUserId;
+    /// <summary>The cached backend user id, or "no_user_id" on a device that never signed in; escaped, as it goes into a route.</summary>
+    public static string CurrentUid => Uri.EscapeDataString(VrelUserInfoCache.Instance.CurrentUser.user_id ?? NoUserId);
 
     /// <summary>Sign-in: waits for the advertising-id fetch, whatever its answer, then sends.</summary>
     public static void Login(string custom_group, RequestSuccess<LoginAPOutput>? onSuccess, RequestFail? onFail) =>
@@ -43,6 +43,8 @@ public static class Client
         request.Request(
             output =>
             {
+                if (Refuse(output.user, output.remote_config, onFail))
+                    return;
                 VrelUserInfoCache.Instance.ReloadUser(output.user);
                 VrelConfigCache.Instance.ReloadConfig(output.remote_config);
                 onSuccess?.Invoke(output);
@@ -64,10 +66,35 @@ public static class Client
         request.Request(
             output =>
             {
+                if (Refuse(output.user, null, onFail))
+                    return;
                 VrelUserInfoCache.Instance.ReloadUser(output.user);
                 onSuccess?.Invoke(output);
             },
             error => onFail?.Invoke(error));
+    }
+
+    /// <summary>
+    /// Why a reply's user or configuration cannot replace the cached ones, or null. A user id that cannot go into a
+    /// route would make every later call fail, and a picture key that is no AES key would lose every picture.
+    /// </summary>
+    public static string? ReplyProblem(VrelUser? user, VrelRemoteConfig? config)
+    {
+        if (user?.user_id is { } id && !VrelUser.IsUsableId(id))
+            return "the reply's user id cannot be used in a route";
+        if (config?.misc_config?.DQJ_OIU_ZXE_MTUKWEJGF is { } key && System.Text.Encoding.UTF8.GetByteCount(key) is not (16 or 24 or 32))
+            return "the reply's picture key is not 16, 24 or 32 bytes";
+        return null;
+    }
+
+    /// <summary>Reports a reply that must not reach the caches as a failed call; true when it did.</summary>
+    private static bool Refuse(VrelUser? user, VrelRemoteConfig? config, RequestFail? onFail)
+    {
+        if (ReplyProblem(user, config) is not { } problem)
+            return false;
+        Log.Error("[VrelClient] reply refused: " + problem);
+        onFail?.Invoke(new NetworkError(ErrorState.Error, 0, problem));
+        return true;
     }
 
     public static void CommitIAPPurchase(VrelIAPProductInfo product, bool isDebugMode, RequestSuccess<VrelShopPurchaseAPIOutput>? onSuccess, RequestFail? onFail, bool checkOnly)

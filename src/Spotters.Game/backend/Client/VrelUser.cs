@@ -21,4 +21,13 @@ public sealed class VrelUser
     public string? sns_id;
 
     public VrelUser Clone() => (VrelUser)MemberwiseClone();
+
+    /// <summary>
+    /// An id the device can keep: it goes into every route, so it must be one path segment of plain URL characters
+    /// (letters, digits, "-", ".", "_", "~"), not "." or "..", and of a sane length.
+    /// </summary>
+    public static bool IsUsableId(string? id) =>
+        id is { Length: > 0 and <= 128 }
+        && id is not ("." or "..")
+        && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '-' or '.' or '_' or '~');
 }

@@ -51,11 +51,17 @@ public sealed class VrelUserInfoCache : Singleton<VrelUserInfoCache>
 
     public void RemoveUserClaimCardObservers(Action observer) => userClaimCardObservers -= observer;
 
-    /// <summary>Takes a user from a reply; one without a record or without a <c>user_id</c> is ignored.</summary>
+    /// <summary>Takes a user from a reply; one without a record or without a usable <c>user_id</c> is ignored.</summary>
     public void ReloadUser(VrelUser? user)
     {
         if (user?.user_id is null)
             return;
+        if (!VrelUser.IsUsableId(user.user_id))
+        {
+            Log.Error("[VrelUserInfoCache] a user whose id cannot go into a route is not kept");
+            return;
+        }
+
         var previous = currentUser;
         currentUser = user;
         saveUserInfo();

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Net;
 using System.Text;
 using Spotters.Engine;
+using Spotters.Engine.Platform;
 
 namespace Spotters.Game.VrelUnityNetwork;
 
@@ -42,6 +43,9 @@ public sealed class NetworkManager
                 return s_instance ??= new NetworkManager();
         }
     }
+
+    /// <summary>The backend's replies are small JSON objects; a body past this fails the call instead of filling memory.</summary>
+    public const int MaxReplyBytes = 1 << 20;
 
     /// <summary>How long a request may take from send to the last reply byte.</summary>
     public TimeSpan RequestTimeout { get; set; } = NetworkConst.RequestTimeout;
@@ -103,7 +107,7 @@ public sealed class NetworkManager
                 var status = (int)response.StatusCode;
                 if (status is >= 200 and <= 299 or 304)
                 {
-                    var replyBytes = await response.Content.ReadAsByteArrayAsync(linked.Token).ConfigureAwait(false);
+                    var replyBytes = await HttpBody.ReadAsync(response.Content, MaxReplyBytes, null, linked.Token).ConfigureAwait(false);
                     outcome = Outcome.Success(Encoding.UTF8.GetString(replyBytes));
                 }
                 else
@@ -129,10 +133,15 @@ public sealed class NetworkManager
             // request would end with no callback at all.
             outcome = Outcome.Failure(ErrorState.Error, 0, "Request Error! " + e.Message, requestError: true);
         }
+#pragma warning disable CA1031 // Whatever failed, the caller waits for exactly one callback.
+        catch (Exception e)
+#pragma warning restore CA1031
+        {
+            outcome = Outcome.Failure(ErrorState.Error, 0, $"Request Error! {e.GetType().Name}: {e.Message}", requestError: true);
+        }
 
         dispatcher.Post(() => HandleTextCallback(request, outcome, onSuccess, onFail));
     }
-
     private static void HandleTextCallback(NetworkRequest request, Outcome outcome, Action<string>? onSuccess, RequestFail? onFail)
     {
         if (request.IsDone)

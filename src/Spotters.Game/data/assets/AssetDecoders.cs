@@ -2,12 +2,13 @@ using System.Text.Json;
 using Spotters.Engine;
 using Spotters.Engine.Audio;
 using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
 
 namespace Spotters.Game.Data.Assets;
 
 /// <summary>
 /// Turns an asset's bytes into the object type asked for: text assets, raw bytes, strings, textures (on the main
-/// thread), audio clips, and otherwise a settings object read from JSON. Other layers may register their own types.
+/// thread), audio clips, fonts, and otherwise a settings object read from JSON. Other layers may register their own types.
 /// </summary>
 public static class AssetDecoders
 {
@@ -18,6 +19,7 @@ public static class AssetDecoders
         [typeof(string)] = (_, _, bytes) => TextAsset.DecodeUtf8(bytes),
         [typeof(ITexture)] = (world, path, bytes) => world.Graphics?.LoadTexture(bytes, path),
         [typeof(IAudioClip)] = (world, path, bytes) => world.Audio.LoadClip(path, bytes),
+        [typeof(Font)] = (_, path, bytes) => new Font(bytes, Path.GetFileNameWithoutExtension(path)),
     };
 
     private static readonly Lock s_lock = new();

@@ -1,13 +1,15 @@
 using Spotters.Engine;
+using Spotters.Engine.Platform;
 using Spotters.Game.Common;
 
 namespace Spotters.Game.Data.Assets;
 
 /// <summary>
-/// Loads shipped assets synchronously by project path or by address GUID into shared, counted handles. A path is
-/// served from its manifest bundle (the update folder's copy first), else from a loose file under the project root,
-/// and a ".prefab" path by its registered template builder. A handle whose count falls to 0 is released at the next
-/// frame step unless loaded again first. Main thread only.
+/// Loads shipped assets by project path or by address GUID into shared, counted handles. Once initialised from the
+/// shipped bundles, a path is served from its manifest bundle (the update folder's copy first); without bundles, or
+/// for a path the manifest lacks, from a loose file under the project root (the development fall-back); a ".prefab"
+/// path by its registered template builder. A handle whose count falls to 0 is released at the next frame step
+/// unless loaded again first. Main thread only.
 /// </summary>
 public sealed class AssetManager : MonoSingleton<AssetManager>
 {
@@ -26,6 +28,7 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
     private AssetManagerOptions _options = new();
     private Bundles? _bundleCache;
     private GameObject? _templateRoot;
+    private List<(Action? Success, Action<string>? Error)>? _initializing;
 
     /// <summary>Options for managers created from now on; the host sets them before start-up.</summary>
     public static AssetManagerOptions? DefaultOptions { get; set; }
@@ -33,6 +36,15 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
     public string updatePath { get; private set; } = string.Empty;
 
     public bool IsInitialized => _assetsManifest is not null;
+
+    /// <summary>The shipped bundles are being read; loads made now find no manifest yet.</summary>
+    public bool IsInitializing => _initializing is not null;
+
+    /// <summary>Assets come from the shipped bundles (the platform manifest was found and read).</summary>
+    public bool FromBundles => _bundleCache?.manifest is not null;
+
+    /// <summary>The manifest's download address; nothing reads it.</summary>
+    public string downloadURL { get; private set; } = string.Empty;
 
     public AssetLoadType LoadType => _assetLoadType;
 
@@ -48,10 +60,72 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         _bundleCache = null;
     }
 
-    /// <summary>Reads the manifest (from its bundle, else the loose file); <paramref name="onError"/> gets "manifest == null" when there is none.</summary>
+    /// <summary>
+    /// Reads the platform manifest and then the asset manifest from the shipped bundles, off the main thread, and
+    /// calls <paramref name="onSuccess"/> at a later frame step; <paramref name="onError"/> gets the reason instead
+    /// ("manifest == null" when the manifest is missing). Without shipped bundles the loose manifest is read at once.
+    /// A call while that runs waits for the same outcome; a call after success succeeds at once.
+    /// </summary>
     public void Initialize(Action? onSuccess, Action<string>? onError)
     {
+        if (IsInitialized)
+        {
+            onSuccess?.Invoke();
+            return;
+        }
+
+        if (_initializing is not null)
+        {
+            _initializing.Add((onSuccess, onError));
+            return;
+        }
+
         _assetLoadType = AssetLoadType.AssetBundle;
+        var bundles = Bundles;
+        if (!File.Exists(Path.Combine(bundles.GetDataPath(PlatformName), PlatformName)))
+        {
+            InitializeFromLooseFiles(onSuccess, onError);
+            return;
+        }
+
+        _initializing = [(onSuccess, onError)];
+        bundles.Initialize(PlatformName, LoadManifestAsync, FinishInitialize);
+    }
+
+    private void LoadManifestAsync()
+    {
+        var handle = LoadAsync<AssetsManifest>(AssetsManifest.ManifestPath);
+        handle.completed = h =>
+        {
+            var manifest = h.GetAsset<AssetsManifest>();
+            if (manifest is null)
+            {
+                FinishInitialize("manifest == null");
+                Unload(h);
+                return;
+            }
+
+            TakeManifest(manifest);
+            FinishInitialize(null);
+            Unload(h);
+        };
+    }
+
+    private void FinishInitialize(string? error)
+    {
+        var waiting = _initializing ?? [];
+        _initializing = null;
+        foreach (var (success, fail) in waiting)
+        {
+            if (error is null)
+                success?.Invoke();
+            else
+                fail?.Invoke(error);
+        }
+    }
+
+    private void InitializeFromLooseFiles(Action? onSuccess, Action<string>? onError)
+    {
         var handle = Load<AssetsManifest>(AssetsManifest.ManifestPath);
         var manifest = handle.GetAsset<AssetsManifest>();
         if (manifest is null)
@@ -61,13 +135,25 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             return;
         }
 
+        TakeManifest(manifest);
+        onSuccess?.Invoke();
+        Unload(handle);
+    }
+
+    private void TakeManifest(AssetsManifest manifest)
+    {
         _assetsManifest = manifest;
+        if (downloadURL.Length == 0)
+            downloadURL = manifest.downloadURL;
+        Bundles.activeVariants.Clear();
+        Bundles.activeVariants.AddRange(manifest.activeVariants);
         _assetManifestAddressGuid = manifest.manifestAddressGuid;
         _bundles.Clear();
         _bundles.AddRange(manifest.bundles);
         _bundlePathAssetsDic.Clear();
         _bundleAssets.Clear();
         _bundlePathAssetsDic.EnsureCapacity(manifest.assets.Count);
+        _bundleAssets.EnsureCapacity(manifest.assets.Count);
         foreach (var entry in manifest.assets)
         {
             var dir = entry.dir >= 0 && entry.dir < manifest.dirs.Count ? manifest.dirs[entry.dir] : string.Empty;
@@ -75,15 +161,15 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             if (!string.IsNullOrEmpty(entry.addressGuid))
                 _bundleAssets[entry.addressGuid] = entry;
         }
-
-        onSuccess?.Invoke();
-        Unload(handle);
     }
 
-    public Asset Load<T>(string path)
-        where T : class => Load(path, null, typeof(T));
+    /// <summary>Every project path the manifest knows, in manifest order.</summary>
+    public IEnumerable<string> ManifestPaths => _bundlePathAssetsDic.Keys;
 
-    public Asset Load(string path, Type type) => Load(path, null, type);
+    public Asset Load<T>(string path)
+        where T : class => Load(path, null, typeof(T), false);
+
+    public Asset Load(string path, Type type) => Load(path, null, type, false);
 
     /// <summary>Loads a path for the rest of the run: its object, or null with the count given back, so a path that
     /// is missing holds no handle and is looked for again at the next call.</summary>
@@ -100,7 +186,20 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
     public Asset LoadByAddress<T>(string addressGuid)
         where T : class => LoadByAddress(addressGuid, typeof(T));
 
-    public Asset LoadByAddress(string address, Type type)
+    public Asset LoadByAddress(string address, Type type) => LoadByAddress(address, type, false);
+
+    /// <summary>Loads off the main thread where the asset comes from a bundle; the handle's <see cref="Asset.completed"/> tells when it is done.</summary>
+    public Asset LoadAsync<T>(string path)
+        where T : class => Load(path, null, typeof(T), true);
+
+    public Asset LoadAsync(string path, Type type) => Load(path, null, type, true);
+
+    public Asset LoadAsyncByAddress<T>(string addressGuid)
+        where T : class => LoadByAddress(addressGuid, typeof(T), true);
+
+    public Asset LoadAsyncByAddress(string address, Type type) => LoadByAddress(address, type, true);
+
+    private Asset LoadByAddress(string address, Type type, bool async)
     {
         var path = GetAssetPath(address);
         if (path.Length == 0)
@@ -110,7 +209,7 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             return new Asset { address = address, assetType = type, error = $"address '{address}' is not in the manifest" };
         }
 
-        return Load(path, address, type);
+        return Load(path, address, type, async);
     }
 
     /// <summary>Gives back one count of a handle; it is released at the next frame step when nobody holds it.</summary>
@@ -158,7 +257,7 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
 
     protected override void Update() => Step();
 
-    private Asset Load(string path, string? address, Type type)
+    private Asset Load(string path, string? address, Type type, bool async)
     {
         if (string.IsNullOrEmpty(path))
             return new Asset { address = address, assetType = type, error = "empty path" };
@@ -166,6 +265,8 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         {
             if (!IsMiss(existing))
             {
+                if (!async && existing is BundleAssetAsync loading)
+                    loading.LoadNow();
                 existing.Retain();
                 return existing;
             }
@@ -174,7 +275,7 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
             _assetsByName.Remove(path);
         }
 
-        var handle = Create(path, type);
+        var handle = Create(path, type, async);
         handle.name = path;
         handle.address = address;
         handle.assetType = type;
@@ -188,7 +289,7 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
     /// <summary>The plain handle of a path that had no asset.</summary>
     private static bool IsMiss(Asset handle) => handle.GetType() == typeof(Asset) && handle.asset is null;
 
-    private Asset Create(string path, Type type)
+    private Asset Create(string path, Type type, bool async)
     {
         if (!IsSafeProjectPath(path))
         {
@@ -199,8 +300,8 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         if (path.EndsWith(".prefab", StringComparison.OrdinalIgnoreCase) && TemplateRegistry.Find(path) is { } build)
             return new TemplateAsset(build, TemplateRoot.transform);
 
-        if (BundleNameOf(path) is { } bundleName && BundleExists(bundleName))
-            return new BundleAsset(Bundles, World, bundleName);
+        if (FromBundles && BundleNameOf(path) is { } bundleName)
+            return async ? new BundleAssetAsync(Bundles, World, bundleName) : new BundleAsset(Bundles, World, bundleName);
 
         if (_options.ProjectRoot is { } root)
         {
@@ -222,11 +323,10 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         return null;
     }
 
-    private bool BundleExists(string bundleName) => File.Exists(Path.Combine(Bundles.GetDataPath(bundleName), bundleName));
-
     private Bundles CreateBundles()
     {
-        var bundles = new Bundles(WithSeparator(_options.BundleFolder));
+        var dispatcher = World.Dispatcher;
+        var bundles = new Bundles(WithSeparator(_options.BundleFolder), path => AssetBundle.LoadFromFileAsync(path, dispatcher));
         var update = _options.UpdateFolder
             ?? (World.DataFolder is { } data ? Path.Combine(data.Root, "AssetBundles", PlatformName) : null);
         if (update is not null)

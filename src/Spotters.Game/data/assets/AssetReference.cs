@@ -73,7 +73,30 @@ public class AssetReference<T> : WeakReference
         _isLoading = false;
     }
 
-    public virtual void LoadAsync() => Load();
+    /// <summary>Loads through the asynchronous path; the loading flag stays set until the handle is done.</summary>
+    public virtual void LoadAsync()
+    {
+        if (IsAssetLoaded || _isLoading)
+            return;
+        var manager = AssetManager.Instance;
+        manager.Unload(_asset);
+        _isLoading = true;
+        var handle = manager.LoadAsyncByAddress<T>(_addressGuid);
+        _asset = handle;
+        if (handle.isDone)
+        {
+            _isLoading = false;
+            return;
+        }
+
+        var earlier = handle.completed;
+        handle.completed = h =>
+        {
+            earlier?.Invoke(h);
+            if (ReferenceEquals(_asset, h))
+                _isLoading = false;
+        };
+    }
 
     public virtual void Unload()
     {

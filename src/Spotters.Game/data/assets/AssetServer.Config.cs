@@ -366,7 +366,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[DownloadAssetBundle] url={0} time={1}", url, LocalTimeText));
         var started = Now;
-        var op = Http.Get(url, timeout: timeout);
+        var op = Http.Get(url, timeout: timeout, maxResponseBytes: MaxDownloadBytes);
         yield return op;
         if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
 
@@ -96,10 +97,17 @@ public sealed partial class AssetServer
             return null;
         }
 
-        var bundle = GetAssetBundleFromFile(ShippedFiles.PathOf(GuideBundleFolder + "/" + imageId.ToString(CultureInfo.InvariantCulture)), false);
+        var bundle = GetAssetBundleFromFile(GuideBundlePath(imageId.ToString(CultureInfo.InvariantCulture)), false);
         if (bundle is not null)
             CacheImageAssetBundle(imageId, bundle);
         return bundle;
+    }
+
+    /// <summary>Where a guided picture ships: in the app's bundle folder, else (development) under the project's assets.</summary>
+    private static string GuideBundlePath(string imageId)
+    {
+        var shipped = Path.Combine((AssetManager.DefaultOptions ?? new AssetManagerOptions()).BundleFolder, GuideBundleStreamingFolder, imageId);
+        return File.Exists(shipped) ? shipped : ShippedFiles.PathOf(GuideBundleFolder + "/" + imageId);
     }
 
     /// <summary>The reply's body, deciphered when asked; false after reporting the failure.</summary>
@@ -132,7 +140,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[DownloadAssetBundle] url={0} time={1}", url, LocalTimeText));
         var started = Now;
-        var op = Http.Get(url);
+        var op = Http.Get(url, maxResponseBytes: MaxDownloadBytes);
         yield return op;
         if (!TryTakeBody(op, decrypt, fail, out var bytes))
             yield break;
@@ -146,7 +154,7 @@ public sealed partial class AssetServer
     {
         Log.Info(string.Format(CultureInfo.InvariantCulture, "[DownloadAssetBundle] url={0} time={1}", url, LocalTimeText));
         var started = Now;
-        var op = Http.Get(url);
+        var op = Http.Get(url, maxResponseBytes: MaxDownloadBytes);
         var nextReport = ProgressStep;
         while (!op.IsDone)
         {

@@ -25,7 +25,10 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
     public const string VersionFileName = "version";
 
     /// <summary>Where the guided pictures ship, unenciphered, one bundle per picture id.</summary>
-    public const string GuideBundleFolder = "Assets/GameResources/AssetBundles/Android/gameresources/textures/leveltextures";
+    public const string GuideBundleFolder = "Assets/GameResources/AssetBundles/Android/" + GuideBundleStreamingFolder;
+
+    /// <summary>The guided pictures' folder inside the app's bundle folder.</summary>
+    public const string GuideBundleStreamingFolder = "gameresources/textures/leveltextures";
 
     public static readonly int[] GUIDE_IMAGE_LIST = [.. Enumerable.Range(10122, 16)];
 

@@ -5,23 +5,37 @@ namespace Spotters.Game.Data.Assets;
 /// <summary>An asset read from an entry of a bundle; the entry is the project path, or else its file name.</summary>
 public class BundleAsset : Asset
 {
-    private readonly Bundles _bundles;
     private readonly World _world;
 
     internal BundleAsset(Bundles bundles, World world, string assetBundleName)
     {
-        _bundles = bundles;
+        Owner = bundles;
         _world = world;
         this.assetBundleName = assetBundleName;
     }
 
     public string assetBundleName { get; }
 
-    public Bundle? bundle { get; private set; }
+    public Bundle? bundle { get; protected set; }
+
+    protected Bundles Owner { get; }
 
     internal override void Load()
     {
-        bundle = _bundles.Load(assetBundleName);
+        bundle = Owner.Load(assetBundleName);
+        ReadEntry();
+    }
+
+    internal override void Unload()
+    {
+        Bundles.Unload(bundle);
+        bundle = null;
+        ReleaseObject();
+    }
+
+    /// <summary>Decodes the entry from the opened bundle, or records why it cannot.</summary>
+    protected void ReadEntry()
+    {
         var archive = bundle?.assetBundle;
         var data = archive?.LoadBytes(name) ?? archive?.LoadBytes(Path.GetFileName(name));
         if (data is null)
@@ -33,12 +47,77 @@ public class BundleAsset : Asset
 
         Decode(_world, data);
     }
+}
 
-    internal override void Unload()
+/// <summary>
+/// An asset whose bundle (and the bundle's dependencies) open off the main thread; it is done once they are and its
+/// entry is decoded, or at once when one of them failed.
+/// </summary>
+public sealed class BundleAssetAsync : BundleAsset
+{
+    private const float BundleShare = 0.3f;
+
+    internal BundleAssetAsync(Bundles bundles, World world, string assetBundleName)
+        : base(bundles, world, assetBundleName)
     {
-        Bundles.Unload(bundle);
-        bundle = null;
-        ReleaseObject();
+    }
+
+    public override bool isDone
+    {
+        get
+        {
+            if (error is not null || bundle is null || bundle.error is not null || bundle.dependencies.Any(d => d.error is not null))
+                return true;
+            switch (loadState)
+            {
+                case LoadState.LoadAssetBundle:
+                    if (!bundle.isDone || bundle.dependencies.Any(d => !d.isDone))
+                        return false;
+                    if (bundle.assetBundle is null)
+                    {
+                        error = "assetBundle == null";
+                        return true;
+                    }
+
+                    // The entry is decoded at the next check, on the main thread (textures are made there).
+                    loadState = LoadState.LoadAsset;
+                    return false;
+                case LoadState.LoadAsset:
+                    ReadEntry();
+                    return true;
+                case LoadState.Loaded:
+                    return true;
+                default:
+                    return false;
+            }
+        }
+    }
+
+    public override float progress
+    {
+        get
+        {
+            if (bundle is null)
+                return loadState == LoadState.Loaded ? 1f : 0f;
+            var bundles = bundle.progress + bundle.dependencies.Sum(d => d.progress);
+            var request = loadState == LoadState.Loaded ? 1f : 0f;
+            return (BundleShare * bundles / (1 + bundle.dependencies.Count)) + ((1 - BundleShare) * request);
+        }
+    }
+
+    internal override void Load()
+    {
+        bundle = Owner.LoadAsync(assetBundleName);
+        loadState = LoadState.LoadAssetBundle;
+    }
+
+    /// <summary>Finishes on the spot: a synchronous load asked for this path while it was still loading.</summary>
+    internal void LoadNow()
+    {
+        if (loadState is not (LoadState.LoadAssetBundle or LoadState.LoadAsset) || bundle is null)
+            return;
+        Owner.CompleteNow(bundle);
+        ReadEntry();
     }
 }
 

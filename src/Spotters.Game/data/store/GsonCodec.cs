@@ -120,9 +120,27 @@ public static class GsonCodecs
         public override void Write(GsonWriter writer, TEnum value) => writer.Int(Convert.ToInt64(value, CultureInfo.InvariantCulture));
 
         public override TEnum Read(JsonElement element) =>
-            element.ValueKind == JsonValueKind.Number && element.TryGetInt64(out var v)
+            element.ValueKind == JsonValueKind.Number && TryUnderlying(element, out var v)
                 ? (TEnum)System.Enum.ToObject(typeof(TEnum), v)
-                : throw WrongKind(element, "an enumeration number");
+                : throw WrongKind(element, "an enumeration number its type can hold");
+
+        /// <summary>The number when the enumeration's underlying type holds it; a wider one would wrap to another member.</summary>
+        private static bool TryUnderlying(JsonElement element, out object value)
+        {
+            value = 0;
+            switch (Type.GetTypeCode(System.Enum.GetUnderlyingType(typeof(TEnum))))
+            {
+                case TypeCode.SByte when element.TryGetSByte(out var sb): value = sb; return true;
+                case TypeCode.Byte when element.TryGetByte(out var b): value = b; return true;
+                case TypeCode.Int16 when element.TryGetInt16(out var s): value = s; return true;
+                case TypeCode.UInt16 when element.TryGetUInt16(out var us): value = us; return true;
+                case TypeCode.Int32 when element.TryGetInt32(out var i): value = i; return true;
+                case TypeCode.UInt32 when element.TryGetUInt32(out var ui): value = ui; return true;
+                case TypeCode.Int64 when element.TryGetInt64(out var l): value = l; return true;
+                case TypeCode.UInt64 when element.TryGetUInt64(out var ul): value = ul; return true;
+                default: return false;
+            }
+        }
     }
 
     private sealed class RecordCodec<TRecord> : GsonCodec<TRecord>

@@ -31,7 +31,7 @@ public sealed class StoreSettings
 
     public string CipherKey { get; }
 
-    /// <summary>Reads the section from the settings file; a missing file or section keeps the default key.</summary>
+    /// <summary>Reads the section from the settings file; a missing file keeps the default key.</summary>
     public static StoreSettings Load(string? settingsPath)
     {
         if (settingsPath is null || !File.Exists(settingsPath))
@@ -40,24 +40,24 @@ public sealed class StoreSettings
             return new StoreSettings(DefaultCipherKey);
         }
 
-        try
-        {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(settingsPath));
-            if (doc.RootElement.TryGetProperty(SectionName, out var section)
-                && section.TryGetProperty("cipherKey", out var key)
-                && key.ValueKind == JsonValueKind.String
-                && !string.IsNullOrEmpty(key.GetString()))
-            {
-                return new StoreSettings(key.GetString()!);
-            }
+        return Parse(File.ReadAllText(settingsPath));
+    }
 
-            Log.Warning($"[StoreSettings] '{settingsPath}' has no {SectionName}.cipherKey; using the built-in save-file key");
-        }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+    /// <summary>Reads the section from the text of the settings file; a file without it keeps the default key. A key
+    /// that AES cannot use is a configuration error (every save would fail).</summary>
+    public static StoreSettings Parse(string settingsJson)
+    {
+        using var doc = JsonDocument.Parse(settingsJson);
+        if (!doc.RootElement.TryGetProperty(SectionName, out var section) || section.ValueKind != JsonValueKind.Object
+            || !section.TryGetProperty("cipherKey", out var key) || key.ValueKind != JsonValueKind.String || string.IsNullOrEmpty(key.GetString()))
         {
-            Log.Error($"[StoreSettings] unreadable settings file '{settingsPath}': {e.Message}; using the built-in save-file key");
+            Log.Warning($"[StoreSettings] the settings have no {SectionName}.cipherKey; using the built-in save-file key");
+            return new StoreSettings(DefaultCipherKey);
         }
 
-        return new StoreSettings(DefaultCipherKey);
+        var text = key.GetString()!;
+        if (System.Text.Encoding.UTF8.GetByteCount(text) is not (16 or 24 or 32))
+            throw new InvalidOperationException($"settings: {SectionName}.cipherKey must be 16, 24 or 32 bytes of UTF-8 text");
+        return new StoreSettings(text);
     }
 }

@@ -10,6 +10,7 @@ namespace Spotters.Game.Services.Audio;
 public sealed class AudioKit : MonoSingleton<AudioKit>
 {
     private GameAudio? _backgroundAudio;
+    private GameAudio? _soundAudio;
     private GameAudio? _loopSoundAudio;
 
     public float soundEffectVolume { get; set; } = 1f;
@@ -17,6 +18,9 @@ public sealed class AudioKit : MonoSingleton<AudioKit>
     public GameAudio backgroundAudio => _backgroundAudio ??= NewChannel();
 
     public GameAudio loopSoundAudio => _loopSoundAudio ??= NewChannel();
+
+    /// <summary>The sound channel of <see cref="PlayAudio"/>; one-shots overlap beside it on the device.</summary>
+    public GameAudio soundAudio => _soundAudio ??= NewChannel();
 
     public bool HasBackgroundAudio => _backgroundAudio is not null;
 
@@ -47,10 +51,10 @@ public sealed class AudioKit : MonoSingleton<AudioKit>
         return channel;
     }
 
-    /// <summary>Plays on a fresh channel of its own.</summary>
+    /// <summary>Plays on the sound channel, replacing what it played.</summary>
     public GameAudio PlayAudio(IAudioClip clip, float volumeScale, bool loop, float pitch = 1f, float pan = 0f)
     {
-        var channel = NewChannel();
+        var channel = soundAudio;
         channel.playAudioClip(clip, soundEffectVolume * volumeScale, pitch, pan);
         if (loop)
             channel.SetLoop(true);
@@ -59,15 +63,17 @@ public sealed class AudioKit : MonoSingleton<AudioKit>
 
     protected override void Update()
     {
+        // The world's frame updates the sound device; the channels only count their time.
         var dt = World.Time.UnscaledDeltaTime;
         _backgroundAudio?.Tick(dt);
+        _soundAudio?.Tick(dt);
         _loopSoundAudio?.Tick(dt);
-        World.Audio.Update();
     }
 
     protected override void OnDestroy()
     {
         _backgroundAudio?.audioSource.Dispose();
+        _soundAudio?.audioSource.Dispose();
         _loopSoundAudio?.audioSource.Dispose();
     }
 

@@ -10,7 +10,7 @@ namespace Spotters.Showcase;
 
 /// <summary>
 /// The toolkit showcase: a background, a 9-sliced panel with buttons, images, rich text with an inline sprite, a
-/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field, a model filmed into a texture and a dialog canvas above it all. Built
+/// clipped recycling list, a tween sequence, particles, a ring material, toggles in a group, a text field, a drop-down, a model filmed into a texture and a dialog canvas above it all. Built
 /// headless in tests and drawn in a window by the benchmarks program.
 /// </summary>
 public sealed class ShowcaseScene
@@ -36,6 +36,8 @@ public sealed class ShowcaseScene
     public InputField Input { get; private set; } = null!;
 
     public Text Submitted { get; private set; } = null!;
+
+    public Dropdown Dropdown { get; private set; } = null!;
 
     public RenderTexture ModelTexture { get; private set; } = null!;
 
@@ -137,12 +139,19 @@ public sealed class ShowcaseScene
 
         // A text field: Enter shows what was typed below it.
         s.Input = UIFactory.InputField("Input", root, new Vector2(520, 80), panelSprite, "Type and press Enter", 34);
-        s.Input.rectTransform.anchoredPosition = new Vector2(30, -160);
+        s.Input.rectTransform.anchoredPosition = new Vector2(30, -150);
         s.Input.characterLimit = 24;
         var submitted = UIFactory.Label("Submitted", root, "Submitted: -", 30, TextAlignment.MiddleCenter, Color.White);
-        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -230), new Vector2(560, 44));
+        submitted.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(30, -212), new Vector2(560, 44));
         s.Input.onSubmit += text => submitted.text = "Submitted: " + text;
         s.Submitted = submitted;
+
+        // A drop-down of six entries; its list shows four and scrolls.
+        s.Dropdown = UIFactory.Dropdown("Drop", root, new Vector2(420, 70), panelSprite, 32);
+        s.Dropdown.rectTransform.anchoredPosition = new Vector2(30, -280);
+        s.Dropdown.itemHeight = 52;
+        s.Dropdown.listMaxHeight = 4 * 52;
+        s.Dropdown.AddOptions(["all", "LoadFailed", "applovin", "admob", "unity", "vungle"]);
 
         // A medal filmed by its own camera into a texture that a raw image shows, turning.
         s.ModelTexture = new RenderTexture(256, 256, 24) { antiAliasing = 2, name = "MedalTexture" };
@@ -200,7 +209,7 @@ public sealed class ShowcaseScene
         // A dialog canvas over everything, and particles above it.
         var dialog = UIFactory.SortedCanvas("DialogCanvas", root, SortingLayer.Dialog, 10);
         var toast = UIFactory.Panel("Toast", dialog.rectTransform, panelSprite, new Vector2(520, 110), new Color(0.2f, 0.2f, 0.25f));
-        toast.rectTransform.anchoredPosition = new Vector2(-300, -470);
+        toast.rectTransform.anchoredPosition = new Vector2(-560, -470);
         toast.gameObject.AddComponent<CanvasGroup>().alpha = 0.9f;
         UIFactory.Label("ToastText", toast.rectTransform, "Dialog layer, sorted on top", 34).rectTransform.Stretch();
 

@@ -94,10 +94,12 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void Bundles_serve_their_entries_and_the_update_folder_wins()
     {
-        WriteManifest("\"tables\"", """{"bundle":0,"dir":0,"name":"UserLevel.csv","addressGuid":"g1"}""");
+        _game.WriteBundle("shipped", "manifest", ("Manifest.asset", """{"bundles":["tables"],"dirs":["Assets/GameResources/CSV/Main"],"assets":[{"bundle":0,"dir":0,"name":"UserLevel.csv","addressGuid":"g1"}]}"""));
+        _game.WritePlatformManifest("shipped", ("tables", []), ("manifest", []));
         _game.WriteLoose(TablePath, "loose\nd");
         _game.WriteBundle("shipped", "tables", (TablePath, "shipped\nd"));
-        Initialize();
+        _game.InitializeAssets();
+        _game.Host.RunFrame();
         var handle = _game.Assets.Load<TextAsset>(TablePath);
         Assert.Equal("shipped\nd", handle.GetAsset<TextAsset>()!.text);
         Assert.Equal(1, _game.Assets.Bundles.OpenCount);
@@ -119,7 +121,8 @@ public sealed class AssetManagerTests : IDisposable
         _game.Host.RunFrame();
 
         _game.WriteBundle("shipped", "manifest", ("Manifest.asset", """{"manifestAddressGuid":"m9","dirs":["Assets/A"],"assets":[{"bundle":-1,"dir":0,"name":"b.txt","addressGuid":"g"}]}"""));
-        Initialize();
+        _game.WritePlatformManifest("shipped", ("manifest", []));
+        _game.InitializeAssets();
         Assert.Equal("Assets/A/b.txt", _game.Assets.GetAssetPath("g"));
         Assert.Equal(AssetsManifest.ManifestPath, _game.Assets.GetAssetPath("m9"));
     }

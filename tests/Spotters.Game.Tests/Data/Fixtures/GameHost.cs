@@ -54,6 +54,25 @@ public class GameHost : IDisposable
         File.WriteAllBytes(Path.Combine(dir, bundleName), bytes);
     }
 
+    /// <summary>Writes the platform manifest bundle: every bundle name with the bundles it depends on.</summary>
+    public void WritePlatformManifest(string folder, params (string Bundle, string[] Dependencies)[] bundles)
+    {
+        var manifest = new Spotters.Engine.Platform.AssetBundleManifest(bundles.Select(b => new Spotters.Engine.Platform.AssetBundleManifest.Entry(b.Bundle, "h", b.Dependencies)));
+        var dir = Data.File(folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllBytes(Path.Combine(dir, AssetManager.PlatformName), Spotters.Engine.Platform.AssetBundle.Build([KeyValuePair.Create(Spotters.Engine.Platform.AssetBundleManifest.EntryName, manifest.ToJson())]));
+    }
+
+    /// <summary>Initialises the asset manager from what is written and runs frames until it is done.</summary>
+    public void InitializeAssets()
+    {
+        string? error = null;
+        var ok = false;
+        Assets.Initialize(() => ok = true, e => error = e);
+        Host.RunUntil(() => ok || error is not null);
+        Assert.True(ok, error);
+    }
+
     public void Dispose()
     {
         Dispose(true);

@@ -46,6 +46,33 @@ public sealed class SaveFileFormatTests
     }
 
     [Theory]
+    [InlineData("{\"PlayerName\":\"a\\uD800b\"}", "a\uFFFDb", null)]
+    [InlineData("{\"PlayerName\":\"\\udc00\\uD83D\\uDE00\\uD83D\"}", "\uFFFD\U0001F600\uFFFD", null)]
+    [InlineData("{\"PlayerName\":\"\\\\uD800\"}", "\\uD800", null)]
+    [InlineData("{\"Pl\\uDBFFayer\":1,\"PlayerName\":\"x\"}", "x", null)]
+    [InlineData("{\"GuideFlags\":{\"k\\uD800\":true}}", "You", "k\uFFFD")]
+    public void Lone_surrogate_escapes_read_as_replacement_characters_in_values_names_and_keys(string json, string name, string? key)
+    {
+        var record = GsonSerializer.Deserialize<ProgressRecord>(json);
+
+        Assert.Equal(name, record.PlayerName);
+        if (key is not null)
+            Assert.True(record.GuideFlags[key]);
+    }
+
+    [Theory]
+    [InlineData("4294967296")]
+    [InlineData("-2147483649")]
+    [InlineData("1.5")]
+    public void An_enumeration_value_its_type_cannot_hold_is_a_format_error(string json)
+    {
+        using var doc = System.Text.Json.JsonDocument.Parse(json);
+        Assert.Throws<FormatException>(() => GsonCodecs.Enum<DataStore.DataTypeEnum>().Read(doc.RootElement));
+        using var fits = System.Text.Json.JsonDocument.Parse("3");
+        Assert.Equal(DataStore.DataTypeEnum.LOCAL_COMPETITION_CACHE, GsonCodecs.Enum<DataStore.DataTypeEnum>().Read(fits.RootElement));
+    }
+
+    [Theory]
     [InlineData(1, 1, 1, 0, 0, 0, "01/01/0001 00:00:00")]
     [InlineData(2026, 3, 5, 14, 7, 9, "03/05/2026 14:07:09")]
     [InlineData(1999, 12, 31, 23, 59, 59, "12/31/1999 23:59:59")]

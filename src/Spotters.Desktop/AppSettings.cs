@@ -1,0 +1,39 @@
+using Spotters.Game.Backend;
+using Spotters.Game.Data.Store;
+using Spotters.Server;
+
+namespace Spotters.Desktop;
+
+/// <summary>
+/// The shared settings file, read once at start: the game's sections and the embedded server's come from the same
+/// text, so the save-file key that names the server's downloads is the key the game reads them and its saves with.
+/// </summary>
+internal sealed class AppSettings
+{
+    private readonly Lazy<BackendSettings> _backend;
+    private readonly Lazy<ServerSettings> _server;
+
+    private AppSettings(string text)
+    {
+        Store = StoreSettings.Parse(text);
+        _backend = new(() => BackendSettings.Parse(text));
+        _server = new(() => ServerSettings.Parse(text));
+    }
+
+    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "settings", ServerSettings.FileName);
+
+    public StoreSettings Store { get; }
+
+    /// <summary>The game's backend section; a file without it fails here, when a backend is used.</summary>
+    public BackendSettings Backend => _backend.Value;
+
+    /// <summary>The embedded server's settings.</summary>
+    public ServerSettings Server => _server.Value;
+
+    /// <summary>Reads the file; a missing file leaves the built-in save-file key and no backend settings.</summary>
+    public static AppSettings Load(string path) =>
+        new(File.Exists(path) ? File.ReadAllText(path) : "{}");
+
+    /// <summary>Puts the game's save-file key in force.</summary>
+    public void ApplyToGame() => StoreSettings.Current = Store;
+}
