@@ -37,6 +37,12 @@ public sealed class ParticleEmitter : UIBehaviour
         }
     }
 
+    /// <summary>The centre of the emission box relative to the emitter, in design units.</summary>
+    public Vector2 shapePosition { get; set; }
+
+    /// <summary>The emission box; zero emits from a point.</summary>
+    public Vector2 shapeSize { get; set; }
+
     public float lifetime { get; set; } = 0.8f;
 
     public float lifetimeJitter { get; set; } = 0.2f;
@@ -207,9 +213,12 @@ public sealed class ParticleEmitter : UIBehaviour
         var dir = (angle + rnd.Range(-spread / 2, spread / 2)) * (MathF.PI / 180f);
         var speed = rnd.Range(speedMin, speedMax) * k;
         var (sin, cos) = MathF.SinCos(dir);
+        var offset = shapePosition;
+        if (shapeSize != Vector2.Zero)
+            offset += new Vector2(rnd.Range(-0.5f, 0.5f) * shapeSize.X, rnd.Range(-0.5f, 0.5f) * shapeSize.Y);
         _particles[_count++] = new Particle
         {
-            Position = new Vector2(at.X, at.Y),
+            Position = new Vector2(at.X, at.Y) + (offset * k),
             Velocity = new Vector2(cos, sin) * speed,
             Life = MathF.Max(0.01f, lifetime + rnd.Range(-lifetimeJitter, lifetimeJitter)),
             Rotation = rnd.Range(0f, 360f),
