@@ -1,5 +1,6 @@
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Tracking;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -12,9 +13,11 @@ internal sealed class AppSettings
 {
     private readonly Lazy<BackendSettings> _backend;
     private readonly Lazy<ServerSettings> _server;
+    private readonly string _text;
 
     private AppSettings(string text)
     {
+        _text = text;
         Store = StoreSettings.Parse(text);
         _backend = new(() => BackendSettings.Parse(text));
         _server = new(() => ServerSettings.Parse(text));
@@ -33,6 +36,22 @@ internal sealed class AppSettings
     /// <summary>Reads the file; a missing file leaves the built-in save-file key and no backend settings.</summary>
     public static AppSettings Load(string path) =>
         new(File.Exists(path) ? File.ReadAllText(path) : "{}");
+
+    /// <summary>The event key, the collector's addresses (<paramref name="address"/> replaces both) and the analytics keys.</summary>
+    public void ApplyTracking(string? address) => TrackingSettings.Apply(_text, address);
+
+    /// <summary>As <see cref="ApplyTracking"/>, for an offline run that may have no settings file.</summary>
+    public void TryApplyTracking()
+    {
+        try
+        {
+            TrackingSettings.Apply(_text);
+        }
+        catch (InvalidOperationException)
+        {
+            // Without the file there is no event key: the events of such a run stay in memory.
+        }
+    }
 
     /// <summary>Puts the game's save-file key in force.</summary>
     public void ApplyToGame() => StoreSettings.Current = Store;

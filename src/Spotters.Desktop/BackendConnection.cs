@@ -19,13 +19,18 @@ internal sealed class BackendConnection : IAsyncDisposable
     public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir, AppSettings appSettings)
     {
         if (options.Offline)
+        {
+            // Events still queue (enciphered when saved) for a later run that is online.
+            appSettings.TryApplyTracking();
             return new BackendConnection(null, null);
+        }
 
         var settings = appSettings.Backend;
         if (options.Server is not null)
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
             settings.Apply(address);
+            appSettings.ApplyTracking(address);
             return new BackendConnection(null, address);
         }
 
@@ -39,6 +44,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         settings.Apply(server.BaseAddress);
+        appSettings.ApplyTracking(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress);
     }
 

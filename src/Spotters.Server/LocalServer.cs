@@ -4,22 +4,24 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Data.Sqlite;
 using Spotters.Content.Formats;
 using Spotters.Server.Backend;
+using Spotters.Server.Collector;
 using Spotters.Server.Content;
 using Spotters.Server.Hooks;
 
 namespace Spotters.Server;
 
 /// <summary>
-/// The project's own server on loopback: the backend and the content server. Start it with
+/// The project's own server on loopback: the backend, the content server and the event collector. Start it with
 /// <see cref="StartAsync"/>; port 0 picks a free one and <see cref="BaseAddress"/> tells which.
 /// </summary>
 public sealed class LocalServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content)
+    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content, CollectorService collector)
     {
         _app = app;
+        Collector = collector;
         Content = content;
         BaseUrl = baseUrl;
         Hooks = hooks;
@@ -39,6 +41,9 @@ public sealed class LocalServer : IAsyncDisposable
 
     public ServerSettings Settings { get; }
 
+    /// <summary>The event collector and its stored events.</summary>
+    public CollectorService Collector { get; }
+
     /// <summary>The content tree the content routes serve.</summary>
     public ContentTree Content { get; }
 
@@ -56,6 +61,7 @@ public sealed class LocalServer : IAsyncDisposable
         var remoteConfig = RemoteConfigSource.Load(RemoteConfigSource.ResolvePath(options.RemoteConfigPath, dataDir), settings.PictureKey);
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var backend = new BackendService(settings, users, remoteConfig, clock);
+        var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
             _ = content.EnsureBuiltAsync();
@@ -92,13 +98,18 @@ public sealed class LocalServer : IAsyncDisposable
         });
         app.UseMiddleware<FaultMiddleware>();
         if (options.EnableTestHooks)
+        {
             app.MapTestHooks(hooks);
+            app.MapCollectorHooks(collector);
+        }
+
         app.MapBackend(backend);
         app.MapContent(content);
+        app.MapCollector(collector);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServer(app, new Uri(bound), hooks, users, settings, content);
+        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

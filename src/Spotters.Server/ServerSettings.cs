@@ -9,6 +9,9 @@ namespace Spotters.Server;
 /// </summary>
 public sealed record ServerSettings(int Port, string SandHash, string ReceiptWord, string PictureKey, string StoreSecret, string NameKey)
 {
+    /// <summary>The 16-character key of the event collector's batches (events.key), shared with the game.</summary>
+    public string EventKey { get; init; } = string.Empty;
+
     public const string FileName = "spotters.json";
     public const int DefaultPort = 5280;
 
@@ -28,7 +31,12 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
             throw new InvalidOperationException("settings: backend.picture_key must be 16, 24 or 32 ASCII characters");
         if (settings.NameKey.Length is not (16 or 24 or 32) || settings.NameKey.Any(c => c > 0x7E))
             throw new InvalidOperationException("settings: saveFile.cipherKey must be 16, 24 or 32 ASCII characters");
-        return settings;
+        var eventKey = doc.RootElement.TryGetProperty("events", out var events) && events.ValueKind == JsonValueKind.Object
+            ? Required(events, "key", "events")
+            : throw new InvalidOperationException("settings: the \"events\" section is missing");
+        if (eventKey.Length != 16 || !eventKey.All(char.IsAsciiLetterOrDigit))
+            throw new InvalidOperationException("settings: events.key must be 16 ASCII letters or digits");
+        return settings with { EventKey = eventKey };
     }
 
     public static ServerSettings Load(string path) => Parse(File.ReadAllText(path));

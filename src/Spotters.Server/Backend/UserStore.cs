@@ -15,17 +15,9 @@ public sealed class UserStore
 
     public UserStore(string dataDir)
     {
-        Directory.CreateDirectory(dataDir);
         Path = System.IO.Path.Combine(dataDir, FileName);
-        _connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = Path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            DefaultTimeout = 30,
-        }.ToString();
+        _connectionString = SqliteFile.Prepare(Path);
         using var connection = Open();
-        Execute(connection, "PRAGMA journal_mode=WAL;");
         Execute(connection, """
             CREATE TABLE IF NOT EXISTS users (
                 user_id TEXT PRIMARY KEY NOT NULL,

@@ -9,7 +9,7 @@ public sealed class TestHooks
     public const int MaxLogEntries = 2000;
 
     /// <summary>The route groups a fault can name.</summary>
-    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle"];
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad"];
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
@@ -47,6 +47,12 @@ public sealed class TestHooks
             if (content.StartsWith(ContentTree.PictureBundleFolder + "/", StringComparison.Ordinal))
                 return "picture_bundle";
             return content.EndsWith("_version", StringComparison.Ordinal) ? "content_version" : "content_config";
+        }
+
+        foreach (var stream in Collector.CollectorStream.All)
+        {
+            if (string.Equals(path, stream.Path, StringComparison.Ordinal))
+                return stream.HookRoute;
         }
 
         if (path.StartsWith("/user/", StringComparison.Ordinal))

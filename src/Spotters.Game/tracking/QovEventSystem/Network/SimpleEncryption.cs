@@ -1,0 +1,67 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Spotters.Game.QovEventSystem;
+
+/// <summary>
+/// The collector's cipher: AES-128, ECB, PKCS7, keyed by the ASCII bytes of the 16-character event-system key, Base64
+/// outside. The key comes from the settings and is shared with the collector.
+/// </summary>
+public static class SimpleEncryption
+{
+    private static readonly Lock s_lock = new();
+    private static string? s_key;
+    private static Aes? s_provider;
+
+    public static string key
+    {
+        get => s_key ?? throw new InvalidOperationException("QovEventSystem: the event key must be configured");
+        set
+        {
+            if (value is null || value.Length != 16 || !value.All(char.IsAsciiLetterOrDigit))
+                throw new ArgumentException("the event key must be 16 ASCII letters or digits", nameof(value));
+            lock (s_lock)
+            {
+                s_key = value;
+                s_provider?.Dispose();
+                s_provider = null;
+            }
+        }
+    }
+
+    public static bool IsConfigured => s_key is not null;
+
+    public static string EncryptString(string text) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(text)));
+
+    /// <summary>Throws <see cref="FormatException"/> or <see cref="CryptographicException"/> on text this key did not make.</summary>
+    public static string DecryptString(string base64) => Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(base64)));
+
+    public static string EncryptInt(int value) => EncryptString(Convert.ToBase64String(BitConverter.GetBytes(value)));
+
+    public static int DecryptInt(string text) => BitConverter.ToInt32(Convert.FromBase64String(DecryptString(text)));
+
+    public static string EncryptFloat(float value) => EncryptString(Convert.ToBase64String(BitConverter.GetBytes(value)));
+
+    public static float DecryptFloat(string text) => BitConverter.ToSingle(Convert.FromBase64String(DecryptString(text)));
+
+    private static byte[] Encrypt(byte[] plain)
+    {
+        lock (s_lock)
+            return Provider().EncryptEcb(plain, PaddingMode.PKCS7);
+    }
+
+    private static byte[] Decrypt(byte[] cipher)
+    {
+        lock (s_lock)
+            return Provider().DecryptEcb(cipher, PaddingMode.PKCS7);
+    }
+
+    private static Aes Provider()
+    {
+        if (s_provider is not null)
+            return s_provider;
+        var aes = Aes.Create();
+        aes.Key = Encoding.ASCII.GetBytes(key);
+        return s_provider = aes;
+    }
+}
