@@ -54,17 +54,17 @@ internal static class BundleBench
             Console.WriteLine($"[{name}] packed {packed.Assets} assets into {packed.Bundles} bundles, {packed.Bytes / 1024.0 / 1024.0:F1} MiB, in {packWatch.Elapsed.TotalMilliseconds:F0} ms");
 
             var sync = new List<(double Init, double Load)>();
-            var async = new List<double>();
+            var async = new List<(double All, double LongestFrame)>();
             for (var i = 0; i < Warmup + Runs; i++)
             {
-                var (init, load, count) = Run(graphics, folder, asynchronous: false);
-                var (_, all, _) = Run(graphics, folder, asynchronous: true);
+                var (init, load, count, _) = Run(graphics, folder, asynchronous: false);
+                var (_, all, _, longestFrame) = Run(graphics, folder, asynchronous: true);
                 if (i < Warmup)
                     continue;
                 if (count != packed.Assets)
                     throw new InvalidOperationException($"loaded {count} of {packed.Assets} assets");
                 sync.Add((init, load));
-                async.Add(all);
+                async.Add((all, longestFrame));
             }
 
             static double Median(IEnumerable<double> values)
@@ -74,7 +74,7 @@ internal static class BundleBench
             }
 
             Console.WriteLine($"[{name}] {packed.Assets} assets, median of {Runs} runs: manifests {Median(sync.Select(s => s.Init)):F1} ms + every asset {Median(sync.Select(s => s.Load)):F1} ms = {Median(sync.Select(s => s.Init + s.Load)):F1} ms (min {sync.Min(s => s.Init + s.Load):F1} ms)");
-            Console.WriteLine($"[{name}] the same through the asynchronous path (3 bundles in flight), manifests included: median {Median(async):F1} ms");
+            Console.WriteLine($"[{name}] the same through the asynchronous path (3 bundles in flight), manifests included: median {Median(async.Select(a => a.All)):F1} ms, longest frame {Median(async.Select(a => a.LongestFrame)):F1} ms");
         }
         finally
         {
@@ -82,8 +82,11 @@ internal static class BundleBench
         }
     }
 
-    /// <summary>One cold start: a new world and asset manager; the times of the manifests and of every asset, and how many loaded.</summary>
-    private static (double Init, double Load, int Count) Run(IGraphicsDevice graphics, string folder, bool asynchronous)
+    /// <summary>
+    /// One cold start: a new world and asset manager; the times of the manifests and of every asset, how many
+    /// loaded, and the longest frame while the asynchronous loads ran (the hitch a player would see).
+    /// </summary>
+    private static (double Init, double Load, int Count, double LongestFrame) Run(IGraphicsDevice graphics, string folder, bool asynchronous)
     {
         var time = new ManualTimeSource();
         using var world = new World(time) { Graphics = graphics }.MakeCurrent();
@@ -101,25 +104,30 @@ internal static class BundleBench
         watch.Restart();
         var paths = manager.ManifestPaths.Where(p => !p.EndsWith(".prefab", StringComparison.Ordinal)).ToList();
         var handles = paths.Select(p => asynchronous ? manager.LoadAsync(p, AssetPack.LoadTypeOf(p)) : manager.Load(p, AssetPack.LoadTypeOf(p))).ToList();
-        if (asynchronous)
-            Tick(world, time, () => handles.All(h => h.isDone));
+        var longestFrame = asynchronous ? Tick(world, time, () => handles.All(h => h.isDone)) : 0;
         var load = watch.Elapsed.TotalMilliseconds;
         var count = handles.Count(h => h.asset is not null);
         foreach (var handle in handles)
             manager.Unload(handle);
         world.Tick();
-        return (init, load, count);
+        return (init, load, count, longestFrame);
     }
 
-    private static void Tick(World world, ManualTimeSource time, Func<bool> until)
+    /// <summary>Runs frames until <paramref name="until"/> holds; the milliseconds of the longest.</summary>
+    private static double Tick(World world, ManualTimeSource time, Func<bool> until)
     {
         var deadline = Stopwatch.StartNew();
+        var longest = 0.0;
         while (!until())
         {
             if (deadline.Elapsed > TimeSpan.FromSeconds(30))
                 throw new TimeoutException("the bundles did not open");
             time.Advance(1.0 / 60);
+            var frame = Stopwatch.GetTimestamp();
             world.Tick();
+            longest = Math.Max(longest, Stopwatch.GetElapsedTime(frame).TotalMilliseconds);
         }
+
+        return longest;
     }
 }

@@ -52,11 +52,14 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         RequireMainThread(name);
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
-        var image = RL.GenImageColor(width, height, new Raylib_cs.Color(0, 0, 0, 0));
-        var texture = RL.LoadTextureFromImage(image);
-        RL.UnloadImage(image);
+        Raylib_cs.Texture2D texture;
         fixed (byte* p = rgba)
-            RL.UpdateTexture(texture, p);
+        {
+            // One upload straight from the caller's pixels.
+            var image = new Raylib_cs.Image { Data = p, Width = width, Height = height, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            texture = RL.LoadTextureFromImage(image);
+        }
+
         RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         return new RaylibTexture(texture);
     }
@@ -110,6 +113,25 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         RL.UnloadImage(image);
         RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
         return new RaylibTexture(texture);
+    }
+
+    public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+    {
+        var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
+        if (image.Width == 0)
+            return null;
+        try
+        {
+            if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
+                RL.ImageFormat(&image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return new DecodedImage(image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            RL.UnloadImage(image);
+        }
     }
 
     public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name)

@@ -44,7 +44,10 @@ public interface IFont : IDisposable
     Vector2 Measure(string text, float size, float spacing = 0f);
 }
 
-/// <summary>Creates device resources. Main thread only.</summary>
+/// <summary>An image file decoded to RGBA pixels (row-major from the top-left), not yet on the device.</summary>
+public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
+
+/// <summary>Creates device resources. Main thread only, except <see cref="DecodeImage"/>.</summary>
 public interface IGraphicsDevice
 {
     ITexture? LoadTexture(byte[] imageFileBytes, string name);
@@ -56,6 +59,12 @@ public interface IGraphicsDevice
 
     /// <summary>A texture from raw RGBA bytes (row-major from the top-left), for art made in code.</summary>
     ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
+
+    /// <summary>
+    /// Decodes an image file on the calling thread, any thread, touching no device state, so the pixel work of a
+    /// texture can leave the main thread; null when this device does not or the bytes are no image.
+    /// </summary>
+    DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => null;
 
     /// <summary>The device target of a render texture; null on a device without render targets.</summary>
     IRenderTarget? CreateRenderTarget(RenderTexture texture) => null;

@@ -67,8 +67,15 @@ public class Asset : Reference
     /// <summary>Decodes <paramref name="data"/> as <see cref="assetType"/> and keeps the result.</summary>
     protected void Decode(World world, byte[] data)
     {
+        var decoded = AssetDecoders.Decode(world, assetType ?? typeof(TextAsset), name, data, out var failure);
+        Decoded(data, decoded, failure);
+    }
+
+    /// <summary>Keeps a decoded object (null with <paramref name="failure"/> when it did not decode).</summary>
+    protected void Decoded(byte[] data, object? decoded, string? failure)
+    {
         bytes = data;
-        asset = AssetDecoders.Decode(world, assetType ?? typeof(TextAsset), name, data, out var failure);
+        asset = decoded;
         if (asset is TextAsset t)
             text = t.text;
         if (failure is not null)

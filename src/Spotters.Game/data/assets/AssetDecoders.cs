@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text.Json;
 using Spotters.Engine;
 using Spotters.Engine.Audio;
@@ -30,6 +31,23 @@ public static class AssetDecoders
         ArgumentNullException.ThrowIfNull(decode);
         lock (s_lock)
             s_decoders[typeof(T)] = decode;
+    }
+
+    /// <summary>
+    /// Starts the part of decoding that can leave the main thread (a texture's pixels); false when the type has
+    /// none. The task's result finishes the object on the main thread.
+    /// </summary>
+    public static bool TryStartOffMainThread(World world, Type type, string path, byte[] bytes, [NotNullWhen(true)] out Task<Func<object?>>? request)
+    {
+        request = null;
+        if (type != typeof(ITexture) || world.Graphics is not { } graphics)
+            return false;
+        request = Task.Run<Func<object?>>(() =>
+        {
+            var image = graphics.DecodeImage(bytes, path);
+            return image is null ? () => graphics.LoadTexture(bytes, path) : () => graphics.CreateTexture(image.Width, image.Height, image.Rgba, path);
+        });
+        return true;
     }
 
     /// <summary>The object, or null with <paramref name="error"/> set.</summary>

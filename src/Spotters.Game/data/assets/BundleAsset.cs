@@ -33,8 +33,17 @@ public class BundleAsset : Asset
         ReleaseObject();
     }
 
+    protected World World => _world;
+
     /// <summary>Decodes the entry from the opened bundle, or records why it cannot.</summary>
     protected void ReadEntry()
+    {
+        if (EntryBytes() is { } data)
+            Decode(_world, data);
+    }
+
+    /// <summary>The entry's bytes; null after recording why there are none.</summary>
+    protected byte[]? EntryBytes()
     {
         var archive = bundle?.assetBundle;
         var data = archive?.LoadBytes(name) ?? archive?.LoadBytes(Path.GetFileName(name));
@@ -42,20 +51,22 @@ public class BundleAsset : Asset
         {
             Fail(bundle?.error ?? $"{name} is not in bundle {assetBundleName}");
             loadState = LoadState.Loaded;
-            return;
         }
 
-        Decode(_world, data);
+        return data;
     }
 }
 
 /// <summary>
 /// An asset whose bundle (and the bundle's dependencies) open off the main thread; it is done once they are and its
-/// entry is decoded, or at once when one of them failed.
+/// entry is decoded (a texture's pixels off the main thread too), or at once when one of them failed.
 /// </summary>
 public sealed class BundleAssetAsync : BundleAsset
 {
     private const float BundleShare = 0.3f;
+
+    private byte[]? _data;
+    private Task<Func<object?>>? _request;
 
     internal BundleAssetAsync(Bundles bundles, World world, string assetBundleName)
         : base(bundles, world, assetBundleName)
@@ -79,11 +90,12 @@ public sealed class BundleAssetAsync : BundleAsset
                         return true;
                     }
 
-                    // The entry is decoded at the next check, on the main thread (textures are made there).
                     loadState = LoadState.LoadAsset;
-                    return false;
+                    return StartRequest();
                 case LoadState.LoadAsset:
-                    ReadEntry();
+                    if (_request is { IsCompleted: false })
+                        return false;
+                    FinishRequest();
                     return true;
                 case LoadState.Loaded:
                     return true;
@@ -100,7 +112,7 @@ public sealed class BundleAssetAsync : BundleAsset
             if (bundle is null)
                 return loadState == LoadState.Loaded ? 1f : 0f;
             var bundles = bundle.progress + bundle.dependencies.Sum(d => d.progress);
-            var request = loadState == LoadState.Loaded ? 1f : 0f;
+            var request = loadState == LoadState.Loaded ? 1f : _request is { IsCompleted: true } ? 0.5f : 0f;
             return (BundleShare * bundles / (1 + bundle.dependencies.Count)) + ((1 - BundleShare) * request);
         }
     }
@@ -117,7 +129,60 @@ public sealed class BundleAssetAsync : BundleAsset
         if (loadState is not (LoadState.LoadAssetBundle or LoadState.LoadAsset) || bundle is null)
             return;
         Owner.CompleteNow(bundle);
+        if (_request is not null)
+        {
+            FinishRequest();
+            return;
+        }
+
+        loadState = LoadState.LoadAsset;
         ReadEntry();
+    }
+
+    internal override void Unload()
+    {
+        _request = null;
+        _data = null;
+        base.Unload();
+    }
+
+    /// <summary>Starts decoding the entry; true when that finished at once (no off-thread part, or no entry).</summary>
+    private bool StartRequest()
+    {
+        _data = EntryBytes();
+        if (_data is null)
+            return true;
+        if (AssetDecoders.TryStartOffMainThread(World, assetType ?? typeof(TextAsset), name, _data, out var request))
+        {
+            _request = request;
+            return false;
+        }
+
+        Decode(World, _data);
+        _data = null;
+        return true;
+    }
+
+    private void FinishRequest()
+    {
+        var request = _request;
+        var data = _data;
+        _request = null;
+        _data = null;
+        if (request is null || data is null)
+            return;
+        object? decoded = null;
+        string? failure = null;
+        try
+        {
+            decoded = request.GetAwaiter().GetResult()();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            failure = $"{name} did not decode: {e.Message}";
+        }
+
+        Decoded(data, decoded, decoded is null ? failure ?? $"{name} did not decode as {assetType?.Name}" : null);
     }
 }
 

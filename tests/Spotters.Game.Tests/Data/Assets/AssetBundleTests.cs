@@ -1,4 +1,5 @@
 using Spotters.Engine.Platform;
+using Spotters.Engine.Rendering;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Tests.Data.Fixtures;
 
@@ -144,6 +145,63 @@ public sealed class AssetBundleTests : IDisposable
         _game.Host.RunFrames(3);
         Assert.False(reference.isLoading);
         Assert.Equal((0, 0), (_game.Assets.Bundles.LoadingCount, _game.Assets.Bundles.WaitingCount));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_asynchronous_texture_is_decoded_off_the_main_thread_and_made_on_it(bool decodes)
+    {
+        Ship([], ("pics", []));
+        var device = new ThreadWatchingDevice(decodes);
+        _game.Host.World.Graphics = device;
+
+        var handle = _game.Assets.LoadAsync<ITexture>("Assets/T/pics.txt");
+        Assert.True(_game.Host.RunUntil(() => handle.isDone));
+
+        var texture = handle.GetAsset<ITexture>();
+        Assert.NotNull(texture);
+        Assert.Equal(decodes ? (2, 1) : (1, 1), (texture.Width, texture.Height));
+        var main = Environment.CurrentManagedThreadId;
+        Assert.NotEqual(main, device.DecodedOn);
+        Assert.Equal(main, device.MadeOn);
+    }
+
+    /// <summary>Decodes any bytes to a 2x1 image (or refuses to), and notes the threads it is called on.</summary>
+    private sealed class ThreadWatchingDevice(bool decodes) : IGraphicsDevice
+    {
+        public int DecodedOn { get; private set; }
+
+        public int MadeOn { get; private set; }
+
+        public ITexture? LoadTexture(byte[] imageFileBytes, string name)
+        {
+            MadeOn = Environment.CurrentManagedThreadId;
+            return new Texture(1, 1);
+        }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+        {
+            MadeOn = Environment.CurrentManagedThreadId;
+            return new Texture(width, height);
+        }
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+        {
+            DecodedOn = Environment.CurrentManagedThreadId;
+            return decodes ? new DecodedImage(2, 1, new byte[8]) : null;
+        }
+
+        public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => null;
+
+        public System.Numerics.Vector2 MeasureText(IFont? font, string text, float size) => default;
+
+        private sealed record Texture(int Width, int Height) : ITexture
+        {
+            public void Dispose()
+            {
+            }
+        }
     }
 
     [Fact]
