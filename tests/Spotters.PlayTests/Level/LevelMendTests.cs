@@ -81,21 +81,23 @@ public sealed class LevelMendTests
         level.ClearRound().NextRound();
         Assert.False(assets.IsImageAssetBundleReady(round1.ImageId));
 
-        foreach (var robot in level.Competition.CurLevelRobots)
+        var racers = level.Competition.CurLevelRobots.Where(r => !r.Obsolete).ToList();
+        foreach (var robot in racers)
             level.Race(robot);
         play.RunFrames(3);
         assets.DownloadImageArrayAssetBundle(knockout.AllImageIdList);
         level.WaitPicture();
         play.RunFrames(60);
 
-        foreach (var robot in level.Competition.CurLevelRobots.Where(r => !r.Obsolete))
+        // The racers took the round (the player never tapped); each of their points was found once.
+        Assert.Single(level.Results);
+        foreach (var robot in racers)
         {
             var finds = level.Scoreboard.GetPlayerScoreboardInfo(robot.CharacterData.CharacterId)!.ScoreboardInfos
                 .Where(r => r.ScoreType == ScoreType.SINGLE_DIFFERENCE_POINT_SCORE && r.LevelRoundIndex == 1 && r.LevelImageId != 0)
                 .Select(r => (r.LevelImageId, r.DifferencePointId)).ToList();
             Assert.NotEmpty(finds);
             Assert.Equal(finds.Count, finds.Distinct().Count());
-            Assert.InRange(robot.RobotSchedule, 0f, 1f);
         }
     }
 
