@@ -110,8 +110,15 @@ public sealed class LevelMendTests
         var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
         var pictures = play.User.TotalPictureNum;
         var cancels = play.Sent("quit_level_load").Count;
+        play.Game.DelayStrideDay = true;
         level.Enter(knockout.LevelID, RobotType.BalanceStupid);
+
+        // A tap before the picture is set up finds nothing and breaks nothing.
+        play.Game.PlayerFindDifference(play.Game.CurLevelRoundImageInfo!.ImageId, 1, true);
         play.Game.CancelEnterGame(GameConstant.FROM_LEVEL_BUTTON);
+
+        // The day switch held back during the level is paid on the way out.
+        Assert.False(play.Game.DelayStrideDay);
         Assert.Equal(Spotters.Game.Data.Content.GameMode.MAP_VIEW_MODE, play.User.GameMode);
         Assert.False(play.User.InCD);
         Assert.Equal(cancels + 1, play.Sent("quit_level_load").Count);

@@ -38,8 +38,14 @@ public sealed class LevelPlayTests
         Assert.Empty(play.Sent("use_coin_tips"));
         Assert.Equal(0, play.Game.GetPropIdInDifferencePoint(hint.ID));
 
+        // A tap for another picture changes nothing.
+        play.Game.PlayerFindDifference(first.ImageId + 1, play.Game.PlayerCurImageComplementaryList!.ListA[0], true);
+        Assert.Empty(play.Game.PlayerCurImageComplementaryList.ListB);
+
         level.ClearRound();
 
+        // The second picture is shipped too: it loaded nothing, so it reports no loading time.
+        Assert.Equal(0, Assert.Single(play.Sent("start_play_picture")).loading_time);
         var data = Assert.Single(level.Results);
         var round = play.Game.CurLevelInfo!.GetLevelRoundInfo(0);
         var points = round.LevelRoundImageInfos.Sum(s => s.DifferencePointNum);
