@@ -120,13 +120,18 @@ public sealed class LocalServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
-    /// <summary>Writes the last-seen times noted since the last round, at once.</summary>
-    public void FlushLastSeen() => _lastSeen.Flush();
-
     public async Task StopAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
-        _lastSeen.Flush();
+        try
+        {
+            _lastSeen.Flush();
+        }
+        catch (SqliteException)
+        {
+            // A disk that refuses the write now would refuse it at the next start too; last-seen times are bookkeeping.
+        }
+
         // Let go of the database file, so the data folder can be moved or deleted.
         SqliteConnection.ClearAllPools();
     }
