@@ -4,6 +4,7 @@ using Spotters.Engine.Typography;
 using Spotters.Game.App;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Services.Debug;
 
 namespace Spotters.Game;
 
@@ -18,7 +19,7 @@ public static class SpottersApp
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
-        world.Scenes.Register(MainScene, static _ => { });
+        world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
 
         // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.

@@ -46,7 +46,7 @@ public sealed class UiInputFieldTests
 
         ui.Key(Keys.Enter);
         Assert.False(field.isFocused);
-        Assert.Equal(["submit ello", "end ello"], log.Skip(log.Count - 2));
+        Assert.Equal(["end ello", "submit ello"], log.Skip(log.Count - 2));
         Assert.Equal("value Helo", log[0]);
 
         ui.Type("more");

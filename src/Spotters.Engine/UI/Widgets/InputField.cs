@@ -5,8 +5,8 @@ namespace Spotters.Engine.UI;
 
 /// <summary>
 /// A single-line text box. A click focuses it (the caret goes to the end); while focused it takes the frame's typed
-/// text, Backspace and Delete, the caret keys, Home and End, and Ctrl+V from the clipboard. Enter submits: it raises
-/// <see cref="onSubmit"/> then <see cref="onEndEdit"/> and gives up the focus; Escape puts back the text it had when
+/// text, Backspace and Delete, the caret keys, Home and End, and Ctrl+V from the clipboard. Enter submits: it gives up
+/// the focus (raising <see cref="onEndEdit"/>) and then raises <see cref="onSubmit"/>; Escape puts back the text it had when
 /// focused; a press anywhere else ends the edit. Control characters and line breaks never enter the text, and with a
 /// <see cref="characterLimit"/> (0: none) the text never grows past that many UTF-16 units, without splitting a pair.
 /// The <see cref="placeholder"/> shows while the text is empty, and a blinking <see cref="caret"/> while focused.
@@ -65,7 +65,7 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerClick
     /// <summary>Raised with the text when Enter is pressed.</summary>
     public event Action<string>? onSubmit;
 
-    /// <summary>Raised with the text whenever the field loses the focus (after <see cref="onSubmit"/> on Enter).</summary>
+    /// <summary>Raised with the text whenever the field loses the focus (before <see cref="onSubmit"/> on Enter).</summary>
     public event Action<string>? onEndEdit;
 
     public string text
@@ -174,8 +174,9 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerClick
             Edit(input);
         if (input.WasKeyPressed(Keys.Enter) || input.WasKeyPressed(Keys.KeypadEnter))
         {
-            Raise(onSubmit, nameof(onSubmit));
+            // The focus goes first, so a submit handler may take it back (a console waiting for the next line).
             DeactivateInputField();
+            Raise(onSubmit, nameof(onSubmit));
         }
     }
 

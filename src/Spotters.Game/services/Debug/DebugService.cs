@@ -75,7 +75,7 @@ public sealed class DebugService : Singleton<DebugService>
     }
 
     /// <summary>The parent object of the debug window, found once in the loaded scenes.</summary>
-    public GameObject? GMEnter => _gmEnter.Alive() ? _gmEnter : _gmEnter = World.Current.FindObjectOfType<GMCommandInputDialog>(includeInactive: true)?.transform.parent?.gameObject;
+    public GameObject? GMEnter => _gmEnter.Alive() ? _gmEnter : _gmEnter = World.Current.FindObjectOfType<DebugWindow>(includeInactive: true)?.transform.parent?.gameObject;
 
     public GameObject? GMButton => _gmButton.Alive() ? _gmButton : _gmButton = World.Current.FindObjectOfType<GMButton>(includeInactive: true)?.gameObject;
 

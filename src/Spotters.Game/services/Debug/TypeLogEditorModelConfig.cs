@@ -1,3 +1,5 @@
+using Spotters.Game.Data.Assets;
+
 namespace Spotters.Game.Services.Debug;
 
 public enum UtilsLogType
@@ -23,7 +25,17 @@ public sealed class TypeLogEditorModel
 /// <summary>Which tagged log lines the debug console shows: exactly one entry per log type, in type order.</summary>
 public sealed class TypeLogEditorModelConfig
 {
+    public const string AssetPath = "Assets/GameResources/ScriptableObjects/Debug/TypeLogEditorModelConfig.asset";
+
     public List<TypeLogEditorModel> TypeLogConfigs { get; set; } = [];
+
+    /// <summary>The shipped settings, made whole; every type shown when the asset cannot be read.</summary>
+    public static TypeLogEditorModelConfig Load()
+    {
+        var config = AssetManager.Instance.LoadKept<TypeLogEditorModelConfig>(AssetPath) ?? new TypeLogEditorModelConfig();
+        config.Normalize();
+        return config;
+    }
 
     /// <summary>Cuts or fills the list to one entry per type, each with its type and description.</summary>
     public void Normalize()
