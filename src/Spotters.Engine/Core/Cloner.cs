@@ -58,6 +58,7 @@ internal static class Cloner
         var go = GameObject.CreateForClone(world, source.name, transform);
         map[source] = go;
         map[source.transform] = transform;
+        go.layer = source.layer;
         go.SetActiveSelfRaw(source.activeSelf);
         transform.CopyFrom(source.transform);
 

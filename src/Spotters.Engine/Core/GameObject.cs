@@ -42,6 +42,9 @@ public sealed class GameObject : EngineObject
 
     public string name { get; set; }
 
+    /// <summary>A number for code to group objects by; the engine draws and hit-tests every layer alike.</summary>
+    public int layer { get; set; }
+
     public Transform transform { get; }
 
     public World World { get; }

@@ -33,12 +33,16 @@ public static class AutoMove
     public static IEnumerator MoveToWorld(Transform t, Vector3 target, float duration, Easer ease) =>
         Straight(t, () => t.position, v => t.position = v, target, duration, ease);
 
+    public static IEnumerator MoveFrom(Transform t, Vector3 start, float duration, EaseType ease) => MoveFrom(t, start, duration, EaseExpansion.FromType(ease));
+
     public static IEnumerator MoveFrom(Transform t, Vector3 start, float duration, Easer? ease = null)
     {
         var current = t.localPosition;
         t.localPosition = start;
         return MoveTo(t, current, duration, ease ?? EaseExpansion.Linear);
     }
+
+    public static IEnumerator MoveFromWorld(Transform t, Vector3 start, float duration, EaseType ease) => MoveFromWorld(t, start, duration, EaseExpansion.FromType(ease));
 
     public static IEnumerator MoveFromWorld(Transform t, Vector3 start, float duration, Easer? ease = null)
     {
@@ -53,6 +57,8 @@ public static class AutoMove
 
     public static IEnumerator ScaleTo(Transform t, Vector3 target, float duration, Easer ease) =>
         Straight(t, () => t.localScale, v => t.localScale = v, target, duration, ease);
+
+    public static IEnumerator ScaleFrom(Transform t, Vector3 start, float duration, EaseType ease) => ScaleFrom(t, start, duration, EaseExpansion.FromType(ease));
 
     public static IEnumerator ScaleFrom(Transform t, Vector3 start, float duration, Easer? ease = null)
     {
@@ -84,6 +90,8 @@ public static class AutoMove
         t.localRotation = target;
     }
 
+    public static IEnumerator RotateFrom(Transform t, Quaternion start, float duration, EaseType ease) => RotateFrom(t, start, duration, EaseExpansion.FromType(ease));
+
     public static IEnumerator RotateFrom(Transform t, Quaternion start, float duration, Easer? ease = null)
     {
         var current = t.localRotation;
@@ -91,11 +99,20 @@ public static class AutoMove
         return RotateTo(t, current, duration, ease ?? EaseExpansion.Linear);
     }
 
+    public static IEnumerator CurveTo(Transform t, Vector3 control, Vector3 target, float duration, EaseType ease) =>
+        CurveTo(t, control, target, duration, EaseExpansion.FromType(ease));
+
     public static IEnumerator CurveTo(Transform t, Vector3 control, Vector3 target, float duration, Easer? ease = null) =>
         Curve(t, world: false, control, target, duration, ease ?? EaseExpansion.Linear);
 
+    public static IEnumerator CurveToWorld(Transform t, Vector3 control, Vector3 target, float duration, EaseType ease) =>
+        CurveToWorld(t, control, target, duration, EaseExpansion.FromType(ease));
+
     public static IEnumerator CurveToWorld(Transform t, Vector3 control, Vector3 target, float duration, Easer? ease = null) =>
         Curve(t, world: true, control, target, duration, ease ?? EaseExpansion.Linear);
+
+    public static IEnumerator CurveFrom(Transform t, Vector3 control, Vector3 start, float duration, EaseType ease) =>
+        CurveFrom(t, control, start, duration, EaseExpansion.FromType(ease));
 
     public static IEnumerator CurveFrom(Transform t, Vector3 control, Vector3 start, float duration, Easer? ease = null)
     {
@@ -103,6 +120,9 @@ public static class AutoMove
         t.localPosition = start;
         return CurveTo(t, control, current, duration, ease);
     }
+
+    public static IEnumerator CurveFromWorld(Transform t, Vector3 control, Vector3 start, float duration, EaseType ease) =>
+        CurveFromWorld(t, control, start, duration, EaseExpansion.FromType(ease));
 
     public static IEnumerator CurveFromWorld(Transform t, Vector3 control, Vector3 start, float duration, Easer? ease = null)
     {
@@ -152,6 +172,10 @@ public static class AutoMove
         t.position = target;
         moveFinished?.Invoke();
     }
+
+    public static IEnumerator LineToWorld(Transform t, Vector3 target, float duration, AnimationCurve explosionScaleAnimationCurve,
+        float delay, EaseType ease, Action? moveFinished = null) =>
+        LineToWorld(t, target, duration, explosionScaleAnimationCurve, delay, EaseExpansion.FromType(ease), moveFinished);
 
     public static IEnumerator LineToWorld(Transform t, Vector3 target, float duration, AnimationCurve explosionScaleAnimationCurve,
         float delay, Easer ease, Action? moveFinished = null)

@@ -110,6 +110,31 @@ public sealed class SceneServiceTests
         Assert.Same(counter, counter.gameObject.GetOrAddComponent<EnableCounter>());
     }
 
+    [Fact]
+    public void LayersReachInactiveDescendantsStatesPlayOnlyWhenActiveAndTheScreenSizeIsThePixelSize()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("Root");
+        var hidden = GameObject.Create("Hidden", root.transform);
+        hidden.SetActive(false);
+        var leaf = GameObject.Create("Leaf", hidden.transform);
+        root.SetLayerRecursively(5);
+        Assert.Equal([5, 5, 5], new[] { root.layer, hidden.layer, leaf.layer });
+        Assert.Equal(5, Objects.Instantiate(root).transform.Find("Hidden")!.gameObject.layer);
+
+        var animator = leaf.AddComponent<Spotters.Engine.Animation.Animator>();
+        animator.AddState(new Spotters.Engine.Animation.AnimationClip("Open", 0.5f));
+        animator.PlayAnimationState("Open");
+        Assert.False(animator.IsInState("Open"));
+        hidden.SetActive(true);
+        animator.PlayAnimationState("Open");
+        Assert.True(animator.IsInState("Open"));
+
+        host.World.Screen.Width = 1920;
+        host.World.Screen.Height = 1080;
+        Assert.Equal((1920, 1080), ScreenExtensions.GetScreenSize());
+    }
+
     private sealed class TestService : MonoSingleton<TestService>
     {
     }

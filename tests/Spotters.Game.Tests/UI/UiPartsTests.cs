@@ -1,5 +1,7 @@
+using System.Collections;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
 using Spotters.Engine.Rendering;
@@ -304,6 +306,80 @@ public sealed class AutoMoveTests : IDisposable
         runner.StartCoroutine(routine);
         _host.RunFrames(40);
         Assert.Equal(Vector3.One, other.transform.localScale);
+    }
+
+    [Fact]
+    public void An_explosion_flies_out_then_on_to_its_target_with_each_callback_once_in_order()
+    {
+        var go = new GameObject("Loot");
+        var group = go.AddComponent<CanvasGroup>();
+        var runner = go.AddComponent<Runner>();
+        go.transform.localScale = new Vector3(2, 2, 1);
+        var log = new List<string>();
+        var alphas = new List<float>();
+        var fade = AnimationCurve.Linear(0, 1, 1, 0);
+        var grow = AnimationCurve.Linear(0, 1, 1, 3);
+        var flat = AnimationCurve.Constant(0, 1, 1);
+
+        runner.StartCoroutine(AutoMove.ExplosionLineToWorld(go.transform, new Vector3(0, 100, 0), new Vector3(300, 100, 0), 0.25f,
+            () => log.Add($"exploded at {go.transform.position.Y}"), 0.5f, AnimationCurve.Linear(0, 0, 1, 1), flat, grow, fade,
+            () => log.Add("collider"), () => log.Add("finished"), targetWidth: 40));
+        for (var i = 0; i < 60; i++)
+        {
+            _host.RunFrame();
+            alphas.Add(group.alpha);
+        }
+
+        Assert.Equal(["exploded at 100", "collider", "finished"], log);
+        Assert.Equal(new Vector3(300, 100, 0), go.transform.position);
+        Assert.Equal(new Vector3(6, 6, 0), go.transform.localScale);
+        Assert.Equal(0f, alphas[^1]);
+        Assert.True(alphas.Zip(alphas.Skip(1)).All(p => p.Second <= p.First), "alpha follows its falling curve");
+    }
+
+    [Fact]
+    public void A_line_flight_whose_object_dies_on_the_way_ends_without_its_callbacks()
+    {
+        var go = new GameObject("Doomed");
+        var runner = new GameObject("Runner").AddComponent<Runner>();
+        var finished = false;
+        var curve = AnimationCurve.Linear(0, 0, 1, 1);
+        runner.StartCoroutine(AutoMove.LineToWorld(go.transform, new Vector3(100, 0, 0), 1f, 0, curve, curve, curve, 1f, moveFinished: () => finished = true));
+        _host.RunFrames(10);
+        Objects.Destroy(go);
+        _host.RunFrames(60);
+        Assert.False(finished);
+    }
+
+    [Fact]
+    public void Every_from_and_curve_form_takes_an_ease_type_as_its_easer()
+    {
+        var runner = new GameObject("Runner").AddComponent<Runner>();
+        var control = new Vector3(0, 200, 0);
+        (Func<Transform, IEnumerator> ByType, Func<Transform, IEnumerator> ByEaser)[] forms =
+        [
+            (t => AutoMove.MoveFrom(t, new Vector3(50, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.MoveFrom(t, new Vector3(50, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.MoveFromWorld(t, new Vector3(50, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.MoveFromWorld(t, new Vector3(50, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.ScaleFrom(t, Vector3.Zero, 0.5f, EaseType.QuadIn), t => AutoMove.ScaleFrom(t, Vector3.Zero, 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.RotateFrom(t, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1), 0.5f, EaseType.QuadIn), t => AutoMove.RotateFrom(t, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 1), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.CurveTo(t, control, new Vector3(100, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.CurveTo(t, control, new Vector3(100, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.CurveToWorld(t, control, new Vector3(100, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.CurveToWorld(t, control, new Vector3(100, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.CurveFrom(t, control, new Vector3(100, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.CurveFrom(t, control, new Vector3(100, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+            (t => AutoMove.CurveFromWorld(t, control, new Vector3(100, 0, 0), 0.5f, EaseType.QuadIn), t => AutoMove.CurveFromWorld(t, control, new Vector3(100, 0, 0), 0.5f, EaseExpansion.QuadIn)),
+        ];
+
+        foreach (var (byType, byEaser) in forms)
+        {
+            var a = new GameObject("A").transform;
+            var b = new GameObject("B").transform;
+            runner.StartCoroutine(byType(a));
+            runner.StartCoroutine(byEaser(b));
+            for (var i = 0; i < 35; i++)
+            {
+                _host.RunFrame();
+                Assert.Equal((b.localPosition, b.localScale, b.localRotation), (a.localPosition, a.localScale, a.localRotation));
+            }
+        }
     }
 
     [Fact]

@@ -16,4 +16,12 @@ public static class GameObjectExtensions
 
     public static Component GetOrAddComponent(this GameObject go, Type type) =>
         go.GetComponent(type) ?? go.AddComponent(type);
+
+    /// <summary>Sets <paramref name="layer"/> on the object and every descendant, inactive ones included.</summary>
+    public static void SetLayerRecursively(this GameObject go, int layer)
+    {
+        go.layer = layer;
+        foreach (var child in go.transform.Children)
+            child.gameObject.SetLayerRecursively(layer);
+    }
 }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.UI;
@@ -15,6 +17,19 @@ public static class UnityExtension
     public static void RemoveAllAddListener(this ScrollRect scroll, Action<Vector2> action) => scroll.SetOnlyValueChangedListener(action);
 
     public static void RemoveAllAddListener(this Toggle toggle, Action<bool> action) => toggle.SetOnlyValueChangedListener(action);
+
+    /// <summary>Plays the named state only while the animator's object is active in the hierarchy.</summary>
+    public static void PlayAnimationState(this Animator animator, string stateName)
+    {
+        if (animator.gameObject.activeInHierarchy)
+            animator.Play(stateName);
+    }
+}
+
+public static class ScreenExtensions
+{
+    /// <summary>The screen's width and height in pixels.</summary>
+    public static (int Width, int Height) GetScreenSize() => (World.Current.Screen.Width, World.Current.Screen.Height);
 }
 
 public static class ImageExtension
