@@ -42,7 +42,7 @@ internal static unsafe class WindowRender
             else if (string.Equals(scene, "materials", StringComparison.Ordinal))
                 UiScenes.Materials(renderer, Font.FromFile(UiScenes.TestFont));
             else
-                ShowcaseScene.Build(renderer, Font.FromFile(UiScenes.TestFont));
+                ShowcaseWithClipboard(renderer);
             var target = RL.LoadRenderTexture(Width, Height);
             for (var f = 0; f < frames; f++)
             {
@@ -82,6 +82,16 @@ internal static unsafe class WindowRender
         {
             RL.CloseWindow();
         }
+    }
+
+    private static void ShowcaseWithClipboard(RaylibRenderer renderer)
+    {
+        ShowcaseScene.Build(renderer, Font.FromFile(UiScenes.TestFont));
+
+        // The desktop clipboard, through the window: what is copied reads back.
+        var clipboard = new RaylibClipboard();
+        clipboard.SetText("spotters \u2713 clipboard");
+        Console.WriteLine($"clipboard {clipboard.GetText()}");
     }
 
     /// <summary>

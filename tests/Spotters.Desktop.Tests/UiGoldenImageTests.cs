@@ -3,7 +3,7 @@ namespace Spotters.Desktop.Tests;
 /// <summary>
 /// The UI drawn in a real (hidden) window by a child process, rendered into a texture. The sorting-and-clipping
 /// frame (canvases on different layers, nested clips and a faded group) must hash to the stored golden frame
-/// (Golden/ui-sorting-clipping.png shows it); the showcase must show its model through a render texture.
+/// (Golden/ui-sorting-clipping.png shows it); the showcase must show its model through a render texture, and the window's clipboard must read back what it was given.
 /// </summary>
 public sealed class UiGoldenImageTests : IDisposable
 {
@@ -29,13 +29,14 @@ public sealed class UiGoldenImageTests : IDisposable
     }
 
     [Fact]
-    public async Task TheShowcaseShowsItsMedalFilmedIntoATexture()
+    public async Task TheShowcaseShowsItsMedalFilmedIntoATextureAndTheClipboardReadsBack()
     {
         if (BenchWindow.WhyNot() is { } why)
             Assert.Skip(why);
         var png = Path.Combine(_dir, "showcase.png");
-        var (exit, _, errors) = await BenchWindow.Run("showcase", png, "20");
+        var (exit, output, errors) = await BenchWindow.Run("showcase", png, "20");
         Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.Contains("clipboard spotters \u2713 clipboard", output, StringComparison.Ordinal);
 
         // The model view (190 design units at (170, 230) from the centre: 127 pixels around (753, 207)) shows the
         // medal's gold rim and blue disc; nothing else there is gold.

@@ -123,6 +123,25 @@ public sealed class UiInputFieldTests
     }
 
     [Fact]
+    public void A_copied_field_edits_its_own_label()
+    {
+        using var ui = new UiFixture();
+        var template = MakeField(ui, "Template", new Vector2(0, 200));
+        template.text = "template";
+        var copy = ui.World.Instantiate(template.gameObject, ui.CanvasRect).GetComponent<InputField>()!;
+        copy.rectTransform.anchoredPosition = new Vector2(0, -200);
+        ui.Tap(copy.rectTransform);
+        ui.Key(Keys.Backspace);
+        ui.Type("s!");
+        ui.Host.RunFrame();
+        Assert.Equal("templats!", copy.text);
+        Assert.Equal("templats!", copy.textComponent!.text);
+        Assert.True(copy.textComponent.transform.IsChildOf(copy.transform));
+        Assert.Equal("template", template.textComponent!.text);
+        Assert.False(template.isFocused);
+    }
+
+    [Fact]
     public void Ctrl_V_pastes_the_clipboard_text_at_the_caret()
     {
         using var ui = new UiFixture();

@@ -152,6 +152,13 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerClick
         RefreshView();
     }
 
+    protected internal override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        isFocused = false;
+        _pressFrame = -1;
+    }
+
     protected internal override void Update()
     {
         if (!isFocused)
