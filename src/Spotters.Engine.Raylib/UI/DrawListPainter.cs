@@ -153,7 +153,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
         var ascentAtlas = font.Face.Ascender * atlas.AtlasScale;
         foreach (ref readonly var g in layout.Glyphs)
         {
-            if (g.Codepoint < 0 || !atlas.TryGet(g.Codepoint, out var index))
+            if (g.Codepoint < 0 || !g.Visible || !atlas.TryGet(g.Codepoint, out var index))
                 continue;
 
             // Read after TryGet: adding a missing glyph rebuilds the atlas texture.
@@ -172,11 +172,20 @@ internal sealed unsafe class DrawListPainter : IDisposable
             var h = (rec.Height + (2 * pad)) * k;
             var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
             var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
-            var tl = Vector2.Transform(new Vector2(left, top), toRenderer);
-            var tr = Vector2.Transform(new Vector2(left + w, top), toRenderer);
-            var br = Vector2.Transform(new Vector2(left + w, top - h), toRenderer);
-            var bl = Vector2.Transform(new Vector2(left, top - h), toRenderer);
-            Quad(texture.Id, tl, tr, br, bl, uv0, uv1, g.HasColor && !solid ? g.Color with { A = g.Color.A * color.A } : color);
+            Vector2 tl = new(left, top), tr = new(left + w, top), br = new(left + w, top - h), bl = new(left, top - h);
+
+            // A text effect moved the character's quad: the glyph follows it.
+            if (g.IsMoved)
+            {
+                tl = g.MapFromBox(tl);
+                tr = g.MapFromBox(tr);
+                br = g.MapFromBox(br);
+                bl = g.MapFromBox(bl);
+            }
+
+            var glyphColor = (g.HasColor && !solid ? g.Color with { A = g.Color.A * color.A } : color) * g.Tint;
+            Quad(texture.Id, Vector2.Transform(tl, toRenderer), Vector2.Transform(tr, toRenderer), Vector2.Transform(br, toRenderer),
+                Vector2.Transform(bl, toRenderer), uv0, uv1, glyphColor);
         }
     }
 

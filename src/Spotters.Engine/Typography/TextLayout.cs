@@ -40,6 +40,60 @@ public struct LayoutGlyph
     public float SpriteWidth;
     public float SpriteHeight;
     public float SpriteBottom;
+
+    /// <summary>The character's place in the source text (tags included).</summary>
+    public int SourceIndex;
+
+    /// <summary>The character's quad as laid out: its advance across, from the font's descent to its ascent (a
+    /// sprite's own box for sprites).</summary>
+    public Rect Box;
+
+    /// <summary>The quad as drawn, which a text effect may move; it starts as <see cref="Box"/>.</summary>
+    public Vector2 BottomLeft;
+    public Vector2 TopLeft;
+    public Vector2 TopRight;
+    public Vector2 BottomRight;
+
+    /// <summary>Multiplies the character's colour (an effect's fade or tint); white by default.</summary>
+    public Color Tint;
+
+    /// <summary>False hides the character (an effect that types text in).</summary>
+    public bool Visible;
+
+    /// <summary>True while the drawn quad differs from the laid-out box.</summary>
+    public readonly bool IsMoved =>
+        BottomLeft != new Vector2(Box.xMin, Box.yMin) || TopLeft != new Vector2(Box.xMin, Box.yMax)
+        || TopRight != new Vector2(Box.xMax, Box.yMax) || BottomRight != new Vector2(Box.xMax, Box.yMin);
+
+    /// <summary>Where a point of the laid-out box lands on the drawn quad.</summary>
+    public readonly Vector2 MapFromBox(Vector2 point)
+    {
+        var u = Box.width != 0 ? (point.X - Box.xMin) / Box.width : 0f;
+        var v = Box.height != 0 ? (point.Y - Box.yMin) / Box.height : 0f;
+        var bottom = Vector2.Lerp(BottomLeft, BottomRight, u);
+        var top = Vector2.Lerp(TopLeft, TopRight, u);
+        return Vector2.Lerp(bottom, top, v);
+    }
+
+    /// <summary>Moves all four corners.</summary>
+    public void Offset(Vector2 delta)
+    {
+        BottomLeft += delta;
+        TopLeft += delta;
+        TopRight += delta;
+        BottomRight += delta;
+    }
+
+    /// <summary>Back to the laid-out quad, untinted and shown.</summary>
+    public void ResetGeometry()
+    {
+        BottomLeft = new Vector2(Box.xMin, Box.yMin);
+        TopLeft = new Vector2(Box.xMin, Box.yMax);
+        TopRight = new Vector2(Box.xMax, Box.yMax);
+        BottomRight = new Vector2(Box.xMax, Box.yMin);
+        Tint = Color.White;
+        Visible = true;
+    }
 }
 
 /// <summary>Inline sprites for <c>&lt;sprite=N&gt;</c> tags, by index.</summary>
@@ -81,6 +135,17 @@ public sealed class TextLayout
     public int GlyphCount => _glyphs.Count;
 
     public LayoutGlyph GetGlyph(int index) => _glyphs[index];
+
+    /// <summary>One character's geometry for a text effect to move, tint or hide; valid until the next
+    /// <see cref="Build"/> (which lays the text out afresh) or <see cref="ResetGeometry"/>.</summary>
+    public ref LayoutGlyph GlyphAt(int index) => ref System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs)[index];
+
+    /// <summary>Every character's geometry back to the laid-out quads, without laying the text out again.</summary>
+    public void ResetGeometry()
+    {
+        foreach (ref var g in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs))
+            g.ResetGeometry();
+    }
 
     /// <summary>The laid-out glyphs; valid until the next <see cref="Build"/>.</summary>
     public ReadOnlySpan<LayoutGlyph> Glyphs => System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_glyphs);
@@ -128,7 +193,7 @@ public sealed class TextLayout
                     {
                         var h = size;
                         var w = sprite.Rect.Height > 0 ? h * sprite.Rect.Width / sprite.Rect.Height : h;
-                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.AsSpan(i + 1, close - i - 1))) { HasColor = _colorStack.Count > 0 });
+                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.AsSpan(i + 1, close - i - 1))) { HasColor = _colorStack.Count > 0, SourceIndex = i });
                         lineWidth += w;
                         SpriteCount++;
                     }
@@ -139,6 +204,7 @@ public sealed class TextLayout
             }
 
             int cp = c;
+            var sourceIndex = i;
             if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
             {
                 cp = char.ConvertToUtf32(c, text[i + 1]);
@@ -148,7 +214,7 @@ public sealed class TextLayout
             if (cp == '\r')
                 continue;
             var advance = cp == '\n' ? 0 : font.Advance(cp, size);
-            _atoms.Add(new Atom(cp, size, offset, color, advance, -1) { HasColor = _colorStack.Count > 0 });
+            _atoms.Add(new Atom(cp, size, offset, color, advance, -1) { HasColor = _colorStack.Count > 0, SourceIndex = sourceIndex });
             if (cp == '\n')
             {
                 widest = MathF.Max(widest, lineWidth);
@@ -389,13 +455,22 @@ public sealed class TextLayout
                         Advance = a.Advance,
                         Color = a.Color,
                         HasColor = a.HasColor,
+                        SourceIndex = a.SourceIndex,
                     };
                     if (a.Codepoint < 0)
                     {
                         g.SpriteWidth = a.Advance;
                         g.SpriteHeight = a.Size;
                         g.SpriteBottom = baseline + a.Offset + font.Descent(a.Size);
+                        g.Box = new Rect(x, g.SpriteBottom, g.SpriteWidth, g.SpriteHeight);
                     }
+                    else
+                    {
+                        var bottom = g.Baseline + font.Descent(a.Size);
+                        g.Box = new Rect(x, bottom, a.Advance, g.Baseline + font.Ascent(a.Size) - bottom);
+                    }
+
+                    g.ResetGeometry();
 
                     _glyphs.Add(g);
                 }
@@ -415,6 +490,8 @@ public sealed class TextLayout
     private readonly record struct Atom(int Codepoint, float Size, float Offset, Color Color, float Advance, int Sprite)
     {
         public bool HasColor { get; init; }
+
+        public int SourceIndex { get; init; }
     }
 
     private record struct Line(int Start, int End)

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
@@ -51,6 +52,52 @@ public sealed class UiTextTests
         Assert.Equal(ColorUtility.TryParseHtmlString("#E60000FF", out var red) ? red : default, glyphs[4].Color);
         Assert.False(glyphs[5].HasColor);
         Assert.Equal(1, layout.SpriteCount);
+    }
+
+    [Fact]
+    public void Every_character_has_a_quad_an_effect_can_move_tint_or_hide_until_the_geometry_is_reset()
+    {
+        var texture = new Engine.Rendering.RecordingRenderer().CreateTexture(32, 32, new byte[32 * 32 * 4], "star")!;
+        var layout = new TextLayout();
+        layout.Build("ab <sprite=0>c", F, 40, new Rect(0, 0, 2000, 200), TextAlignment.UpperLeft, wrap: false, rich: true,
+            sprites: new TextSpriteTable(new Sprite(texture)));
+        var glyphs = layout.Glyphs.ToArray();
+        Assert.Equal([0, 1, 3, 13], glyphs.Select(g => g.SourceIndex));
+        Assert.Equal(glyphs[0].Box.xMax, glyphs[1].Box.xMin, 3);
+        Assert.Equal(F.Ascent(40) - F.Descent(40), glyphs[0].Box.height, 3);
+        Assert.Equal(new Rect(glyphs[2].X, glyphs[2].SpriteBottom, glyphs[2].SpriteWidth, glyphs[2].SpriteHeight), glyphs[2].Box);
+        Assert.All(glyphs, g => Assert.True(g.Visible && g.Tint == Color.White && !g.IsMoved));
+
+        ref var b = ref layout.GlyphAt(1);
+        var box = b.Box;
+        b.Offset(new Vector2(0, 12));
+        b.Tint = Color.White with { A = 0.5f };
+        layout.GlyphAt(3).Visible = false;
+        Assert.True(layout.GetGlyph(1).IsMoved);
+        Assert.Equal(new Vector2(box.xMax, box.yMax + 12), layout.GetGlyph(1).TopRight);
+        Assert.Equal(new Vector2(box.center.X, box.center.Y + 12), layout.GetGlyph(1).MapFromBox(box.center));
+
+        layout.ResetGeometry();
+        Assert.All(layout.Glyphs.ToArray(), g => Assert.True(g.Visible && g.Tint == Color.White && !g.IsMoved));
+    }
+
+    [Fact]
+    public void A_moved_inline_sprite_draws_where_its_quad_went()
+    {
+        using var ui = new UiFixture();
+        var texture = ui.Host.Renderer.CreateTexture(32, 32, new byte[32 * 32 * 4], "star")!;
+        var label = UIFactory.Label("L", ui.CanvasRect, "<sprite=0>", 40, TextAlignment.MiddleCenter, font: F);
+        label.spriteTable = new TextSpriteTable(new Sprite(texture));
+        label.rectTransform.sizeDelta = new Vector2(400, 100);
+        ui.Host.RunFrame();
+        var before = ui.Host.Renderer.ItemsOf("L").Single(i => i.Op == DrawOp.Quad).Bounds;
+
+        label.ForceMeshUpdate().GlyphAt(0).Offset(new Vector2(30, 0));
+        ui.Root.BuildDrawList();
+        ui.Host.Renderer.Submit(ui.Root.DrawList);
+        var after = ui.Host.Renderer.ItemsOf("L").Single(i => i.Op == DrawOp.Quad).Bounds;
+        Assert.Equal(before.X + (30 * ui.Root.Camera.ScaleFactor), after.X, 2);
+        Assert.Equal(before.Y, after.Y, 2);
     }
 
     [Theory]

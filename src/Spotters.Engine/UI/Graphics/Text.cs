@@ -139,13 +139,23 @@ public sealed class Text : Graphic, ILayoutElement
             return;
         foreach (ref readonly var g in _layout.Glyphs)
         {
-            if (g.Codepoint >= 0 || _sprites[g.SpriteIndex] is not { } s)
+            if (g.Codepoint >= 0 || !g.Visible || _sprites[g.SpriteIndex] is not { } s)
                 continue;
 
-            // Inline sprites keep their own colours; only the label's alpha applies.
+            // Inline sprites keep their own colours; only the label's alpha (and an effect's tint) applies.
             var (uv0, uv1) = s.UvOf(0, 0, s.Rect.Width, s.Rect.Height);
-            builder.AddQuad(s.Texture, new Rect(g.X, g.SpriteBottom, g.SpriteWidth, g.SpriteHeight), uv0, uv1, Color.White with { A = c.A * rendererTint.A });
+            var tint = Color.White with { A = c.A * rendererTint.A } * g.Tint;
+            builder.AddQuad(s.Texture, g.TopLeft, g.TopRight, g.BottomRight, g.BottomLeft, uv0, uv1, tint);
         }
+    }
+
+    /// <summary>Lays the text out if needed and puts every character back on its laid-out quad, for an effect
+    /// that rebuilds its geometry before moving it.</summary>
+    public TextLayout ForceMeshUpdate()
+    {
+        EnsureLayout();
+        _layout.ResetGeometry();
+        return _layout;
     }
 
     protected internal override void OnCloned(Component source)

@@ -1,0 +1,6 @@
+namespace Spotters.Game.UI.Loot;
+
+public enum LootTypeEnum
+{
+    Product = 1,
+}
