@@ -31,4 +31,30 @@ public sealed class EventDeliveryTests
         Assert.Equal(["first_launch", "launch", "launch"], store.Events(CollectorStream.Monetization).Select(e => e.EventName));
         Assert.Equal("android", stored[0].Common["platform"]!.GetValue<string>());
     }
+
+    [Fact]
+    public void Events_saved_before_a_kill_arrive_once_after_the_restart_in_their_own_session()
+    {
+        using var play = new PlayTest();
+        play.Server.Hooks.SetFault(CollectorStream.Behavior.HookRoute, new Spotters.Server.Hooks.Fault(Spotters.Server.Hooks.FaultKind.Status, 503, "Down"));
+        play.StartUp();
+
+        // The app goes to the background (every stream saves what it holds) and is killed there.
+        play.Host.World.MakeCurrent();
+        play.Host.Pause();
+        var firstRun = play.Events.Select(e => e.custom_local_event_id).ToList();
+        play.Kill();
+
+        play.Server.Hooks.ClearFaults();
+        play.Later(TimeSpan.FromMinutes(5)).StartUp();
+        var store = play.Server.Collector.Store;
+        play.RunUntil(() => store.Count(CollectorStream.Behavior) >= firstRun.Count + play.Events.Count, "both runs' events reach the collector");
+        play.Run(5);
+
+        var sessions = store.Events(CollectorStream.Behavior).GroupBy(e => e.Session).ToList();
+        Assert.Equal(2, sessions.Count);
+        // A send that failed puts its records back after those queued meanwhile, so the order is not by id.
+        Assert.Equal(firstRun.Order(), sessions[0].Select(e => e.LocalId).Order());
+        Assert.Equal(play.Events.Select(e => e.custom_local_event_id).Order(), sessions[1].Select(e => e.LocalId).Order());
+    }
 }

@@ -7,7 +7,7 @@ namespace Spotters.Server.Tests.Tracking;
 /// <summary>
 /// A child process queues and sends behaviour events and is killed at random points, again and again; a last start
 /// delivers what is left. Every event queued before a run's last reported save must reach the collector exactly once.
-/// The suite runs a few kills; SPOTTERS_EVENT_KILLS=200 runs the full figure.
+/// The suite runs a few kills; SPOTTERS_EVENT_KILLS=200 runs the full figure (SPOTTERS_EVENT_KILLS_REPORT=file keeps it).
 /// </summary>
 public sealed class EventKillTests(ITestOutputHelper output) : IAsyncLifetime
 {
@@ -45,7 +45,10 @@ public sealed class EventKillTests(ITestOutputHelper output) : IAsyncLifetime
         var counts = stored.CountBy(p => p).ToDictionary(kv => kv.Key, kv => kv.Value, StringComparer.Ordinal);
         var missing = expected.Where(p => !counts.ContainsKey(p)).ToList();
         var twice = counts.Where(kv => kv.Value > 1).Select(kv => kv.Key).ToList();
-        output.WriteLine($"{kills} kills; {expected.Count} events saved before a kill, {missing.Count} missing, {twice.Count} twice; {stored.Count} stored in all");
+        var figure = $"{kills} kills; {expected.Count} events saved before a kill, {missing.Count} missing, {twice.Count} twice; {stored.Count} stored in all";
+        output.WriteLine(figure);
+        if (Environment.GetEnvironmentVariable("SPOTTERS_EVENT_KILLS_REPORT") is { Length: > 0 } report)
+            File.AppendAllText(report, figure + Environment.NewLine);
         Assert.Empty(missing);
         Assert.Empty(twice);
     }
