@@ -18,6 +18,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui-frame"] = WindowRender.FrameTimes,
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,
+    ["startup-window"] = StartupBench.Window,
 };
 
 var selected = args.Length > 0 ? args : [.. benches.Keys];

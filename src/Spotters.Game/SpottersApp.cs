@@ -13,6 +13,7 @@ using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
+using Spotters.Game.VrelDeviceInfo;
 
 namespace Spotters.Game;
 
@@ -71,6 +72,8 @@ public static class SpottersApp
             DataStore.Instance.Initialize(folder.Root);
         if (world.Preferences is not null)
         {
+            // The device bridges answer on the world they were made in.
+            VrelDeviceCommonInfoFetcher.commonInfo = new DeviceCommonInfoDesktop();
             DebugService.Instance.InitDebugService();
             VrelUserInfoCache.Instance.Reattach();
             VrelConfigCache.Instance.Reattach();
@@ -92,8 +95,7 @@ public static class SpottersApp
     private static void BuildLoadingScene(Scene scene)
     {
         new GameObject(nameof(GameService)).AddComponent<GameService>();
-        var loading = new GameObject("UILoadingDialog");
-        loading.AddComponent<LoadingScreen>();
+        UILoadingDialog.Create();
     }
 
     /// <summary>The device clocks as the engine's clock reads them, so headless runs control them too.</summary>

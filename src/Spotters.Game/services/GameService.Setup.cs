@@ -186,12 +186,11 @@ public sealed partial class GameService
     {
         var worker = _backgroundWorker!;
         var dispatcher = World.Dispatcher;
-        dispatcher.BeginAwaited();
         worker.EnqueueWork(() => DataStore.Instance.LoadAsync<UserData>(DataStore.DataTypeEnum.LOCAL_USER_DATA, (error, loaded) =>
         {
             if (error is not null)
                 Log.Warning($"[GameService] no player record loaded ({error.Message}); starting a new one");
-            dispatcher.PostAwaited(() =>
+            dispatcher.Post(() =>
             {
                 var user = loaded ?? new UserData { CurLevelId = 1 };
                 _userData = user;
