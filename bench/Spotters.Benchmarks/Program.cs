@@ -19,6 +19,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,
     ["startup-window"] = StartupBench.Window,
+    ["startup-window-offline"] = StartupBench.WindowOffline,
+    ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };
 
 var selected = args.Length > 0 ? args : [.. benches.Keys];

@@ -22,17 +22,32 @@ internal static class StartupBench
 {
     private const int Runs = 1;
 
-    public static void Window()
+    private enum Backend
+    {
+        Local,
+        Offline,
+        Refusing,
+    }
+
+    public static void Window() => Window(Backend.Local);
+
+    /// <summary>No server at all: start-up goes on with what the device holds.</summary>
+    public static void WindowOffline() => Window(Backend.Offline);
+
+    /// <summary>A server address that refuses every connection.</summary>
+    public static void WindowRefusing() => Window(Backend.Refusing);
+
+    private static void Window(Backend backend)
     {
         var settingsPath = Path.Combine(AppContext.BaseDirectory, "settings", ServerSettings.FileName);
         var settings = ServerSettings.Load(settingsPath);
         var contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
         ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
         for (var run = 0; run < Runs; run++)
-            Once(settingsPath, settings, contentDir);
+            Once(settingsPath, settings, contentDir, backend);
     }
 
-    private static void Once(string settingsPath, ServerSettings settings, string contentDir)
+    private static void Once(string settingsPath, ServerSettings settings, string contentDir, Backend backend)
     {
         var root = Path.Combine(Path.GetTempPath(), "spotters-bench", "startup-" + Guid.NewGuid().ToString("N"));
         var dataDir = Path.Combine(root, "device");
@@ -42,9 +57,19 @@ internal static class StartupBench
             .GetAwaiter().GetResult();
         try
         {
-            BackendSettings.Load(settingsPath).Apply(server.BaseAddress);
-            AppConfig.ProductionDomain = AppConfig.DevDomain = server.BaseAddress + "/";
-            TrackingSettings.Load(settingsPath, server.BaseAddress);
+            var address = backend switch
+            {
+                Backend.Local => server.BaseAddress,
+                Backend.Refusing => "http://127.0.0.1:9",
+                _ => null,
+            };
+            if (address is not null)
+            {
+                BackendSettings.Load(settingsPath).Apply(address);
+                AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
+            }
+
+            TrackingSettings.Load(settingsPath, address);
 
             using var world = new World(new SystemTimeSource(), new SeededRandom(1)).MakeCurrent().MakeDefault();
             world.DataFolder = new DataFolder(dataDir);
@@ -55,7 +80,7 @@ internal static class StartupBench
             var host = new RaylibHost(new WindowOptions { Frames = 3000 });
             host.Open(world);
             var windowOpen = DateTime.UtcNow;
-            SpottersApp.Install(world, new GameLaunchOptions { ContentServerRoot = server.BaseAddress + "/" });
+            SpottersApp.Install(world, new GameLaunchOptions { Offline = address is null, ContentServerRoot = address is null ? null : address + "/" });
             var watch = new GameObject("StartupWatch").AddComponent<StartupWatch>();
             world.DontDestroyOnLoad(watch.gameObject);
             host.Run(world);
@@ -65,7 +90,7 @@ internal static class StartupBench
             process.Refresh();
             var firstFrame = watch.FirstFrameUtc - process.StartTime.ToUniversalTime();
             Console.WriteLine($"[startup] process start to first frame: {firstFrame.TotalMilliseconds:F0} ms (server started in {(serverUp - begun).TotalMilliseconds:F0} ms, window opened in {(windowOpen - serverUp).TotalMilliseconds:F0} ms, then {(watch.FirstFrameUtc - windowOpen).TotalMilliseconds:F0} ms to the first frame)");
-            Console.WriteLine($"[startup] first frame to end of start-up: {(watch.FinishedUtc - watch.FirstFrameUtc).TotalMilliseconds:F0} ms ({watch.Frames} frames, finished: {watch.Finished})");
+            Console.WriteLine($"[startup] {backend}: first frame to end of start-up: {(watch.FinishedUtc - watch.FirstFrameUtc).TotalMilliseconds:F0} ms ({watch.Frames} frames, finished: {watch.Finished})");
             Console.WriteLine($"[startup] peak working set: {process.PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB");
         }
         finally

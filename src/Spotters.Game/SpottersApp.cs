@@ -36,8 +36,16 @@ public static class SpottersApp
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
+        UseShippedAssets();
+    }
 
-        // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.
+    /// <summary>
+    /// Starts reading the shipped bundles (off the main thread; the loading screen waits for them, and so does the
+    /// text).
+    /// </summary>
+    public static void UseShippedAssets()
+    {
+        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         AssetManager.Instance.Initialize(LoadDefaultFont, error =>
         {
             Log.Error($"[AssetManager] the shipped assets cannot be read: {error}");

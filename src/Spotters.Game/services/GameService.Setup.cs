@@ -145,12 +145,10 @@ public sealed partial class GameService
             yield break;
         }
 
-        var waited = 0f;
-        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && waited < Launch.ConfigWaitSeconds)
-        {
+        // Real seconds: slow frames (a busy machine) must not stretch the wait.
+        var until = World.Time.RealtimeSinceStartup + Launch.ConfigWaitSeconds;
+        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && World.Time.RealtimeSinceStartup < until)
             yield return null;
-            waited += World.Time.DeltaTime;
-        }
 
         if (!assets.AssetUpdateFinished)
         {

@@ -10,10 +10,8 @@ public sealed class LoadingDialogTests
     public void TheLoadingSceneDrawsItsPiecesAndTheBarFillsOnItsOwn()
     {
         using var host = new HeadlessHost();
-        SpottersApp.Install(host.World);
-
-        // Held, so start-up does not unload the screen while its bar fills.
-        host.World.FindObjectOfType<Spotters.Game.Services.GameService>()!.enabled = false;
+        SpottersApp.UseShippedAssets();
+        UILoadingDialog.Create();
         host.RunFrames(2);
 
         var drawn = host.Renderer.DrawnNames();
@@ -35,8 +33,9 @@ public sealed class LoadingDialogTests
     public void TheElementsAreBoundByPositionAndTheSceneTakesThePicturesWithIt()
     {
         using var host = new HeadlessHost();
-        SpottersApp.Install(host.World);
-        host.World.FindObjectOfType<Spotters.Game.Services.GameService>()!.enabled = false;
+        host.World.Scenes.Register(SpottersApp.LoadingScene, static _ => UILoadingDialog.Create());
+        host.World.Scenes.LoadScene(SpottersApp.LoadingScene);
+        SpottersApp.UseShippedAssets();
         var screen = host.World.FindObjectOfType<UILoadingDialog>()!;
         Assert.True(host.RunUntil(() => screen.HeldAssets > 0, maxFrames: 100));
 

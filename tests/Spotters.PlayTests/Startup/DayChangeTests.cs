@@ -68,6 +68,10 @@ public sealed class DayChangeTests
         for (var level = 1; level <= 5; level++)
             play.User.PassLevel(level);
         play.User.GuideData.IsGuideUser = false;
+
+        // Out of the guided level, so the next start imposes no quit cool-down.
+        play.User.FirstImageReady = false;
+        play.Game.ChangeGameMode(GameMode.MAP_VIEW_MODE);
         play.Quit().Launch();
         play.RunUntil(() => GameTimeService.Instance.SyncTimeSucc, "the clock to synchronise");
         play.Dismiss(DialogID.DialogID_UIDailyBonusDialog);

@@ -40,6 +40,11 @@ public sealed class OfflineStartTests
         using var play = new PlayTest { LaunchOptions = new GameLaunchOptions() };
         foreach (var route in TestHooks.Routes)
             play.Server.Hooks.SetFault(route, new Fault(FaultKind.Status, 503));
+
+        // A player past the guided level, so nothing covers the notice.
+        play.Launch().RunUntil(() => play.Game.UserData is not null, "the record");
+        play.User.GuideData.IsGuideUser = false;
+        play.Dismiss(DialogID.DialogID_UINewLeadboardDialog);
         play.StartUp(maxGameSeconds: 15);
         Assert.False(play.Game.FinishedLogin);
         var signIns = play.Requests("user");

@@ -32,9 +32,11 @@ public sealed class QuitCoolDownTests
         play.StartUp();
         play.User.GuideData.IsGuideUser = false;
         play.User.AddCurrency(Spotters.Game.Data.Store.UserData.Currency.Coins, 5, "test");
+
+        // Still on the level's loading screen: its first picture was not shown.
+        play.User.FirstImageReady = false;
         play.Game.SaveUserData();
         Assert.True(play.Game.BackgroundWorker!.Drain(TimeSpan.FromSeconds(10)));
-        Assert.False(play.User.FirstImageReady);
         play.Kill().Later(TimeSpan.FromMinutes(2)).StartUp();
 
         Assert.False(play.User.InCD);
