@@ -145,12 +145,10 @@ public sealed partial class GameService
             yield break;
         }
 
-        var waited = 0f;
-        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && waited < Launch.ConfigWaitSeconds)
-        {
+        // Real seconds: slow frames (a busy machine) must not stretch the wait.
+        var until = World.Time.RealtimeSinceStartup + Launch.ConfigWaitSeconds;
+        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && World.Time.RealtimeSinceStartup < until)
             yield return null;
-            waited += World.Time.DeltaTime;
-        }
 
         if (!assets.AssetUpdateFinished)
         {
@@ -171,12 +169,11 @@ public sealed partial class GameService
     {
         var worker = _backgroundWorker!;
         var dispatcher = World.Dispatcher;
-        dispatcher.BeginAwaited();
         worker.EnqueueWork(() => DataStore.Instance.LoadAsync<UserData>(DataStore.DataTypeEnum.LOCAL_USER_DATA, (error, loaded) =>
         {
             if (error is not null)
                 Log.Warning($"[GameService] no player record loaded ({error.Message}); starting a new one");
-            dispatcher.PostAwaited(() =>
+            dispatcher.Post(() =>
             {
                 var user = loaded ?? new UserData { CurLevelId = 1 };
                 _userData = user;
