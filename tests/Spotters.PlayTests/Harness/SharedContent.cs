@@ -3,12 +3,15 @@ using Spotters.Server;
 
 namespace Spotters.PlayTests.Harness;
 
-/// <summary>The content server's files for play tests: a few generated pictures, built once and kept between runs.</summary>
+/// <summary>
+/// The content server's files for play tests: a few generated pictures, built once and kept between runs. Kept
+/// beside the test build, not in the shared temp folder: another checkout's generator may write a different tree.
+/// </summary>
 public static class SharedContent
 {
     public const int Pictures = 6;
 
-    public static readonly string Root = Path.Combine(Path.GetTempPath(), "spotters-tests", "play-content-" + Pictures);
+    public static readonly string Root = Path.Combine(AppContext.BaseDirectory, "test-content", "play-content-" + Pictures);
 
     private static readonly Lazy<ServerContent> s_built = new(() => ContentBuilder.BuildServerContent(Root, Keys, pictureLimit: Pictures));
 
