@@ -13,6 +13,7 @@ if (args.Length >= 2 && args[0] is "showcase-live")
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,
+    ["championship"] = ChampionshipBench.Run,
     ["ui-layout"] = UiBench.LayoutAndHitTest,
     ["ui-draw"] = UiBench.DrawListHeadless,
     ["ui-dialogs"] = DialogBench.FiveDialogsAndAFlight,

@@ -42,8 +42,9 @@ internal static class UiScenes
         group.gameObject.AddComponent<CanvasGroup>().alpha = 0.5f;
     }
 
-    /// <summary>The effect materials on real pixels: a colour swatch beside its grey copy, text with and without an
-    /// outline, and a cover whose circle opening is set under the cut scene's spelling ("_Slider").</summary>
+    /// <summary>The effect materials on real pixels: a colour swatch beside its grey copy, a cover whose circle opening
+    /// is set under the cut scene's spelling ("_Slider"), an icon with and without the prop outline, and text with and
+    /// without an outline.</summary>
     public static void Materials(IGraphicsDevice device, Font font)
     {
         Font.Default = font;
@@ -66,10 +67,22 @@ internal static class UiScenes
         reveal.SetFloat("_Slider", 0.2f);
         cover.SetSharedMaterial(reveal);
 
+        // A prop icon with the prop outline's authored strengths, and the same icon plain.
+        var star = new Sprite(device.CreateTexture(128, 128, Spotters.Showcase.ShowcaseArt.Star(128, new Color(0.9f, 0.3f, 0.6f)), "star")!);
+        UIFactory.Panel("Icon", root, star, new Vector2(200, 200)).rectTransform.anchoredPosition = new Vector2(-120, -250);
+        var outlinedIcon = UIFactory.Panel("OutlinedIcon", root, star, new Vector2(200, 200));
+        outlinedIcon.rectTransform.anchoredPosition = new Vector2(120, -250);
+        var propOutline = new Material(ShaderKind.Outline, "PropOutline");
+        propOutline.SetFloat("_DistanceTopToRimler", 0.12f);
+        propOutline.SetFloat("_DistanceDownToRimler", 0.18f);
+        propOutline.SetColor("_LineTopColor", Color.White);
+        propOutline.SetColor("_LineDownColor", new Color(1f, 0.78f, 0.24f));
+        outlinedIcon.SetSharedMaterial(propOutline);
+
         var plain = UIFactory.Label("Plain", root, "Rank 1", 130, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.2f));
-        plain.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-450, -250), new Vector2(800, 200));
+        plain.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(-650, -250), new Vector2(700, 200));
         var outlined = UIFactory.Label("Outlined", root, "Rank 1", 130, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.2f));
-        outlined.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(450, -250), new Vector2(800, 200));
+        outlined.rectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(650, -250), new Vector2(700, 200));
         var outline = new Material(ShaderKind.TextOutline, "LeaderBoardTopOneRank");
         outline.SetFloat("_OutlineWidth", 0.25f);
         outline.SetColor("_OutlineColor", new Color(0.55f, 0.05f, 0.05f));

@@ -1,3 +1,5 @@
+using Spotters.Game.Backend;
+using Spotters.Game.Models;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -29,7 +31,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         if (options.Server is not null)
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
-            settings.Apply(address);
+            Use(settings, address);
             appSettings.ApplyTracking(address);
             return new BackendConnection(null, address);
         }
@@ -43,9 +45,17 @@ internal sealed class BackendConnection : IAsyncDisposable
             // A player's run starts drawing the server's pictures at once; scripted runs leave them for the first request.
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
-        settings.Apply(server.BaseAddress);
+        Use(settings, server.BaseAddress);
         appSettings.ApplyTracking(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress);
+    }
+
+    private static void Use(BackendSettings settings, string address)
+    {
+        settings.Apply(address);
+
+        // The game service gives the client its address again at creation, from these.
+        AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
     }
 
     public async ValueTask DisposeAsync()

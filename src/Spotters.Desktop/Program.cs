@@ -3,6 +3,7 @@ using Spotters.Engine.Hosting;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Raylib;
 using Spotters.Game;
+using Spotters.Game.App;
 
 namespace Spotters.Desktop;
 
@@ -69,7 +70,12 @@ internal static class Program
 
         try
         {
-            return options.Headless ? RunHeadless(options, dataDir) : RunWindow(options, dataDir);
+            var launch = new GameLaunchOptions
+            {
+                Offline = backend.Address is null,
+                ContentServerRoot = backend.Address is { } address ? address + "/" : null,
+            };
+            return options.Headless ? RunHeadless(options, dataDir, launch) : RunWindow(options, dataDir, launch);
         }
         finally
         {
@@ -77,11 +83,12 @@ internal static class Program
         }
     }
 
-    private static int RunHeadless(DesktopOptions options, string dataDir)
+    private static int RunHeadless(DesktopOptions options, string dataDir, GameLaunchOptions launch)
     {
         using var host = new HeadlessHost(dataDir: dataDir);
         host.World.MakeDefault();
-        SpottersApp.Install(host.World);
+        host.World.Http = new HttpService(host.World.Dispatcher);
+        SpottersApp.Install(host.World, launch);
         host.RunFrames(options.Frames);
         host.Quit(TimeSpan.FromSeconds(5));
         host.World.Preferences?.Save();
@@ -89,7 +96,7 @@ internal static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, string dataDir)
+    private static int RunWindow(DesktopOptions options, string dataDir, GameLaunchOptions launch)
     {
         using var world = new World(new SystemTimeSource(), new SeededRandom(Environment.TickCount)).MakeCurrent().MakeDefault();
         world.DataFolder = new DataFolder(dataDir);
@@ -103,7 +110,7 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
         });
         host.Open(world);
-        SpottersApp.Install(world);
+        SpottersApp.Install(world, launch);
         try
         {
             host.Run(world);

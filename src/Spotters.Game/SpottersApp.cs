@@ -1,10 +1,18 @@
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Typography;
+using Spotters.Game.Ads;
 using Spotters.Game.App;
 using Spotters.Game.Data.Assets;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.MonetizationAppsFlyer;
+using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
+using Spotters.Game.UI.Dialogs;
+using Spotters.Game.VrelClient;
 
 namespace Spotters.Game;
 
@@ -14,10 +22,16 @@ public static class SpottersApp
     public const string LoadingScene = "LoadingScene";
     public const string MainScene = "MainScene";
 
-    public static void Install(World world)
+    /// <summary>The options of the run in progress.</summary>
+    public static GameLaunchOptions Launch { get; private set; } = GameLaunchOptions.Default;
+
+    public static void Install(World world, GameLaunchOptions? options = null)
     {
+        Launch = options ?? GameLaunchOptions.Default;
         TimeUtils.DeviceClock = new WorldDeviceClock(world.Time);
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
+        BeginRun(world);
+        DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
@@ -41,8 +55,43 @@ public static class SpottersApp
             Log.Error($"[Font] missing {DefaultFontPath}; text will not show");
     }
 
+    /// <summary>
+    /// The process-wide services start each run afresh on this world's data: nothing of an earlier run in the same
+    /// process (a restart) carries over but what the device stored.
+    /// </summary>
+    private static void BeginRun(World world)
+    {
+        MakeCurrentForThreads(world);
+        RecordClock.Reset();
+        CommonDataHelper.ResetCache();
+        UserDataAccess.Current = null;
+        UserDataHooks.Current = new GameRecordHooks();
+        DataManager.Instance.Clear();
+        if (world.DataFolder is { } folder)
+            DataStore.Instance.Initialize(folder.Root);
+        if (world.Preferences is not null)
+        {
+            DebugService.Instance.InitDebugService();
+            VrelUserInfoCache.Instance.Reattach();
+            VrelConfigCache.Instance.Reattach();
+            MonetizationAppsFlyerManager.Instance.Reattach();
+        }
+
+        UnlockService.Instance.Reset();
+        ShopService.Instance.Reset();
+        VideoAdsService.Instance.Reset();
+        VrelIAPController.Instance.Reset();
+    }
+
+    private static void MakeCurrentForThreads(World world)
+    {
+        if (!World.HasCurrent || !ReferenceEquals(World.Current, world))
+            world.MakeCurrent();
+    }
+
     private static void BuildLoadingScene(Scene scene)
     {
+        new GameObject(nameof(GameService)).AddComponent<GameService>();
         var loading = new GameObject("UILoadingDialog");
         loading.AddComponent<LoadingScreen>();
     }

@@ -18,9 +18,12 @@ public sealed class LocalServer : IAsyncDisposable
 {
     private readonly WebApplication _app;
 
-    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content, CollectorService collector)
+    private readonly LastSeenWriter _lastSeen;
+
+    private LocalServer(WebApplication app, Uri baseUrl, TestHooks hooks, UserStore users, ServerSettings settings, ContentTree content, CollectorService collector, LastSeenWriter lastSeen)
     {
         _app = app;
+        _lastSeen = lastSeen;
         Collector = collector;
         Content = content;
         BaseUrl = baseUrl;
@@ -60,7 +63,8 @@ public sealed class LocalServer : IAsyncDisposable
         var users = new UserStore(dataDir);
         var remoteConfig = RemoteConfigSource.Load(RemoteConfigSource.ResolvePath(options.RemoteConfigPath, dataDir), settings.PictureKey);
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
-        var backend = new BackendService(settings, users, remoteConfig, clock);
+        var lastSeen = new LastSeenWriter(users, TimeSpan.FromSeconds(1));
+        var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen);
         var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
@@ -109,14 +113,18 @@ public sealed class LocalServer : IAsyncDisposable
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector);
+        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector, lastSeen);
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
+    /// <summary>Writes the last-seen times noted since the last round, at once.</summary>
+    public void FlushLastSeen() => _lastSeen.Flush();
+
     public async Task StopAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
+        _lastSeen.Flush();
         // Let go of the database file, so the data folder can be moved or deleted.
         SqliteConnection.ClearAllPools();
     }
@@ -124,6 +132,7 @@ public sealed class LocalServer : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         await StopAsync().ConfigureAwait(false);
+        await _lastSeen.DisposeAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
     }
 }

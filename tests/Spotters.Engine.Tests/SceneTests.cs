@@ -95,6 +95,7 @@ public sealed class SceneTests
         row.Items.AddRange([stars[0], outside, null]);
         row.Transforms = [stars[1].transform, outside.transform];
         row.Probes = [stars[0].AddComponent<Probe>()];
+        row.Seen = [stars[1]];
 
         var copy = host.World.Instantiate(template).GetComponent<Row>()!;
 
@@ -104,6 +105,7 @@ public sealed class SceneTests
         Assert.NotSame(row.Transforms, copy.Transforms);
         Assert.Equal([copyStars[1].transform, outside.transform], copy.Transforms);
         Assert.Same(copyStars[0].GetComponent<Probe>(), Assert.Single(copy.Probes));
+        Assert.Same(copyStars[1], Assert.Single(copy.Seen));
         Assert.Equal([stars[0], outside, null], row.Items);
         Assert.Same(stars[1].transform, row.Transforms[0]);
     }
@@ -128,6 +130,8 @@ public sealed class SceneTests
         public Transform[] Transforms = [];
 
         public List<Probe> Probes { get; set; } = [];
+
+        public IReadOnlyList<GameObject> Seen { get; set; } = [];
     }
 
     private sealed class Holder : Behaviour

@@ -98,6 +98,26 @@ public sealed class ServerRouteTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_sign_in_notes_its_time_and_the_server_writes_it_by_the_time_it_stops()
+    {
+        var users = Enumerable.Range(0, 3).Select(_ => _server.Users.Create(new WireUser(), null, 0).user_id!).ToList();
+        _server.Hooks.ClockOffset = TimeSpan.FromDays(1);
+        var body = Encoding.UTF8.GetBytes("{\"action\":\"sign_in\"}");
+        var query = "?accesskey=" + Signature.Compute(body, _server.Settings.SandHash);
+        foreach (var id in users.Take(2))
+        {
+            using var response = await _http.PostAsync(_server.BaseAddress + "/user/" + id + query, new ByteArrayContent(body), Ct);
+            Assert.Equal(HttpStatusCode.OK, response.StatusCode);
+        }
+
+        await _server.StopAsync();
+
+        var aDayAhead = DateTimeOffset.UtcNow.AddHours(23).ToUnixTimeMilliseconds();
+        Assert.All(users.Take(2), id => Assert.True(_server.Users.LastSeen(id) > aDayAhead));
+        Assert.Equal(0, _server.Users.LastSeen(users[2]));
+    }
+
+    [Fact]
     public async Task Server_time_needs_a_known_user_and_follows_the_clock_offset()
     {
         using (var unknown = await _http.GetAsync(_server.BaseAddress + "/kyx/sync_time/no_user_id", Ct))

@@ -67,17 +67,23 @@ internal sealed class UiShaders : IDisposable
             uniform vec4 _LineDownColor;
             void main() {
                 vec4 c = texture(texture0, fragTexCoord);
-                float w = mix(_DistanceDownToRimler, _DistanceTopToRimler, 1.0 - local().y);
+                vec2 lo = min(uvRect.xy, uvRect.zw);
+                vec2 hi = max(uvRect.xy, uvRect.zw);
+                vec2 spriteTexels = (hi - lo) / max(texel, vec2(1e-6));
+                float w = mix(_DistanceDownToRimler, _DistanceTopToRimler, 1.0 - local().y) * OUTLINE_SIDE_FRACTION * min(spriteTexels.x, spriteTexels.y);
                 float around = 0.0;
-                for (int i = 0; i < 12; i++) {
-                    float ang = 6.2831853 * float(i) / 12.0;
-                    around = max(around, texture(texture0, fragTexCoord + vec2(cos(ang), sin(ang)) * texel * w).a);
+                for (int r = 1; r <= 3; r++) {
+                    for (int i = 0; i < 12; i++) {
+                        float ang = 6.2831853 * (float(i) + 0.5 * float(r)) / 12.0;
+                        vec2 uv = clamp(fragTexCoord + vec2(cos(ang), sin(ang)) * texel * w * float(r) / 3.0, lo, hi);
+                        around = max(around, texture(texture0, uv).a);
+                    }
                 }
                 vec4 line = mix(_LineDownColor, _LineTopColor, 1.0 - local().y);
                 vec4 body = c * fragColor;
                 finalColor = mix(vec4(line.rgb, line.a * around * fragColor.a), body, c.a);
             }
-            """,
+            """.Replace("OUTLINE_SIDE_FRACTION", Material.OutlineSideFraction.ToString("0.0###", System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal),
         [ShaderKind.Silhouette] = """
             uniform vec4 _Color;
             void main() {

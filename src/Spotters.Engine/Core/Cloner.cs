@@ -13,6 +13,7 @@ internal static class Cloner
     private static readonly Dictionary<Type, FieldInfo[]> s_referenceFields = [];
     private static readonly Dictionary<Type, FieldInfo[]> s_delegateFields = [];
     private static readonly Dictionary<Type, FieldInfo[]> s_collectionFields = [];
+    private static readonly Type[] s_listTypes = [typeof(List<>), typeof(IList<>), typeof(IReadOnlyList<>), typeof(ICollection<>), typeof(IReadOnlyCollection<>), typeof(IEnumerable<>)];
     private static readonly Lock s_lock = new();
 
     public static GameObject Clone(World world, GameObject template, Transform? parent, bool worldPositionStays)
@@ -103,31 +104,37 @@ internal static class Cloner
         foreach (var f in FieldsOf(c.GetType(), s_collectionFields, static t => EngineElementType(t) is not null, includeReadOnly: true))
         {
             if (f.GetValue(c) is System.Collections.IList source)
-                f.SetValue(c, RemapCollection(source, map));
+                f.SetValue(c, RemapCollection(source, EngineElementType(f.FieldType)!, map));
         }
     }
 
-    /// <summary>The element type of a list or array of scene objects or components, or null.</summary>
+    /// <summary>The element type of a list or array of scene objects or components (also when the field is declared as
+    /// one of the list interfaces), or null.</summary>
     private static Type? EngineElementType(Type t)
     {
-        var element = t.IsArray ? t.GetElementType()
-            : t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>) ? t.GetGenericArguments()[0]
-            : null;
+        Type? element = null;
+        if (t.IsArray)
+            element = t.GetElementType();
+        else if (t.IsGenericType && Array.IndexOf(s_listTypes, t.GetGenericTypeDefinition()) >= 0)
+            element = t.GetGenericArguments()[0];
         return element is not null && typeof(EngineObject).IsAssignableFrom(element) ? element : null;
     }
 
-    private static System.Collections.IList RemapCollection(System.Collections.IList source, Dictionary<EngineObject, EngineObject> map)
+    /// <summary>A copy of an array as an array, of any other list as a <see cref="List{T}"/> (which every list type
+    /// a field can be declared as accepts), with elements in the cloned tree replaced by their copies.</summary>
+    private static System.Collections.IList RemapCollection(System.Collections.IList source, Type element, Dictionary<EngineObject, EngineObject> map)
     {
-        var copy = source is Array array
+        var array = source as Array;
+        var copy = array is not null
             ? Array.CreateInstance(array.GetType().GetElementType()!, array.Length)
-            : (System.Collections.IList)Activator.CreateInstance(source.GetType(), source.Count)!;
+            : (System.Collections.IList)Activator.CreateInstance(typeof(List<>).MakeGenericType(element), source.Count)!;
         for (var i = 0; i < source.Count; i++)
         {
-            var element = source[i] is EngineObject e && map.TryGetValue(e, out var replacement) ? replacement : source[i];
-            if (copy is Array)
-                copy[i] = element;
+            var item = source[i] is EngineObject e && map.TryGetValue(e, out var replacement) ? replacement : source[i];
+            if (array is not null)
+                copy[i] = item;
             else
-                copy.Add(element);
+                copy.Add(item);
         }
 
         return copy;

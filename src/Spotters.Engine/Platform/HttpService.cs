@@ -98,6 +98,7 @@ public sealed class HttpService : IDisposable
         if (!TryCreateRequest(op, HttpMethod.Get, url, out var request))
             return op;
         AddHeaders(request, headers);
+        _dispatcher.BeginAwaited();
         _ = RunAsync(op, request, timeout ?? DefaultTimeout, maxResponseBytes ?? DefaultMaxResponseBytes);
         return op;
     }
@@ -110,6 +111,7 @@ public sealed class HttpService : IDisposable
         request.Content = new ByteArrayContent(body);
         request.Content.Headers.ContentType = MediaTypeHeaderValue.Parse(contentType);
         AddHeaders(request, headers);
+        _dispatcher.BeginAwaited();
         _ = RunAsync(op, request, timeout ?? DefaultTimeout, maxResponseBytes ?? DefaultMaxResponseBytes);
         return op;
     }
@@ -194,7 +196,7 @@ public sealed class HttpService : IDisposable
         }
 
         var r = result;
-        _dispatcher.Post(() => op.Finish(r, code, bytes, error, timedOut));
+        _dispatcher.PostAwaited(() => op.Finish(r, code, bytes, error, timedOut));
     }
 
 }

@@ -14,8 +14,9 @@ public enum ShaderKind
     /// <summary>An elliptical ring along the quad's edge, "_Thickness" wide (0..1 of the radius), tinted "_TintColor".</summary>
     EllipseRing,
 
-    /// <summary>The sprite with an outline; "_DistanceTopToRimler"/"_DistanceDownToRimler" set the line width (pixels)
-    /// and "_LineTopColor"/"_LineDownColor" its colour from top to bottom.</summary>
+    /// <summary>The sprite with an outline; "_DistanceTopToRimler"/"_DistanceDownToRimler" set the line width (times
+    /// <see cref="Material.OutlineSideFraction"/> of the sprite's smaller side) and "_LineTopColor"/"_LineDownColor" its
+    /// colour, from top to bottom.</summary>
     Outline,
 
     /// <summary>The sprite's shape in one flat colour ("_Color", default black).</summary>
@@ -47,6 +48,10 @@ public sealed class Material
 {
     /// <summary>Outline thickness of <see cref="ShaderKind.TextOutline"/> as a fraction of the font size, per unit of "_OutlineWidth".</summary>
     public const float TextOutlineEmPerWidth = 0.3f;
+
+    /// <summary>Outline width of <see cref="ShaderKind.Outline"/> as a fraction of the sprite's smaller side, per unit of
+    /// its distance parameters (the settings' outline strengths of about 0.1 give a line of a fortieth of the icon).</summary>
+    public const float OutlineSideFraction = 0.25f;
 
     private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Color> _colors = new(StringComparer.Ordinal);

@@ -8,10 +8,28 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<WorkItem> _queue = new();
     private int _mainThreadId = Environment.CurrentManagedThreadId;
+    private int _awaited;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
     public int PendingCount => _queue.Count;
+
+    /// <summary>
+    /// Work running elsewhere (a request on the wire) that will post its completion here. A host that drives time
+    /// itself can wait for it instead of running frames, so a reply's latency costs no game time.
+    /// </summary>
+    public int AwaitedCount => Volatile.Read(ref _awaited);
+
+    /// <summary>Notes work that will end with <see cref="PostAwaited"/>.</summary>
+    public void BeginAwaited() => Interlocked.Increment(ref _awaited);
+
+    /// <summary>Queues the completion of work noted with <see cref="BeginAwaited"/>.</summary>
+    public void PostAwaited(Action action)
+    {
+        // Queued before the count drops, so a waiter that sees 0 also sees the completion in the queue.
+        Post(action);
+        Interlocked.Decrement(ref _awaited);
+    }
 
     public void Post(Action action)
     {

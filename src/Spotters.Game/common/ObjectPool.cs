@@ -30,6 +30,14 @@ public sealed class ObjectPool : MonoSingleton<ObjectPool>
             Log.Error("[ObjectPool] no start-up pool configuration; starting with empty pools");
         foreach (var entry in config?.StartupPools ?? [])
         {
+            // A template is code that registers itself; one whose screen is not built yet has no pool to fill.
+            var path = AssetManager.Instance.GetAssetPath(entry._prefab.AddressGuid);
+            if (path.EndsWith(".prefab", StringComparison.Ordinal) && !TemplateRegistry.IsRegistered(path))
+            {
+                Log.Error($"[ObjectPool] start-up template {path} is not built yet; no pool for it");
+                continue;
+            }
+
             var template = entry.Prefab;
             if (template is null)
                 Log.Error($"[ObjectPool] start-up template {entry._prefab.AddressGuid} cannot be loaded");

@@ -9,7 +9,7 @@ namespace Spotters.Server.Backend;
 /// The backend's operations. Every POST is checked against its signature over the raw body bytes before anything
 /// reads the body; then bad JSON or an unknown action gets 400, an unknown user 404.
 /// </summary>
-public sealed class BackendService(ServerSettings settings, UserStore users, RemoteConfigSource remoteConfig, BackendClock clock)
+public sealed class BackendService(ServerSettings settings, UserStore users, RemoteConfigSource remoteConfig, BackendClock clock, LastSeenWriter lastSeen)
 {
     public const int MaxBodyBytes = 64 * 1024;
     public const string NoUserId = "no_user_id";
@@ -149,7 +149,7 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
                 return;
             }
 
-            users.Touch(uid, now);
+            lastSeen.Note(uid, now);
         }
 
         await Reply.Object(context, w =>

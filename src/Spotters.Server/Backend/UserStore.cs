@@ -68,6 +68,37 @@ public sealed class UserStore
     public void Touch(string userId, long nowMs) =>
         Update("UPDATE users SET last_seen_ms = $now WHERE user_id = $user_id;", userId, ("$now", nowMs));
 
+    /// <summary>Several last-seen times in one transaction: one disk flush for all of them.</summary>
+    public void TouchMany(IReadOnlyCollection<(string UserId, long NowMs)> touches)
+    {
+        if (touches.Count == 0)
+            return;
+        using var connection = Open();
+        using var transaction = connection.BeginTransaction();
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "UPDATE users SET last_seen_ms = MAX(last_seen_ms, $now) WHERE user_id = $user_id;";
+        var id = command.Parameters.Add("$user_id", SqliteType.Text);
+        var now = command.Parameters.Add("$now", SqliteType.Integer);
+        foreach (var (userId, nowMs) in touches)
+        {
+            id.Value = userId;
+            now.Value = nowMs;
+            command.ExecuteNonQuery();
+        }
+
+        transaction.Commit();
+    }
+
+    public long? LastSeen(string userId)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT last_seen_ms FROM users WHERE user_id = $user_id;";
+        command.Parameters.AddWithValue("$user_id", userId);
+        return command.ExecuteScalar() is long ms ? ms : null;
+    }
+
     /// <summary>What a client may change of its own record; coins, ids, type and VIP state stay the server's.</summary>
     public void UpdateProfile(string userId, string? name, string? userName, string? category, string? customGroup) =>
         Update(

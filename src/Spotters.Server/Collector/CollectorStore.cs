@@ -117,7 +117,13 @@ public sealed class CollectorStore
     private static string Text(JsonObject o, string name) =>
         o[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : string.Empty;
 
-    private SqliteConnection Open() => SqliteFile.Open(_connectionString);
+    // A power cut may lose the last few batches (never the file): the collector does not wait for the disk on each one.
+    private SqliteConnection Open()
+    {
+        var connection = SqliteFile.Open(_connectionString);
+        Execute(connection, "PRAGMA synchronous=NORMAL;");
+        return connection;
+    }
 
     private static void Execute(SqliteConnection connection, string sql) => SqliteFile.Execute(connection, sql);
 }

@@ -18,13 +18,26 @@ public sealed class FaultMiddleware(RequestDelegate next, TestHooks hooks, Backe
 
         var fault = hooks.TakeFault(route);
         var faultName = fault?.Kind.ToString();
+        var recorded = 0;
+        void RecordOnce()
+        {
+            if (Interlocked.Exchange(ref recorded, 1) == 0)
+                hooks.Record(clock.UtcMs, context.Request.Method, path, route, context.Response.StatusCode, faultName);
+        }
+
+        // Logged as the reply starts, so a client holding the reply always finds its request in the log.
+        context.Response.OnStarting(() =>
+        {
+            RecordOnce();
+            return Task.CompletedTask;
+        });
         try
         {
             await ApplyAsync(context, fault).ConfigureAwait(false);
         }
         finally
         {
-            hooks.Record(clock.UtcMs, context.Request.Method, path, route, context.Response.StatusCode, faultName);
+            RecordOnce();
         }
     }
 

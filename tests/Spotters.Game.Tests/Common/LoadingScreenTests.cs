@@ -11,6 +11,9 @@ public sealed class LoadingScreenTests
     {
         using var host = new HeadlessHost();
         SpottersApp.Install(host.World);
+
+        // Held, so start-up does not unload the screen while its bar fills.
+        host.World.FindObjectOfType<Spotters.Game.Services.GameService>()!.enabled = false;
         host.RunFrames(2);
 
         var drawn = host.Renderer.DrawnNames();

@@ -90,6 +90,7 @@ public sealed class NetworkManager
             Log.Info($"Request Did Send({tag} {method.Method}): {LogRedaction.Url(uri.ToString())} \n {LogRedaction.Body(body)}");
 
         var dispatcher = World.Current.Dispatcher;
+        dispatcher.BeginAwaited();
         _ = RunAsync(request, message, dispatcher, onSuccess, onFail);
         return request;
     }
@@ -140,7 +141,7 @@ public sealed class NetworkManager
             outcome = Outcome.Failure(ErrorState.Error, 0, $"Request Error! {e.GetType().Name}: {e.Message}", requestError: true);
         }
 
-        dispatcher.Post(() => HandleTextCallback(request, outcome, onSuccess, onFail));
+        dispatcher.PostAwaited(() => HandleTextCallback(request, outcome, onSuccess, onFail));
     }
     private static void HandleTextCallback(NetworkRequest request, Outcome outcome, Action<string>? onSuccess, RequestFail? onFail)
     {

@@ -7,6 +7,7 @@ public sealed class LeaderBoardPlayerData : GsonObject, IGsonRecord<LeaderBoardP
 {
     private static readonly GsonSchema<LeaderBoardPlayerData> s_schema = new GsonSchema<LeaderBoardPlayerData>()
         .Int(nameof(ID), r => r.ID, (r, v) => r.ID = v)
+        .Int(nameof(PlayerScore), r => r.PlayerScore, (r, v) => r.PlayerScore = v)
         .Int(nameof(RewardCoinNum), r => r.RewardCoinNum, (r, v) => r.RewardCoinNum = v);
 
     public LeaderBoardPlayerData()
@@ -17,6 +18,8 @@ public sealed class LeaderBoardPlayerData : GsonObject, IGsonRecord<LeaderBoardP
     public static GsonSchema<LeaderBoardPlayerData> GsonSchema => s_schema;
 
     public int ID { get => GetValueTypeProperty(nameof(ID), 0); set => SetProperty(nameof(ID), value); }
+
+    public int PlayerScore { get => GetValueTypeProperty(nameof(PlayerScore), 0); set => SetProperty(nameof(PlayerScore), value); }
 
     /// <summary>Coins won at the season's end; 0 before the settlement.</summary>
     public int RewardCoinNum { get => GetValueTypeProperty(nameof(RewardCoinNum), 0); set => SetProperty(nameof(RewardCoinNum), value); }

@@ -17,8 +17,13 @@ public sealed class FacebookService : MonoSingleton<FacebookService>
     private readonly Dictionary<string, ITexture> _heads = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
+    public bool IsInitialized { get; private set; }
+
     /// <summary>Raised on the main thread when a profile picture has become available.</summary>
     public event LeaderBoardUserHeadDownloadHandler? onLeaderBoardUserHeadDownloadEvent;
+
+    /// <summary>Once at the game's first frame; with no social sign-in there is nothing more to set up.</summary>
+    public void Init() => IsInitialized = true;
 
     /// <summary>The picture of <paramref name="snsId"/> when it is in memory; otherwise null, and a saved picture is
     /// read in the background and announced.</summary>

@@ -3,7 +3,8 @@ namespace Spotters.Game.Play.Scoreboard;
 /// <summary>One character's score records of the level, in the order added, with their running total.</summary>
 public sealed class PlayerScoreboardInfo
 {
-    private readonly List<ScoreboardInfo> _curLevelPlayerScoreboardInfos = [];
+    // Sized for a whole level, so a find never grows the list during play.
+    private readonly List<ScoreboardInfo> _curLevelPlayerScoreboardInfos = new(128);
     private readonly int _playerId;
     private int _playerScore;
 

@@ -6,7 +6,7 @@ public readonly record struct PointOperatingRecordInfo(int LevelId, int LevelRou
 /// <summary>The operation log of one player id.</summary>
 public sealed class PlayerPointOperatingRecordInfo(int playerId)
 {
-    private readonly List<PointOperatingRecordInfo> _records = [];
+    private readonly List<PointOperatingRecordInfo> _records = new(128);
     private readonly int _playerId = playerId;
     private int _totalDifferencePointNum;
 

@@ -33,9 +33,9 @@ public sealed class ScoreboardService : MonoSingleton<ScoreboardService>
     private readonly Dictionary<int, PlayerPointOperatingRecordInfo> _playerPointOperatingRecordInfos = [];
 
     // What the level has seen so far, so a find made before the board is filled is neither lost nor rewarded twice.
-    private readonly HashSet<LevelRoundImageDifferencePointInfo> _foundPoints = [];
-    private readonly HashSet<int> _finishedImageIds = [];
-    private readonly HashSet<int> _finishedRoundIndexs = [];
+    private readonly HashSet<LevelRoundImageDifferencePointInfo> _foundPoints = new(256);
+    private readonly HashSet<int> _finishedImageIds = new(32);
+    private readonly HashSet<int> _finishedRoundIndexs = new(4);
 
     private Dictionary<int, PlayerScoreboardInfo>? _playerScoreboardInfos;
     private int _curLevelId;

@@ -132,8 +132,14 @@ public sealed partial class TrackService : Singleton<TrackService>
     public void TrackBehaviorEvent(QovBehaviorEventModel model)
     {
         if (CheckBehaviorEvent() && !ReferenceEquals(model, QovEventTrackHelper.EmptyModel))
+        {
             QovEventTracker.Instance.TrackBehaviorEvent(model);
+            BehaviorEventTracked?.Invoke(model);
+        }
     }
+
+    /// <summary>Every behaviour event let through the sampling gate, as it goes to its stream (a run's record for tools and tests).</summary>
+    public event Action<QovBehaviorEventModel>? BehaviorEventTracked;
 
     public void LogEvent(string eventName, string key, string value)
     {
