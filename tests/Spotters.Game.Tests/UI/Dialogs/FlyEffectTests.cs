@@ -2,7 +2,10 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.UI;
 using Spotters.Game.Common;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Tests.Common;
+using Spotters.Game.UI;
+using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Effects;
 
 namespace Spotters.Game.Tests.UI.Dialogs;
@@ -136,6 +139,25 @@ public sealed class FlyEffectTests : IDisposable
         Assert.Single(landed);
         Assert.Equal(2, landed[0].Item1);
         Assert.InRange(landed[0].Item2 - start, 0.93, 0.96);
+    }
+
+    [Fact]
+    public void The_start_up_pools_find_a_template_for_every_fly_item()
+    {
+        DialogTemplates.RegisterDefaults();
+        (string Path, Type Kind)[] items =
+        [
+            (FlyItemTemplates.FlyCoinItemPath, typeof(FlyCoinItem)), (FlyItemTemplates.FlyExpItemPath, typeof(FlyExpItem)),
+            (FlyItemTemplates.FlyStarItemPath, typeof(FlyStarItem)), (FlyItemTemplates.FlyKeyItemPath, typeof(FlyChapterKey)),
+            (FlyItemTemplates.FlyPropItemPath, typeof(FlyProp)),
+        ];
+        foreach (var (path, kind) in items)
+        {
+            var template = AssetManager.Instance.Load<GameObject>(path).GetAsset<GameObject>();
+            Assert.NotNull(template?.GetComponent(kind));
+        }
+
+        Assert.NotNull(AssetManager.Instance.Load<GameObject>(FlyItemTemplates.FlyStarItemPath).GetAsset<GameObject>()!.GetComponent<UiEffect>());
     }
 
     [Theory]
