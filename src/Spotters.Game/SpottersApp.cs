@@ -76,6 +76,9 @@ public static class SpottersApp
             VrelUserInfoCache.Instance.Reattach();
             VrelConfigCache.Instance.Reattach();
             MonetizationAppsFlyerManager.Instance.Reattach();
+
+            // The device facade answers through a world's dispatcher and preferences: this world's.
+            VrelDeviceInfo.VrelDeviceCommonInfoFetcher.commonInfo = new VrelDeviceInfo.DeviceCommonInfoDesktop();
         }
 
         UnlockService.Instance.Reset();

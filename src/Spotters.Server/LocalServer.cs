@@ -65,6 +65,7 @@ public sealed class LocalServer : IAsyncDisposable
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var lastSeen = new LastSeenWriter(users, TimeSpan.FromSeconds(1));
         var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen);
+        var sideOperations = new SideOperations(backend, users, new SideStore(users.Path), clock);
         var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
@@ -108,6 +109,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
 
         app.MapBackend(backend);
+        SideOperations.Map(app, sideOperations);
         app.MapContent(content);
         app.MapCollector(collector);
 
@@ -118,13 +120,18 @@ public sealed class LocalServer : IAsyncDisposable
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();
 
-    /// <summary>Writes the last-seen times noted since the last round, at once.</summary>
-    public void FlushLastSeen() => _lastSeen.Flush();
-
     public async Task StopAsync()
     {
         await _app.StopAsync().ConfigureAwait(false);
-        _lastSeen.Flush();
+        try
+        {
+            _lastSeen.Flush();
+        }
+        catch (SqliteException)
+        {
+            // A disk that refuses the write now would refuse it at the next start too; last-seen times are bookkeeping.
+        }
+
         // Let go of the database file, so the data folder can be moved or deleted.
         SqliteConnection.ClearAllPools();
     }

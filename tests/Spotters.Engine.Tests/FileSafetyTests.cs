@@ -129,6 +129,10 @@ public sealed class FileSafetyTests : IDisposable
         allocated = AllocatedWhile(() => bundle = AssetBundle.LoadFromFile(bundlePath));
         Assert.True(allocated < 1 << 20, $"{allocated} bytes allocated to refuse the bundle");
         Assert.Null(bundle);
+
+        var folder = new DataFolder(_dir);
+        Assert.Throws<FileTooLargeException>(() => folder.ReadAllText("levelinfo"));
+        Assert.Null(folder.ReadAllBytes("missing"));
     }
 
     private static long AllocatedWhile(Action action)

@@ -37,16 +37,20 @@ public sealed class DataFolder
 
     public void CreateDirectory(string relative) => Directory.CreateDirectory(PathOf(relative));
 
-    public byte[]? ReadAllBytes(string relative)
-    {
-        var path = PathOf(relative);
-        return File.Exists(path) ? File.ReadAllBytes(path) : null;
-    }
+    /// <summary>The size past which a file of the folder is refused unread unless the caller names a limit of its own.</summary>
+    public const long DefaultMaxFileBytes = 64 << 20;
 
-    public string? ReadAllText(string relative)
+    /// <summary>A whole file, or null when it does not exist.</summary>
+    /// <exception cref="FileTooLargeException">The file is longer than <paramref name="maxBytes"/>.</exception>
+    public byte[]? ReadAllBytes(string relative, long maxBytes = DefaultMaxFileBytes) => AtomicFile.ReadAllBytes(PathOf(relative), maxBytes);
+
+    /// <inheritdoc cref="ReadAllBytes"/>
+    public string? ReadAllText(string relative, long maxBytes = DefaultMaxFileBytes)
     {
-        var path = PathOf(relative);
-        return File.Exists(path) ? File.ReadAllText(path) : null;
+        if (ReadAllBytes(relative, maxBytes) is not { } bytes)
+            return null;
+        using var reader = new StreamReader(new MemoryStream(bytes), System.Text.Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+        return reader.ReadToEnd();
     }
 
     public void WriteAllBytes(string relative, ReadOnlySpan<byte> bytes) => AtomicFile.WriteAllBytes(PathOf(relative), bytes);

@@ -1,6 +1,3 @@
-using System.Collections;
-using Spotters.Engine;
-using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Play.Competition;
@@ -8,53 +5,15 @@ using Spotters.Game.QovEventSystem;
 
 namespace Spotters.Game.Services;
 
-/// <summary>The level in play as start-up and the main loop see it, and the content server's download callbacks.</summary>
+/// <summary>The content server's download callbacks for the level in play.</summary>
 public sealed partial class GameService
 {
     public const long SamePictureFailureWindowMs = 5000;
     public const string NotFoundFailure = "not_found";
     public const string NetworkFailure = "network_fault";
 
-    /// <summary>The level in play; 0 outside a level.</summary>
-    public int CurLevelId { get; private set; }
-
-    /// <summary>Set when the pictures of the level in play have all their difference records.</summary>
-    public bool IsAllImageInfoReady { get; private set; }
-
-    /// <summary>The unfound (A) and found (B) difference ids of the picture in play; null outside a level.</summary>
-    public ComplementaryList<int>? PlayerCurImageComplementaryList { get; private set; }
-
-    /// <summary>A timed-challenge level is in play.</summary>
-    public bool IsTimedChallengeLevel { get; private set; }
-
-    /// <summary>
-    /// Enters a level: nothing when it cannot be entered yet; the cool-down wait while the player is in the
-    /// cool-down; otherwise the level starts in "playing" mode.
-    /// </summary>
-    public void StartGame(int levelId, string challengeWay, string from, bool checkCanEnter)
-    {
-        if (_userData is not { } user || (checkCanEnter && !user.CanEnterLevel(levelId)))
-            return;
-        if (user.InCD)
-        {
-            OpenDialog((int)UI.Dialogs.DialogID.DialogID_UICDWaitDialog, (levelId, from));
-            return;
-        }
-
-        CurLevelId = levelId;
-        IsAllImageInfoReady = false;
-        ChangeGameMode(GameMode.PLAYING_MODE);
-        Log.Info($"[GameService] level {levelId} entered ({challengeWay}, {from})");
-    }
-
     /// <summary>The opponents' not-found differences of the picture in play; 0 outside a level.</summary>
     public int RobotDiffsNotFound() => CompetitionService.Instance.GetRobotDiffsNotfound();
-
-    /// <summary>The wait before a failed picture download is tried again.</summary>
-    public IEnumerator WaitRetry()
-    {
-        yield break;
-    }
 
     private static void OnPlayingPauseChanged(bool pause)
     {
@@ -85,7 +44,7 @@ public sealed partial class GameService
 
     private bool IsPlaying => string.Equals(_userData?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal);
 
-    private void OnAllImageInfoLoaded() => IsAllImageInfoReady = true;
+    private void OnAllImageInfoLoaded() => _isCurAllImageInfoReady = true;
 
     /// <summary>A picture bundle failed: counted, and reported unless it repeats the last failure within 5 s.</summary>
     private void OnImageAssetBundleLoadFail(int imageId, long downloadStartUtcMs, string? error)

@@ -58,7 +58,14 @@ public sealed class LastSeenWriter : IAsyncDisposable
     {
         _timer.Dispose();
         await _loop.ConfigureAwait(false);
-        Flush();
+        try
+        {
+            Flush();
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            // Going away: nothing is left to retry with.
+        }
     }
 
     private async Task LoopAsync()

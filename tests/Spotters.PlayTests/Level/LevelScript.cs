@@ -1,0 +1,189 @@
+using Spotters.Engine;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Play;
+using Spotters.Game.Play.Competition;
+using Spotters.Game.Play.Robot;
+using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+using Spotters.PlayTests.Harness;
+
+namespace Spotters.PlayTests.Level;
+
+/// <summary>A player's moves in a level, as taps on the difference points of the generated content.</summary>
+internal sealed class LevelScript
+{
+    private readonly PlayTest _play;
+
+    public LevelScript(PlayTest play)
+    {
+        _play = play;
+        play.Game.onLevelLastRoundFinished += (data, continuation) => Results.Add(data);
+        play.Game.onTimedChallengeLevelEnd += TimedEnds.Add;
+    }
+
+    public List<LevelLastRoundCallbackData> Results { get; } = [];
+
+    public List<bool> TimedEnds { get; } = [];
+
+    public GameService Game => _play.Game;
+
+    public ScoreboardService Scoreboard => ScoreboardService.Instance;
+
+    public CompetitionService Competition => CompetitionService.Instance;
+
+    public PlayerScoreboardInfo Player => Scoreboard.GetPlayerScoreboardInfo(CharacterData.SelfPlayerId)!;
+
+    /// <summary>A level of the server's content by type and rounds, small enough for the few pictures the server has.</summary>
+    public static LevelInfo FindLevel(LevelType type, int rounds) =>
+        DataManager.Instance.LevelInfos.Values.First(l => l.LevelType == type && l.LevelRoundCount == rounds && l.LevelImageAmount <= SharedContent.Pictures);
+
+    /// <summary>
+    /// Fixes the level's slots on the server's pictures, in turn: the few pictures the test server carries cannot
+    /// match every difficulty a level asks for, and a slot left without a picture would never load.
+    /// </summary>
+    public static void UseServerPictures(LevelInfo level)
+    {
+        var pool = DataManager.Instance.AllImageIdList;
+        var k = 0;
+        foreach (var slot in level.LevelRoundInfos.SelectMany(r => r.LevelRoundImageInfos))
+            slot.ConfiguredImageId = pool[k++ % pool.Count];
+    }
+
+    /// <summary>Starts up as a returning player on the map: the guided level that start-up entered is left again.</summary>
+    public LevelScript OnTheMap()
+    {
+        _play.StartUp();
+        if (Game.CurLevelInfo is not null)
+            Game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+        _play.User.GuideData.IsGuideUser = false;
+        _play.User.Coins = 100;
+        return this;
+    }
+
+    public LevelScript Enter(int levelId, RobotType? kind = null)
+    {
+        UseServerPictures(DataManager.Instance.GetLevelInfo(levelId)!);
+        Competition.ForcedRobotType = kind;
+        Game.StartGame(levelId, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+        Assert.Equal(levelId, Game.CurLevelId);
+        return this;
+    }
+
+    public LevelScript WaitPicture(double maxSeconds = 60)
+    {
+        _play.RunUntil(() => Game.IsCurImageAssetReady && Game.PlayerCurImageComplementaryList is { IsEmptyListA: false }, "the picture to be set up", maxSeconds);
+        return this;
+    }
+
+    /// <summary>Taps every unfound difference of the current picture, in list order.</summary>
+    public LevelScript ClearPicture()
+    {
+        var image = Game.CurLevelRoundImageInfo!.ImageId;
+        foreach (var id in Game.PlayerCurImageComplementaryList!.ListA.ToList())
+            Game.PlayerFindDifference(image, id, true);
+        return this;
+    }
+
+    /// <summary>Clears every picture of the current round as it arrives.</summary>
+    public LevelScript ClearRound()
+    {
+        var round = Game.LevelRoundIndex;
+        var pictures = Game.CurLevelRoundInfo!.LevelRoundImageInfos.Count;
+        for (var i = 0; i < pictures && Game.LevelRoundIndex == round && Results.Count == 0; i++)
+        {
+            WaitPicture();
+            ClearPicture();
+        }
+
+        return this;
+    }
+
+    /// <summary>Plays the round scoreboard's part: the next round starts.</summary>
+    public LevelScript NextRound()
+    {
+        Assert.NotNull(UIManager.Instance.GetDialog(DialogID.DialogID_UILevelRoundScoreboardDialog));
+        UIManager.Instance.CloseDialog(DialogID.DialogID_UILevelRoundScoreboardDialog);
+        Game.BeginNextLevelRound();
+        return this;
+    }
+
+    public LevelScript RunUntilLevelEnd(double maxSeconds = 400)
+    {
+        _play.RunUntil(() => Results.Count > 0, "the level to end", maxSeconds);
+        return this;
+    }
+
+    /// <summary>Puts an opponent on a clock of its own: frozen (never due) or racing (a thousand seconds a second).</summary>
+    public void Freeze(RobotBase robot) => robot.Clock = new FuncClock(() => 0);
+
+    public void Race(RobotBase robot)
+    {
+        var world = _play.World;
+        robot.Clock = new FuncClock(() => world.Time.RealtimeSinceStartup * 1000);
+    }
+}
+
+/// <summary>A real-time clock read through a function.</summary>
+internal sealed class FuncClock(Func<double> realtime) : IClock
+{
+    public float DeltaTime => 0;
+
+    public float UnscaledDeltaTime => 0;
+
+    public double Time => realtime();
+
+    public double RealtimeSinceStartup => realtime();
+
+    public float TimeScale { get; set; } = 1;
+
+    public long FrameCount => 0;
+
+    public DateTime UtcNow => DateTime.UnixEpoch;
+
+    public DateTime LocalNow => DateTime.UnixEpoch;
+}
+
+/// <summary>A play screen that keeps the picture transition's continuation until the test lets it run.</summary>
+internal sealed class HeldPlayScreen : DialogBase, IPlayScreen
+{
+    public Action? Held { get; private set; }
+
+    public List<string> Calls { get; } = [];
+
+    public bool IsLoading { get; set; }
+
+    public static HeldPlayScreen Open()
+    {
+        var manager = UIManager.Instance;
+        var parent = new GameObject("HeldPlayScreenTemplates");
+        parent.SetActive(false);
+        var template = DialogTemplate.Create<HeldPlayScreen>(parent.transform, DialogID.DialgoID_UIPlayScreenDialog);
+        manager.UseTemplate(DialogID.DialgoID_UIPlayScreenDialog, template.gameObject);
+        return manager.ShowDialogSync<HeldPlayScreen>(DialogID.DialgoID_UIPlayScreenDialog)!;
+    }
+
+    public float OnPlayerFindDifference(int imageId, int differenceId, int addScore, bool clickOriginDifferenceItem, int propId)
+    {
+        Calls.Add($"find {differenceId} +{addScore}");
+        return 0.5f;
+    }
+
+    public void OnPlayerCompleteImage(LevelRoundImageInfo levelRoundImageInfo, int levelId, int roundIndex) => Calls.Add($"complete {levelRoundImageInfo.ImageId}");
+
+    public void PlayFinishImageAnim(float animTime, Action continuation) => Held = continuation;
+
+    public void PlayLoadingImageAnim() => Calls.Add("loading");
+
+    public void ChangeImageRefreshDialog() => Calls.Add("next picture");
+
+    public void ChangeRoundRefreshDialog() => Calls.Add("next round");
+
+    /// <summary>The transition ends.</summary>
+    public void Release()
+    {
+        var held = Held;
+        Held = null;
+        held?.Invoke();
+    }
+}
