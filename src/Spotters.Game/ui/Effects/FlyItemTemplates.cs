@@ -19,22 +19,26 @@ public static class FlyItemTemplates
 
     private static int s_registered;
 
+    /// <summary>Every fly item's path and builder.</summary>
+    public static IReadOnlyList<(string Path, Func<Transform, GameObject> Build)> Builders { get; } =
+    [
+        (FlyCoinItemPath, p => Item<FlyCoinItem>(p, "FlyCoinItem", "Assets/GameResources/Art/Coins/icon_coin.png", 72).gameObject),
+        (FlyExpItemPath, p => Item<FlyExpItem>(p, "FlyExpItem", "Assets/GameResources/Art/Icons/icon_exp.png", 64).gameObject),
+        (FlyKeyItemPath, p => Item<FlyChapterKey>(p, "FlyKeyItem", "Assets/GameResources/Art/Icons/icon_key.png", 96).gameObject),
+        (FlyStarItemPath, BuildStar),
+        (FlyPropItemPath, BuildProp),
+    ];
+
     /// <summary>Registers every fly item's builder once; a builder registered before is kept.</summary>
     public static void Register()
     {
         if (Interlocked.Exchange(ref s_registered, 1) == 1)
             return;
-        RegisterIfMissing(FlyCoinItemPath, p => Item<FlyCoinItem>(p, "FlyCoinItem", "Assets/GameResources/Art/Coins/icon_coin.png", 72).gameObject);
-        RegisterIfMissing(FlyExpItemPath, p => Item<FlyExpItem>(p, "FlyExpItem", "Assets/GameResources/Art/Icons/icon_exp.png", 64).gameObject);
-        RegisterIfMissing(FlyKeyItemPath, p => Item<FlyChapterKey>(p, "FlyKeyItem", "Assets/GameResources/Art/Icons/icon_key.png", 96).gameObject);
-        RegisterIfMissing(FlyStarItemPath, BuildStar);
-        RegisterIfMissing(FlyPropItemPath, BuildProp);
-    }
-
-    private static void RegisterIfMissing(string path, Func<Transform, GameObject> build)
-    {
-        if (!TemplateRegistry.IsRegistered(path))
-            TemplateRegistry.Register(path, build);
+        foreach (var (path, build) in Builders)
+        {
+            if (!TemplateRegistry.IsRegistered(path))
+                TemplateRegistry.Register(path, build);
+        }
     }
 
     private static T Item<T>(Transform parent, string name, string art, float size)

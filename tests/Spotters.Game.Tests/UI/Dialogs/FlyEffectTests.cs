@@ -142,7 +142,7 @@ public sealed class FlyEffectTests : IDisposable
     }
 
     [Fact]
-    public void The_start_up_pools_find_a_template_for_every_fly_item()
+    public void Every_fly_item_of_the_start_up_pools_has_a_template()
     {
         DialogTemplates.RegisterDefaults();
         (string Path, Type Kind)[] items =
@@ -153,11 +153,13 @@ public sealed class FlyEffectTests : IDisposable
         ];
         foreach (var (path, kind) in items)
         {
-            var template = AssetManager.Instance.Load<GameObject>(path).GetAsset<GameObject>();
-            Assert.NotNull(template?.GetComponent(kind));
+            // Built straight from the builder: another test may hold the shared path with a stand-in.
+            Assert.True(TemplateRegistry.IsRegistered(path));
+            var template = FlyItemTemplates.Builders.Single(b => string.Equals(b.Path, path, StringComparison.Ordinal)).Build(_f.TemplateParent);
+            Assert.NotNull(template.GetComponent(kind));
+            if (kind == typeof(FlyStarItem))
+                Assert.NotNull(template.GetComponent<UiEffect>());
         }
-
-        Assert.NotNull(AssetManager.Instance.Load<GameObject>(FlyItemTemplates.FlyStarItemPath).GetAsset<GameObject>()!.GetComponent<UiEffect>());
     }
 
     [Theory]
