@@ -66,7 +66,7 @@ public sealed partial class GameService
         yield return WaitForConfigFiles();
 
         Step(3);
-        DataManager.Instance.Initialize(DownloadedTexts());
+        DataManager.Instance.Initialize(AssetServer.Instance.GetDownloadedConfigTexts());
         _backgroundWorker = new BasicBackgroundWorker(World);
         DataStore.Instance.Initialize();
         LoadUserData();
@@ -157,21 +157,6 @@ public sealed partial class GameService
                 ? "[SetupGame] configuration files not downloaded; using the stored copies"
                 : $"[SetupGame] no configuration files after {Launch.ConfigWaitSeconds} s; using the stored and shipped copies");
         }
-    }
-
-    /// <summary>The downloaded tables as far as they arrived; the data manager reads the shipped tables for the rest.</summary>
-    private static DownloadedConfigTexts DownloadedTexts()
-    {
-        var assets = AssetServer.Instance;
-        return new DownloadedConfigTexts
-        {
-            LevelInfo = assets.LevelInfoTextAsset?.text,
-            StoredLevelInfo = assets.GetLocalLevelInfoAssetBundle()?.text,
-            ImageIdList = assets.ImageIdListTextAsset?.text,
-            ImageDetails = assets.ImageDetailTextAsset?.text,
-            LimitChallenge = assets.TimedChallengeTextAsset?.text,
-            RewardInfo = assets.RewardInfoTextAsset?.text,
-        };
     }
 
     /// <summary>Our renderer draws its effects procedurally: there is no shader variant collection to warm up.</summary>

@@ -27,7 +27,13 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         }
 
         var root = doc.RootElement;
-        var action = root.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+        if ((RequestChecks.Headers(context.Request) ?? RequestChecks.Body(context.Request, root, ("action", MemberKind.Text))) is { } problem)
+        {
+            await Reply.Status(context, StatusCodes.Status400BadRequest, problem).ConfigureAwait(false);
+            return;
+        }
+
+        var action = root.GetProperty("action").GetString();
         switch (action)
         {
             case "sign_in":
@@ -53,6 +59,8 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
 
     public Task HandleSyncTimeAsync(HttpContext context, string uid)
     {
+        if (RequestChecks.Headers(context.Request) is { } problem)
+            return Reply.Status(context, StatusCodes.Status400BadRequest, problem);
         if (users.Find(uid) is null)
             return Reply.Status(context, StatusCodes.Status404NotFound, "Unknown User");
         return Reply.Object(context, w => w.WriteNumber("utc_time", clock.UtcMs));
@@ -75,6 +83,12 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         }
 
         var root = doc.RootElement;
+        if ((RequestChecks.Headers(context.Request) ?? RequestChecks.Body(context.Request, root, ("purchase_data", MemberKind.Object))) is { } problem)
+        {
+            await Reply.Status(context, StatusCodes.Status400BadRequest, problem).ConfigureAwait(false);
+            return;
+        }
+
         var receipt = Str(data, "data");
         var udid = Str(data, "udid");
         var sandbox = Str(data, "is_sandbox");
