@@ -220,7 +220,7 @@ public sealed class LevelItem : Behaviour
         hit.Add<LevelItemHitArea>().Item = item;
         item._enterButton = button;
         item._levelInfoItemContainer = UIFactory.Element("LevelInfoAnchor", rt);
-        item._levelInfoItemContainer.anchoredPosition = new Vector2(0, 230);
+        item._levelInfoItemContainer.anchoredPosition = new Vector2(300, 20);
         item._levelPlayerInfoItemContainer = UIFactory.Element("PlayerInfoAnchor", rt);
         item._levelPlayerInfoItemContainer.anchoredPosition = new Vector2(0, -150);
         return item;
