@@ -29,7 +29,7 @@ public static class ContentBuilder
     public const string GuideBundleFolder = "Assets/GameResources/AssetBundles/Android/gameresources/textures/leveltextures";
 
     /// <summary>Bump when the generator's output changes, so cached server trees are rebuilt.</summary>
-    private const string GeneratorVersion = "pictures-1";
+    private const string GeneratorVersion = "pictures-2";
     private const string StampFile = "content.stamp";
 
     public static GeneratedPicture[] GeneratePictures(IReadOnlyList<PictureSpec> specs, int parallelism = 0)
