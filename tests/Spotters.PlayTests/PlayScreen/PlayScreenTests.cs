@@ -1,0 +1,119 @@
+using System.Numerics;
+using Spotters.Engine.UI;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+using Spotters.PlayTests.Harness;
+
+namespace Spotters.PlayTests.PlayScreen;
+
+/// <summary>The guided first level played on the real play screen with taps, as a new player plays it.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class PlayScreenTests
+{
+    [Fact]
+    public void ANewPlayerFollowsTheArrowsUsesTheFreeHintMissesAndWinsLevelOneByTapping()
+    {
+        using var play = new PlayTest();
+        var ended = new List<LevelLastRoundCallbackData>();
+        play.Launch();
+        play.Game.onLevelLastRoundFinished += (data, _) => ended.Add(data);
+        play.StartUp();
+        Assert.Equal(1, play.Game.CurLevelId);
+        var screen = OpenPlayScreen(play);
+
+        // The first picture waits for the target card.
+        play.Run(1);
+        Assert.False(screen.IsImageShown);
+        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+        var coins = play.User.Coins;
+
+        // Picture 0: each arrow points at the next difference of the tutorial's order; a miss draws a cross.
+        var slot = play.Game.CurLevelRoundImageInfo!;
+        Assert.True(AssetServer.IsGuideImage(slot.ImageId));
+        TapPicturePoint(play, screen.BaseDifferenceItem!, MissPoint(play));
+        TapPicturePoint(play, screen.DifferenceItem!, MissPoint(play));
+        Assert.Equal((2, 2), (screen.FindErrorPanel!.MissCount, screen.FindErrorPanel.FailTaps!.BusyCount));
+        play.Run(FindErrorPanel.FailTapLife + 0.1);
+        Assert.Equal((0, 2), (screen.FindErrorPanel.FailTaps.BusyCount, screen.FindErrorPanel.FailTaps.Count));
+        var order = new List<int>();
+        while (play.Game.PlayerCurImageComplementaryList is { IsEmptyListA: false } list && ReferenceEquals(play.Game.CurLevelRoundImageInfo, slot))
+        {
+            play.RunUntil(() => screen.GuidePanel!.IsDifferenceArrowShowing, "the tutorial arrow");
+            var pointed = screen.GuidePanel!.CurGuidePoint!.ID;
+            order.Add(pointed);
+            Assert.True(screen.BaseDifferenceItem!.GetDifferenceItem(pointed)!.IsPrompting);
+            TapPoint(play, screen.BaseDifferenceItem!, pointed);
+            Assert.DoesNotContain(pointed, list.ListA);
+            Assert.True(screen.DifferenceItem!.GetDifferenceItem(pointed)!.IsFound);
+        }
+
+        Assert.Equal(GuidePanel.DifferencePointGuideList.Where(order.Contains), order);
+
+        // Picture 1: the free hint costs nothing and outlines an unfound difference on both pictures.
+        play.RunUntil(() => !ReferenceEquals(play.Game.CurLevelRoundImageInfo, slot) && screen.GuidePanel!.IsFreePromptGuideShowing, "the free hint's bubble", 30);
+        Assert.True(screen.PromptPanel!.IsFree);
+        play.Tap("PromptButton");
+        var hinted = screen.PromptPanel.CurPrompt!;
+        Assert.Equal(coins, play.User.Coins);
+        Assert.False(screen.GuidePanel!.IsFreePromptGuideShowing);
+        Assert.True(screen.DifferenceItem!.GetDifferenceItem(hinted.ID)!.IsPrompting);
+        TapPoint(play, screen.DifferenceItem!, hinted.ID);
+        Assert.Null(screen.PromptPanel.CurPrompt);
+        while (ended.Count == 0 && play.Game.PlayerCurImageComplementaryList is { IsEmptyListA: false } left)
+            TapPoint(play, screen.BaseDifferenceItem!, left.ListA[0]);
+
+        play.RunUntil(() => ended.Count > 0, "the level to end", 30);
+        Assert.True(ended[0].Result!.SelfPlayerWin);
+        Assert.True(play.User.GuideData.DifferenceGuideFinished && play.User.GuideData.FreePromptGuideFinished);
+    }
+
+    /// <summary>Does what the level's loading screen does when its wait ends: the play screen opens.</summary>
+    internal static UIPlayScreenDialog OpenPlayScreen(PlayTest play)
+    {
+        var manager = UIManager.Instance;
+        if (manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not UIPlayScreenDialog)
+        {
+            manager.CloseDialog(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog);
+            manager.CloseDialog(DialogID.DialogID_UIChampionshipLevelLoadingDialog);
+            manager.ShowDialogSync(DialogID.DialgoID_UIPlayScreenDialog, new UIPlayScreenViewModel(play.Game.GameFrom));
+        }
+
+        return Assert.IsType<UIPlayScreenDialog>(manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog));
+    }
+
+    /// <summary>Taps the centre of a difference's click area, computed from the picture record, not from the screen's objects.</summary>
+    internal static void TapPoint(PlayTest play, DifferenceItem picture, int pointId)
+    {
+        var info = play.Game.CurPlayerImageInfo!.GetImageDifferencePointInfo(pointId)!;
+        TapPicturePoint(play, picture, info.Pos + info.Offset);
+        play.RunFrames(2);
+    }
+
+    /// <summary>Taps a point of a picture in picture coordinates (origin at its centre, y up).</summary>
+    internal static void TapPicturePoint(PlayTest play, DifferenceItem picture, Vector2 point)
+    {
+        play.World.MakeCurrent();
+        UIRoot.For(play.World).ForceRebuildLayout();
+        var world = picture.RectTransform.TransformPoint(new Vector3(point, 0));
+        play.TapScreen(UIRoot.For(play.World).Camera.WorldToScreenPoint(world));
+    }
+
+    /// <summary>A point of the current picture that lies on no difference.</summary>
+    internal static Vector2 MissPoint(PlayTest play)
+    {
+        var points = play.Game.CurPlayerImageInfo!.PointInfos!.Values;
+        for (var y = -400; y <= 400; y += 20)
+        {
+            for (var x = -300; x <= 300; x += 20)
+            {
+                var p = new Vector2(x, y);
+                if (points.All(d => Vector2.Distance(p, d.Pos + d.Offset) > 160))
+                    return p;
+            }
+        }
+
+        throw new InvalidOperationException("no free spot on the picture");
+    }
+}
