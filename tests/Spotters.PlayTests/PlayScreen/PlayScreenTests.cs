@@ -61,8 +61,26 @@ public sealed class PlayScreenTests
         Assert.True(screen.DifferenceItem!.GetDifferenceItem(hinted.ID)!.IsPrompting);
         TapPoint(play, screen.DifferenceItem!, hinted.ID);
         Assert.Null(screen.PromptPanel.CurPrompt);
+
+        // Two wheel notches over a difference of the modified picture zoom both pictures about it; a tap there still finds it.
+        var target = play.Game.PlayerCurImageComplementaryList!.ListA[0];
+        var info = play.Game.CurPlayerImageInfo!.GetImageDifferencePointInfo(target)!;
+        Wheel(play, screen.DifferenceItem!, info.Pos + info.Offset, 2);
+        var zoomed = screen.DifferenceScaleScrollRect!;
+        Assert.Equal(1f + (2 * ScaleScrollRect.WheelStep), zoomed.ContentScale, 3);
+        Assert.Equal(zoomed.ContentScale, screen.BaseScaleScrollRect!.ContentScale);
+        Assert.True(System.Numerics.Vector2.Distance(zoomed.content!.anchoredPosition, screen.BaseScaleScrollRect.content!.anchoredPosition) < 0.01f);
+        Assert.NotEqual(System.Numerics.Vector2.Zero, zoomed.content.anchoredPosition);
+        TapPoint(play, screen.BaseDifferenceItem!, target);
+        Assert.DoesNotContain(target, play.Game.PlayerCurImageComplementaryList.ListA);
+        Wheel(play, screen.DifferenceItem!, info.Pos + info.Offset, -2);
+        Assert.Equal((1f, System.Numerics.Vector2.Zero), (zoomed.ContentScale, zoomed.content.anchoredPosition));
         while (ended.Count == 0 && play.Game.PlayerCurImageComplementaryList is { IsEmptyListA: false } left)
+        {
+            var count = left.ListACount;
             TapPoint(play, screen.BaseDifferenceItem!, left.ListA[0]);
+            Assert.Equal(count - 1, left.ListACount);
+        }
 
         play.RunUntil(() => ended.Count > 0, "the level to end", 30);
         Assert.True(ended[0].Result!.SelfPlayerWin);
@@ -98,6 +116,20 @@ public sealed class PlayScreenTests
         UIRoot.For(play.World).ForceRebuildLayout();
         var world = picture.RectTransform.TransformPoint(new Vector3(point, 0));
         play.TapScreen(UIRoot.For(play.World).Camera.WorldToScreenPoint(world));
+    }
+
+    /// <summary>Turns the mouse wheel by <paramref name="notches"/> over a point of a picture.</summary>
+    internal static void Wheel(PlayTest play, DifferenceItem picture, Vector2 point, int notches)
+    {
+        play.World.MakeCurrent();
+        var camera = UIRoot.For(play.World).Camera;
+        var screen = camera.WorldToScreenPoint(picture.RectTransform.TransformPoint(new Vector3(point, 0)));
+        for (var i = 0; i < Math.Abs(notches); i++)
+        {
+            play.World.Input.SetPointer(camera.ScreenToRenderer(screen));
+            play.World.Input.AddWheel(Math.Sign(notches));
+            play.RunFrames(1);
+        }
     }
 
     /// <summary>A point of the current picture that lies on no difference.</summary>

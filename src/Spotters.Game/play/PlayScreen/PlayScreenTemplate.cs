@@ -76,6 +76,10 @@ public static class PlayScreenTemplate
         view.Add<RectClip>();
         var item = DifferenceItem.Create(view, name);
         item.RectTransform.sizeDelta = size;
+        var zoom = view.Add<ScaleScrollRect>();
+        zoom.content = item.RectTransform;
+        zoom.viewport = view;
+        zoom.inertia = false;
         return item;
     }
 }

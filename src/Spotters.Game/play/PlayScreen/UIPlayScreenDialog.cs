@@ -115,6 +115,9 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         if (_addScorePanel is not null)
             _addScoreItems = new PopupPool(_addScorePanel, MakeAddScore, 1.1f);
         _dailyChallengePanel?.gameObject.SetActive(false);
+        ResetDifferenceItems();
+        CouplePair(_leftBaseDifferenceItem, _rightDifferenceItem);
+        CouplePair(_topBaseDifferenceItem, _bottomDifferenceItem);
         guidePanel?.Init(this);
         guidePanel?.HideAllGuide();
         if (guidePanel is not null)
@@ -217,12 +220,72 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
     /// <summary>Both pictures back to scale 1 and their start position.</summary>
     public void ResetDifferenceItems()
     {
+        foreach (var zoom in AllZoomViews())
+        {
+            zoom.SetZoom(1f, Vector2.Zero);
+            zoom.normalizedPosition = Vector2.Zero;
+        }
+    }
+
+    /// <summary>The zoom view of the base picture in use.</summary>
+    public ScaleScrollRect? BaseScaleScrollRect => ZoomOf(_baseDifferenceItem);
+
+    /// <summary>The zoom view of the modified picture in use.</summary>
+    public ScaleScrollRect? DifferenceScaleScrollRect => ZoomOf(_differenceItem);
+
+    private static ScaleScrollRect? ZoomOf(DifferenceItem? item) => item?.transform.parent?.gameObject.GetComponent<ScaleScrollRect>();
+
+    private IEnumerable<ScaleScrollRect> AllZoomViews()
+    {
         foreach (var item in new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem })
         {
-            if (item is null)
-                continue;
-            item.transform.localScale = Vector3.One;
-            item.RectTransform.anchoredPosition = Vector2.Zero;
+            if (ZoomOf(item) is { } zoom)
+                yield return zoom;
+        }
+    }
+
+    /// <summary>Both pictures of a pair always show the same part at the same scale: each view's zoom and scroll move the other.</summary>
+    private void CouplePair(DifferenceItem? a, DifferenceItem? b)
+    {
+        if (ZoomOf(a) is not { } first || ZoomOf(b) is not { } second)
+            return;
+        Couple(first, second);
+        Couple(second, first);
+    }
+
+    private void Couple(ScaleScrollRect from, ScaleScrollRect to)
+    {
+        from.onScaleChanged += scale => OnDifferenceItemScaleChanged(from, to, scale);
+        from.onPosChanged += position => OnDifferenceItemPosChanged(from, to, position);
+        from.SetOnlyValueChangedListener(value => OnDifferenceItemValueChanged(from, to, value));
+    }
+
+    private bool _coupling;
+
+    private static void OnDifferenceItemScaleChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 scale)
+    {
+        if (to.content is not null)
+            to.content.localScale = new Vector3(scale.X, scale.Y, 1);
+    }
+
+    private static void OnDifferenceItemPosChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 position)
+    {
+        if (to.content is not null)
+            to.content.anchoredPosition = position;
+    }
+
+    private void OnDifferenceItemValueChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 value)
+    {
+        if (_coupling)
+            return;
+        _coupling = true;
+        try
+        {
+            to.normalizedPosition = value;
+        }
+        finally
+        {
+            _coupling = false;
         }
     }
 
