@@ -149,3 +149,55 @@ public sealed class PlayScreenTests
         throw new InvalidOperationException("no free spot on the picture");
     }
 }
+
+/// <summary>The timed challenge's countdown on the real play screen.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class PlayScreenCountdownTests
+{
+    [Fact]
+    public void TheCountdownStandsStillUnfocusedCoveredOrInTheBackgroundBlinksFromTenAndMissesRunItOut()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new Level.LevelScript(play).OnTheMap();
+        var user = play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
+        play.Game.StartTimedChallenge(timed.LevelID);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => screen.CheckTimeChallengeCountDown, "the countdown to start");
+        var total = play.Game.CurTimedChallengeLevelTime;
+        Assert.Equal(Spotters.Game.Helper.Time.TimeUtils.GetDateTimeWithMMSS(TimeSpan.FromSeconds(total)), screen.CountdownText);
+        Assert.False(screen.LevelStarPanel!.gameObject.activeSelf);
+
+        play.Run(2.5);
+        var left = screen.TimeChallengeCountDownTime;
+        Assert.Equal(total - 2, left);
+        play.World.HasFocus = false;
+        play.Run(3);
+        Assert.Equal(left, screen.TimeChallengeCountDownTime);
+        play.World.HasFocus = true;
+        UIManager.Instance.ShowDialogSync(DialogID.DialogID_UISettingDialog, null);
+        play.Run(3);
+        Assert.Equal(left, screen.TimeChallengeCountDownTime);
+        UIManager.Instance.CloseDialog(DialogID.DialogID_UISettingDialog);
+        play.Host.Pause();
+        play.Run(3);
+        play.Host.Resume();
+        Assert.Equal(left, screen.TimeChallengeCountDownTime);
+
+        play.RunUntil(() => screen.TimeChallengeCountDownTime == 10, "ten seconds left", total + 30);
+        Assert.Equal(("00:10", false, false, true), (screen.CountdownText, screen.ThirtyCountDownArmed, screen.TenCountDownArmed, screen.IsTimeBlinking));
+
+        // Every third miss takes time off; one that reaches 0 opens the time-end dialog at once.
+        for (var i = 0; i < 3; i++)
+            PlayScreenTests.TapPicturePoint(play, screen.BaseDifferenceItem!, PlayScreenTests.MissPoint(play));
+        play.RunFrames(2);
+        Assert.Equal(0, screen.TimeChallengeCountDownTime);
+        Assert.False(screen.CheckTimeChallengeCountDown);
+        Assert.NotNull(UIManager.Instance.GetDialog(DialogID.DialogID_UILimitChallengeTimeEndDialog));
+        Assert.Equal(1, screen.FindErrorPanel!.SubtractTimes!.BusyCount);
+    }
+}

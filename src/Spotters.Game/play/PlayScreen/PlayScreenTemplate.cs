@@ -35,6 +35,7 @@ public static class PlayScreenTemplate
         dialog._levelText = UIFactory.Label("LevelText", left.rectTransform, "Level 1", 54, TextAlignment.MiddleCenter, s_ink);
         dialog._levelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(360, 80));
         dialog._levelStarPanel = LevelStarPanel.Create(left.rectTransform);
+        UIPlayScreenDialog.AddCountdown(dialog, left.rectTransform);
         var panels = UIFactory.Element("LevelDifferencePanels", left.rectTransform);
         panels.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(360, 800));
         dialog._levelDifferencePanelsParent = panels;

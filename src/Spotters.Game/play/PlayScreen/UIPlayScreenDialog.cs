@@ -21,7 +21,7 @@ namespace Spotters.Game.Play.PlayScreen;
 /// panels, the level and its stars, the hint button, the tutorial, the misses, the score pop-ups and the picture
 /// transition. It decides nothing: the game service judges every find and calls the screen to show it.
 /// </summary>
-public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
+public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 {
     public const string UI_PLAY_SCREEN_DIALOG_TASK_GROUP = "ui_play_screen_dialog_task_group";
     public const string LevelTextFormat = "Level {0}";
@@ -103,6 +103,7 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         _viewModel = userData as UIPlayScreenViewModel;
         var game = GameService.Instance;
         _curLevelType = game.CurLevelInfo?.LevelType ?? LevelType.FinalElimination;
+        InitCountdown();
         StartCoroutine(DelayInitDialog(), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
         _playerStarNum = 0;
         _isFirstImage = true;
@@ -128,6 +129,8 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
             _levelText.text = string.Format(CultureInfo.InvariantCulture, s_levelText, game.CurLevelId);
         ScoreboardService.Instance.onPlayerScoreChanged += OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback += OnRobotFindDifference;
+        game.onTimedChallengeLevelEnd += OnTimedChallengeLevelEnd;
+        _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
     }
 
     public override void OnOpen(object? userData)
@@ -147,6 +150,8 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         _promptPanel?.OnRecycle();
         ScoreboardService.Instance.onPlayerScoreChanged -= OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
+        GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
+        RecycleCountdown();
         World.Routines.StopGroup(UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
     }
 
@@ -182,6 +187,11 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         ShowPictures(TakeBundle(slot.ImageId)!, slot);
         _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
+        if (_curLevelType == LevelType.TimedChallenge)
+        {
+            yield return new WaitForSeconds(CutScenePanel.GetCutScreenStep2AnimDuration(_curImageLayout));
+            StartTimedPicture();
+        }
     }
 
     private static AssetBundle? TakeBundle(int imageId) =>
@@ -304,7 +314,10 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
                 label.text = "+" + addScore.ToString(CultureInfo.InvariantCulture);
         }
 
-        return GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true } ? 1f + (2f * 0.3f) : 1f;
+        var cleared = GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true };
+        if (cleared && _curLevelType == LevelType.TimedChallenge)
+            StopCountdownForClearedPicture();
+        return cleared ? 1f + (2f * 0.3f) : 1f;
     }
 
     public void OnPlayerCompleteImage(LevelRoundImageInfo levelRoundImageInfo, int levelId, int roundIndex) =>
@@ -350,6 +363,8 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         if (!ReferenceEquals(game.CurLevelRoundImageInfo, slot) || game.CurLevelRoundInfo is not { } round)
             yield break;
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
+        if (_curLevelType == LevelType.TimedChallenge)
+            StartTimedPicture();
     }
 
     public void ChangeRoundRefreshDialog()
@@ -460,6 +475,7 @@ public sealed class UIPlayScreenDialog : DialogBase, IPlayScreen
         }
 
         CheckImageDownload(elapseSeconds);
+        UpdateCountdown(elapseSeconds);
     }
 
     /// <summary>The watchdog: a spinner up for 15 s raises the slow-download notice once; closing it re-arms the watch.</summary>
