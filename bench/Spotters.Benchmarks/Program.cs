@@ -18,6 +18,9 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["ui-frame"] = WindowRender.FrameTimes,
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,
+    ["startup-window"] = StartupBench.Window,
+    ["startup-window-offline"] = StartupBench.WindowOffline,
+    ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };
 
 var selected = args.Length > 0 ? args : [.. benches.Keys];

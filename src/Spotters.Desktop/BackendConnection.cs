@@ -18,6 +18,9 @@ internal sealed class BackendConnection : IAsyncDisposable
     /// <summary>The backend's base address; null when offline.</summary>
     public string? Address { get; }
 
+    /// <summary>The embedded server draws its pictures at its first run on a data folder, which takes a while.</summary>
+    public bool FirstContentBuild { get; private init; }
+
     public static async Task<BackendConnection> OpenAsync(DesktopOptions options, string dataDir, AppSettings appSettings)
     {
         if (options.Offline)
@@ -36,6 +39,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             return new BackendConnection(null, address);
         }
 
+        var firstBuild = !Directory.Exists(Path.Combine(dataDir, "server", "content"));
         var server = await LocalServer.StartAsync(new LocalServerOptions
         {
             DataDir = Path.Combine(dataDir, "server"),
@@ -47,7 +51,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         }).ConfigureAwait(false);
         Use(settings, server.BaseAddress);
         appSettings.ApplyTracking(server.BaseAddress);
-        return new BackendConnection(server, server.BaseAddress);
+        return new BackendConnection(server, server.BaseAddress) { FirstContentBuild = firstBuild };
     }
 
     private static void Use(BackendSettings settings, string address)

@@ -10,6 +10,7 @@ namespace Spotters.Desktop;
 internal static class Program
 {
     private const string AppFolderName = "Spotters";
+    private const float FirstBuildConfigWaitSeconds = 60f;
 
     private static int Main(string[] args)
     {
@@ -74,6 +75,9 @@ internal static class Program
             {
                 Offline = backend.Address is null,
                 ContentServerRoot = backend.Address is { } address ? address + "/" : null,
+
+                // The first run's pictures are being drawn; the configuration waits for them rather than for nothing.
+                ConfigWaitSeconds = backend.FirstContentBuild ? FirstBuildConfigWaitSeconds : GameLaunchOptions.DefaultConfigWaitSeconds,
             };
             return options.Headless ? RunHeadless(options, dataDir, launch) : RunWindow(options, dataDir, launch);
         }

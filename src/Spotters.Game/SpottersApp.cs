@@ -13,6 +13,7 @@ using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
+using Spotters.Game.VrelDeviceInfo;
 
 namespace Spotters.Game;
 
@@ -36,8 +37,16 @@ public static class SpottersApp
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);
+        UseShippedAssets();
+    }
 
-        // The shipped bundles are read off the main thread; the loading screen waits for them, and so does the text.
+    /// <summary>
+    /// Starts reading the shipped bundles (off the main thread; the loading screen waits for them, and so does the
+    /// text).
+    /// </summary>
+    public static void UseShippedAssets()
+    {
+        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         AssetManager.Instance.Initialize(LoadDefaultFont, error =>
         {
             Log.Error($"[AssetManager] the shipped assets cannot be read: {error}");
@@ -72,6 +81,8 @@ public static class SpottersApp
             DataStore.Instance.Initialize(folder.Root);
         if (world.Preferences is not null)
         {
+            // The device bridges answer on the world they were made in.
+            VrelDeviceCommonInfoFetcher.commonInfo = new DeviceCommonInfoDesktop();
             DebugService.Instance.InitDebugService();
             VrelUserInfoCache.Instance.Reattach();
             VrelConfigCache.Instance.Reattach();
@@ -96,8 +107,7 @@ public static class SpottersApp
     private static void BuildLoadingScene(Scene scene)
     {
         new GameObject(nameof(GameService)).AddComponent<GameService>();
-        var loading = new GameObject("UILoadingDialog");
-        loading.AddComponent<LoadingScreen>();
+        UILoadingDialog.Create();
     }
 
     /// <summary>The device clocks as the engine's clock reads them, so headless runs control them too.</summary>

@@ -65,6 +65,7 @@ public sealed class LocalServer : IAsyncDisposable
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var lastSeen = new LastSeenWriter(users, TimeSpan.FromSeconds(1));
         var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen);
+        var sideOperations = new SideOperations(backend, users, new SideStore(users.Path), clock);
         var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
@@ -108,6 +109,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
 
         app.MapBackend(backend);
+        SideOperations.Map(app, sideOperations);
         app.MapContent(content);
         app.MapCollector(collector);
 

@@ -10,7 +10,7 @@ namespace Spotters.Server.Tests;
 public sealed class ServerRouteTests : IAsyncLifetime
 {
     private readonly TempDir _dir = new();
-    private readonly HttpClient _http = new();
+    private readonly HttpClient _http = TestSettings.BackendHttp();
     private LocalServer _server = null!;
 
     private static CancellationToken Ct => TestContext.Current.CancellationToken;
@@ -40,7 +40,7 @@ public sealed class ServerRouteTests : IAsyncLifetime
     [InlineData("/nowhere/x", "{}", "signed", 404)]
     public async Task Bad_requests_get_the_right_status(string path, string body, string? key, int status)
     {
-        var bytes = Encoding.UTF8.GetBytes(body);
+        var bytes = Encoding.UTF8.GetBytes(TestSettings.Enveloped(body));
         var query = key switch
         {
             null => string.Empty,
@@ -87,7 +87,7 @@ public sealed class ServerRouteTests : IAsyncLifetime
     public async Task Strings_that_are_not_text_are_bad_json(string path, string body)
     {
         // \u00ff and \u00fe stand for raw bytes 0xFF 0xFE on the wire, which are never UTF-8.
-        var bytes = Encoding.Latin1.GetBytes(body);
+        var bytes = Encoding.Latin1.GetBytes(TestSettings.Enveloped(body));
         var query = "?accesskey=" + Signature.Compute(bytes, _server.Settings.SandHash);
 
         using var response = await _http.PostAsync(_server.BaseAddress + path + query, new ByteArrayContent(bytes), Ct);
@@ -102,7 +102,7 @@ public sealed class ServerRouteTests : IAsyncLifetime
     {
         var users = Enumerable.Range(0, 3).Select(_ => _server.Users.Create(new WireUser(), null, 0).user_id!).ToList();
         _server.Hooks.ClockOffset = TimeSpan.FromDays(1);
-        var body = Encoding.UTF8.GetBytes("{\"action\":\"sign_in\"}");
+        var body = Encoding.UTF8.GetBytes(TestSettings.Enveloped("{\"action\":\"sign_in\"}"));
         var query = "?accesskey=" + Signature.Compute(body, _server.Settings.SandHash);
         foreach (var id in users.Take(2))
         {

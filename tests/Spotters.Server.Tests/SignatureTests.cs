@@ -37,7 +37,7 @@ public sealed class SignatureTests
     {
         using var dir = new TempDir();
         await using var server = await TestSettings.StartServer(dir.Path);
-        using var http = new HttpClient();
+        using var http = TestSettings.BackendHttp();
         var user = server.Users.Create(new WireUser { name = "golden" }, null, 0);
         var url = server.BaseAddress + "/user/" + user.user_id + "?accesskey=" + GoldenSignature;
         var bytes = Encoding.UTF8.GetBytes(GoldenBody);

@@ -35,8 +35,29 @@ internal static class TestSettings
 
     public static BackendSettings Client => BackendSettings.Load(FilePath);
 
+    /// <summary>A plain client that sends the three headers the backend asks of every request, as the game's transport does.</summary>
+    public static HttpClient BackendHttp() => new(new BackendHeaders(new SocketsHttpHandler()));
+
+    /// <summary>A JSON object text with the game's envelope (client name, version, timestamp) put first; other text as it is.</summary>
+    public static string Enveloped(string body) =>
+        body.StartsWith('{') && body.Length > 1 && (body[1] == '"' || body[1] == '}')
+            ? "{\"client_name\":\"Android_Vantrelosquimber\",\"client_version\":\"1.0.0\",\"timestamp\":1767000000000" + (body[1] == '}' ? string.Empty : ",") + body[1..]
+            : body;
+
     public static Task<LocalServer> StartServer(string dataDir) =>
         LocalServer.StartAsync(new LocalServerOptions { Port = 0, DataDir = dataDir, Settings = Server });
+}
+
+internal sealed class BackendHeaders(HttpMessageHandler inner) : DelegatingHandler(inner)
+{
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        request.Headers.TryAddWithoutValidation("Client-Name", "Android_Vantrelosquimber");
+        request.Headers.TryAddWithoutValidation("Client-Version", "1.0.0");
+        request.Content ??= new ByteArrayContent([]);
+        request.Content.Headers.ContentType ??= new System.Net.Http.Headers.MediaTypeHeaderValue("application/json");
+        return base.SendAsync(request, cancellationToken);
+    }
 }
 
 /// <summary>

@@ -7,9 +7,11 @@ public sealed class GameLaunchOptions
     public bool Offline { get; init; }
 
     /// <summary>
-    /// Game seconds start-up waits for the configuration files before it goes on with the stored and shipped copies.
+    /// Seconds start-up waits for the configuration files before it goes on with the stored and shipped copies.
     /// </summary>
-    public float ConfigWaitSeconds { get; init; } = 6f;
+    public float ConfigWaitSeconds { get; init; } = DefaultConfigWaitSeconds;
+
+    public const float DefaultConfigWaitSeconds = 8f;
 
     /// <summary>The content server's root address; the download service's default when null.</summary>
     public string? ContentServerRoot { get; init; }

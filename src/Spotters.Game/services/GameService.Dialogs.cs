@@ -13,7 +13,7 @@ public sealed partial class GameService
 {
     public const string StartUpRetryReason = "start_up";
     public const string OfflineNotice = "You are offline.\nPlaying with the levels on this device.";
-    public const string NoServerNotice = "The server cannot be reached.\nPlaying with the levels on this device.";
+    public const string NoServerNotice = "No answer from the server.\nPlaying with the levels on this device.";
 
     private static UIManager Dialogs => UIManager.Instance;
 

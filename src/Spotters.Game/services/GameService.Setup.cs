@@ -66,7 +66,7 @@ public sealed partial class GameService
         yield return WaitForConfigFiles();
 
         Step(3);
-        DataManager.Instance.Initialize(DownloadedTexts());
+        DataManager.Instance.Initialize(AssetServer.Instance.GetDownloadedConfigTexts());
         _backgroundWorker = new BasicBackgroundWorker(World);
         DataStore.Instance.Initialize();
         LoadUserData();
@@ -145,12 +145,10 @@ public sealed partial class GameService
             yield break;
         }
 
-        var waited = 0f;
-        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && waited < Launch.ConfigWaitSeconds)
-        {
+        // Real seconds: slow frames (a busy machine) must not stretch the wait.
+        var until = World.Time.RealtimeSinceStartup + Launch.ConfigWaitSeconds;
+        while (!assets.AssetUpdateFinished && !assets.AssetUpdateSettled && World.Time.RealtimeSinceStartup < until)
             yield return null;
-            waited += World.Time.DeltaTime;
-        }
 
         if (!assets.AssetUpdateFinished)
         {
@@ -159,21 +157,6 @@ public sealed partial class GameService
                 ? "[SetupGame] configuration files not downloaded; using the stored copies"
                 : $"[SetupGame] no configuration files after {Launch.ConfigWaitSeconds} s; using the stored and shipped copies");
         }
-    }
-
-    /// <summary>The downloaded tables as far as they arrived; the data manager reads the shipped tables for the rest.</summary>
-    private static DownloadedConfigTexts DownloadedTexts()
-    {
-        var assets = AssetServer.Instance;
-        return new DownloadedConfigTexts
-        {
-            LevelInfo = assets.LevelInfoTextAsset?.text,
-            StoredLevelInfo = assets.GetLocalLevelInfoAssetBundle()?.text,
-            ImageIdList = assets.ImageIdListTextAsset?.text,
-            ImageDetails = assets.ImageDetailTextAsset?.text,
-            LimitChallenge = assets.TimedChallengeTextAsset?.text,
-            RewardInfo = assets.RewardInfoTextAsset?.text,
-        };
     }
 
     /// <summary>Our renderer draws its effects procedurally: there is no shader variant collection to warm up.</summary>
@@ -186,12 +169,11 @@ public sealed partial class GameService
     {
         var worker = _backgroundWorker!;
         var dispatcher = World.Dispatcher;
-        dispatcher.BeginAwaited();
         worker.EnqueueWork(() => DataStore.Instance.LoadAsync<UserData>(DataStore.DataTypeEnum.LOCAL_USER_DATA, (error, loaded) =>
         {
             if (error is not null)
                 Log.Warning($"[GameService] no player record loaded ({error.Message}); starting a new one");
-            dispatcher.PostAwaited(() =>
+            dispatcher.Post(() =>
             {
                 var user = loaded ?? new UserData { CurLevelId = 1 };
                 _userData = user;

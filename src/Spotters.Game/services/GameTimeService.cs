@@ -98,6 +98,9 @@ public sealed class GameTimeService : MonoSingleton<GameTimeService>, IRecordClo
             _lastCheckStrideDayTime = CurrentLocalMilliSeconds;
     }
 
+    /// <summary>Raises the day change as a day check would (tests of the listeners).</summary>
+    internal void RaiseStrideDay() => onStrideDay?.Invoke();
+
     protected override void Update()
     {
         var dt = World.Time.DeltaTime;

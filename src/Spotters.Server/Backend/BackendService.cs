@@ -27,7 +27,13 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         }
 
         var root = doc.RootElement;
-        var action = root.TryGetProperty("action", out var a) && a.ValueKind == JsonValueKind.String ? a.GetString() : null;
+        if ((RequestChecks.Headers(context.Request) ?? RequestChecks.Body(context.Request, root, ("action", MemberKind.Text))) is { } problem)
+        {
+            await Reply.Status(context, StatusCodes.Status400BadRequest, problem).ConfigureAwait(false);
+            return;
+        }
+
+        var action = root.GetProperty("action").GetString();
         switch (action)
         {
             case "sign_in":
@@ -42,6 +48,9 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
             case "update_appsflyer_info":
                 await AttributionAsync(context, uid, root).ConfigureAwait(false);
                 break;
+            case "unbind_sns_account":
+                await UnbindAsync(context, uid).ConfigureAwait(false);
+                break;
             default:
                 await Reply.Status(context, StatusCodes.Status400BadRequest, "Unknown Action").ConfigureAwait(false);
                 break;
@@ -50,6 +59,8 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
 
     public Task HandleSyncTimeAsync(HttpContext context, string uid)
     {
+        if (RequestChecks.Headers(context.Request) is { } problem)
+            return Reply.Status(context, StatusCodes.Status400BadRequest, problem);
         if (users.Find(uid) is null)
             return Reply.Status(context, StatusCodes.Status404NotFound, "Unknown User");
         return Reply.Object(context, w => w.WriteNumber("utc_time", clock.UtcMs));
@@ -72,6 +83,12 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         }
 
         var root = doc.RootElement;
+        if ((RequestChecks.Headers(context.Request) ?? RequestChecks.Body(context.Request, root, ("purchase_data", MemberKind.Object))) is { } problem)
+        {
+            await Reply.Status(context, StatusCodes.Status400BadRequest, problem).ConfigureAwait(false);
+            return;
+        }
+
         var receipt = Str(data, "data");
         var udid = Str(data, "udid");
         var sandbox = Str(data, "is_sandbox");
@@ -201,8 +218,22 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         }
 
         users.UpdateProfile(uid, Str(given, "name") ?? user.name, Str(given, "user_name") ?? user.user_name, Str(given, "category") ?? user.category, Str(given, "custom_group") ?? user.custom_group);
+        if (given.Value.TryGetProperty("vip_user", out var vip) && vip.ValueKind == JsonValueKind.Number && vip.TryGetInt32(out var level))
+            users.SetVip(uid, level);
         user = users.Find(uid)!;
         await Reply.Object(context, w => Reply.User(w, user)).ConfigureAwait(false);
+    }
+
+    private async Task UnbindAsync(HttpContext context, string uid)
+    {
+        if (users.Find(uid) is null)
+        {
+            await Reply.Status(context, StatusCodes.Status404NotFound, "Unknown User").ConfigureAwait(false);
+            return;
+        }
+
+        users.ClearSnsId(uid);
+        await Reply.Object(context, w => w.WriteString("result", "OK")).ConfigureAwait(false);
     }
 
     private async Task AttributionAsync(HttpContext context, string uid, JsonElement root)
@@ -218,7 +249,7 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
     }
 
     /// <summary>The raw body when its signature holds; otherwise the answer (403, or 413 for an oversized body) is set and null returned.</summary>
-    private async Task<byte[]?> ReadSignedBodyAsync(HttpContext context)
+    internal async Task<byte[]?> ReadSignedBodyAsync(HttpContext context)
     {
         var length = context.Request.ContentLength;
         if (length > MaxBodyBytes)
@@ -253,7 +284,7 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
     /// The body as a JSON object whose every name and string is text: bytes that are not UTF-8, or an escaped lone
     /// surrogate, make it bad JSON here rather than an exception wherever a string is read later.
     /// </summary>
-    private static JsonDocument? ParseObject(byte[] body)
+    internal static JsonDocument? ParseObject(byte[] body)
     {
         if (!System.Text.Unicode.Utf8.IsValid(body))
             return null;

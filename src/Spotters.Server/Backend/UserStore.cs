@@ -112,6 +112,17 @@ public sealed class UserStore
     public void SetSnsId(string userId, string snsId) =>
         Update("UPDATE users SET sns_id = $sns_id WHERE user_id = $user_id;", userId, ("$sns_id", snsId));
 
+    public void ClearSnsId(string userId) =>
+        Update("UPDATE users SET sns_id = NULL WHERE user_id = $user_id;", userId);
+
+    /// <summary>The VIP level a client reports of itself (the game keeps it for the leaderboard rows).</summary>
+    public void SetVip(string userId, int level) =>
+        Update("UPDATE users SET vip_user = $vip WHERE user_id = $user_id;", userId, ("$vip", level));
+
+    /// <summary>Adds <paramref name="delta"/> coins (negative to take them) in one statement, so concurrent calls add up.</summary>
+    public void AddCoins(string userId, int delta) =>
+        Update("UPDATE users SET coins = coins + $delta WHERE user_id = $user_id;", userId, ("$delta", delta));
+
     public void SetAttribution(string userId, string? info) =>
         Update("UPDATE users SET appsflyer_info = $info WHERE user_id = $user_id;", userId, ("$info", info));
 

@@ -9,7 +9,7 @@ public sealed class TestHooks
     public const int MaxLogEntries = 2000;
 
     /// <summary>The route groups a fault can name.</summary>
-    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad"];
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad", "other_backend"];
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
@@ -61,6 +61,9 @@ public sealed class TestHooks
             return "sync_time";
         if (path.StartsWith("/shop/purchase/", StringComparison.Ordinal))
             return "purchase";
+        string[] others = ["/coins/", "/bonus/", "/kyx/", "/user_data/", "/wallet/"];
+        if (others.Any(p => path.StartsWith(p, StringComparison.Ordinal)))
+            return "other_backend";
         return null;
     }
 

@@ -15,8 +15,8 @@ public sealed class UiDropdownTests
         return dropdown;
     }
 
-    private static RectTransform Item(Dropdown dropdown, int index) =>
-        (RectTransform)dropdown.transform.Find($"Dropdown List/List/Viewport/Content/Item {index}")!;
+    private static RectTransform Item(UiFixture ui, int index) =>
+        (RectTransform)ui.CanvasRect.Find($"Dropdown List/List/Viewport/Content/Item {index}")!;
 
     [Fact]
     public void Choosing_an_entry_sets_the_value_and_caption_and_closes_the_list()
@@ -33,17 +33,17 @@ public sealed class UiDropdownTests
         var names = ui.Host.Renderer.DrawnNames();
         Assert.True(names.IndexOf("Item Label") > names.IndexOf("Drop"), "the list draws above the drop-down");
 
-        ui.Tap(Item(dropdown, 2));
+        ui.Tap(Item(ui, 2));
         ui.Host.RunFrame();
         Assert.False(dropdown.IsExpanded);
-        Assert.Null(dropdown.transform.Find("Dropdown List"));
+        Assert.Null(ui.CanvasRect.Find("Dropdown List"));
         Assert.Equal(2, dropdown.value);
         Assert.Equal("applovin", dropdown.captionText.text);
         Assert.Equal("applovin", dropdown.options[dropdown.value].text);
 
         // The same entry again changes nothing; a choice from code does notify, without-notify does not.
         ui.Tap(dropdown.rectTransform);
-        ui.Tap(Item(dropdown, 2));
+        ui.Tap(Item(ui, 2));
         dropdown.value = 0;
         dropdown.SetValueWithoutNotify(1);
         Assert.Equal([2, 0], changes);
@@ -83,6 +83,27 @@ public sealed class UiDropdownTests
         var chosen = ui.Host.Renderer.ItemsOf("Item 25").Single();
         Assert.True(chosen.VisibleBounds.Height > 0, "the chosen entry is scrolled into the list");
         Assert.DoesNotContain(ui.Host.Renderer.ItemsOf("Item 0"), i => i.VisibleBounds.Height > 0);
+    }
+
+    [Fact]
+    public void A_drop_down_in_a_clipped_view_opens_its_list_unclipped_under_itself()
+    {
+        using var ui = new UiFixture();
+        var view = UIFactory.ScrollView<ScrollRect>("View", ui.CanvasRect, new Vector2(500, 120));
+        Font.Default = UiFixture.TestFont;
+        var dropdown = UIFactory.Dropdown("Drop", view.content!, new Vector2(400, 70));
+        dropdown.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -10), new Vector2(400, 70));
+        dropdown.AddOptions(["a", "b", "c", "d"]);
+        ui.Tap(dropdown.rectTransform);
+        ui.Host.RunFrame();
+        var box = ui.Host.Renderer.BoundsOf("Drop")!.Value;
+        var list = ui.Host.Renderer.ItemsOf("List").Single();
+        Assert.False(list.Clipped && list.VisibleBounds.Height < list.Bounds.Height);
+        Assert.Equal(box.X, list.Bounds.X, 1);
+        Assert.Equal(box.Width, list.Bounds.Width, 1);
+        Assert.Equal(box.Bottom, list.Bounds.Y, 1);
+        ui.Tap(Item(ui, 3));
+        Assert.Equal("d", dropdown.captionText!.text);
     }
 
     [Fact]

@@ -31,6 +31,22 @@ public sealed class UiInputFieldTests
 
         ui.Tap(field.rectTransform);
         Assert.True(field.isFocused);
+
+        // The caret and edit keys in an empty field do nothing, and fail nowhere.
+        var errors = new ErrorSink();
+        Log.AddSink(errors);
+        try
+        {
+            foreach (var key in new[] { Keys.Right, Keys.Left, Keys.Backspace, Keys.Delete, Keys.End })
+                ui.Key(key);
+        }
+        finally
+        {
+            Log.RemoveSink(errors);
+        }
+
+        Assert.Equal((string.Empty, 0), (field.text, field.caretPosition));
+        Assert.DoesNotContain(errors.Lines, l => l.Contains(nameof(InputField), StringComparison.Ordinal));
         ui.Type("Helo");
         ui.Key(Keys.Left);
         ui.Type("l");
@@ -181,5 +197,12 @@ public sealed class UiInputFieldTests
         Assert.Empty(renderer.ItemsOf("Caret"));
         ui.Host.RunSeconds(InputField.DefaultCaretBlinkRate);
         Assert.NotEmpty(renderer.ItemsOf("Caret"));
+    }
+
+    private sealed class ErrorSink : ILogSink
+    {
+        public System.Collections.Concurrent.ConcurrentQueue<string> Lines { get; } = new();
+
+        public void Write(LogLevel level, string message) => Lines.Enqueue(message);
     }
 }

@@ -41,7 +41,7 @@ public sealed class UiShowcaseTests
 
         // The drop-down opens over the screen and takes a choice.
         ui.Tap(ui.WindowCentreOf(scene.Dropdown.rectTransform));
-        ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Dropdown.transform.Find("Dropdown List/List/Viewport/Content/Item 2")!));
+        ui.Tap(ui.WindowCentreOf((Engine.UI.RectTransform)scene.Canvas.transform.Find("Dropdown List/List/Viewport/Content/Item 2")!));
         Assert.Equal("applovin", scene.Dropdown.captionText!.text);
 
         // The medal's camera filmed its parts into the texture the raw image shows, before the screen drew.

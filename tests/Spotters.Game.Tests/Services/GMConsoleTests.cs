@@ -94,9 +94,10 @@ public sealed class GMConsoleTests : IDisposable
         Log.Error($"【ShopDialog】 hidden {id}");
         Log.Error($"【Game】 shown {id}");
         Log.Error($"untagged {id}");
+        Log.Error($"【4】 a number names no type {id}");
         _host.RunFrame();
         var mine = window.Lines.Where(l => l.Contains(id, StringComparison.Ordinal)).ToList();
-        Assert.Equal([$"[Error] 【Game】 shown {id}", $"[Error] untagged {id}"], mine);
+        Assert.Equal([$"[Error] 【Game】 shown {id}", $"[Error] untagged {id}", $"[Error] 【4】 a number names no type {id}"], mine);
     }
 
     private static RectTransform Find(Canvas view, string path) => (RectTransform)view.transform.Find(path.StartsWith("GMDialog", StringComparison.Ordinal) ? "GMEnter/DebugWindow/Full/" + path : path)!;

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Numerics;
+using System.Text.Json.Nodes;
 using Spotters.Engine;
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
@@ -16,6 +17,7 @@ using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Tracker;
 using Spotters.Game.Tracking;
+using Spotters.Game.UI.Dialogs;
 using Spotters.Sdk.Analytics;
 using Spotters.Server;
 using Spotters.Server.Hooks;
@@ -44,9 +46,11 @@ public sealed class PlayTest : IDisposable
     private LocalServer? _server;
     private HeadlessHost? _host;
     private DateTime _deviceUtc;
+    private Action<JsonObject>? _remoteConfig;
 
-    public PlayTest(BackendKind backend = BackendKind.Local, DateTime? startUtc = null, TimeSpan? localOffset = null)
+    public PlayTest(BackendKind backend = BackendKind.Local, DateTime? startUtc = null, TimeSpan? localOffset = null, Action<JsonObject>? remoteConfig = null)
     {
+        _remoteConfig = remoteConfig;
         Log.AddSink(_log);
         Backend = backend;
         _deviceUtc = startUtc ?? DefaultStartUtc;
@@ -72,7 +76,7 @@ public sealed class PlayTest : IDisposable
     public string DataDir { get; }
 
     /// <summary>The backend and content server's base address; null offline.</summary>
-    public string? Address { get; }
+    public string? Address { get; private set; }
 
     public LocalServer Server => _server ?? throw new InvalidOperationException("no local server in this test");
 
@@ -85,7 +89,8 @@ public sealed class PlayTest : IDisposable
 
     /// <summary>
     /// While a request is on the wire and nothing is queued for the main thread, wait for the reply instead of
-    /// running frames, so a reply's latency costs no game time. Off for a server that never answers.
+    /// running frames, so a reply's latency costs no game time. Off for a server that never answers. (Worker jobs
+    /// are always waited for.)
     /// </summary>
     public bool WaitForNetwork { get; set; }
 
@@ -116,6 +121,15 @@ public sealed class PlayTest : IDisposable
     public IReadOnlyList<QovBehaviorEventModel> Events => _events;
 
     public int FramesRun { get; private set; }
+
+    /// <summary>Game seconds since the run in progress started.</summary>
+    public double GameSeconds => Host.TimeSource.MonotonicSeconds;
+
+    /// <summary>The dialogs open, bottom to top.</summary>
+    public IReadOnlyList<DialogID> Dialogs => [.. UIManager.Instance.Dialogs.Select(d => d.DialogId)];
+
+    /// <summary>The dialog on top; none when no dialog is open.</summary>
+    public DialogID? TopDialog => UIManager.Instance.GetTopDialog()?.DialogId;
 
     /// <summary>What the game logged during this test (errors always; the rest while its logger is on).</summary>
     public IReadOnlyList<string> LogLines => _log.Lines;
@@ -182,8 +196,7 @@ public sealed class PlayTest : IDisposable
             }
 
             waiting.Reset();
-            host.RunFrame();
-            FramesRun++;
+            Frame(host);
         }
     }
 
@@ -205,8 +218,7 @@ public sealed class PlayTest : IDisposable
             for (var i = 0; i < frames; i++)
             {
                 host.World.MakeCurrent();
-                host.RunFrame();
-                FramesRun++;
+                Frame(host);
             }
         }
         finally
@@ -261,6 +273,34 @@ public sealed class PlayTest : IDisposable
     public IReadOnlyList<AnalyticsRecord> Counted(string name) =>
         [.. TrackService.Instance.Umeng.Log.Records.Where(r => string.Equals(r.Name, name, StringComparison.Ordinal))];
 
+    /// <summary>How many requests of a route group the local server has seen (test hooks' request log).</summary>
+    public int Requests(string route) => Server.Hooks.RequestLog.Count(r => string.Equals(r.Route, route, StringComparison.Ordinal));
+
+    /// <summary>Waits until <paramref name="id"/> is on top, taps its close area and waits until it has closed.</summary>
+    public PlayTest Dismiss(DialogID id)
+    {
+        RunUntil(() => TopDialog == id, $"dialog {id} on top");
+        var dialog = UIManager.Instance.GetTopDialog()!;
+        var area = FindUnder(dialog.transform, PlaceholderDialog.TapAreaName) as RectTransform
+            ?? throw new InvalidOperationException($"{id} has no close area");
+        TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(area));
+        return RunUntil(() => !UIManager.Instance.Dialogs.Contains(dialog), $"dialog {id} to close");
+    }
+
+    /// <summary>
+    /// The server is restarted with another remote configuration (between runs of the app); its address changes,
+    /// its users and the device's data stay.
+    /// </summary>
+    public PlayTest EditRemoteConfig(Action<JsonObject> edit)
+    {
+        if (_host is not null)
+            throw new InvalidOperationException("quit or kill the app first");
+        _remoteConfig = edit;
+        Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        Address = StartServer();
+        return this;
+    }
+
     /// <summary>Taps the centre of the active element named <paramref name="name"/>.</summary>
     public PlayTest Tap(string name)
     {
@@ -304,6 +344,14 @@ public sealed class PlayTest : IDisposable
         }
     }
 
+    /// <summary>One frame, once the workers' queued loads and saves are done: their cost is no game time.</summary>
+    private void Frame(HeadlessHost host)
+    {
+        Assert.True(host.World.DrainBackgroundWork(NetworkPatience), "a worker job did not finish");
+        host.RunFrame();
+        FramesRun++;
+    }
+
     /// <summary>A tap at a point of the screen (design space of the UI camera, y up).</summary>
     public PlayTest TapScreen(Vector2 screen)
     {
@@ -329,9 +377,31 @@ public sealed class PlayTest : IDisposable
         _host = null;
     }
 
+    private static Transform? FindUnder(Transform parent, string name)
+    {
+        foreach (var child in parent.Children)
+        {
+            if (string.Equals(child.gameObject.name, name, StringComparison.Ordinal) && child.gameObject.activeInHierarchy)
+                return child;
+            if (FindUnder(child, name) is { } found)
+                return found;
+        }
+
+        return null;
+    }
+
     private string StartServer()
     {
         SharedContent.Ensure();
+        var serverDir = Path.Combine(_root, "server");
+        Directory.CreateDirectory(serverDir);
+        if (_remoteConfig is { } edit)
+        {
+            var config = JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Backend", "remote_config.json")))!.AsObject();
+            edit(config);
+            File.WriteAllText(Path.Combine(serverDir, "remote_config.json"), config.ToJsonString());
+        }
+
         _server = LocalServer.StartAsync(new LocalServerOptions
         {
             Port = 0,

@@ -2,6 +2,7 @@ using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Robot;
 using Spotters.Game.Play.Scoreboard;
 using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 
 namespace Spotters.PlayTests.Level;
@@ -129,5 +130,27 @@ public sealed class LevelMendTests
         Assert.Equal(pictures + 1, play.User.TotalPictureNum);
         Assert.Equal(knockout.LevelID, level.Scoreboard.CurLevelId);
         Assert.Equal(2, level.Competition.CurLevelCompetitionGroups[0].Characters.Count);
+    }
+
+    [Fact]
+    public void TheRetryWaitShowsTheDownloadFailureOnlyWhileTheNextPictureLoads()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var screen = HeldPlayScreen.Open();
+        level.Enter(LevelScript.FindLevel(LevelType.FinalElimination, 1).LevelID, RobotType.BalanceStupid);
+
+        Assert.False(play.Game.WaitRetry().MoveNext());
+        screen.IsLoading = true;
+        var wait = play.Game.WaitRetry();
+        Assert.True(wait.MoveNext());
+        var notice = UIManager.Instance.GetDialog(DialogID.DialogID_UIConnectionFailDialog);
+        Assert.NotNull(notice);
+        var until = Assert.IsType<Spotters.Engine.WaitUntil>(wait.Current);
+        Assert.False(until.Predicate());
+        notice.Close();
+        Assert.True(until.Predicate());
+        Assert.False(wait.MoveNext());
     }
 }

@@ -91,6 +91,12 @@ public sealed class LevelPlayTests
         Assert.False(user.HasPassed(knockout.LevelID));
         var fail = Assert.Single(play.Sent("fail_level"));
         Assert.Equal("fail_game", fail.fail_reason);
+
+        // During the cool-down a level opens the cool-down wait instead.
+        play.Game.StartGame(knockout.LevelID, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+        var wait = UIManager.Instance.GetDialog(DialogID.DialogID_UICDWaitDialog);
+        Assert.NotNull(wait);
+        Assert.Equal(GameMode.CD_TIME_MODE, user.GameMode);
     }
 
     [Fact]
@@ -100,7 +106,14 @@ public sealed class LevelPlayTests
         play.Launch();
         var level = new LevelScript(play).OnTheMap();
         var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 3);
-        var exp = TotalExp(play.User);
+        var user = play.User;
+        var exp = TotalExp(user);
+
+        // One star kept from an earlier try, and the chapter two stars short of its second chest (the first still shut).
+        user.PlayerLevelData.GetLevelData(knockout.LevelID).StarNum = 1;
+        var boxes = DataManager.Instance.GetChapterBoxs(knockout.Chapter)!.ChapterBoxInfos;
+        var chest = user.ChapterData.GetChapterChestData(knockout.Chapter);
+        chest.ChapterStar = boxes[1].BoxNeedStar - 2;
         level.Enter(knockout.LevelID, RobotType.Balance);
         var group = level.Competition.PlayerCompetitionGroup!;
         Assert.Equal(4, group.Characters.Count);
@@ -119,8 +132,10 @@ public sealed class LevelPlayTests
         var data = Assert.Single(level.Results);
         Assert.True(data.Result!.SelfPlayerWin);
         Assert.Equal(2, data.LevelRoundIndex);
-        Assert.Equal([0, 1, 2], data.StarIndexArray!);
-        var user = play.User;
+        Assert.Equal([1, 2], data.StarIndexArray!);
+        Assert.Equal(boxes[1].BoxNeedStar, chest.ChapterStar);
+        Assert.Equal((boxes[0].BoxId, 1, true, false), (data.ChapterBoxId, data.GetChapterKeyIndex, chest.IsOpened(0), chest.IsOpened(1)));
+        Assert.True(data.ChapterBoxRewardCoinNum > 0);
         Assert.True(user.HasPassed(knockout.LevelID));
         Assert.False(user.InCD);
         Assert.Equal(exp + level.Player.GetLevelTotalScore(knockout.LevelID), TotalExp(user));
@@ -175,6 +190,10 @@ public sealed class LevelPlayTests
         var data = Assert.Single(level.Results);
         Assert.True(data.Result!.SelfPlayerWin);
         Assert.True(play.User.HasPassed(championship.LevelID));
+
+        // The board was laid out for eight players.
+        Assert.NotNull(level.Scoreboard.GetPlayerPointOperatingRecordInfo(7));
+        Assert.Null(level.Scoreboard.GetPlayerPointOperatingRecordInfo(8));
     }
 
     [Fact]

@@ -147,4 +147,35 @@ public sealed class EventPipelineTests : IAsyncLifetime
         Assert.Equal("bundle_id", batch.EnumerateObject().First().Name);
         Assert.Equal("first_launch", batch.GetProperty("events")[0].GetProperty("event_name").GetString());
     }
+
+    [Fact]
+    public void Three_posts_started_in_one_frame_each_complete()
+    {
+        using var run = new TrackingRun(DeviceDir, _server.BaseAddress);
+        run.Game.Host.World.MakeCurrent();
+        var results = new List<bool>();
+        var tags = new List<string>();
+        for (var i = 0; i < 3; i++)
+        {
+            var request = new QovEventRequest<QovBehaviorEventOperation, QovBehaviorEventInput, QovBehaviorEventOutput>();
+            request.API.input.data = "not a batch";
+            tags.Add(request.Request(_ => results.Add(true), e => results.Add(e.state != Spotters.Game.VrelUnityNetwork.ErrorState.Aborted)));
+        }
+
+        Assert.Equal(3, tags.Distinct(StringComparer.Ordinal).Count());
+        Assert.True(run.Game.RunUntil(() => results.Count == 3), "a post never completed");
+        Assert.All(results, Assert.True);
+    }
+
+    [Fact]
+    public void A_device_without_an_advertising_id_still_starts_the_scheduler_with_an_empty_gaid()
+    {
+        using var run = new TrackingRun(DeviceDir, _server.BaseAddress);
+        var facade = new Spotters.Game.QovEventSystem.DeviceInfo.QovEventDeviceCommonInfoDesktop();
+        facade.Bridge.AdvertisingIdSupported = false;
+        Spotters.Game.QovEventSystem.DeviceInfo.QovEventDeviceCommonInfoFetcher.commonInfo = facade;
+        run.Setup();
+        run.RunUntilStored(_server, CollectorStream.Monetization, 2);
+        Assert.Equal(string.Empty, _server.Collector.Store.Events(CollectorStream.Monetization)[0].Common["gaid"]!.GetValue<string>());
+    }
 }

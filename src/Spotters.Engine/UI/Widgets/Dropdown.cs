@@ -124,15 +124,19 @@ public sealed class Dropdown : UIBehaviour, IPointerClickHandler
         _blocker.gameObject.AddComponent<Image>().color = Color.Clear;
         _blocker.gameObject.AddComponent<ClickRelay>().Clicked = Hide;
 
-        _list = UIFactory.SortedCanvas("Dropdown List", rectTransform, layer, ListSortingOrder);
+        // Under the root canvas, so no clip around the drop-down (a scroll view it sits in) cuts the list.
+        _list = UIFactory.SortedCanvas("Dropdown List", rootCanvas.rectTransform, layer, ListSortingOrder);
         var height = Math.Min(listMaxHeight, m_Options.Count * itemHeight);
-        var view = UIFactory.ScrollView<ScrollRect>("List", _list.rectTransform, new Vector2(0, height));
+        var r = rectTransform.rect;
+        var rootRt = rootCanvas.rectTransform;
+        var bottomLeft = rootRt.InverseTransformPoint(rectTransform.TransformPoint(new Vector3(r.xMin, r.yMin, 0)));
+        var bottomRight = rootRt.InverseTransformPoint(rectTransform.TransformPoint(new Vector3(r.xMax, r.yMin, 0)));
+        var view = UIFactory.ScrollView<ScrollRect>("List", _list.rectTransform, new Vector2(bottomRight.X - bottomLeft.X, height));
         view.horizontal = false;
         var rt = view.rectTransform;
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = new Vector2(1, 0);
-        rt.pivot = new Vector2(0.5f, 1);
-        rt.anchoredPosition = Vector2.Zero;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        rt.pivot = new Vector2(0, 1);
+        rt.anchoredPosition = new Vector2(bottomLeft.X - rootRt.rect.center.X, bottomLeft.Y - rootRt.rect.center.Y);
         var background = view.gameObject.AddComponent<Image>();
         background.sprite = listSprite;
         background.type = ImageType.Sliced;

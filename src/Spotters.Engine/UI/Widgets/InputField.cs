@@ -214,7 +214,7 @@ public sealed class InputField : UIBehaviour, IPointerDownHandler, IPointerClick
         if (input.WasKeyPressedOrRepeated(Keys.Left))
             caretPosition = _caret - 1;
         if (input.WasKeyPressedOrRepeated(Keys.Right))
-            caretPosition = _caret + (char.IsSurrogatePair(m_Text, Math.Min(_caret, Math.Max(0, m_Text.Length - 1))) ? 2 : 1);
+            caretPosition = _caret + (_caret < m_Text.Length && char.IsSurrogatePair(m_Text, _caret) ? 2 : 1);
         if (input.WasKeyPressed(Keys.Home))
             caretPosition = 0;
         if (input.WasKeyPressed(Keys.End))

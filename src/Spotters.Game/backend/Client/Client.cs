@@ -9,7 +9,7 @@ namespace Spotters.Game.VrelClient;
 /// One method per live backend operation. Each wraps the caller's callbacks with the client's own bookkeeping
 /// (user and configuration caches); failures pass through unchanged. Either callback may be null.
 /// </summary>
-public static class Client
+public static partial class Client
 {
     public const string NoUserId = "no_user_id";
 

@@ -1,12 +1,13 @@
+using System.Collections;
 using Spotters.Engine;
 
 namespace Spotters.Game.Data.Assets;
 
 /// <summary>
 /// One loaded asset, shared by everyone who loaded its path and counted. A plain handle is finished and holds no
-/// object: that is what a missing path or address gives.
+/// object: that is what a missing path or address gives. A routine can yield a handle to wait until it is done.
 /// </summary>
-public class Asset : Reference
+public class Asset : Reference, IEnumerator
 {
     private List<EngineObject>? _requires;
 
@@ -34,6 +35,15 @@ public class Asset : Reference
     public virtual bool isDone => true;
 
     public virtual float progress => 1f;
+
+    object? IEnumerator.Current => null;
+
+    /// <summary>True while the handle is still loading, so a routine that yields it waits frame by frame.</summary>
+    public bool MoveNext() => !isDone;
+
+    public void Reset()
+    {
+    }
 
     /// <summary>The object as T, or null when there is none or it is not a T; starts no load.</summary>
     public T? GetAsset<T>()

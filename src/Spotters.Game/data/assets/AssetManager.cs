@@ -228,6 +228,21 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         return $"{dir}/{entry.name}";
     }
 
+    /// <summary>The bundle an address's asset ships in ("manifest" for the manifest's own address), or null.</summary>
+    public string? GetAssetBundleNameByAddress(string address)
+    {
+        if (_assetsManifest is not null && string.Equals(address, _assetManifestAddressGuid, StringComparison.Ordinal))
+            return AssetsManifest.ManifestBundleName;
+        return _bundleAssets.TryGetValue(address ?? string.Empty, out var entry) && entry.bundle >= 0 && entry.bundle < _bundles.Count ? _bundles[entry.bundle] : null;
+    }
+
+    /// <summary>Every bundle that must open before the bundle of <paramref name="path"/>, at all levels.</summary>
+    public string[] GetAllDependencies(string path) =>
+        BundleNameOf(path) is { } bundle && Bundles.manifest is { } platform ? platform.GetAllDependencies(bundle) : [];
+
+    /// <summary>Sets where assets come from; only bundles (with loose files as the development fall-back) are served here.</summary>
+    public void InitAssetLoadType(AssetLoadType loadType) => _assetLoadType = loadType;
+
     /// <summary>The per-frame step: completion callbacks, releases of unused handles, then the bundles.</summary>
     public void Step()
     {

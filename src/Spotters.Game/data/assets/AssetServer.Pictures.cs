@@ -104,9 +104,10 @@ public sealed partial class AssetServer
     }
 
     /// <summary>Where a guided picture ships: in the app's bundle folder, else (development) under the project's assets.</summary>
-    private static string GuideBundlePath(string imageId)
+    private string GuideBundlePath(string imageId)
     {
-        var shipped = Path.Combine((AssetManager.DefaultOptions ?? new AssetManagerOptions()).BundleFolder, GuideBundleStreamingFolder, imageId);
+        var folder = ShippedBundleFolder ?? (AssetManager.DefaultOptions ?? new AssetManagerOptions()).BundleFolder;
+        var shipped = Path.Combine(folder, GuideBundleStreamingFolder, imageId);
         return File.Exists(shipped) ? shipped : ShippedFiles.PathOf(GuideBundleFolder + "/" + imageId);
     }
 

@@ -58,6 +58,9 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
         }
     }
 
+    /// <summary>The app's bundle folder, where the guided pictures ship; the asset manager's unless set.</summary>
+    public string? ShippedBundleFolder { get; set; }
+
     /// <summary>The application's version text: the folder of the version and configuration files on the server.</summary>
     public string AppVersion { get; set; } = "1.0.0";
 

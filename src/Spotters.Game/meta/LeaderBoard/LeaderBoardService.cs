@@ -47,9 +47,8 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
     {
         var worker = _worker ?? throw new InvalidOperationException("InitLeaderBoardService first");
         var dispatcher = World.Dispatcher;
-        dispatcher.BeginAwaited();
         worker.EnqueueWork(() => DataStore.Instance.LoadAsync<LeaderBoardData>(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, (_, board) =>
-            dispatcher.PostAwaited(() =>
+            dispatcher.Post(() =>
             {
                 _leaderBoardData = board;
                 _finishedLoadLeaderBoardData = true;

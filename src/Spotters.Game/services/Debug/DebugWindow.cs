@@ -91,3 +91,8 @@ public sealed class DebugWindow : Behaviour
         public void Write(LogLevel level, string message) => queue.Enqueue((level, message));
     }
 }
+
+/// <summary>A marker the debug layer's objects carry; it does nothing.</summary>
+public sealed class DebugHelper : Behaviour
+{
+}

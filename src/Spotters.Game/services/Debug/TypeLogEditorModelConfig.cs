@@ -1,15 +1,29 @@
+using System.ComponentModel;
+using Spotters.Game.Common;
 using Spotters.Game.Data.Assets;
 
 namespace Spotters.Game.Services.Debug;
 
 public enum UtilsLogType
 {
+    [Description("Default")]
     Default = 0,
+
+    [Description("Scoreboard")]
     Scoreboard = 1,
+
+    [Description("Game flow")]
     Game = 2,
+
+    [Description("Play screen")]
     PlayScreenDialog = 3,
+
+    [Description("Shop")]
     ShopDialog = 4,
+
+    [Description("Player record")]
     UserData = 5,
+
     Count = 6,
 }
 
@@ -62,16 +76,11 @@ public sealed class TypeLogEditorModelConfig
         if (close < 0)
             return true;
         var tag = message[(open + 1)..close];
-        return !Enum.TryParse<UtilsLogType>(tag, out var type) || GetLogEditorModel(type)?.Show != false;
+        // Only a type's own name counts: Enum.TryParse would take "3" or " Game" too.
+        if (Array.IndexOf(Enum.GetNames<UtilsLogType>(), tag) < 0)
+            return true;
+        return GetLogEditorModel(Enum.Parse<UtilsLogType>(tag))?.Show != false;
     }
 
-    private static string Describe(UtilsLogType type) => type switch
-    {
-        UtilsLogType.Scoreboard => "Scoreboard",
-        UtilsLogType.Game => "Game flow",
-        UtilsLogType.PlayScreenDialog => "Play screen",
-        UtilsLogType.ShopDialog => "Shop",
-        UtilsLogType.UserData => "Player record",
-        _ => "Default",
-    };
+    private static string Describe(UtilsLogType type) => type.GetAttributeOfType<DescriptionAttribute>()?.Description ?? type.ToString();
 }

@@ -36,6 +36,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     private bool _hasInitQovEvent;
     private string? mAdConfig;
     private bool mISAdInternalEventEnabled;
+    private World? _world;
 
     public QovEventTracker() => CreateHandlers();
 
@@ -63,6 +64,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
 
     public void InitQovEvent(string app_name, string user_group)
     {
+        EnsureCurrentWorld();
         if (_hasInitQovEvent)
             return;
         _hasInitQovEvent = true;
@@ -216,8 +218,8 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     /// <summary>Reads the tracker again from the current world's store, as a new run of the app would.</summary>
     internal void Restart()
     {
-        if (Scheduler.Alive())
-            World.Current.DestroyImmediate(Scheduler!.gameObject);
+        if (Scheduler.Alive() && ReferenceEquals(Scheduler!.World, World.Current))
+            World.Current.DestroyImmediate(Scheduler.gameObject);
         Scheduler = null;
         mCommonData = null;
         mIsFirstLaunch = false;
@@ -228,8 +230,20 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         CreateHandlers();
     }
 
+    /// <summary>
+    /// An initialisation in a new world is a new run of the app (a restart in the same process, as play tests do):
+    /// the tracker starts afresh from that world's store, as a new process would, instead of carrying the last run's
+    /// queues and common data.
+    /// </summary>
+    private void EnsureCurrentWorld()
+    {
+        if (World.HasCurrent && !ReferenceEquals(World.Current, _world))
+            Restart();
+    }
+
     private void CreateHandlers()
     {
+        _world = World.HasCurrent ? World.Current : null;
         mMonetizationEventHandler = new QovMonetizationEventHandler(this);
         mBehaviorEventHandler = new QovBehaviorEventHandler(this);
         mAdSDKInternalEventHandler = new QovAdSDKInternalEventHandler(this);

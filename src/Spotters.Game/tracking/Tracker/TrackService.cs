@@ -79,6 +79,8 @@ public sealed partial class TrackService : Singleton<TrackService>
 
     public void Setup()
     {
+        // A run starts here; nothing of an earlier run in this process carries over.
+        Restart();
         _initTime = PlayerPrefsHelper.GetValue(PlayerPrefsConstant.FirstLaunchTime, 0L);
         if (_initTime == 0)
         {

@@ -48,6 +48,9 @@ public sealed class AssetBundleTests : IDisposable
     {
         Ship([], ("settings", ["art"]), ("art", ["base"]), ("base", []), ("other", []));
 
+        Assert.Equal(["art", "base"], _game.Assets.GetAllDependencies("Assets/T/settings.txt"));
+        Assert.Equal("settings", _game.Assets.GetAssetBundleNameByAddress("a-settings"));
+        Assert.Null(_game.Assets.GetAssetBundleNameByAddress("nope"));
         var handle = _game.Assets.Load<TextAsset>("Assets/T/settings.txt");
         Assert.Equal("from settings", Text(handle));
         Assert.Equal(3, _game.Assets.Bundles.OpenCount);
@@ -123,9 +126,21 @@ public sealed class AssetBundleTests : IDisposable
         Assert.True(lonely.isDone);
         Assert.Null(lonely.asset);
 
+        var resumed = false;
+        _game.Host.World.Routines.Run(WaitFor(top, () => resumed = true));
+        _game.Host.RunFrames(2);
+        Assert.False(resumed);
+
         Finish("dep");
         _game.Host.RunFrames(3);
         Assert.Equal("from top", Text(top));
+        Assert.True(resumed);
+    }
+
+    private static System.Collections.IEnumerator WaitFor(Asset handle, Action then)
+    {
+        yield return handle;
+        then();
     }
 
     [Fact]

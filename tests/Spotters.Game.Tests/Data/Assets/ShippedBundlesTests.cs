@@ -42,7 +42,20 @@ public sealed class ShippedBundlesTests : IDisposable
 
         Assert.Empty(failures);
         Assert.True(packed.Count > 250, $"only {packed.Count} assets");
-        Assert.True(File.Exists(Path.Combine(shipped, AssetServer.GuideBundleStreamingFolder, "10122")));
+    }
+
+    [Fact]
+    public void The_guided_pictures_are_read_from_the_app_bundle_folder()
+    {
+        var shipped = _game.Data.File("shipped");
+        AssetPack.Pack(GameHost.RepositoryRoot, shipped);
+        var picture = Path.Combine(shipped, AssetServer.GuideBundleStreamingFolder, "10122");
+        Assert.Equal(File.ReadAllBytes(Path.Combine(GameHost.RepositoryRoot, AssetServer.GuideBundleFolder, "10122")), File.ReadAllBytes(picture));
+        File.WriteAllBytes(picture, AssetBundle.Build([KeyValuePair.Create("0", "shipped copy"u8.ToArray())]));
+
+        var server = AssetServer.Instance;
+        server.ShippedBundleFolder = shipped;
+        Assert.Equal("shipped copy", server.GetAssetBundleFromFile(10122)?.LoadText("0"));
     }
 
     [Fact]

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text;
+using Spotters.Engine;
 
 namespace Spotters.Game.QovEventSystem.DeviceInfo;
 
@@ -11,19 +12,34 @@ public static class QovEventDeviceCommonInfoFetcher
 
     private static readonly Lock s_lock = new();
     private static IQovEventDeviceCommonInfo? s_commonInfo;
+    private static World? s_defaultWorld;
 
-    /// <summary>Created on first use; a host or a test may set its own.</summary>
+    /// <summary>
+    /// Created on first use; a host or a test may set its own. The built-in one answers through its world's store
+    /// and main-thread queue, so a new world (a restart in the same process) gets a new one.
+    /// </summary>
     public static IQovEventDeviceCommonInfo commonInfo
     {
         get
         {
             lock (s_lock)
-                return s_commonInfo ??= new QovEventDeviceCommonInfoDesktop();
+            {
+                if (s_commonInfo is null || (s_defaultWorld is not null && !ReferenceEquals(s_defaultWorld, World.Current)))
+                {
+                    s_commonInfo = new QovEventDeviceCommonInfoDesktop();
+                    s_defaultWorld = World.Current;
+                }
+
+                return s_commonInfo;
+            }
         }
         set
         {
             lock (s_lock)
+            {
                 s_commonInfo = value;
+                s_defaultWorld = null;
+            }
         }
     }
 
