@@ -9,6 +9,7 @@ using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.MonetizationAppsFlyer;
+using Spotters.Game.Play;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.UI.Dialogs;
@@ -34,6 +35,7 @@ public static class SpottersApp
         BeginRun(world);
         DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         DialogTemplates.Register(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplate);
+        MatchScreens.Register();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
         world.Scenes.LoadScene(LoadingScene);

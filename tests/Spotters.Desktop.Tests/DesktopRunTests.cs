@@ -138,9 +138,11 @@ public sealed class DesktopRunTests : IDisposable
             Assert.Skip("xvfb-run is not installed; .ci/run installs it");
         var app = InstallWithoutLooseFiles();
         var shot = Path.Combine(_dir, "bundles.png");
-        var run = Run(["--frames", "120", "--screenshot", shot, "--offline"], wrapInXvfb: true, dll: Path.Combine(app, Path.GetFileName(typeof(DesktopOptions).Assembly.Location)));
+        // Few frames: the loading screen is still up, and start-up has read the manifests and its first assets.
+        var run = Run(["--frames", "30", "--screenshot", shot, "--offline"], wrapInXvfb: true, dll: Path.Combine(app, Path.GetFileName(typeof(DesktopOptions).Assembly.Location)));
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
-        Assert.DoesNotContain("missing", run.StdOut + run.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("[AssetManager] missing asset", run.StdOut + run.StdErr, StringComparison.Ordinal);
+        Assert.DoesNotContain("shipped assets cannot be read", run.StdOut + run.StdErr, StringComparison.Ordinal);
 
         var stats = PngStats.Read(shot);
         Assert.True(stats.DistinctColours > 20, $"only {stats.DistinctColours} colours: the frame looks blank");

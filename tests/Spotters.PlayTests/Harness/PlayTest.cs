@@ -308,6 +308,14 @@ public sealed class PlayTest : IDisposable
         return TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(element));
     }
 
+    /// <summary>Taps the centre of <paramref name="element"/> (for names more than one screen uses).</summary>
+    public PlayTest Tap(RectTransform element)
+    {
+        World.MakeCurrent();
+        UIRoot.For(World).ForceRebuildLayout();
+        return TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(element));
+    }
+
     /// <summary>Taps the point of a picture element given in its own pixels from its top-left corner.</summary>
     public PlayTest TapPicture(string pictureName, Vector2 pixel, Vector2 pictureSize)
     {

@@ -56,6 +56,10 @@ internal sealed class LevelScript
         _play.StartUp();
         if (Game.CurLevelInfo is not null)
             Game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+        DialogID[] levelScreens = [DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog];
+        foreach (var id in levelScreens)
+            UIManager.Instance.CloseDialog(id);
+        _play.RunUntil(() => levelScreens.All(id => UIManager.Instance.GetDialog(id) is null), "the guided level's screens to close", 5);
         _play.User.GuideData.IsGuideUser = false;
         _play.User.Coins = 100;
         return this;

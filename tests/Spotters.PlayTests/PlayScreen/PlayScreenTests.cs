@@ -87,18 +87,11 @@ public sealed class PlayScreenTests
         Assert.True(play.User.GuideData.DifferenceGuideFinished && play.User.GuideData.FreePromptGuideFinished);
     }
 
-    /// <summary>Does what the level's loading screen does when its wait ends: the play screen opens.</summary>
+    /// <summary>The level's loading screen (or the timed level's start) opens the play screen.</summary>
     internal static UIPlayScreenDialog OpenPlayScreen(PlayTest play)
     {
-        var manager = UIManager.Instance;
-        if (manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not UIPlayScreenDialog)
-        {
-            manager.CloseDialog(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog);
-            manager.CloseDialog(DialogID.DialogID_UIChampionshipLevelLoadingDialog);
-            manager.ShowDialogSync(DialogID.DialgoID_UIPlayScreenDialog, new UIPlayScreenViewModel(play.Game.GameFrom));
-        }
-
-        return Assert.IsType<UIPlayScreenDialog>(manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog));
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is UIPlayScreenDialog, "the play screen to open", 60);
+        return (UIPlayScreenDialog)UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog)!;
     }
 
     /// <summary>Taps the centre of a difference's click area, computed from the picture record, not from the screen's objects.</summary>

@@ -1,0 +1,13 @@
+using Spotters.Game.Play.FinalEliminationLoading;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Game.Play;
+
+/// <summary>Registers the screens around play: who you meet, and how the rounds and the level went.</summary>
+public static class MatchScreens
+{
+    public static void Register()
+    {
+        DialogTemplates.Register(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, FinalEliminationLevelLoadingTemplate.Build);
+    }
+}
