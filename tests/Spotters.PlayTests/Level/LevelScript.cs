@@ -157,6 +157,9 @@ internal sealed class HeldPlayScreen : DialogBase, IPlayScreen
 
     public bool IsLoading { get; set; }
 
+    /// <summary>Like the real screen's level-end sequence, it keeps the level's end to itself.</summary>
+    public bool PlaysLevelEnd => true;
+
     public static HeldPlayScreen Open()
     {
         var manager = UIManager.Instance;

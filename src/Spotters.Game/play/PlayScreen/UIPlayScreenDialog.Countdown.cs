@@ -256,6 +256,8 @@ public sealed partial class UIPlayScreenDialog
     {
         CheckTimeChallengeCountDown = false;
         _timedChallengeImageInited = false;
+        if (!isClosed)
+            Close();
     }
 
     public override void OnCover()

@@ -91,6 +91,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     public bool IsLoading => _cutScenePanel?.IsLoading == true;
 
+    /// <summary>Not yet: until the level-end sequence is built, the screen closes and the flow ends the level.</summary>
+    public bool PlaysLevelEnd => false;
+
     public UIPlayScreenDialog()
     {
         _playOpenAnim = false;
@@ -130,6 +133,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         ScoreboardService.Instance.onPlayerScoreChanged += OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback += OnRobotFindDifference;
         game.onTimedChallengeLevelEnd += OnTimedChallengeLevelEnd;
+        game.onLevelLastRoundFinished += OnLevelLastRoundFinished;
         _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
     }
 
@@ -151,6 +155,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         ScoreboardService.Instance.onPlayerScoreChanged -= OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
         GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
+        GameService.Instance.onLevelLastRoundFinished -= OnLevelLastRoundFinished;
         RecycleCountdown();
         World.Routines.StopGroup(UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
     }
@@ -414,6 +419,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         foreach (var panel in _playerLevelDifferencePanels)
             panel.DelayInitPanelData(round);
+    }
+
+    /// <summary>The level is over: the screen leaves, and the level flow ends the level (see <see cref="PlaysLevelEnd"/>).</summary>
+    private void OnLevelLastRoundFinished(LevelLastRoundCallbackData data, Action callback)
+    {
+        RefreshStarPanel();
+        if (!isClosed)
+            Close();
     }
 
     public static float GetLevelDifferencePanelPosY(int rank) => LevelDifferencePanel.PosY(rank);
