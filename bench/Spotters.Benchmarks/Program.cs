@@ -9,6 +9,9 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials"))
 if (args.Length >= 2 && args[0] is "showcase-live")
     return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
 
+if (args.Length >= 2 && args[0] is "playscreen-shots")
+    return PlayScreenBench.Shots(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,
@@ -19,6 +22,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,
     ["startup-window"] = StartupBench.Window,
+    ["playscreen-frame"] = PlayScreenBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };

@@ -30,7 +30,7 @@ public static class PlayScreenTemplate
         UIFactory.Image("Bg", content, null, s_background).rectTransform.Stretch();
 
         var left = UIFactory.Panel("LeftContent", content, PlayScreenArt.LeftColumn, new Vector2(400, 1040));
-        left.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(210, 0), new Vector2(400, 1040));
+        left.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(400, 1040));
         left.raycastTarget = false;
         dialog._levelText = UIFactory.Label("LevelText", left.rectTransform, "Level 1", 54, TextAlignment.MiddleCenter, s_ink);
         dialog._levelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(360, 80));

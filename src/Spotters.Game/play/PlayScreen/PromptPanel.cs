@@ -345,9 +345,12 @@ public sealed class GuidePanel : Behaviour
             return;
         slide?.Kill();
         arrow.transform.position = item.GetDifferenceGuidePointPos(pointId);
-        var offset = slideLeft ? 70f : -70f;
-        arrow.rectTransform.anchoredPosition += new Vector2(offset, 0);
-        arrow.transform.localScale = slideLeft ? Vector3.One : new Vector3(-1, 1, 1);
+        var offset = (item.Size.X / 2) + 70f;
+        arrow.rectTransform.anchoredPosition += new Vector2(slideLeft ? offset : -offset, 0);
+
+        // The arrow art points down: a quarter turn either way points it at the difference from its side.
+        arrow.transform.localScale = Vector3.One;
+        arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slideLeft ? -MathF.PI / 2 : MathF.PI / 2);
         arrow.gameObject.SetActive(true);
         slide = Slide(arrow.rectTransform, slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE);
     }

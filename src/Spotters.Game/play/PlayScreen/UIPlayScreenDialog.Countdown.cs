@@ -292,7 +292,7 @@ public sealed partial class UIPlayScreenDialog
     {
         var label = UIFactory.Label("TimeTMP", parent, "00:00", 64, Engine.Typography.TextAlignment.MiddleCenter, TimeNormalColor);
         label.raycastTarget = false;
-        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -160), new Vector2(300, 90));
+        label.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -115), new Vector2(300, 70));
         return label;
     }
 
