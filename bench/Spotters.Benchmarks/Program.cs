@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Spotters.Benchmarks;
 
 // Figures, not pass/fail: run with `dotnet run -c Release --project bench/Spotters.Benchmarks -- [name]`.
-// Window renders for tests and eyes: `golden <png>`, `showcase <png>` and `materials <png>` print the pixel hash of the frame.
-if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials"))
+// Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>` and `dialogs <png>` print the
+// pixel hash of the frame.
+if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
 if (args.Length >= 2 && args[0] is "showcase-live")
@@ -18,6 +19,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["championship"] = ChampionshipBench.Run,
     ["ui-layout"] = UiBench.LayoutAndHitTest,
     ["ui-draw"] = UiBench.DrawListHeadless,
+    ["ui-dialogs"] = DialogBench.FiveDialogsAndAFlight,
     ["ui-frame"] = WindowRender.FrameTimes,
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,

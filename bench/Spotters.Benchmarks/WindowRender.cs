@@ -11,7 +11,8 @@ namespace Spotters.Benchmarks;
 
 /// <summary>
 /// Window runs: draws a UI scene in a hidden 1280x720 window on a fixed 1/60 s clock, into a render texture,
-/// then writes the PNG and prints the SHA-256 of its pixels ("golden", "showcase"); or times frames ("ui-frame").
+/// then writes the PNG and prints the SHA-256 of its pixels ("golden", "showcase", "materials", "dialogs"); or times
+/// frames ("ui-frame").
 /// </summary>
 internal static unsafe class WindowRender
 {
@@ -41,6 +42,8 @@ internal static unsafe class WindowRender
                 UiScenes.SortingAndClipping(renderer);
             else if (string.Equals(scene, "materials", StringComparison.Ordinal))
                 UiScenes.Materials(renderer, Font.FromFile(UiScenes.TestFont));
+            else if (string.Equals(scene, "dialogs", StringComparison.Ordinal))
+                DialogBench.BuildPage().Play();
             else
                 ShowcaseWithClipboard(renderer);
             var target = RL.LoadRenderTexture(Width, Height);

@@ -132,7 +132,7 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     [Fact]
-    public void FromItsBundlesAloneWithNoLooseFileInReachTheLoadingSceneIsDrawn()
+    public void FromItsBundlesAloneWithNoLooseFileInReachTheFirstScreensAreDrawn()
     {
         if (FindOnPath("xvfb-run") is null)
             Assert.Skip("xvfb-run is not installed; .ci/run installs it");
@@ -144,9 +144,9 @@ public sealed class DesktopRunTests : IDisposable
         Assert.DoesNotContain("[AssetManager] missing asset", run.StdOut + run.StdErr, StringComparison.Ordinal);
         Assert.DoesNotContain("shipped assets cannot be read", run.StdOut + run.StdErr, StringComparison.Ordinal);
 
+        // Offline, start-up is over in a few frames: the shot shows the main screen and its notices, not the loading screen.
         var stats = PngStats.Read(shot);
         Assert.True(stats.DistinctColours > 20, $"only {stats.DistinctColours} colours: the frame looks blank");
-        Assert.True(stats.BrightPixels > 2_000, $"only {stats.BrightPixels} near-white pixels: the title is missing");
     }
 
     /// <summary>

@@ -57,4 +57,29 @@ public sealed class UiGoldenImageTests : IDisposable
         Assert.True(gold > 500, $"{gold} gold pixels in the model view of {png}");
         Assert.True(disc > 1000, $"{disc} disc pixels in the model view of {png}");
     }
+
+    [Fact]
+    public async Task TheDialogPageShowsItsCoinsInFlightOverTheStack()
+    {
+        if (BenchWindow.WhyNot() is { } why)
+            Assert.Skip(why);
+        var png = Path.Combine(_dir, "dialogs.png");
+        var (exit, _, errors) = await BenchWindow.Run("dialogs", png, "27");
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+
+        // Half a second in, the six coins are on their way from the middle of the screen up to the counter.
+        var pixels = PngStats.Pixels(png);
+        var gold = 0;
+        for (var y = 280; y < 480; y++)
+        {
+            for (var x = 520; x < 760; x++)
+            {
+                var (r, g, b) = pixels[y, x];
+                if (r > 200 && g > 140 && b < 80)
+                    gold++;
+            }
+        }
+
+        Assert.True(gold > 800, $"{gold} coin pixels on the flight path in {png}");
+    }
 }

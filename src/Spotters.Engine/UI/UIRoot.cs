@@ -242,7 +242,8 @@ public sealed class UIRoot : Behaviour, IRenderable
             CollectUnder(rt, (int)c.sortingLayer, c.sortingOrder, ref seq);
         }
 
-        _entries.Sort(SortEntryComparer.Instance);
+        // A comparison delegate made once: sorting through the comparer object wraps it in a new delegate each time.
+        _entries.Sort(SortEntryComparer.Comparison);
     }
 
     private void CollectUnder(RectTransform rt, int layer, int order, ref int seq)
@@ -306,6 +307,8 @@ public sealed class UIRoot : Behaviour, IRenderable
     private sealed class SortEntryComparer : IComparer<SortEntry>
     {
         public static readonly SortEntryComparer Instance = new();
+
+        public static readonly Comparison<SortEntry> Comparison = Instance.Compare;
 
         public int Compare(SortEntry a, SortEntry b)
         {

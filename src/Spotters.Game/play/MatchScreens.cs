@@ -1,4 +1,5 @@
 using Spotters.Game.Play.FinalEliminationLoading;
+using Spotters.Game.Play.RoundResult;
 using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Play;
@@ -9,5 +10,6 @@ public static class MatchScreens
     public static void Register()
     {
         DialogTemplates.Register(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, FinalEliminationLevelLoadingTemplate.Build);
+        DialogTemplates.Register(DialogID.DialogID_UILevelRoundScoreboardDialog, LevelRoundScoreboardTemplate.Build);
     }
 }

@@ -3,6 +3,7 @@ using Spotters.Engine;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Meta.LeaderBoard;
+using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Services;
 
@@ -142,11 +143,11 @@ public sealed partial class GameService
         if (_dailyBonusHandlerInstalled)
             return;
         _dailyBonusHandlerInstalled = true;
-        OnAnyDialogClosed(CheckDailyBonusOnDialogClosed);
+        OnAnyDialogClosed(id => CheckDailyBonusOnDialogClosed((DialogID)id));
     }
 
     /// <summary>Whenever a dialog closes over the main screen: the bonus, once the clock has synchronised.</summary>
-    public void CheckDailyBonusOnDialogClosed(int closedDialogId)
+    public void CheckDailyBonusOnDialogClosed(DialogID closedDialogId)
     {
         if (TopDialogId != DialogID_UIMainDialog || !DailyBonusEnable || !GameTimeService.Instance.SyncTimeSucc
             || !UnlockService.Instance.IsUnlock(UnlockType.DailyBonus) || _userData is not { } user || user.DailyBonusData.IsDailyCheckToday())

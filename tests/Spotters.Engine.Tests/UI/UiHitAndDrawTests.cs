@@ -10,6 +10,30 @@ public sealed class UiHitAndDrawTests
         ui.Element(name, size, pos, parent).gameObject.AddComponent<Image>();
 
     [Fact]
+    public void A_steady_frame_over_several_sorted_canvases_allocates_nothing()
+    {
+        using var ui = new UiFixture();
+        for (var i = 0; i < 4; i++)
+        {
+            var canvas = UIFactory.SortedCanvas("Sorted" + i, ui.CanvasRect, SortingLayer.Dialog, i);
+            UIFactory.Image("Box" + i, canvas.rectTransform).rectTransform.sizeDelta = new Vector2(100, 100);
+        }
+
+        _ = UIFactory.Canvas("SecondRoot", SortingLayer.Guide);
+        var hits = new List<RaycastResult>();
+        ui.Host.RunFrames(10);
+        ui.Root.RaycastAll(new Vector2(640, 360), hits);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var f = 0; f < 50; f++)
+        {
+            ui.Host.RunFrame();
+            ui.Root.RaycastAll(new Vector2(640, 360), hits);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Graphics_draw_their_own_copies_of_a_shared_material_and_the_circle_opening_takes_both_spellings()
     {
         using var ui = new UiFixture();

@@ -77,7 +77,9 @@ public sealed class ObjectPoolTests : IDisposable
         ObjectPool.CreateStartupPools();
 
         // Templates nobody has registered yet are logged and their pools skipped.
-        Assert.Contains(log.Lines, l => l.Contains("FlyExpItem.prefab", StringComparison.Ordinal));
+        string[] authored = ["FlyExpItem", "FlyStarItem", "FlyKeyItem", "FlyPropItem", "FindEffect", "AddScoreAnim", "WrongTapCross"];
+        var unbuilt = authored.Select(n => $"Assets/GameResources/UIPrefab/Effects/{n}.prefab").Where(p => !TemplateRegistry.IsRegistered(p));
+        Assert.All(unbuilt, p => Assert.Contains(log.Lines, l => l.Contains(p, StringComparison.Ordinal)));
 
         Assert.True(ObjectPool.StartupPoolsCreated);
         var template = _game.Assets.Load<GameObject>(path).GetAsset<GameObject>()!;

@@ -175,6 +175,9 @@ public sealed class EventStreamTests : IDisposable
         Assert.True(store.Get("flag", false));
         Assert.False(store.Get("two", true));
         Assert.Matches("^[a-z]{8}$", RandomStrUtils.GenerateRandomString(8));
+
+        // One random source for the run: two texts made in the same frame differ.
+        Assert.NotEqual(RandomStrUtils.GenerateRandomString(8), RandomStrUtils.GenerateRandomString(8));
         Assert.Equal("group_4", QovEventDeviceCommonInfoFetcher.ChannelOf("0123456789abcdef0123456789abc00b"));
     }
 

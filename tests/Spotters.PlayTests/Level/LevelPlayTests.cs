@@ -305,4 +305,26 @@ public sealed class LevelPlayTests
         Assert.Single(play.Sent("unlock_timed_level"));
         Assert.Empty(level.Results);
     }
+
+    [Fact]
+    public void ATimedLevelWhoseTimeRunsOutIsLostAndStillEndsOnTheMap()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var user = play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
+        play.Game.StartTimedChallenge(timed.LevelID);
+        level.WaitPicture();
+
+        play.Game.EndTimedChallengeGameLevel(false);
+
+        Assert.Equal([false], level.TimedEnds);
+        Assert.Single(play.Sent("fail_timed_level"));
+        Assert.Equal(GameMode.MAP_VIEW_MODE, user.GameMode);
+        Assert.False(user.FirstImageReady);
+        Assert.False(user.TimedChallengeData.TimedChallengeProgressData.HasPassed(timed.LevelID));
+    }
 }

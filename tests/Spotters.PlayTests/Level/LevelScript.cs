@@ -18,8 +18,7 @@ internal sealed class LevelScript
     public LevelScript(PlayTest play)
     {
         _play = play;
-        play.Game.onLevelLastRoundFinished += (data, continuation) => Results.Add(data);
-        play.Game.onTimedChallengeLevelEnd += TimedEnds.Add;
+        Subscribe();
     }
 
     public List<LevelLastRoundCallbackData> Results { get; } = [];
@@ -54,8 +53,18 @@ internal sealed class LevelScript
     public LevelScript OnTheMap()
     {
         _play.StartUp();
-        if (Game.CurLevelInfo is not null)
-            Game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+
+        // A machine too busy to answer within the configuration wait starts on the shipped copies; the server's
+        // levels and pictures need its lists, so such a start is tried again.
+        for (var tries = 1; Game.StartedOnFallback && tries < 3; tries++)
+        {
+            LeaveGuidedLevel();
+            _play.Quit().StartUp();
+            Subscribe();
+        }
+
+        Assert.False(Game.StartedOnFallback, "start-up never had the content server's lists");
+        LeaveGuidedLevel();
         DialogID[] levelScreens = [DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog];
         foreach (var id in levelScreens)
             UIManager.Instance.CloseDialog(id);
@@ -63,6 +72,18 @@ internal sealed class LevelScript
         _play.User.GuideData.IsGuideUser = false;
         _play.User.Coins = 100;
         return this;
+    }
+
+    private void LeaveGuidedLevel()
+    {
+        if (Game.CurLevelInfo is not null)
+            Game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+    }
+
+    private void Subscribe()
+    {
+        _play.Game.onLevelLastRoundFinished += (data, continuation) => Results.Add(data);
+        _play.Game.onTimedChallengeLevelEnd += TimedEnds.Add;
     }
 
     public LevelScript Enter(int levelId, RobotType? kind = null)

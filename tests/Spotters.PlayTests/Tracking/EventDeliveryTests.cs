@@ -1,4 +1,5 @@
 using Spotters.PlayTests.Harness;
+using Spotters.PlayTests.Level;
 using Spotters.Server.Collector;
 
 namespace Spotters.PlayTests.Tracking;
@@ -56,5 +57,37 @@ public sealed class EventDeliveryTests
         // A send that failed puts its records back after those queued meanwhile, so the order is not by id.
         Assert.Equal(firstRun.Order(), sessions[0].Select(e => e.LocalId).Order());
         Assert.Equal(play.Events.Select(e => e.custom_local_event_id).Order(), sessions[1].Select(e => e.LocalId).Order());
+    }
+
+    [Fact]
+    public void Playing_the_guided_level_one_delivers_its_events_with_the_level_context_once_each()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play);
+        play.StartUp();
+        level.WaitPicture();
+        level.ClearRound();
+        Assert.NotEmpty(level.Results);
+
+        play.Host.World.MakeCurrent();
+        play.Host.Pause();
+        var store = play.Server.Collector.Store;
+        play.RunUntil(() => store.Count(CollectorStream.Behavior) >= play.Events.Count, "the level's events reach the collector");
+
+        var stored = store.Events(CollectorStream.Behavior);
+        Assert.Equal(play.Events.Select(e => e.custom_local_event_id).Order(), stored.Select(e => e.LocalId).Order());
+        var finds = stored.Where(e => string.Equals(e.EventName, "find_right_diff", StringComparison.Ordinal)).Select(e => e.Event).ToList();
+        Assert.Equal(play.Sent("find_right_diff").Count, finds.Count);
+        Assert.All(finds, f =>
+        {
+            Assert.Equal(1, f["level_id"]!.GetValue<int>());
+            Assert.StartsWith("1_1_", f["level_round_picture"]!.GetValue<string>(), StringComparison.Ordinal);
+            Assert.True(f["diff_id"]!.GetValue<int>() > 0);
+            Assert.Equal("playing", f["status"]!.GetValue<string>());
+        });
+        var unlock = Assert.Single(stored, e => string.Equals(e.EventName, "unlock_level", StringComparison.Ordinal)).Event;
+        Assert.Equal(1, unlock["level_id"]!.GetValue<int>());
+        Assert.All(stored.Where(e => string.Equals(e.EventName, "complete_picture", StringComparison.Ordinal)), e => Assert.Equal("success", e.Event["result"]!.GetValue<string>()));
     }
 }

@@ -11,8 +11,8 @@ namespace Spotters.Game.UI.Binding;
 /// </summary>
 public sealed class DefaultAutoBindRuleHelper : IAutoBindRuleHelper
 {
-    /// <summary>Prefix to element kind. Kinds the toolkit has no widget of its own for (standard button, toggle and
-    /// toggle group, input field, slider, scroll bar, drop-down, shape mask) bind as any toolkit element.</summary>
+    /// <summary>Prefix to element kind. Kinds the toolkit has no widget of its own for (standard button, slider, scroll
+    /// bar, shape mask) bind as any toolkit element.</summary>
     public static readonly FrozenDictionary<string, Type> PrefixesDict = new Dictionary<string, Type>(StringComparer.Ordinal)
     {
         ["Trans"] = typeof(Transform),
@@ -24,7 +24,7 @@ public sealed class DefaultAutoBindRuleHelper : IAutoBindRuleHelper
         ["VGroup"] = typeof(VerticalLayoutGroup),
         ["HGroup"] = typeof(HorizontalLayoutGroup),
         ["GGroup"] = typeof(GridLayoutGroup),
-        ["TGroup"] = typeof(UIBehaviour),
+        ["TGroup"] = typeof(ToggleGroup),
         ["Btn"] = typeof(UIBehaviour),
         ["BtnPro"] = typeof(UIButtonPro),
         ["NonDraw"] = typeof(NonDrawingGraphic),
@@ -32,15 +32,15 @@ public sealed class DefaultAutoBindRuleHelper : IAutoBindRuleHelper
         ["RImg"] = typeof(RawImage),
         ["Txt"] = typeof(Text),
         ["TMP"] = typeof(Text),
-        ["Input"] = typeof(UIBehaviour),
+        ["Input"] = typeof(InputField),
         ["Slider"] = typeof(UIBehaviour),
         ["Mask"] = typeof(UIBehaviour),
         ["Mask2D"] = typeof(RectClip),
-        ["Tog"] = typeof(UIBehaviour),
+        ["Tog"] = typeof(Toggle),
         ["Sbar"] = typeof(UIBehaviour),
         ["SRect"] = typeof(ScrollRect),
         ["AutoScroll"] = typeof(ScrollViewAutoScroll),
-        ["Drop"] = typeof(UIBehaviour),
+        ["Drop"] = typeof(Dropdown),
         ["ProgressBar"] = typeof(ProgressBar),
         ["DILR"] = typeof(RecyclingListView),
     }.ToFrozenDictionary(StringComparer.Ordinal);

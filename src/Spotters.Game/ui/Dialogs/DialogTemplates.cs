@@ -23,10 +23,12 @@ public static class DialogTemplates
             s_builtIn.Add((id, build));
     }
 
-    /// <summary>Fills every row without a builder: the framework's own dialogs first, then placeholders.</summary>
+    /// <summary>Fills every row without a builder: the framework's own dialogs first, then placeholders; and the fly
+    /// items' templates.</summary>
     public static void RegisterDefaults()
     {
         BuiltInDialogs.Add();
+        Effects.FlyItemTemplates.Register();
         lock (s_lock)
         {
             foreach (var (id, build) in s_builtIn)

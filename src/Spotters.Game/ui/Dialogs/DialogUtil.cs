@@ -5,6 +5,7 @@ using Spotters.Game.Meta.CutScene;
 using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.Shop;
 using Spotters.Game.Meta.Social;
+using Spotters.Game.Services;
 
 namespace Spotters.Game.UI.Dialogs;
 
@@ -43,9 +44,6 @@ public static class DialogUtil
 
     private static UIConnectionFailDialog? _failDialog;
 
-    /// <summary>The coin shop's pack list, null while none has been fetched; an empty list still opens the shop.</summary>
-    public static Func<object?> CoinIaps { get; set; } = static () => null;
-
     private static UIManager Manager => UIManager.Instance;
 
     /// <summary>Opens the wrong-tap warning and starts its countdown with the warnings left.</summary>
@@ -72,7 +70,7 @@ public static class DialogUtil
     /// <summary>The shop, or the connection-failure notice when no coin-pack list has been fetched.</summary>
     public static void TryOpenShopDialog(string from)
     {
-        if (CoinIaps() is null)
+        if (ShopService.Instance.CoinIaps is null)
             Manager.ShowDialogSync(DialogID.DialogID_UIConnectionFailDialog, shopConnectionFailViewModel);
         else
             Manager.ShowDialogSync(DialogID.DialogID_UIShopDialog, new UIShopViewModel { From = from });

@@ -6,6 +6,7 @@ using Spotters.Game.Meta.Shop;
 using Spotters.Game.Tests.Common;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Tips;
+using Spotters.Game.VrelClient;
 
 namespace Spotters.Game.Tests.UI.Dialogs;
 
@@ -20,7 +21,6 @@ public sealed class DialogUtilTests : IDisposable
 
     public void Dispose()
     {
-        DialogUtil.CoinIaps = static () => null;
         DialogUtil.Reset();
         _f.Dispose();
     }
@@ -72,6 +72,21 @@ public sealed class DialogUtilTests : IDisposable
     [Fact]
     public void The_shop_opens_with_any_pack_list_and_only_a_missing_one_opens_the_failure_notice()
     {
+        var bonus = VrelConfigCache.Instance.RemoteConfig.bonus_config;
+        var packs = bonus.buy_coins;
+        try
+        {
+            bonus.buy_coins = null;
+            ShopOrFailure(bonus);
+        }
+        finally
+        {
+            bonus.buy_coins = packs;
+        }
+    }
+
+    private void ShopOrFailure(VrelBonusConfig bonus)
+    {
         DialogUtil.TryOpenShopDialog("hint");
         var fail = _f.Manager.GetTopDialog() as UIConnectionFailDialog;
         Assert.Same(DialogUtil.shopConnectionFailViewModel, fail!.ViewModel);
@@ -79,7 +94,7 @@ public sealed class DialogUtilTests : IDisposable
         Assert.True(fail._maskButton!.gameObject.activeSelf);
         Assert.False(fail._retryButton!.gameObject.activeSelf);
 
-        DialogUtil.CoinIaps = static () => Array.Empty<object>();
+        bonus.buy_coins = [];
         UIShopViewModel? seen = null;
         _f.Manager.OnDialogOpened += d => seen = d.DialogId == DialogID.DialogID_UIShopDialog ? ShopData(d) : seen;
         DialogUtil.TryOpenShopDialog("hint");

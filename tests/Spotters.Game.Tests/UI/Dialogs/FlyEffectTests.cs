@@ -2,7 +2,10 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.UI;
 using Spotters.Game.Common;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Tests.Common;
+using Spotters.Game.UI;
+using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Effects;
 
 namespace Spotters.Game.Tests.UI.Dialogs;
@@ -136,6 +139,27 @@ public sealed class FlyEffectTests : IDisposable
         Assert.Single(landed);
         Assert.Equal(2, landed[0].Item1);
         Assert.InRange(landed[0].Item2 - start, 0.93, 0.96);
+    }
+
+    [Fact]
+    public void Every_fly_item_of_the_start_up_pools_has_a_template()
+    {
+        DialogTemplates.RegisterDefaults();
+        (string Path, Type Kind)[] items =
+        [
+            (FlyItemTemplates.FlyCoinItemPath, typeof(FlyCoinItem)), (FlyItemTemplates.FlyExpItemPath, typeof(FlyExpItem)),
+            (FlyItemTemplates.FlyStarItemPath, typeof(FlyStarItem)), (FlyItemTemplates.FlyKeyItemPath, typeof(FlyChapterKey)),
+            (FlyItemTemplates.FlyPropItemPath, typeof(FlyProp)),
+        ];
+        foreach (var (path, kind) in items)
+        {
+            // Built straight from the builder: another test may hold the shared path with a stand-in.
+            Assert.True(TemplateRegistry.IsRegistered(path));
+            var template = FlyItemTemplates.Builders.Single(b => string.Equals(b.Path, path, StringComparison.Ordinal)).Build(_f.TemplateParent);
+            Assert.NotNull(template.GetComponent(kind));
+            if (kind == typeof(FlyStarItem))
+                Assert.NotNull(template.GetComponent<UiEffect>());
+        }
     }
 
     [Theory]

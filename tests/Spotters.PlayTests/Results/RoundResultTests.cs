@@ -1,0 +1,62 @@
+using Spotters.Game.Data.Content;
+using Spotters.Game.Play.Robot;
+using Spotters.Game.Play.RoundResult;
+using Spotters.Game.UI.Dialogs;
+using Spotters.PlayTests.Harness;
+using Spotters.PlayTests.Level;
+
+namespace Spotters.PlayTests.Results;
+
+[Collection(PlayCollection.Name)]
+public sealed class RoundResultTests
+{
+    private static UILevelRoundScoreboardDialog? RoundScoreboard =>
+        UIManager.Instance.GetDialog(DialogID.DialogID_UILevelRoundScoreboardDialog) as UILevelRoundScoreboardDialog;
+
+    [Fact]
+    public void AKnockoutWonOverThreeRoundsCountsEachRoundUpSlidesTheLoserOffAndCountsIntoTheNext()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 3);
+        level.Enter(knockout.LevelID, RobotType.Balance);
+        var ticks = new List<int>();
+
+        for (var round = 0; round < 2; round++)
+        {
+            level.ClearRound();
+            var board = RoundScoreboard!;
+            Assert.NotNull(board);
+            Assert.Equal($"Results {round + 1}", board._roundText!.text);
+            Assert.Equal(4 - round, board.RowCount);
+            var result = level.Competition.GetSelfCompetitionResult(round)!;
+            Assert.NotNull(board.EliminatedRow);
+            Assert.Same(result.EliminatedCharacter, board.EliminatedRow!.Character);
+            var totals = board.Rows.Select(r => r.Values[4]).ToList();
+            Assert.Equal(totals.OrderByDescending(t => t), totals);
+            Assert.True(board.Rows[0].Character!.CharacterData.IsSelfPlayer);
+            Assert.Equal(level.Player.GetLevelRoundTotalScore(knockout.LevelID, round), board.Rows[0].Values[4]);
+
+            // Columns count up one after another; nothing of the total shows before its turn.
+            play.Run(0.25 + 0.6);
+            var self = board.Rows[0];
+            Assert.Equal(self.Values[0].ToString(System.Globalization.CultureInfo.InvariantCulture), self._valueTexts[0]!.text);
+            Assert.False(self._valueTexts[4]!.gameObject.activeSelf);
+            play.RunUntil(() => board.ScoreAnimEnd, "the score animation", 5);
+            Assert.All(board.Rows, r => Assert.Equal(r.Values[4].ToString(System.Globalization.CultureInfo.InvariantCulture), r._valueTexts[4]!.text));
+            Assert.True(board._roundLabel!.gameObject.activeSelf);
+
+            play.RunUntil(() => { ticks.Add(board.CountDownShowing); return RoundScoreboard is null || play.Game.LevelRoundIndex == round + 1; }, "the count-down into the next round", 5);
+            Assert.Equal(round + 1, play.Game.LevelRoundIndex);
+            play.RunUntil(() => RoundScoreboard is null, "the round scoreboard to close", 1);
+            Assert.Equal(3 - round, level.Competition.PlayerCompetitionGroup!.Characters.Count(c => !c.Obsolete));
+        }
+
+        Assert.Equal([3, 2, 1, 0], ticks.Distinct().ToList());
+        level.ClearRound();
+        var data = Assert.Single(level.Results);
+        Assert.True(data.Result!.SelfPlayerWin);
+        Assert.Equal(2, play.Sent("show_round_settlement").Count);
+    }
+}
