@@ -32,6 +32,9 @@ public sealed class CutScenePanel : Behaviour
 
     public bool IsLoading { get; private set; }
 
+    /// <summary>Step 1 is under way: its callback has not run yet.</summary>
+    public bool IsClosingPicture { get; private set; }
+
     public bool IsShown => _cutSceneContent?.gameObject.activeSelf == true;
 
     public static float GetCutScreenStep2AnimDuration(ImageLayout layout) =>
@@ -74,6 +77,7 @@ public sealed class CutScenePanel : Behaviour
     public void ShowCutSceneStep1(float delayTime, Action? shrinkCircleCallback, Action? callback)
     {
         IsInCutSceneAnim = true;
+        IsClosingPicture = true;
         HideLoading();
         World.Routines.Run(CutSceneStep1(delayTime, shrinkCircleCallback, callback));
     }
@@ -84,6 +88,7 @@ public sealed class CutScenePanel : Behaviour
             yield return new WaitForSeconds(delayTime);
         if (IsDestroyed)
         {
+            IsClosingPicture = false;
             callback?.Invoke();
             yield break;
         }
@@ -113,6 +118,7 @@ public sealed class CutScenePanel : Behaviour
         }
 
         yield return new WaitForSeconds(0.6f);
+        IsClosingPicture = false;
         callback?.Invoke();
         IsInCutSceneAnim = false;
     }
