@@ -8,6 +8,8 @@ using Spotters.Engine.Rendering;
 using Spotters.Game;
 using Spotters.Game.App;
 using Spotters.Game.Backend;
+using Spotters.Game.Data.Assets;
+using Spotters.Game.Data.Content;
 using Spotters.Game.Models;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.Services;
@@ -402,5 +404,41 @@ internal static class EnumerableWaits
 
             yield return e.Current;
         }
+    }
+}
+
+/// <summary>A fixed frame of the real play-screen template: the guided first picture on both sides, one found difference and a cross.</summary>
+internal static class PlayScreenGolden
+{
+    public const int PictureId = 10122;
+
+    public static void Build(IGraphicsDevice device, Spotters.Engine.Typography.Font font)
+    {
+        AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
+        Spotters.Engine.Typography.Font.Default ??= font;
+        var canvas = Engine.UI.UIFactory.Canvas("PlayScreenGolden");
+        var screen = PlayScreenTemplate.Build(canvas.transform).GetComponent<UIPlayScreenDialog>()!;
+        var bundle = AssetBundle.LoadFromFile(ShippedFiles.PathOf(AssetServer.GuideBundleFolder + "/" + PictureId.ToString(System.Globalization.CultureInfo.InvariantCulture)))
+            ?? throw new InvalidOperationException("the guided picture does not ship");
+        var picture = device.LoadTexture(bundle.LoadBytes(DifferenceItem.BaseTextureName)!, "0");
+        foreach (var item in new[] { screen._leftBaseDifferenceItem!, screen._rightDifferenceItem! })
+        {
+            item._baseRawImage!.texture = picture;
+            var point = DifferencePointItem.Create(item.transform, 1);
+            point.Init(PictureId, null, item == screen._leftBaseDifferenceItem, new ImageDifferencePointInfo
+            {
+                ID = 1,
+                ImageDifferenceNoticeType = ImageDifferenceNoticeType.Rectangle,
+                Pos = new Vector2(-120, 280),
+            });
+            point.RefreshView(new ImageDifferencePointInfo { ID = 1, Pos = new Vector2(-120, 280), SizeScaleX = 1, SizeScaleY = 1 }, 150, 110, false);
+            point.RefreshDifferencePointItem(true);
+        }
+
+        screen._levelText!.text = "Level 1";
+        screen._levelStarPanel!.ResetStar(1);
+        screen._timedChallengeCountdownTimeTMP!.gameObject.SetActive(false);
+        screen._findErrorPanel!.Init([]);
+        screen._findErrorPanel.ShowFailTap(200, -250);
     }
 }

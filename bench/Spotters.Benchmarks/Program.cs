@@ -2,9 +2,9 @@ using System.Diagnostics;
 using Spotters.Benchmarks;
 
 // Figures, not pass/fail: run with `dotnet run -c Release --project bench/Spotters.Benchmarks -- [name]`.
-// Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>` and `dialogs <png>` print the
-// pixel hash of the frame.
-if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs"))
+// Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
+// `playscreen-golden <png>` print the pixel hash of the frame.
+if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs" or "playscreen-golden"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
 if (args.Length >= 2 && args[0] is "showcase-live")

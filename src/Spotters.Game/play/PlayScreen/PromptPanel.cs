@@ -138,6 +138,7 @@ public sealed class PromptPanel : Behaviour
         panel._freePromptText = UIFactory.Label("Free", rt, FreeText, 40, TextAlignment.MiddleCenter, new Color(1f, 0.95f, 0.3f));
         panel._freePromptText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -50), new Vector2(150, 50));
         panel._prompCostText.raycastTarget = panel._freePromptText.raycastTarget = false;
+        panel._freePromptText.gameObject.SetActive(false);
         return panel;
     }
 }
