@@ -18,8 +18,9 @@ public sealed class SettingsKeyTests : IAsyncLifetime
 {
     private const string OtherKey = "Q4n8Rz2Lw6Tp0Vx3Yb7Hd1Kf5Mg9Js2C";
 
-    // Generated for this key once and kept between runs; one picture is enough for the configuration files.
-    private static readonly string s_content = Path.Combine(Path.GetTempPath(), "spotters-tests", "content-otherkey-1");
+    // Generated for this key once and kept between runs, beside this checkout's build (another checkout's generator
+    // may write a different tree); one picture is enough for the configuration files.
+    private static readonly string s_content = Path.Combine(AppContext.BaseDirectory, "test-content", "content-otherkey-1");
 
     private readonly string _dir = Directory.CreateTempSubdirectory("spotters-settings-").FullName;
     private AppSettings _settings = null!;

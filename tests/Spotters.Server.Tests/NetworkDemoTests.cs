@@ -1,3 +1,4 @@
+using Spotters.Game.Services.Debug;
 using Spotters.Game.VrelUnityNetwork;
 
 namespace Spotters.Server.Tests;
@@ -38,5 +39,13 @@ public sealed class NetworkDemoTests : IAsyncLifetime
 
         // Our backend answers only the game's client name, so the demo hears nothing back.
         Assert.Equal(400, request.Status);
+    }
+
+    [Fact]
+    public void The_debug_console_opens_the_demo_scene()
+    {
+        _run.Host.World.MakeCurrent();
+        Assert.Equal(GMMoudle.NetworkDemoOpened, GMMoudle.Call("NetDemo"));
+        Assert.True(_run.RunUntil(() => _server.Hooks.RequestLog.Any(r => r.Path.EndsWith("/sync_time/Skorvablint_hQ7mTw2pLx", StringComparison.Ordinal))), "the demo sent nothing");
     }
 }

@@ -29,7 +29,7 @@ public static class ContentBuilder
     public const string GuideBundleFolder = "Assets/GameResources/AssetBundles/Android/gameresources/textures/leveltextures";
 
     /// <summary>Bump when the generator's output changes, so cached server trees are rebuilt.</summary>
-    private const string GeneratorVersion = "pictures-1";
+    private const string GeneratorVersion = "pictures-2";
     private const string StampFile = "content.stamp";
 
     public static GeneratedPicture[] GeneratePictures(IReadOnlyList<PictureSpec> specs, int parallelism = 0)
@@ -81,38 +81,65 @@ public static class ContentBuilder
         ArgumentNullException.ThrowIfNull(keys);
         ContentCipher.Encrypt([0], keys.PictureKey);
         var stamp = Stamp(seed, keys, appVersion, pictureLimit);
-        var stampPath = Path.Combine(outDir, StampFile);
-        var versionPath = Path.Combine(outDir, ProductionRoot, appVersion, DownloadNames.FileToken(VersionFile.AssetName, keys.NameKey) + "_version");
-        if (File.Exists(stampPath) && File.Exists(versionPath) && string.Equals(File.ReadAllText(stampPath), stamp, StringComparison.Ordinal))
+        if (Cached(outDir, keys, appVersion, stamp) is { } cached)
         {
-            var text = Bundle.Read(File.ReadAllBytes(versionPath))[VersionFile.AssetName].Bytes;
-            var count = Directory.GetFiles(Path.Combine(outDir, ProductionRoot, "encrypttextures")).Length;
-            return new ServerContent(outDir, count, new Dictionary<string, int>(StringComparer.Ordinal), Encoding.UTF8.GetString(text), FromCache: true);
+            return cached;
         }
 
         var full = Path.GetFullPath(outDir).TrimEnd(Path.DirectorySeparatorChar);
 
         // The old tree is deleted whole below, so a folder we did not build (no stamp, not empty) is left alone.
-        if (Directory.Exists(full) && !File.Exists(stampPath) && Directory.EnumerateFileSystemEntries(full).Any())
+        if (Directory.Exists(full) && !File.Exists(Path.Combine(full, StampFile)) && Directory.EnumerateFileSystemEntries(full).Any())
         {
             throw new InvalidOperationException($"{full} holds files but is not a content tree; give an empty or new folder");
         }
 
-        var staging = full + ".building";
-        if (Directory.Exists(staging))
+        // Each builder stages in a folder of its own: two processes building one tree at once must not delete or
+        // mix each other's files, and the one that finishes second takes the first one's tree.
+        var staging = full + ".building-" + Guid.NewGuid().ToString("N");
+        try
         {
-            Directory.Delete(staging, recursive: true);
+            var summary = BuildInto(staging, seed, keys, appVersion, parallelism, pictureLimit);
+            File.WriteAllText(Path.Combine(staging, StampFile), stamp);
+            if (Cached(full, keys, appVersion, stamp) is { } theirs)
+            {
+                return theirs;
+            }
+
+            if (Directory.Exists(full))
+            {
+                Directory.Delete(full, recursive: true);
+            }
+
+            Directory.Move(staging, full);
+            return summary with { Root = full };
+        }
+        catch (IOException) when (Cached(full, keys, appVersion, stamp) is { } theirs)
+        {
+            return theirs;
+        }
+        finally
+        {
+            if (Directory.Exists(staging))
+            {
+                Directory.Delete(staging, recursive: true);
+            }
+        }
+    }
+
+    /// <summary>The tree already in <paramref name="outDir"/> when its stamp is <paramref name="stamp"/>; null otherwise.</summary>
+    private static ServerContent? Cached(string outDir, ContentKeys keys, string appVersion, string stamp)
+    {
+        var stampPath = Path.Combine(outDir, StampFile);
+        var versionPath = Path.Combine(outDir, ProductionRoot, appVersion, DownloadNames.FileToken(VersionFile.AssetName, keys.NameKey) + "_version");
+        if (!File.Exists(stampPath) || !File.Exists(versionPath) || !string.Equals(File.ReadAllText(stampPath), stamp, StringComparison.Ordinal))
+        {
+            return null;
         }
 
-        var summary = BuildInto(staging, seed, keys, appVersion, parallelism, pictureLimit);
-        File.WriteAllText(Path.Combine(staging, StampFile), stamp);
-        if (Directory.Exists(full))
-        {
-            Directory.Delete(full, recursive: true);
-        }
-
-        Directory.Move(staging, full);
-        return summary with { Root = full };
+        var text = Bundle.Read(File.ReadAllBytes(versionPath))[VersionFile.AssetName].Bytes;
+        var count = Directory.GetFiles(Path.Combine(outDir, ProductionRoot, "encrypttextures")).Length;
+        return new ServerContent(outDir, count, new Dictionary<string, int>(StringComparer.Ordinal), Encoding.UTF8.GetString(text), FromCache: true);
     }
 
     private static ServerContent BuildInto(string root, long seed, ContentKeys keys, string appVersion, int parallelism, int pictureLimit)

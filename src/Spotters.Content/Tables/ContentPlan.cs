@@ -24,8 +24,8 @@ public sealed class ContentPlan
     public const int GuideImageCount = 16;
     public const int FirstPoolImageId = FirstGuideImageId + GuideImageCount;
     public const int PoolImageCount = 168;
-    public const int Chapters = 6;
-    public const int LevelsPerChapter = 10;
+    public const int Chapters = 4;
+    public const int LevelsPerChapter = 15;
     public const int GuideLevels = 5;
     public const int TimedChallenges = 8;
     public const int TimedLevelsPerChallenge = 5;

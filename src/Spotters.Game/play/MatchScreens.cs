@@ -1,4 +1,5 @@
 using Spotters.Game.Play.FinalEliminationLoading;
+using Spotters.Game.Play.LevelResult;
 using Spotters.Game.Play.RoundResult;
 using Spotters.Game.UI.Dialogs;
 
@@ -11,5 +12,6 @@ public static class MatchScreens
     {
         DialogTemplates.Register(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, FinalEliminationLevelLoadingTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UILevelRoundScoreboardDialog, LevelRoundScoreboardTemplate.Build);
+        DialogTemplates.Register(DialogID.DialogID_UILevelScoreboardDialog, LevelScoreboardTemplate.Build);
     }
 }

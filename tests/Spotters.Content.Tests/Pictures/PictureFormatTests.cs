@@ -96,6 +96,35 @@ public sealed class PictureFormatTests
     }
 
     [Fact]
+    public void BuildersRacingForOneTreeAllGetTheWholeTreeAndLeaveNoStagingBehind()
+    {
+        // Test runs of two checkouts, or two test projects, may ask for one tree at the same moment.
+        var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            const int builders = 4;
+            using var start = new Barrier(builders);
+            var built = new ServerContent[builders];
+            Parallel.For(0, builders, new ParallelOptions { MaxDegreeOfParallelism = builders }, i =>
+            {
+                start.SignalAndWait();
+                built[i] = ContentBuilder.BuildServerContent(dir, Keys, parallelism: 1, pictureLimit: 1);
+            });
+
+            Assert.All(built, b => Assert.Equal(1, b.Pictures));
+            Assert.True(ContentBuilder.BuildServerContent(dir, Keys, pictureLimit: 1).FromCache);
+            Assert.Empty(Directory.GetDirectories(Path.GetDirectoryName(dir)!, Path.GetFileName(dir) + ".building*"));
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, recursive: true);
+            }
+        }
+    }
+
+    [Fact]
     public void TheServerTreeIsBuiltOnceAndThenKept()
     {
         var dir = Path.Combine(Path.GetTempPath(), "spotters-content-" + Guid.NewGuid().ToString("N"));

@@ -149,6 +149,7 @@ public sealed class TableCrossReferenceTests(PictureContentFixture content)
         Assert.All(Enumerable.Range(1, ContentPlan.Chapters), c => Assert.Equal(3, chests.Count(r => Int(r["chapter"]) == c)));
         Assert.All(chests, r => Known(r["reward_ID"]));
         Assert.All(chests, r => Assert.InRange(Int(r["box_star"]), 1, ContentPlan.LevelsPerChapter * 3));
+        AssertEveryChapterCanOpenItsChests(chests);
 
         var userLevels = Shipped("UserLevel.csv").Records;
         Assert.Equal(Enumerable.Range(1, userLevels.Count), userLevels.Select(r => Int(r["user_level"])));
@@ -218,5 +219,20 @@ public sealed class TableCrossReferenceTests(PictureContentFixture content)
         }
 
         throw new InvalidOperationException("no repository above the test folder");
+    }
+
+    /// <summary>The map shows at most four chapters, and each chapter's three chests must open in order from the stars its own levels can give.</summary>
+    private void AssertEveryChapterCanOpenItsChests(List<Dictionary<string, string>> chests)
+    {
+        var levels = Shipped("GuideLevelInfo.csv").Records.Concat(Download("levelinfo").Records).ToList();
+        var chapters = levels.Select(l => Int(l["chapter"])).Distinct().ToList();
+        Assert.InRange(chapters.Max(), 1, 4);
+        foreach (var chapter in chapters)
+        {
+            var stars = 3 * levels.Count(l => Int(l["chapter"]) == chapter);
+            var needs = chests.Where(r => Int(r["chapter"]) == chapter).OrderBy(r => Int(r["box_ID"])).Select(r => Int(r["box_star"])).ToList();
+            Assert.Equal(needs.Distinct().Order(), needs);
+            Assert.True(needs[^1] <= stars, $"chapter {chapter} gives {stars} stars but its last chest needs {needs[^1]}");
+        }
     }
 }

@@ -70,6 +70,33 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_level_table_beyond_the_maps_four_chapters_is_refused_and_the_stored_copy_serves()
+    {
+        using var world = new RecordWorld(downloads: new DownloadedConfigTexts
+        {
+            LevelInfo = LevelHeader + "2,2,1,1,[2:0:5:3],,,1\n3,3,5,1,[2:0:5:3],,,1",
+            StoredLevelInfo = LevelHeader + "2,2,4,1,[2:0:5:3],,,1",
+        });
+
+        Assert.Equal(["levelinfo"], world.Data.FailedTables);
+        Assert.Equal([1, 2], world.Data.LevelInfos.Keys);
+        Assert.Equal(4, world.Data.MaxChapter);
+
+        using var none = new RecordWorld(downloads: new DownloadedConfigTexts { StoredLevelInfo = LevelHeader + "2,2,0,1,[2:0:5:3],,,1" });
+        Assert.Equal(["levelinfo (stored)"], none.Data.FailedTables);
+        Assert.Equal([1], none.Data.LevelInfos.Keys);
+    }
+
+    [Fact]
+    public void Chests_that_do_not_need_more_stars_one_after_another_are_refused()
+    {
+        using var world = new RecordWorld(shipped => shipped["ChapterBox.csv"] = "chapter,ID,box_ID,box_star,reward_ID\nd\n1,1,1,5,101\n1,2,2,15,102\n1,3,3,15,103");
+
+        Assert.Equal(["Assets/GameResources/CSV/Main/ChapterBox.csv"], world.Data.FailedTables);
+        Assert.Null(world.Data.GetChapterBoxs(1));
+    }
+
+    [Fact]
     public void Look_ups_of_unknown_ids_answer_nothing_instead_of_failing()
     {
         Assert.Null(Data.GetRewardInfo(1));

@@ -17,6 +17,8 @@ public sealed class TrackServiceTests : IDisposable
 
     public TrackServiceTests()
     {
+        // A fresh device has no player record; a game run by an earlier test may have left its own behind.
+        UserDataAccess.Current = null;
         VrelConfigCache.Instance.Reattach();
         TrackService.Instance.Restart();
         TrackService.Instance.Umeng = _umeng;

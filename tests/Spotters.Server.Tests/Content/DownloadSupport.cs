@@ -9,13 +9,16 @@ using Spotters.Server.Hooks;
 
 namespace Spotters.Server.Tests.Content;
 
-/// <summary>A small content tree (a few pictures) built once and kept in the temp folder between runs.</summary>
+/// <summary>
+/// A small content tree (a few pictures) built once and kept between runs, beside the test build: in the shared temp
+/// folder another checkout's generator could replace it while this one's server reads it.
+/// </summary>
 internal static class SharedContent
 {
     public const int Pictures = 4;
     public const int FirstPicture = ContentPlan.FirstPoolImageId;
 
-    public static readonly string Root = Path.Combine(Path.GetTempPath(), "spotters-tests", "content-" + Pictures);
+    public static readonly string Root = Path.Combine(AppContext.BaseDirectory, "test-content", "content-" + Pictures);
 
     private static readonly Lazy<ServerContent> s_built = new(() => ContentBuilder.BuildServerContent(Root, Keys, pictureLimit: Pictures));
 

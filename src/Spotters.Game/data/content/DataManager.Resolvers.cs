@@ -51,11 +51,32 @@ public sealed partial class DataManager
             name = "levelinfo (stored)";
         }
 
-        if (ReadDownloaded(text, name, t => ContentTableReaders.ReadLevelInfos(t, IsImageFinished)) is { } levels)
+        var levels = ReadDownloaded(text, name, t => ContentTableReaders.ReadLevelInfos(t, IsImageFinished));
+        if (levels is not null && !FitsTheMap(levels, name))
+        {
+            levels = null;
+            if (_levelInfoLoaded && _downloads.StoredLevelInfo is { } stored)
+            {
+                _levelInfoLoaded = false;
+                levels = ReadDownloaded(stored, "levelinfo (stored)", t => ContentTableReaders.ReadLevelInfos(t, IsImageFinished)) is { } kept && FitsTheMap(kept, "levelinfo (stored)") ? kept : null;
+            }
+        }
+
+        if (levels is not null)
         {
             LoadLevelTable(levels);
             InitChapterLevelInfo();
         }
+    }
+
+    /// <summary>The map draws at most <see cref="MapChapterCount"/> chapters (one cloud each); a table beyond them is refused whole.</summary>
+    private bool FitsTheMap(List<LevelInfo> levels, string name)
+    {
+        if (levels.Find(l => l.Chapter < 1 || l.Chapter > MapChapterCount) is not { } outside)
+            return true;
+        Log.Error($"[DataManager] {name} refused: level {outside.LevelID} is in chapter {outside.Chapter}, the map shows chapters 1..{MapChapterCount}");
+        FailedTables.Add(name);
+        return false;
     }
 
     private void ResolverTimedChallengeInfo()
@@ -79,7 +100,27 @@ public sealed partial class DataManager
     private void ResolverChapterBoxInfo()
     {
         _chapterBoxses.Clear();
-        CopyInto(ReadShipped(GameAssetPathConst.ChapterBoxCSVPath, ContentTableReaders.ReadChapterBoxes), _chapterBoxses);
+        var boxes = ReadShipped(GameAssetPathConst.ChapterBoxCSVPath, ContentTableReaders.ReadChapterBoxes);
+        if (boxes?.Values.FirstOrDefault(b => !NeedsRise(b)) is { } unordered)
+        {
+            // The third key unlocks the next chapter only if the third chest is the last to open.
+            Log.Error($"[DataManager] {GameAssetPathConst.ChapterBoxCSVPath} refused: the chests of chapter {unordered.ChapterId} do not need more stars one after another");
+            FailedTables.Add(GameAssetPathConst.ChapterBoxCSVPath);
+            return;
+        }
+
+        CopyInto(boxes, _chapterBoxses);
+    }
+
+    private static bool NeedsRise(ChapterBoxs boxes)
+    {
+        for (var i = 1; i < boxes.ChapterBoxInfos.Count; i++)
+        {
+            if (boxes.ChapterBoxInfos[i].BoxNeedStar <= boxes.ChapterBoxInfos[i - 1].BoxNeedStar)
+                return false;
+        }
+
+        return true;
     }
 
     private void ResolverRewardInfo()

@@ -67,6 +67,9 @@ public sealed partial class DataManager : Singleton<DataManager>
 
     public int MaxChapter { get; set; }
 
+    /// <summary>The most chapters the level map can show.</summary>
+    public const int MapChapterCount = 4;
+
     public RankReward[] RankRewards { get; private set; } = [];
 
     /// <summary>The reward row 9999, the daily challenge's seven-day chest; an empty reward until one is read.</summary>

@@ -217,7 +217,8 @@ public sealed partial class UserData
     /// <summary>Clears an ended cool-down's end time; the reason stays.</summary>
     public void CheckCDTime()
     {
-        if (TimeUtils.UtcNow >= CDEndTime)
+        // Only a real change marks the record for saving: the main screen checks every second.
+        if (CDEndTime != DateTime.MinValue && TimeUtils.UtcNow >= CDEndTime)
             CDEndTime = DateTime.MinValue;
     }
 

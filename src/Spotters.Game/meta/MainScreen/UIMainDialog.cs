@@ -6,6 +6,8 @@ using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Helper.Time;
+using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
@@ -14,8 +16,8 @@ using Spotters.Game.UI.Loot;
 namespace Spotters.Game.Meta.MainScreen;
 
 /// <summary>
-/// The main screen, for now a plain one: the game's name, the player's coins and level, and a button that plays the
-/// next level. The level map, the counters' flights and the leaderboard list come with the main screen itself.
+/// The main screen, open for the whole run: the level map with its popup and roadblocks, the player's coins and
+/// level, and the play button that enters the current level (or shows the cool-down left).
 /// </summary>
 public sealed class UIMainDialog : DialogBase
 {
@@ -23,12 +25,21 @@ public sealed class UIMainDialog : DialogBase
     public const string CoinsLabelName = "CoinsLabel";
     public const string LevelLabelName = "LevelLabel";
     public const string PlayButtonName = "PlayButton";
+    public const string CDTimeLabelName = "CDTimeLabel";
+    public const string PlayerMarkerName = "PlayerMarker";
 
+    public MainLevelPanel? _mainLevelPanel;
+    public LevelInfoItem? _levelInfoItem;
     public Text? _coinsLabel;
     public Text? _levelLabel;
     public UIButtonPro? _playButton;
+    public Image? _playerButtonBg;
+    public Text? _playTMP;
+    public Text? _cdTimeTMP;
     public UILeaderBoardPanel? _uiLeaderBoardPanel;
+    public RectTransform? _levelPlayerInfoItem;
     public NonDrawingGraphic? _fullScreenMask;
+    public float _cdRefreshIntervalTime;
 
     /// <summary>False from the start of a coin flight until its last coin has landed.</summary>
     public bool _FlyCoinEnd { get; private set; } = true;
@@ -37,9 +48,18 @@ public sealed class UIMainDialog : DialogBase
 
     public UILeaderBoardPanel? LeaderBoardPanel => _uiLeaderBoardPanel;
 
+    public MainLevelPanel? MainLevelPanel => _mainLevelPanel;
+
+    public LevelInfoItem? LevelInfoItem => _levelInfoItem;
+
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        EnableFullScreenRaycast();
+        _mainLevelPanel?.Init(ShowLevelInfo, HideLevelInfo);
+        RefreshPlayerInfoItemPos();
+        RefreshCDTime();
+        HideLevelInfo();
         if (_playButton is not null)
             _playButton.onClick = OnPlayButtonClicked;
         Refresh();
@@ -51,6 +71,56 @@ public sealed class UIMainDialog : DialogBase
         if (_playButton is not null)
             _playButton.onClick = null;
     }
+
+    private void ShowLevelInfo(LevelItem item, int levelId) => _levelInfoItem?.ShowLevelInfo(item, levelId);
+
+    private void HideLevelInfo() => _levelInfoItem?.HideLevelInfo();
+
+    /// <summary>Puts the player marker on the current level's button, when the map has one.</summary>
+    public void RefreshPlayerInfoItemPos()
+    {
+        if (GameService.Instance.UserData is { } user && _mainLevelPanel?.GetLevelItem(user.CurLevelId) is { } item && _levelPlayerInfoItem is { } marker)
+            marker.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
+    }
+
+    /// <summary>Enters the current level: the cool-down dialog during a cool-down, else the map scrolls to it first.</summary>
+    public void TryEnterLevel(string challenge)
+    {
+        if (GameService.Instance.UserData is not { } user || !user.CanEnterLevel(user.CurLevelId))
+            return;
+        if (user.InCD)
+        {
+            UIManager.Instance.ShowDialogSync(DialogID.DialogID_UICDWaitDialog, new UICDWaitViewModel(GameConstant.FROM_QUICK_PLAY, user.CurLevelId));
+            return;
+        }
+
+        void Enter()
+        {
+            if (GameService.Instance.UserData is { } current)
+                GameService.Instance.StartGame(current.CurLevelId, challenge, GameConstant.FROM_QUICK_PLAY, true);
+        }
+
+        if (_mainLevelPanel is null)
+            Enter();
+        else
+            _mainLevelPanel.ScrollLevelItem(user.CurLevelId, Enter);
+    }
+
+    /// <summary>The cool-down left as "mm:ss" over a grey play button, or the play label.</summary>
+    public void RefreshCDTime()
+    {
+        var user = GameService.Instance.UserData;
+        var inCD = user?.InCD ?? false;
+        _cdTimeTMP?.gameObject.SetActive(inCD);
+        _playTMP?.gameObject.SetActive(!inCD);
+        _playerButtonBg?.color = inCD ? new Color(0.55f, 0.55f, 0.55f) : Color.White;
+        if (inCD && _cdTimeTMP is not null)
+            _cdTimeTMP.text = CDText(user!.CDEndTime - TimeUtils.UtcNow);
+    }
+
+    /// <summary>Two-digit minutes (0..59) and seconds.</summary>
+    public static string CDText(TimeSpan left) =>
+        left <= TimeSpan.Zero ? "00:00" : string.Create(CultureInfo.InvariantCulture, $"{left.Minutes:00}:{left.Seconds:00}");
 
     public void InitLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
 
@@ -89,7 +159,17 @@ public sealed class UIMainDialog : DialogBase
     {
     }
 
-    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds) => Refresh();
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        Refresh();
+        _cdRefreshIntervalTime += elapseSeconds;
+        if (_cdRefreshIntervalTime <= 1f)
+            return;
+        _cdRefreshIntervalTime = 0;
+        RefreshCDTime();
+        if (GameService.Instance.UserData is { } user && !user.InCD)
+            user.CheckCDTime();
+    }
 
     private void Refresh()
     {
@@ -100,11 +180,7 @@ public sealed class UIMainDialog : DialogBase
         _levelLabel?.text = string.Create(CultureInfo.InvariantCulture, $"Level {user.CurLevelId}   Player level {user.PlayerLevel}");
     }
 
-    private void OnPlayButtonClicked()
-    {
-        if (GameService.Instance.UserData is { } user)
-            GameService.Instance.StartGame(user.CurLevelId, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_QUICK_PLAY, true);
-    }
+    private void OnPlayButtonClicked() => TryEnterLevel(GameConstant.WAY_PLAY_DIRECT);
 
     public static GameObject BuildTemplate(Transform parent)
     {
@@ -112,17 +188,36 @@ public sealed class UIMainDialog : DialogBase
         dialog._playOpenAnim = false;
         dialog._playCloseAnim = false;
         var content = DialogTemplate.ContentOf(dialog);
-        var background = UIFactory.Image("MainBackground", content, null, new Color(0.16f, 0.42f, 0.55f));
+        var background = UIFactory.Image("MainBackground", content, LevelItem.Art("Map/main_bg.png"), Color.White);
         background.rectTransform.Stretch();
-        var panel = DialogTemplate.Panel(content, new Vector2(1100, 640));
-        var title = UIFactory.Label("Title", panel.rectTransform, GameTitle, 110, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
-        title.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 190), new Vector2(1000, 150));
-        dialog._coinsLabel = UIFactory.Label(CoinsLabelName, panel.rectTransform, string.Empty, 54, TextAlignment.MiddleCenter, new Color(0.55f, 0.4f, 0.05f));
-        dialog._coinsLabel.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(1000, 80));
-        dialog._levelLabel = UIFactory.Label(LevelLabelName, panel.rectTransform, string.Empty, 46, TextAlignment.MiddleCenter, new Color(0.35f, 0.25f, 0.2f));
-        dialog._levelLabel.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(1000, 70));
-        dialog._playButton = DialogTemplate.Button(panel.rectTransform, PlayButtonName, "Play", new Vector2(380, 120));
-        dialog._playButton.rectTransform.anchoredPosition = new Vector2(0, -190);
+        background.raycastTarget = false;
+        dialog._mainLevelPanel = MainLevelPanel.Build(content);
+        var marker = UIFactory.Image(PlayerMarkerName, dialog._mainLevelPanel._levelItemContainer!, LevelItem.Art("Map/player_marker.png"));
+        marker.rectTransform.anchorMin = marker.rectTransform.anchorMax = new Vector2(0, 0.5f);
+        marker.rectTransform.sizeDelta = new Vector2(90, 110);
+        marker.raycastTarget = false;
+        dialog._levelPlayerInfoItem = marker.rectTransform;
+        dialog._levelInfoItem = LevelInfoItem.Build(content);
+
+        var bar = UIFactory.Image("TopBar", content, null, new Color(0f, 0f, 0f, 0.35f));
+        bar.rectTransform.anchorMin = new Vector2(0, 1);
+        bar.rectTransform.anchorMax = new Vector2(1, 1);
+        bar.rectTransform.pivot = new Vector2(0.5f, 1);
+        bar.rectTransform.sizeDelta = new Vector2(0, 110);
+        bar.raycastTarget = false;
+        dialog._coinsLabel = UIFactory.Label(CoinsLabelName, bar.rectTransform, string.Empty, 48, TextAlignment.MiddleLeft, new Color(1f, 0.86f, 0.3f));
+        dialog._coinsLabel.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(600, 80));
+        dialog._levelLabel = UIFactory.Label(LevelLabelName, bar.rectTransform, string.Empty, 44, TextAlignment.MiddleCenter, Color.White);
+        dialog._levelLabel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 80));
+
+        dialog._playButton = DialogTemplate.Button(content, PlayButtonName, string.Empty, new Vector2(380, 130));
+        dialog._playButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(380, 130));
+        dialog._playerButtonBg = dialog._playButton.graphicImage;
+        dialog._playTMP = UIFactory.Label("PlayLabel", dialog._playButton.rectTransform, "Play", 56, TextAlignment.MiddleCenter, Color.White);
+        dialog._playTMP.rectTransform.Stretch();
+        dialog._cdTimeTMP = UIFactory.Label(CDTimeLabelName, dialog._playButton.rectTransform, string.Empty, 56, TextAlignment.MiddleCenter, Color.White);
+        dialog._cdTimeTMP.rectTransform.Stretch();
+
         var board = UIFactory.Element("LeaderBoardPanel", content);
         dialog._uiLeaderBoardPanel = board.gameObject.AddComponent<UILeaderBoardPanel>();
         var mask = UIFactory.Element("FullScreenMask", content).Stretch();

@@ -65,6 +65,19 @@ public sealed class GMMoudle
     [GMCommandAtrribute("console", 0, "打开Console")]
     private string Console(string[] args) => "Console Show";
 
+    public const string NetworkDemoOpened = "Network demo opened";
+
+    /// <summary>Opens the backend SDK's demo scene beside the game; it takes the transport over with its own client name.</summary>
+    [GMCommandAtrribute("netdemo", 0, "open the network demo scene")]
+    private static string NetworkDemo(string[] args)
+    {
+        var world = Spotters.Engine.World.Current;
+        if (!world.Scenes.IsRegistered(Spotters.Game.VrelUnityNetwork.Demo.SceneName))
+            Spotters.Game.VrelUnityNetwork.Demo.Register(world);
+        world.Scenes.LoadSceneAsync(Spotters.Game.VrelUnityNetwork.Demo.SceneName);
+        return NetworkDemoOpened;
+    }
+
     private string? Invoke(string input)
     {
         var words = (input ?? string.Empty).ToLowerInvariant().Split(' ');
