@@ -47,13 +47,13 @@ public static class LevelScoreboardTemplate
             var x = (i - 1) * 130f;
             var y = i == 1 ? 20f : 0f;
             dialog._starBgs[i] = UIFactory.Image("StarBg_" + i, panel, DialogArt.Load(Art + "Stars/star_big_empty.png"));
-            dialog._starBgs[i].rectTransform.Place(new Vector2(0.5f), new Vector2(x, 60 + y), new Vector2(110, 110));
+            dialog._starBgs[i].rectTransform.Place(new Vector2(0.5f), new Vector2(x, 40 + y), new Vector2(110, 110));
             dialog._stars[i] = UIFactory.Image("Star_" + i, panel, DialogArt.Load(Art + "Stars/star_big.png"));
-            dialog._stars[i].rectTransform.Place(new Vector2(0.5f), new Vector2(x, 60 + y), new Vector2(110, 110));
+            dialog._stars[i].rectTransform.Place(new Vector2(0.5f), new Vector2(x, 40 + y), new Vector2(110, 110));
         }
 
         var list = UIFactory.Element("ScoreList", panel);
-        list.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(700, 10));
+        list.Place(new Vector2(0.5f), new Vector2(0, 0), new Vector2(700, 10));
         dialog._scoreItems = [.. Enumerable.Range(0, 5).Select(i => Item(list, i, brown))];
 
         dialog._continueButton = DialogTemplate.Button(panel, ContinueButtonName, "Continue", new Vector2(360, 120));
@@ -76,7 +76,7 @@ public static class LevelScoreboardTemplate
     private static Image Trophy(RectTransform panel, string name, float size)
     {
         var image = UIFactory.Image(name, panel, null);
-        image.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -230), new Vector2(size, size));
+        image.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -200), new Vector2(size, size));
         image.raycastTarget = false;
         return image;
     }
@@ -84,7 +84,7 @@ public static class LevelScoreboardTemplate
     private static ScoreItem Item(RectTransform list, int index, Color color)
     {
         var rt = UIFactory.Element("ScoreItem_" + index, list);
-        var y = index < 3 ? -65 - (index * 56f) : index == 3 ? -250f : -320f;
+        var y = index < 3 ? -50 - (index * 50f) : index == 3 ? -205f : -260f;
         rt.Place(new Vector2(0.5f), new Vector2(15.7f, y), new Vector2(620, 56));
         var item = rt.Add<ScoreItem>();
         item._canvasGroup = rt.Add<CanvasGroup>();
