@@ -227,6 +227,26 @@ public sealed class RobotTests : IDisposable
     }
 
     [Fact]
+    public void A_round_change_in_the_middle_of_a_picture_finds_each_point_of_the_new_round_once()
+    {
+        var robot = Make(RobotType.Balance, Round(5, LevelRoundDifficultyLevel.Level_1, 1003));
+        robot.BeginFindDifference();
+        RunUntil(robot, () => robot.SurplusDifferencePointIDList.Count == 3);
+
+        // The round ends with three points of its picture left; the next round plays the same pool picture.
+        robot.ChangeLevelRound(Round(5, LevelRoundDifficultyLevel.Level_1, 1003));
+        Assert.Equal(5, robot.SurplusDifferencePointIDList.Distinct().Count());
+        Assert.Equal(5, robot.SurplusDifferencePointIDList.Count);
+        var finds = new List<int>();
+        robot.onRobotFindDifference += (_, _, point) => finds.Add(point);
+        _clock.RealtimeSinceStartup += 1;
+        robot.OnUpdate(0, 0);
+        RunUntil(robot, () => false);
+        Assert.Equal(5, finds.Count);
+        Assert.Equal(5, finds.Distinct().Count());
+    }
+
+    [Fact]
     public void A_stage_with_no_points_leaves_the_opponent_silent()
     {
         var round = Round(3, LevelRoundDifficultyLevel.Level_1, 1003);

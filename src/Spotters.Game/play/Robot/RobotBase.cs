@@ -134,6 +134,9 @@ public abstract class RobotBase : CharacterBase
         _differencePointAmount = levelRoundInfo.LevelRoundDifferencePointAmount;
         _curLevelRoundHasFindDifferencePointNum = 0;
         _hasFindDifferencePointIDList.Clear();
+
+        // Points left over from the last round's picture would stand twice in the new list and be found twice.
+        _surplusDifferencePointIDList.Clear();
         FillSurplus();
         _curRobotState = RobotStateEnum.Work;
     }
