@@ -2,13 +2,16 @@ using System.Diagnostics;
 using Spotters.Benchmarks;
 
 // Figures, not pass/fail: run with `dotnet run -c Release --project bench/Spotters.Benchmarks -- [name]`.
-// Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>` and `dialogs <png>` print the
-// pixel hash of the frame.
-if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs"))
+// Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
+// `playscreen-golden <png>` print the pixel hash of the frame.
+if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs" or "playscreen-golden"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
 if (args.Length >= 2 && args[0] is "showcase-live")
     return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
+
+if (args.Length >= 2 && args[0] is "playscreen-shots")
+    return PlayScreenBench.Shots(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
@@ -21,6 +24,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bundles"] = BundleBench.Headless,
     ["bundles-window"] = BundleBench.Window,
     ["startup-window"] = StartupBench.Window,
+    ["playscreen-frame"] = PlayScreenBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };

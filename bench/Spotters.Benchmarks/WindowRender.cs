@@ -38,7 +38,9 @@ internal static unsafe class WindowRender
             world.Graphics = renderer;
             world.Screen.Width = Width;
             world.Screen.Height = Height;
-            if (string.Equals(scene, "golden", StringComparison.Ordinal))
+            if (string.Equals(scene, "playscreen-golden", StringComparison.Ordinal))
+                PlayScreenGolden.Build(renderer, Font.FromFile(UiScenes.TestFont));
+            else if (string.Equals(scene, "golden", StringComparison.Ordinal))
                 UiScenes.SortingAndClipping(renderer);
             else if (string.Equals(scene, "materials", StringComparison.Ordinal))
                 UiScenes.Materials(renderer, Font.FromFile(UiScenes.TestFont));

@@ -94,6 +94,7 @@ public sealed class RaylibHost
                     world.Audio.SetPaused(minimized);
                 }
 
+                world.HasFocus = RL.IsWindowFocused();
                 UpdateScreen(world);
                 _input.Poll(world.Input);
                 world.Tick();

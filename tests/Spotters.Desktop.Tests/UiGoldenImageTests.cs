@@ -29,6 +29,21 @@ public sealed class UiGoldenImageTests : IDisposable
     }
 
     [Fact]
+    public async Task APlayScreenFrameWithAFoundDifferenceAndACrossDrawsTheGoldenFrame()
+    {
+        if (BenchWindow.WhyNot() is { } why)
+            Assert.Skip(why);
+        var png = Path.Combine(_dir, "playscreen.png");
+        var (exit, output, errors) = await BenchWindow.Run("playscreen-golden", png);
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("hash ", StringComparison.Ordinal));
+        Assert.NotNull(line);
+        var expected = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Golden", "playscreen.sha256")).Trim();
+        Assert.True(string.Equals(expected, line[5..].Trim(), StringComparison.Ordinal),
+            $"the frame differs from Golden/playscreen.png; the new one is {png} (copy it over the golden file and its hash when the change is wanted)");
+    }
+
+    [Fact]
     public async Task TheShowcaseShowsItsMedalFilmedIntoATextureAndTheClipboardReadsBack()
     {
         if (BenchWindow.WhyNot() is { } why)

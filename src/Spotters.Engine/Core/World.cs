@@ -74,6 +74,9 @@ public sealed class World : IDisposable
 
     public bool IsPaused => _paused;
 
+    /// <summary>Whether the window has the keyboard focus; the host sets it every frame (always true headless).</summary>
+    public bool HasFocus { get; set; } = true;
+
     public bool IsQuitting => _quitting;
 
     /// <summary>Set by the game or the host to end the run after the current frame.</summary>

@@ -24,4 +24,7 @@ public interface IPlayScreen
 
     /// <summary>The transition still shows the next picture's loading.</summary>
     bool IsLoading { get; }
+
+    /// <summary>The screen plays the level's end itself; when not, the flow ends the level as it does with no screen.</summary>
+    bool PlaysLevelEnd { get; }
 }

@@ -173,7 +173,7 @@ public sealed partial class GameService
         AssetServer.Instance.StopDownloadImageArrayAssetBundle();
         var won = result.SelfPlayerWin;
         void Continuation() => LeaderBoardService.Instance.RefreshLeaderBoardRank(false, won ? "unlock_level" : GameConstant.CD_REASON_FAIL_LEVEL);
-        var screenOpen = PlayScreen is not null;
+        var screenOpen = PlayScreen is { PlaysLevelEnd: true };
         onLevelLastRoundFinished?.Invoke(data, Continuation);
         if (!screenOpen)
             EndLevelWithoutScreen(won, Continuation);

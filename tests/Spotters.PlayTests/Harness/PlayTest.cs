@@ -360,7 +360,8 @@ public sealed class PlayTest : IDisposable
         FramesRun++;
     }
 
-    private PlayTest TapScreen(Vector2 screen)
+    /// <summary>A tap at a point of the screen (design space of the UI camera, y up).</summary>
+    public PlayTest TapScreen(Vector2 screen)
     {
         var camera = UIRoot.For(World).Camera;
         var window = camera.ScreenToRenderer(screen);

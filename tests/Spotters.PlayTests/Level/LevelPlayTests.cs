@@ -295,6 +295,8 @@ public sealed class LevelPlayTests
             level.ClearPicture();
         }
 
+        // The play screen's picture transition runs before the level ends.
+        play.RunUntil(() => level.TimedEnds.Count > 0, "the timed level to end", 30);
         Assert.Equal(slots.Count, penalties);
         Assert.Equal([true], level.TimedEnds);
         Assert.Equal(GameMode.MAP_VIEW_MODE, user.GameMode);

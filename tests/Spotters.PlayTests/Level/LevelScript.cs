@@ -121,6 +121,8 @@ internal sealed class LevelScript
             ClearPicture();
         }
 
+        // The play screen hands the round's end over once its picture transition has run.
+        _play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not Spotters.Game.Play.PlayScreen.UIPlayScreenDialog { CutScenePanel.IsClosingPicture: true }, "the picture transition to end", 10);
         return this;
     }
 
@@ -177,6 +179,9 @@ internal sealed class HeldPlayScreen : DialogBase, IPlayScreen
     public List<string> Calls { get; } = [];
 
     public bool IsLoading { get; set; }
+
+    /// <summary>Like the real screen's level-end sequence, it keeps the level's end to itself.</summary>
+    public bool PlaysLevelEnd => true;
 
     public static HeldPlayScreen Open()
     {

@@ -162,8 +162,10 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
         Close();
         var audio = UIConfigService.Instance.AudioSettings;
         AudioService.Instance.PlayBackgroundMusic(audio.LevelBGM, audio.LevelBGMVolumeScale);
-        // A play screen already open (opened by a test or a debug path) is not opened twice.
-        if (UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is null)
+        // A play screen already open (opened by a test or a debug path) is not opened twice, and a level that ended
+        // while this screen still showed gets none over its results.
+        var playing = string.Equals(Spotters.Game.Data.Store.UserDataAccess.Current?.GameMode, Spotters.Game.Data.Content.GameMode.PLAYING_MODE, StringComparison.Ordinal);
+        if (playing && UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is null)
             UIManager.Instance.ShowDialogSync(DialogID.DialgoID_UIPlayScreenDialog, new UIPlayScreenViewModel(GameService.Instance.GameFrom));
     }
 }

@@ -1,0 +1,353 @@
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Tweening;
+using Spotters.Engine.UI;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Services;
+using Spotters.Game.UI;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>
+/// One of the two pictures: texture "0" at native size, on the modified picture one patch per chosen difference,
+/// and on both one point item per chosen difference. Picture coordinates have their origin at the centre, y up.
+/// </summary>
+public sealed class DifferenceItem : Behaviour
+{
+    public const string BaseTextureName = "0";
+
+    public RawImage? _baseRawImage;
+
+    /// <summary>The picture's miss area, below every point's click area.</summary>
+    public NonDrawingGraphic? _failTapArea;
+
+    private readonly List<DifferencePointItem> _differencePointItems = [];
+    private readonly List<RawImage> _differencePointBaseItems = [];
+    private readonly List<ITexture> _textures = [];
+    private LevelRoundImageInfo? _imageInfo;
+
+    public bool OriginDifferenceItem { get; private set; }
+
+    public LevelRoundImageInfo? ImageInfo => _imageInfo;
+
+    public IReadOnlyList<DifferencePointItem> PointItems => _differencePointItems;
+
+    public IReadOnlyList<RawImage> PatchItems => _differencePointBaseItems;
+
+    public RectTransform RectTransform => (RectTransform)transform;
+
+    /// <summary>Builds the picture from its bundle for <paramref name="slot"/>.</summary>
+    public void Init(AssetBundle bundle, bool originDifferenceItem, LevelRoundImageInfo slot)
+    {
+        OnRecycle();
+        _imageInfo = slot;
+        OriginDifferenceItem = originDifferenceItem;
+        var picture = LoadTexture(bundle, BaseTextureName);
+        if (_baseRawImage is not null)
+        {
+            _baseRawImage.texture = picture;
+            if (picture is not null)
+                RectTransform.sizeDelta = new Vector2(picture.Width, picture.Height);
+        }
+
+        var info = GameService.Instance.CurPlayerImageInfo;
+        var ids = DataManager.Instance.GetImageRandomDifferencePointInfos(slot, false);
+        foreach (var id in ids)
+        {
+            if (info?.GetImageDifferencePointInfo(id) is not { } point)
+                continue;
+            var patch = LoadTexture(bundle, id.ToString(CultureInfo.InvariantCulture));
+            if (!originDifferenceItem)
+            {
+                var patchImage = UIFactory.RawImage("Patch" + id.ToString(CultureInfo.InvariantCulture), transform, patch);
+                patchImage.raycastTarget = false;
+                var size = patch is null ? Vector2.Zero : new Vector2(patch.Width, patch.Height);
+                patchImage.rectTransform.Place(new Vector2(0.5f), point.Pos, size);
+                _differencePointBaseItems.Add(patchImage);
+            }
+        }
+
+        // Point items above every patch, so a patch never hides a click area.
+        foreach (var id in ids)
+        {
+            if (info?.GetImageDifferencePointInfo(id) is not { } point)
+                continue;
+            var patch = FindTexture(id.ToString(CultureInfo.InvariantCulture));
+            var item = DifferencePointItem.Create(transform, id);
+            item.Init(slot.ImageId, patch, originDifferenceItem, point);
+            _differencePointItems.Add(item);
+        }
+    }
+
+    public void OnRecycle()
+    {
+        foreach (var item in _differencePointItems)
+        {
+            item.HidePrompt();
+            Objects.Destroy(item.gameObject);
+        }
+
+        foreach (var patch in _differencePointBaseItems)
+            Objects.Destroy(patch.gameObject);
+        _differencePointItems.Clear();
+        _differencePointBaseItems.Clear();
+        if (_baseRawImage is not null)
+            _baseRawImage.texture = null;
+        foreach (var texture in _textures)
+            texture.Dispose();
+        _textures.Clear();
+        _names.Clear();
+        _imageInfo = null;
+    }
+
+    public void OnPlayerFindDifference(int differenceId) => GetDifferenceItem(differenceId)?.RefreshDifferencePointItem(true);
+
+    public DifferencePointItem? GetDifferenceItem(int differenceId)
+    {
+        foreach (var item in _differencePointItems)
+        {
+            if (item.DifferencePointId == differenceId)
+                return item;
+        }
+
+        return null;
+    }
+
+    public Vector3 GetDifferenceItemWorldPos(int differenceId) => GetDifferenceItem(differenceId)?.GetNoticePos() ?? Vector3.Zero;
+
+    public Vector3 GetDifferenceItemAddScorePos(int differenceId) => GetDifferenceItem(differenceId)?.GetAddScorePos() ?? Vector3.Zero;
+
+    public Vector2 GetDifferenceItemSize(int differenceId) => GetDifferenceItem(differenceId)?.Size ?? Vector2.Zero;
+
+    public Quaternion GetDifferenceItemRotate(int differenceId) => GetDifferenceItem(differenceId)?.GetNoticeRotate() ?? Quaternion.Identity;
+
+    public ImageDifferenceNoticeType GetDifferenceItemImageDifferenceNoticeType(int differenceId) =>
+        GetDifferenceItem(differenceId)?.ImageDifferenceNoticeType ?? ImageDifferenceNoticeType.Rectangle;
+
+    protected override void OnDestroy()
+    {
+        OnRecycle();
+        base.OnDestroy();
+    }
+
+    private ITexture? LoadTexture(AssetBundle bundle, string name)
+    {
+        if (FindTexture(name) is { } loaded)
+            return loaded;
+        var bytes = bundle.LoadBytes(name);
+        if (bytes is null || World.Graphics?.LoadTexture(bytes, name) is not { } texture)
+            return null;
+        _textures.Add(texture);
+        _names.Add(name);
+        return texture;
+    }
+
+    private readonly List<string> _names = [];
+
+    private ITexture? FindTexture(string name)
+    {
+        var i = _names.IndexOf(name);
+        return i < 0 ? null : _textures[i];
+    }
+
+    /// <summary>The picture's element: the picture, its miss area, and the patches and points added at <see cref="Init"/>.</summary>
+    public static DifferenceItem Create(Transform parent, string name)
+    {
+        var rt = UIFactory.Element(name, parent);
+        rt.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(640, 860));
+        var item = rt.Add<DifferenceItem>();
+        item._baseRawImage = UIFactory.RawImage("Picture", rt, null);
+        item._baseRawImage.rectTransform.Stretch();
+        item._baseRawImage.raycastTarget = false;
+        var miss = UIFactory.Element("FailTapArea", rt).Stretch();
+        item._failTapArea = miss.Add<NonDrawingGraphic>();
+        return item;
+    }
+}
+
+/// <summary>
+/// One difference on one picture: an invisible click area of the difference's shape, a notice (rectangle or circle)
+/// shown once found or while a hint points at it, and the anchors of the score pop-up and of the tutorial arrow.
+/// </summary>
+public sealed class DifferencePointItem : Behaviour
+{
+    public static readonly Color RectNoticeGreenColor = new(0.2f, 0.85f, 0.25f);
+    public static readonly Color NoticeColorAnim1 = new(1f, 0.85f, 0.1f);
+    public static readonly Color NoticeColorAnim2 = new(1f, 0.35f, 0.1f);
+
+    public NonDrawingGraphic? _clickArea;
+    public Image? _rectNotice;
+    public Image? _circleNotice;
+    public RectTransform? _guideTrans;
+    public RectTransform? _addScoreContainer;
+
+    private int _imageId;
+    private bool _originDifferenceItem;
+    private Sequence? _promptAnimSequence;
+    private Tween? _promptColorTweener;
+
+    public int DifferencePointId { get; private set; }
+
+    public ImageDifferenceNoticeType ImageDifferenceNoticeType { get; private set; }
+
+    public Vector2 Size => ((RectTransform)transform).sizeDelta;
+
+    public bool IsFound { get; private set; }
+
+    public bool IsPrompting => _promptAnimSequence is not null;
+
+    public RectTransform ClickArea => _clickArea!.rectTransform;
+
+    public void Init(int imageId, ITexture? patchTexture, bool originDifferenceItem, ImageDifferencePointInfo info)
+    {
+        _originDifferenceItem = originDifferenceItem;
+        _imageId = imageId;
+        DifferencePointId = info.ID;
+        ImageDifferenceNoticeType = info.ImageDifferenceNoticeType;
+        var rt = (RectTransform)transform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
+        rt.anchoredPosition = info.Pos + info.Offset;
+        var w = patchTexture?.Width ?? 0;
+        var h = patchTexture?.Height ?? 0;
+        RefreshView(info, w, h, false);
+        if (_clickArea is not null)
+            _clickArea.onClick = _ => OnClickAreaClicked();
+    }
+
+    /// <summary>The item's shape for a patch of <paramref name="w"/> x <paramref name="h"/>, notice shown or not.</summary>
+    public void RefreshView(ImageDifferencePointInfo info, float w, float h, bool showNotice)
+    {
+        var ellipse = info.ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
+        _rectNotice?.gameObject.SetActive(showNotice && !ellipse);
+        _circleNotice?.gameObject.SetActive(showNotice && ellipse);
+        var rt = (RectTransform)transform;
+        rt.sizeDelta = new Vector2(w, h);
+        if (_clickArea is not null)
+            _clickArea.rectTransform.localScale = new Vector3(info.SizeScaleX, info.SizeScaleY, 1);
+        if (ellipse)
+        {
+            var m = MathF.Max(w * info.SizeScaleX, h * info.SizeScaleY);
+            if (_circleNotice is not null)
+                _circleNotice.rectTransform.sizeDelta = new Vector2(m, m);
+            return;
+        }
+
+        if (_rectNotice is not null)
+        {
+            _rectNotice.rectTransform.sizeDelta = new Vector2(w * info.SizeScaleX, h * info.SizeScaleY);
+            _rectNotice.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, info.Angle * MathF.PI / 180f);
+        }
+
+        if (_clickArea is not null)
+            _clickArea.rectTransform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, info.Angle * MathF.PI / 180f);
+    }
+
+    /// <summary>Found: the notice of the point's shape shows and the click area answers no more taps.</summary>
+    public void RefreshDifferencePointItem(bool found)
+    {
+        StopPromptAnim();
+        var ellipse = ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
+        _rectNotice?.gameObject.SetActive(found && !ellipse);
+        _circleNotice?.gameObject.SetActive(found && ellipse);
+        if (found)
+        {
+            IsFound = true;
+            if (_clickArea is not null)
+                _clickArea.onClick = null;
+        }
+    }
+
+    /// <summary>The hint's and the tutorial's pulse: the notice swells and its colour swings, endlessly.</summary>
+    public void PlayPromptAnim()
+    {
+        StopTweens();
+        var notice = NoticeGraphic;
+        if (notice is null)
+            return;
+        notice.color = NoticeColorAnim1;
+        _promptAnimSequence = Tweens.Sequence()
+            .Append(notice.transform.TweenScale(1.2f, 0.7f))
+            .Append(notice.transform.TweenScale(1f, 0.5f))
+            .SetLoops(-1)
+            .SetTarget(this);
+        _promptColorTweener = notice.TweenColor(NoticeColorAnim2, 1.2f).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+    }
+
+    public void StopPromptAnim()
+    {
+        StopTweens();
+        if (_rectNotice is not null)
+        {
+            _rectNotice.color = RectNoticeGreenColor;
+            _rectNotice.transform.localScale = Vector3.One;
+        }
+
+        if (_circleNotice is not null)
+        {
+            _circleNotice.color = RectNoticeGreenColor;
+            _circleNotice.transform.localScale = Vector3.One;
+        }
+    }
+
+    public void HidePrompt()
+    {
+        StopPromptAnim();
+        _rectNotice?.gameObject.SetActive(false);
+        _circleNotice?.gameObject.SetActive(false);
+    }
+
+    public void SetAsLastSibling() => transform.SetAsLastSibling();
+
+    public Vector3 GetNoticePos() => (_rectNotice?.transform ?? transform).position;
+
+    public Vector3 GetAddScorePos() => (_addScoreContainer ?? transform).position;
+
+    public Vector2 GetNoticeSize() => _rectNotice?.rectTransform.sizeDelta ?? Vector2.Zero;
+
+    public Quaternion GetNoticeRotate() => _clickArea?.transform.localRotation ?? Quaternion.Identity;
+
+    /// <summary>Where the tutorial arrow points at this difference.</summary>
+    public Vector3 GetDifferenceGuidePointPos(int pointId) => (_guideTrans ?? transform).position;
+
+    private Graphic? NoticeGraphic => ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips ? _circleNotice : _rectNotice;
+
+    private void StopTweens()
+    {
+        _promptAnimSequence?.Kill();
+        _promptColorTweener?.Kill();
+        _promptAnimSequence = null;
+        _promptColorTweener = null;
+    }
+
+    private void OnClickAreaClicked()
+    {
+        Services.Audio.AudioService.Instance.PlayFindSuccAudio();
+        GameService.Instance.PlayerFindDifference(_imageId, DifferencePointId, _originDifferenceItem);
+    }
+
+    /// <summary>A point item: notices, the click area on top, and the anchors.</summary>
+    public static DifferencePointItem Create(Transform parent, int pointId)
+    {
+        var rt = UIFactory.Element("DifferencePoint" + pointId.ToString(CultureInfo.InvariantCulture), parent);
+        var item = rt.Add<DifferencePointItem>();
+        item._rectNotice = UIFactory.Image("RectNotice", rt, PlayScreenArt.RectNotice, RectNoticeGreenColor);
+        item._rectNotice.type = Spotters.Engine.UI.ImageType.Sliced;
+        item._rectNotice.raycastTarget = false;
+        item._rectNotice.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        item._circleNotice = UIFactory.Image("CircleNotice", rt, PlayScreenArt.CircleNotice, RectNoticeGreenColor);
+        item._circleNotice.raycastTarget = false;
+        item._circleNotice.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        item._rectNotice.gameObject.SetActive(false);
+        item._circleNotice.gameObject.SetActive(false);
+        var click = UIFactory.Element("ClickArea", rt).Stretch();
+        item._clickArea = click.Add<NonDrawingGraphic>();
+        item._guideTrans = UIFactory.Element("GuideAnchor", rt);
+        item._guideTrans.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        item._addScoreContainer = UIFactory.Element("AddScoreAnchor", rt);
+        item._addScoreContainer.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        return item;
+    }
+}

@@ -1,0 +1,186 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Tweening;
+using Spotters.Engine.Typography;
+using Spotters.Engine.UI;
+using Spotters.Game.Play.Competition;
+using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.Services;
+using Spotters.Game.Services.Audio;
+using Spotters.Game.UI;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>
+/// Short-lived items shown over the pictures (crosses, "-5s", "+2"), pooled: a request takes the first free item or
+/// makes one; each hides itself after its time. The hide routines run in the shared UI group and are stopped at recycling.
+/// </summary>
+public sealed class PopupPool
+{
+    public const string UiGroup = "UI";
+
+    private readonly RectTransform _parent;
+    private readonly Func<RectTransform, Graphic> _make;
+    private readonly float _life;
+    private readonly List<(Graphic Item, Routine? Hide)> _items = [];
+
+    public PopupPool(RectTransform parent, Func<RectTransform, Graphic> make, float life)
+    {
+        _parent = parent;
+        _make = make;
+        _life = life;
+    }
+
+    public int Count => _items.Count;
+
+    public int BusyCount => _items.Count(i => i.Item.gameObject.activeSelf);
+
+    /// <summary>Shows a free item at the local position in the panel; the caller may set its text.</summary>
+    public Graphic Show(Vector2 local)
+    {
+        var index = _items.FindIndex(i => !i.Item.gameObject.activeSelf);
+        if (index < 0)
+        {
+            _items.Add((_make(_parent), null));
+            index = _items.Count - 1;
+        }
+
+        var item = _items[index].Item;
+        item.rectTransform.anchorMin = item.rectTransform.anchorMax = new Vector2(0.5f);
+        item.rectTransform.anchoredPosition = local;
+        item.transform.localScale = new Vector3(0.6f);
+        item.gameObject.SetActive(true);
+        item.transform.SetAsLastSibling();
+        item.transform.TweenScale(1f, 0.15f).SetTarget(item);
+        _items[index] = (item, _parent.World.Routines.Run(HideLater(item), UiGroup));
+        return item;
+    }
+
+    public void OnRecycle()
+    {
+        foreach (var (item, hide) in _items)
+        {
+            hide?.Stop();
+            item.KillTweens();
+        }
+    }
+
+    private IEnumerator HideLater(Graphic item)
+    {
+        yield return new WaitForSeconds(_life);
+        if (!item.IsDestroyed)
+            item.gameObject.SetActive(false);
+    }
+}
+
+/// <summary>
+/// Turns a tap on a picture outside every difference into a miss: the miss sound, the scoreboard's count, a cross
+/// where the finger was lifted and, when time is taken off, the seconds next to it. It also opens the warning and
+/// error dialogs the scoreboard asks for.
+/// </summary>
+public sealed class FindErrorPanel : Behaviour
+{
+    public const float FailTapLife = 1.07f;
+    public const float SubtractTimeLife = 16f / 15f;
+
+    private PopupPool? _failTapItems;
+    private PopupPool? _subtractTimes;
+    private bool _registerEvent;
+    private readonly List<NonDrawingGraphic> _areas = [];
+
+    public PopupPool? FailTaps => _failTapItems;
+
+    public PopupPool? SubtractTimes => _subtractTimes;
+
+    public int MissCount { get; private set; }
+
+    public void Init(IEnumerable<NonDrawingGraphic> failTapAreas)
+    {
+        var panel = (RectTransform)transform;
+        _failTapItems = new PopupPool(panel, MakeCross, FailTapLife);
+        _subtractTimes = new PopupPool(panel, MakeSubtract, SubtractTimeLife);
+        foreach (var area in failTapAreas)
+        {
+            area.onUp = OnFailTapAreaPointerUp;
+            _areas.Add(area);
+        }
+
+        if (!GameService.Instance.IsTimedChallengeLevel)
+        {
+            ScoreboardService.Instance.onPlayerTapWarning += OnPlayerTapWarning;
+            ScoreboardService.Instance.onPlayerTapError += OnPlayerTapError;
+            _registerEvent = true;
+        }
+    }
+
+    public void OnRecycle()
+    {
+        if (_registerEvent)
+        {
+            ScoreboardService.Instance.onPlayerTapWarning -= OnPlayerTapWarning;
+            ScoreboardService.Instance.onPlayerTapError -= OnPlayerTapError;
+            _registerEvent = false;
+        }
+
+        foreach (var area in _areas)
+            area.onUp = null;
+        _areas.Clear();
+        _failTapItems?.OnRecycle();
+        _subtractTimes?.OnRecycle();
+    }
+
+    public void OnFailTapAreaPointerUp(PointerEventData data)
+    {
+        if (World.Input.TouchCount > 1)
+            return;
+
+        // A dialog, a button or a difference above the area takes the tap; a cleared picture takes no misses.
+        var hits = EventSystemUtils.GetRayCastAll(data);
+        if (hits.Count == 0 || hits[0].gameObject is not { } top || top.GetComponent<NonDrawingGraphic>() is not { } area || !_areas.Contains(area))
+            return;
+        if (GameService.Instance.PlayerCurImageComplementaryList is not { IsEmptyListA: false })
+            return;
+
+        var audio = UIConfigService.Instance.AudioSettings;
+        AudioService.Instance.PlayOneShot(audio.FindFailAudioClip, audio.FindFailVolumeScale);
+        var subtract = ScoreboardService.Instance.PlayerFailTap();
+        MissCount++;
+        UIRoot.For(World).Camera.ScreenPointToLocalPointInRectangle((RectTransform)transform, data.position, out var local);
+        ShowFailTap(local.X, local.Y);
+        if (GameService.Instance.IsTimedChallengeLevel && subtract)
+            ShowSubtractTime(Spotters.Game.VrelClient.VrelConfigCache.Instance.RemoteConfig.misc_config.timed_challenge_config.fail_tap_subtract_time, local.X + 80, local.Y + 50);
+        CompetitionService.Instance.CompetitionInfoWrongClick();
+    }
+
+    public void ShowFailTap(float x, float y) => _failTapItems?.Show(new Vector2(x, y));
+
+    public void ShowSubtractTime(int seconds, float x, float y)
+    {
+        if (_subtractTimes?.Show(new Vector2(x, y)) is Text label)
+            label.text = "-" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+    }
+
+    public void OnPlayerTapWarning(int remainWarnTime) => DialogUtil.ShowUIFindDifferenceWarningDialog(remainWarnTime);
+
+    public void OnPlayerTapError(int payCoinContinueGame) => DialogUtil.ShowUIFindDifferenceErrorDialog(payCoinContinueGame);
+
+    private static Image MakeCross(RectTransform parent)
+    {
+        var cross = UIFactory.Image("FailTap", parent, PlayScreenArt.Wrong, new Color(0.9f, 0.1f, 0.1f));
+        cross.raycastTarget = false;
+        cross.rectTransform.sizeDelta = new Vector2(72, 72);
+        return cross;
+    }
+
+    private static Text MakeSubtract(RectTransform parent)
+    {
+        var label = UIFactory.Label("SubtractTime", parent, string.Empty, 44, TextAlignment.MiddleCenter, new Color(0.9f, 0f, 0f));
+        label.raycastTarget = false;
+        label.rectTransform.sizeDelta = new Vector2(160, 60);
+        return label;
+    }
+}

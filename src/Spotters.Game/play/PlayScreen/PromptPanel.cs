@@ -1,0 +1,391 @@
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Tweening;
+using Spotters.Engine.Typography;
+using Spotters.Engine.UI;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Play.Competition;
+using Spotters.Game.Services;
+using Spotters.Game.UI;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>The hint button: for its price it outlines one unfound difference on both pictures until it is found.</summary>
+public sealed class PromptPanel : Behaviour
+{
+    public const string FreeText = "Free";
+
+    public UIButtonPro? _promptButton;
+    public Text? _prompCostText;
+    public Text? _freePromptText;
+
+    private DifferencePointItem? _promptNoticeRect1;
+    private DifferencePointItem? _promptNoticeRect2;
+    private UIPlayScreenDialog? _uiPlayScreenDialog;
+
+    public ImageDifferencePointInfo? CurPrompt { get; private set; }
+
+    public bool IsFree => _freePromptText?.gameObject.activeSelf == true;
+
+    public void Init(UIPlayScreenDialog dialog)
+    {
+        _uiPlayScreenDialog = dialog;
+        RefreshCost(false);
+        RefreshCostNum();
+        if (_promptButton is not null)
+            _promptButton.onClick = OnPromptButtonClicked;
+    }
+
+    public void OnRecycle()
+    {
+        if (_promptButton is not null)
+            _promptButton.onClick = null;
+    }
+
+    public void RefreshCost(bool free)
+    {
+        _freePromptText?.gameObject.SetActive(free);
+        _prompCostText?.gameObject.SetActive(!free);
+    }
+
+    public void RefreshCostNum()
+    {
+        var game = GameService.Instance;
+        var price = game.IsTimedChallengeLevel ? game.GetNextPromptNoticeCostNum() : GameConstant.PROMPT_COST_COIN;
+        if (_prompCostText is not null)
+            _prompCostText.text = price.ToString(CultureInfo.InvariantCulture);
+    }
+
+    public void OnPromptButtonClicked()
+    {
+        if (CurPrompt is not null || _uiPlayScreenDialog?.GuidePanel is not { } guide)
+            return;
+        var game = GameService.Instance;
+        if (game.UserData is not { } user)
+            return;
+        var timed = game.IsTimedChallengeLevel;
+        var paid = guide.FreePromptGuideHasTriggered || timed || !user.GuideData.IsGuideUser || user.GuideData.FreePromptGuideFinished;
+        if (paid)
+        {
+            var price = timed ? game.GetNextPromptNoticeCostNum() : GameConstant.PROMPT_COST_COIN;
+            if (!user.CanAfford(Data.Store.UserData.Currency.Coins, price))
+            {
+                DialogUtil.TryOpenShopDialog(timed ? "tm_level_find_diff" : "find_diff");
+                return;
+            }
+        }
+
+        var reason = guide.IsPromptGuideShowing ? "slitht_guide" : timed ? "tm_level_find_diff" : "find_diff";
+        if (game.GetRandomPromptDifferencePoint(!paid, reason) is not { } point)
+            return;
+        guide.EndPromptGuide(true, "use_coin_tips");
+        guide.EndFreePromptGuide();
+        CompetitionService.Instance.CompetitionInfoPictureUseTips();
+        ShowPromptNotice(point);
+        RefreshCostNum();
+    }
+
+    /// <summary>Outlines <paramref name="point"/> on both pictures with the pulsing notice; the zoom is reset first.</summary>
+    public void ShowPromptNotice(ImageDifferencePointInfo point)
+    {
+        if (_uiPlayScreenDialog is not { } dialog)
+            return;
+        dialog.ResetDifferenceItems();
+        CurPrompt = point;
+        _promptNoticeRect1 = dialog.BaseDifferenceItem?.GetDifferenceItem(point.ID);
+        _promptNoticeRect2 = dialog.DifferenceItem?.GetDifferenceItem(point.ID);
+        var size = _promptNoticeRect1?.Size ?? Vector2.Zero;
+        foreach (var item in new[] { _promptNoticeRect1, _promptNoticeRect2 })
+        {
+            if (item is null)
+                continue;
+            item.RefreshView(point, size.X, size.Y, true);
+            item.SetAsLastSibling();
+            item.PlayPromptAnim();
+        }
+    }
+
+    public void HidePromptAnim()
+    {
+        _promptNoticeRect1?.HidePrompt();
+        _promptNoticeRect2?.HidePrompt();
+        CurPrompt = null;
+    }
+
+    /// <summary>The hinted point is forgotten once found; its found state replaces the pulse.</summary>
+    public void OnPlayerFindDifference(int differenceId)
+    {
+        if (CurPrompt is null || CurPrompt.ID == differenceId)
+            CurPrompt = null;
+    }
+
+    public static PromptPanel Create(RectTransform parent)
+    {
+        var rt = UIFactory.Element("PromptPanel", parent);
+        rt.Place(new Vector2(1f, 0f), new Vector2(-110, 150), new Vector2(170, 170));
+        var panel = rt.Add<PromptPanel>();
+        var button = DialogTemplate.Button(rt, "PromptButton", string.Empty, new Vector2(170, 170), "Assets/GameResources/Art/Buttons/button_round_orange_normal.png");
+        button.GetComponent<RectTransform>()!.Stretch();
+        var icon = UIFactory.Image("Icon", button.GetComponent<RectTransform>()!, PlayScreenArt.Hint);
+        icon.raycastTarget = false;
+        icon.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 18), new Vector2(90, 90));
+        panel._promptButton = button;
+        panel._prompCostText = UIFactory.Label("Cost", rt, "10", 40, TextAlignment.MiddleCenter, Color.White);
+        panel._prompCostText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -50), new Vector2(150, 50));
+        panel._freePromptText = UIFactory.Label("Free", rt, FreeText, 40, TextAlignment.MiddleCenter, new Color(1f, 0.95f, 0.3f));
+        panel._freePromptText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -50), new Vector2(150, 50));
+        panel._prompCostText.raycastTarget = panel._freePromptText.raycastTarget = false;
+        panel._freePromptText.gameObject.SetActive(false);
+        return panel;
+    }
+}
+
+/// <summary>
+/// The guided first level's tutorial (arrows at differences on its first picture, one free hint on its second) and
+/// the slight guide of later levels (an arrow at the hint button when an opponent is ahead).
+/// </summary>
+public sealed class GuidePanel : Behaviour
+{
+    public const float ARROW_MOVE_DISTANCE = 30f;
+    public const float ARROW_MOVE_TWEEN_TIME = 0.6f;
+    public const float DifferenceGuideDelay = 2f;
+
+    public enum GuideState
+    {
+        None = 0,
+        Difference = 1,
+        FreePrompt = 2,
+        Prompt = 3,
+    }
+
+    public Image? _promptGuideArrow;
+    public Image? _differencePromptArrow1;
+    public Image? _differencePromptArrow2;
+    public RectTransform? _freePromptGuide;
+
+    private static readonly List<int> s_differencePointGuideList = [3, 4, 1, 5, 2];
+
+    private UIPlayScreenDialog? _dialog;
+    private ImageDifferencePointInfo? _curGuidePointInfo;
+    private double _differenceGuideCheckTime;
+    private int _promptGuideShowRoundIndex;
+    private Tween? _arrow1;
+    private Tween? _arrow2;
+    private Tween? _freeArrow;
+    private Tween? _promptArrow;
+
+    public static IReadOnlyList<int> DifferencePointGuideList => s_differencePointGuideList;
+
+    public GuideState CurGuideState { get; private set; }
+
+    public bool IsPromptGuideShowing { get; private set; }
+
+    public bool FreePromptGuideHasTriggered { get; private set; }
+
+    public ImageDifferencePointInfo? CurGuidePoint => _curGuidePointInfo;
+
+    public bool IsDifferenceArrowShowing => _differencePromptArrow1?.gameObject.activeSelf == true;
+
+    public bool IsFreePromptGuideShowing => _freePromptGuide?.gameObject.activeSelf == true;
+
+    public void Init(UIPlayScreenDialog dialog) => _dialog = dialog;
+
+    public void HideAllGuide()
+    {
+        EndDifferencePointGuide(false);
+        HidePromptArrow();
+        _freeArrow?.Kill();
+        _freePromptGuide?.gameObject.SetActive(false);
+        CurGuideState = GuideState.None;
+    }
+
+    public void EnterLevelRoundImage(LevelRoundImageInfo slot, int levelId, int roundIndex)
+    {
+        if (levelId != 1 || roundIndex != 1 || !enabled || GameService.Instance.UserData is not { } user)
+            return;
+        if (slot.ImageIndex == 0 && !user.GuideData.DifferenceGuideFinished)
+        {
+            CurGuideState = GuideState.Difference;
+            _differenceGuideCheckTime = World.Time.RealtimeSinceStartup + DifferenceGuideDelay;
+        }
+        else if (slot.ImageIndex == 1 && !user.GuideData.FreePromptGuideFinished)
+        {
+            ShowFreePromptGuide();
+        }
+    }
+
+    public void FinishLevelRoundImage(LevelRoundImageInfo slot, int levelId, int roundIndex)
+    {
+        if (levelId != 1 || roundIndex != 1 || GameService.Instance.UserData is not { } user)
+            return;
+        if (slot.ImageIndex == 1)
+            user.GuideData.FreePromptGuideFinished = true;
+        else if (slot.ImageIndex == 0)
+            user.GuideData.DifferenceGuideFinished = true;
+    }
+
+    public void OnPlayerFindDifference(int imageId, int differenceId)
+    {
+        if (CurGuideState != GuideState.Difference)
+            return;
+        EndDifferencePointGuide(_curGuidePointInfo is not null && _curGuidePointInfo.ID != differenceId);
+        if (GameService.Instance.GetGuideRandomPromptDifferencePoint(s_differencePointGuideList) is not null)
+            _differenceGuideCheckTime = World.Time.RealtimeSinceStartup + DifferenceGuideDelay;
+        else
+            CurGuideState = GuideState.None;
+    }
+
+    /// <summary>After an opponent's find: the arrow at the hint button when an opponent is a picture ahead with more than 4 finds.</summary>
+    public void TryShowPromptGuide()
+    {
+        var game = GameService.Instance;
+        var roundIndex = game.CurLevelRoundInfo?.RoundIndex ?? 0;
+        if (!enabled || game.CurLevelId <= 1 || IsPromptGuideShowing || (_promptGuideShowRoundIndex != 0 && _promptGuideShowRoundIndex == roundIndex))
+            return;
+        var mine = game.CurLevelRoundImageInfo?.ImageIndex ?? 0;
+        if (CompetitionService.Instance.PlayerCompetitionGroup is not { } group)
+            return;
+        foreach (var character in group.Characters)
+        {
+            if (character is Robot.RobotBase robot && !robot.Obsolete && robot.CurLevelRoundImageInfo.ImageIndex > mine && robot.HasFindDifferencePointNum > 4)
+            {
+                _promptGuideShowRoundIndex = roundIndex;
+                ShowPromptGuide();
+                return;
+            }
+        }
+    }
+
+    public void ShowPromptGuide()
+    {
+        IsPromptGuideShowing = true;
+        if (_promptGuideArrow is null)
+            return;
+        _promptGuideArrow.gameObject.SetActive(true);
+        _promptArrow?.Kill();
+        _promptArrow = Slide(_promptGuideArrow.rectTransform, ARROW_MOVE_DISTANCE);
+    }
+
+    public void EndPromptGuide(bool eventTrack, string removeReason)
+    {
+        if (!IsPromptGuideShowing)
+            return;
+        HidePromptArrow();
+    }
+
+    public void ShowDifferencePointGuide()
+    {
+        if (_dialog is not { } dialog || GameService.Instance.GetGuideRandomPromptDifferencePoint(s_differencePointGuideList) is not { } point)
+            return;
+        _curGuidePointInfo = point;
+        dialog.PromptPanel?.ShowPromptNotice(point);
+        var left = point.ID is 2 or 4 or 5;
+        PlaceArrow(_differencePromptArrow1, dialog.BaseDifferenceItem, point.ID, left, ref _arrow1);
+        PlaceArrow(_differencePromptArrow2, dialog.DifferenceItem, point.ID, left, ref _arrow2);
+    }
+
+    public void EndDifferencePointGuide(bool hidePromptAnim)
+    {
+        _arrow1?.Kill();
+        _arrow2?.Kill();
+        _differencePromptArrow1?.gameObject.SetActive(false);
+        _differencePromptArrow2?.gameObject.SetActive(false);
+        if (hidePromptAnim && _curGuidePointInfo is not null)
+            _dialog?.PromptPanel?.HidePromptAnim();
+        _curGuidePointInfo = null;
+    }
+
+    public void ShowFreePromptGuide()
+    {
+        CurGuideState = GuideState.FreePrompt;
+        if (_freePromptGuide is not null)
+        {
+            _freePromptGuide.gameObject.SetActive(true);
+            _freeArrow?.Kill();
+            _freeArrow = Slide(_freePromptGuide, -ARROW_MOVE_DISTANCE);
+        }
+
+        _dialog?.PromptPanel?.RefreshCost(true);
+        GameService.Instance.QovNewerLooseFunnel("show_tip_guide");
+    }
+
+    public void EndFreePromptGuide()
+    {
+        if (CurGuideState == GuideState.FreePrompt)
+        {
+            FreePromptGuideHasTriggered = true;
+            _dialog?.PromptPanel?.RefreshCost(false);
+            GameService.Instance.QovNewerLooseFunnel("use_tip");
+            CurGuideState = GuideState.None;
+        }
+
+        _freeArrow?.Kill();
+        _freePromptGuide?.gameObject.SetActive(false);
+    }
+
+    protected override void Update()
+    {
+        if (CurGuideState == GuideState.Difference && !IsDifferenceArrowShowing && World.Time.RealtimeSinceStartup >= _differenceGuideCheckTime)
+            ShowDifferencePointGuide();
+    }
+
+    private void HidePromptArrow()
+    {
+        IsPromptGuideShowing = false;
+        _promptArrow?.Kill();
+        _promptGuideArrow?.gameObject.SetActive(false);
+    }
+
+    /// <summary>Points an arrow at the guide anchor of <paramref name="pointId"/>; mirrored arrows slide the other way.</summary>
+    private static void PlaceArrow(Image? arrow, DifferenceItem? picture, int pointId, bool slideLeft, ref Tween? slide)
+    {
+        if (arrow is null || picture?.GetDifferenceItem(pointId) is not { } item)
+            return;
+        slide?.Kill();
+        arrow.transform.position = item.GetDifferenceGuidePointPos(pointId);
+        var offset = (item.Size.X / 2) + 70f;
+        arrow.rectTransform.anchoredPosition += new Vector2(slideLeft ? offset : -offset, 0);
+
+        // The arrow art points down: a quarter turn either way points it at the difference from its side.
+        arrow.transform.localScale = Vector3.One;
+        arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slideLeft ? -MathF.PI / 2 : MathF.PI / 2);
+        arrow.gameObject.SetActive(true);
+        slide = Slide(arrow.rectTransform, slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE);
+    }
+
+    private static Tweener<float> Slide(RectTransform rt, float distance) =>
+        rt.TweenAnchorPosX(rt.anchoredPosition.X + distance, ARROW_MOVE_TWEEN_TIME).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(rt);
+
+    public static GuidePanel Create(RectTransform parent, RectTransform promptButton)
+    {
+        var rt = UIFactory.Element("GuidePanel", parent).Stretch();
+        var panel = rt.Add<GuidePanel>();
+        panel._differencePromptArrow1 = Arrow("DifferencePromptArrow1", rt);
+        panel._differencePromptArrow2 = Arrow("DifferencePromptArrow2", rt);
+        panel._promptGuideArrow = Arrow("PromptGuideArrow", rt);
+        panel._promptGuideArrow.rectTransform.anchorMin = panel._promptGuideArrow.rectTransform.anchorMax = new Vector2(1f, 0f);
+        panel._promptGuideArrow.rectTransform.anchoredPosition = promptButton.anchoredPosition + new Vector2(-150, 0);
+        var bubble = UIFactory.Panel("FreePromptGuide", rt, DialogArt.Load(DialogArt.PanelToast, DialogArt.PanelToastBorder), new Vector2(330, 110));
+        bubble.raycastTarget = false;
+        bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new Vector2(1f, 0f);
+        bubble.rectTransform.anchoredPosition = promptButton.anchoredPosition + new Vector2(-290, 0);
+        var text = UIFactory.Label("Text", bubble.rectTransform, "Free hint!", 40, TextAlignment.MiddleCenter, Color.White);
+        text.raycastTarget = false;
+        text.rectTransform.Stretch();
+        panel._freePromptGuide = bubble.rectTransform;
+        bubble.gameObject.SetActive(false);
+        return panel;
+    }
+
+    private static Image Arrow(string name, RectTransform parent)
+    {
+        var arrow = UIFactory.Image(name, parent, PlayScreenArt.Arrow);
+        arrow.raycastTarget = false;
+        arrow.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(110, 90));
+        arrow.gameObject.SetActive(false);
+        return arrow;
+    }
+}

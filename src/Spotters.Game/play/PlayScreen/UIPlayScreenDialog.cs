@@ -1,0 +1,537 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
+using Spotters.Engine.UI;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Play.Competition;
+using Spotters.Game.Play.Robot;
+using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.Services;
+using Spotters.Game.Services.Audio;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>
+/// The screen a level is played on: the two pictures of the current slot with their differences, the competitors'
+/// panels, the level and its stars, the hint button, the tutorial, the misses, the score pop-ups and the picture
+/// transition. It decides nothing: the game service judges every find and calls the screen to show it.
+/// </summary>
+public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
+{
+    public const string UI_PLAY_SCREEN_DIALOG_TASK_GROUP = "ui_play_screen_dialog_task_group";
+    public const string LevelTextFormat = "Level {0}";
+    public const float DownloadWatchdogSeconds = 15f;
+
+    private static readonly System.Text.CompositeFormat s_levelText = System.Text.CompositeFormat.Parse(LevelTextFormat);
+
+    public DifferenceItem? _leftBaseDifferenceItem;
+    public DifferenceItem? _rightDifferenceItem;
+    public DifferenceItem? _topBaseDifferenceItem;
+    public DifferenceItem? _bottomDifferenceItem;
+    public RectTransform? _levelDifferencePanelsParent;
+    public PromptPanel? _promptPanel;
+    public Text? _levelText;
+    public LevelStarPanel? _levelStarPanel;
+    public FindErrorPanel? _findErrorPanel;
+    public RectTransform? _addScorePanel;
+    public CutScenePanel? _cutScenePanel;
+    public RectTransform? _horCover;
+    public RectTransform? _verCover;
+    public GuidePanel? guidePanel;
+    public RectTransform? _dailyChallengePanel;
+
+    private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
+    private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
+    private DifferenceItem? _baseDifferenceItem;
+    private DifferenceItem? _differenceItem;
+    private LevelDifferencePanel? _playerLevelDifferencePanel;
+    private PopupPool? _addScoreItems;
+    private ImageLayout _curImageLayout;
+    private bool _isFirstImage;
+
+    /// <summary>No picture change has happened yet on this screen.</summary>
+    public bool IsFirstImage => _isFirstImage;
+    private bool _targetDialogClosed;
+    private UIPlayScreenViewModel? _viewModel;
+    private LevelType _curLevelType;
+    private DialogBase? _failDialog;
+    private bool _checkImageDownload;
+    private float _checkImageDownloadInterval;
+    private int _playerStarNum;
+
+    public PromptPanel? PromptPanel => _promptPanel;
+
+    public LevelDifferencePanel? PlayerLevelDifferencePanel => _playerLevelDifferencePanel;
+
+    public IReadOnlyList<LevelDifferencePanel> LevelDifferencePanels => _playerLevelDifferencePanels;
+
+    public DifferenceItem? BaseDifferenceItem => _baseDifferenceItem;
+
+    public DifferenceItem? DifferenceItem => _differenceItem;
+
+    public CutScenePanel? CutScenePanel => _cutScenePanel;
+
+    public GuidePanel? GuidePanel => guidePanel;
+
+    public FindErrorPanel? FindErrorPanel => _findErrorPanel;
+
+    public PopupPool? AddScoreItems => _addScoreItems;
+
+    public LevelStarPanel? LevelStarPanel => _levelStarPanel;
+
+    public ImageLayout CurImageLayout => _curImageLayout;
+
+    /// <summary>The first picture is on the screen.</summary>
+    public bool IsImageShown { get; private set; }
+
+    public bool IsLoading => _cutScenePanel?.IsLoading == true;
+
+    /// <summary>Not yet: until the level-end sequence is built, the screen closes and the flow ends the level.</summary>
+    public bool PlaysLevelEnd => false;
+
+    public UIPlayScreenDialog()
+    {
+        _playOpenAnim = false;
+        _playCloseAnim = false;
+    }
+
+    public override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        _viewModel = userData as UIPlayScreenViewModel;
+        var game = GameService.Instance;
+        _curLevelType = game.CurLevelInfo?.LevelType ?? LevelType.FinalElimination;
+        InitCountdown();
+        StartCoroutine(DelayInitDialog(), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+        _playerStarNum = 0;
+        _isFirstImage = true;
+        IsImageShown = false;
+        _cutScenePanel?.ShowLoading();
+        RefreshStarPanel();
+        var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
+            .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
+        _findErrorPanel?.Init(areas);
+        if (_addScorePanel is not null)
+            _addScoreItems = new PopupPool(_addScorePanel, MakeAddScore, 1.1f);
+        _dailyChallengePanel?.gameObject.SetActive(false);
+        ResetDifferenceItems();
+        CouplePair(_leftBaseDifferenceItem, _rightDifferenceItem);
+        CouplePair(_topBaseDifferenceItem, _bottomDifferenceItem);
+        guidePanel?.Init(this);
+        guidePanel?.HideAllGuide();
+        if (guidePanel is not null)
+            guidePanel.enabled = _curLevelType != LevelType.TimedChallenge;
+        RefreshLevelDifferencePanels();
+        _promptPanel?.Init(this);
+        if (_levelText is not null)
+            _levelText.text = string.Format(CultureInfo.InvariantCulture, s_levelText, game.CurLevelId);
+        ScoreboardService.Instance.onPlayerScoreChanged += OnPlayerScoreChanged;
+        CompetitionService.Instance.onRobotFindDifferenceCallback += OnRobotFindDifference;
+        game.onTimedChallengeLevelEnd += OnTimedChallengeLevelEnd;
+        game.onLevelLastRoundFinished += OnLevelLastRoundFinished;
+        _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
+    }
+
+    public override void OnOpen(object? userData)
+    {
+        base.OnOpen(userData);
+        StartCoroutine(OpenTargetDialog(), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+    }
+
+    public override void OnRecycle()
+    {
+        base.OnRecycle();
+        _baseDifferenceItem?.OnRecycle();
+        _differenceItem?.OnRecycle();
+        _findErrorPanel?.OnRecycle();
+        _addScoreItems?.OnRecycle();
+        _cutScenePanel?.OnRecycle();
+        _promptPanel?.OnRecycle();
+        ScoreboardService.Instance.onPlayerScoreChanged -= OnPlayerScoreChanged;
+        CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
+        GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
+        GameService.Instance.onLevelLastRoundFinished -= OnLevelLastRoundFinished;
+        RecycleCountdown();
+        World.Routines.StopGroup(UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+    }
+
+    private IEnumerator OpenTargetDialog()
+    {
+        _targetDialogClosed = false;
+        var target = UIManager.Instance.ShowDialogSync(DialogID.DialogID_UIChampionshipLevelTargetDialog, null);
+        while (target is not null && !target.isClosed && !target.IsDestroyed)
+            yield return null;
+        _targetDialogClosed = true;
+    }
+
+    private IEnumerator DelayInitDialog()
+    {
+        while (!_targetDialogClosed)
+            yield return null;
+        var game = GameService.Instance;
+        var slot = game.CurLevelRoundImageInfo;
+        if (slot is null)
+            yield break;
+
+        // A shipped picture never waits for the picture key: it needs no download.
+        while (!AssetServer.IsGuideImage(slot.ImageId) && string.IsNullOrEmpty(AssetServer.Instance.DQJ_OIU_ZXE_MTUKWEJGF))
+            yield return null;
+        BeginImageDownloadCheck();
+        while (!game.IsCurImageAssetReady || TakeBundle(slot.ImageId) is null)
+            yield return null;
+        var round = game.CurLevelRoundInfo!;
+        guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
+        FillPanels(round);
+        _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
+        EndImageDownloadCheck();
+        ShowPictures(TakeBundle(slot.ImageId)!, slot);
+        _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
+        IsImageShown = true;
+        if (_curLevelType == LevelType.TimedChallenge)
+        {
+            yield return new WaitForSeconds(CutScenePanel.GetCutScreenStep2AnimDuration(_curImageLayout));
+            StartTimedPicture();
+        }
+    }
+
+    private static AssetBundle? TakeBundle(int imageId) =>
+        AssetServer.IsGuideImage(imageId)
+            ? AssetServer.Instance.GetImageAssetBundleFromCache(imageId) ?? AssetServer.Instance.GetAssetBundleFromFile(imageId)
+            : AssetServer.Instance.GetImageAssetBundleFromCache(imageId);
+
+    /// <summary>Chooses the pair for the picture's layout and builds both pictures.</summary>
+    private void ShowPictures(AssetBundle bundle, LevelRoundImageInfo slot)
+    {
+        ResetCurDifferenceItem();
+        _baseDifferenceItem?.Init(bundle, true, slot);
+        _differenceItem?.Init(bundle, false, slot);
+    }
+
+    public void ResetCurDifferenceItem()
+    {
+        var game = GameService.Instance;
+        var layout = game.CurPlayerImageInfo is { } info ? DataManager.Instance.GetImageInfo(info.ImageID)?.ImageLayout ?? info.ImageLayout : ImageLayout.Horizonal;
+        var side = layout == ImageLayout.Horizonal;
+        _baseDifferenceItem?.OnRecycle();
+        _differenceItem?.OnRecycle();
+        _baseDifferenceItem = side ? _leftBaseDifferenceItem : _topBaseDifferenceItem;
+        _differenceItem = side ? _rightDifferenceItem : _bottomDifferenceItem;
+        SetShown(_leftBaseDifferenceItem, side);
+        SetShown(_rightDifferenceItem, side);
+        _horCover?.gameObject.SetActive(side);
+        SetShown(_topBaseDifferenceItem, !side);
+        SetShown(_bottomDifferenceItem, !side);
+        _verCover?.gameObject.SetActive(!side);
+        _curImageLayout = layout;
+    }
+
+    private static void SetShown(DifferenceItem? item, bool shown) => item?.gameObject.SetActive(shown);
+
+    /// <summary>Both pictures back to scale 1 and their start position.</summary>
+    public void ResetDifferenceItems()
+    {
+        foreach (var zoom in AllZoomViews())
+        {
+            zoom.SetZoom(1f, Vector2.Zero);
+            zoom.normalizedPosition = Vector2.Zero;
+        }
+    }
+
+    /// <summary>The zoom view of the base picture in use.</summary>
+    public ScaleScrollRect? BaseScaleScrollRect => ZoomOf(_baseDifferenceItem);
+
+    /// <summary>The zoom view of the modified picture in use.</summary>
+    public ScaleScrollRect? DifferenceScaleScrollRect => ZoomOf(_differenceItem);
+
+    private static ScaleScrollRect? ZoomOf(DifferenceItem? item) => item?.transform.parent?.gameObject.GetComponent<ScaleScrollRect>();
+
+    private IEnumerable<ScaleScrollRect> AllZoomViews()
+    {
+        foreach (var item in new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem })
+        {
+            if (ZoomOf(item) is { } zoom)
+                yield return zoom;
+        }
+    }
+
+    /// <summary>Both pictures of a pair always show the same part at the same scale: each view's zoom and scroll move the other.</summary>
+    private void CouplePair(DifferenceItem? a, DifferenceItem? b)
+    {
+        if (ZoomOf(a) is not { } first || ZoomOf(b) is not { } second)
+            return;
+        Couple(first, second);
+        Couple(second, first);
+    }
+
+    private void Couple(ScaleScrollRect from, ScaleScrollRect to)
+    {
+        from.onScaleChanged += scale => OnDifferenceItemScaleChanged(from, to, scale);
+        from.onPosChanged += position => OnDifferenceItemPosChanged(from, to, position);
+        from.SetOnlyValueChangedListener(value => OnDifferenceItemValueChanged(from, to, value));
+    }
+
+    private bool _coupling;
+
+    private static void OnDifferenceItemScaleChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 scale)
+    {
+        if (to.content is not null)
+            to.content.localScale = new Vector3(scale.X, scale.Y, 1);
+    }
+
+    private static void OnDifferenceItemPosChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 position)
+    {
+        if (to.content is not null)
+            to.content.anchoredPosition = position;
+    }
+
+    private void OnDifferenceItemValueChanged(ScaleScrollRect from, ScaleScrollRect to, Vector2 value)
+    {
+        if (_coupling)
+            return;
+        _coupling = true;
+        try
+        {
+            to.normalizedPosition = value;
+        }
+        finally
+        {
+            _coupling = false;
+        }
+    }
+
+    public float OnPlayerFindDifference(int imageId, int differenceId, int addScore, bool clickOriginDifferenceItem, int propId)
+    {
+        _baseDifferenceItem?.OnPlayerFindDifference(differenceId);
+        _differenceItem?.OnPlayerFindDifference(differenceId);
+        _playerLevelDifferencePanel?.OnFindDifference(imageId, differenceId);
+        _promptPanel?.OnPlayerFindDifference(differenceId);
+        guidePanel?.OnPlayerFindDifference(imageId, differenceId);
+        var tapped = clickOriginDifferenceItem ? _baseDifferenceItem : _differenceItem;
+        if (tapped?.GetDifferenceItem(differenceId) is { } point && _addScorePanel is not null && _addScoreItems is not null)
+        {
+            var local = _addScorePanel.InverseTransformPoint(point.GetAddScorePos());
+            if (_addScoreItems.Show(new Vector2(local.X, local.Y)) is Text label)
+                label.text = "+" + addScore.ToString(CultureInfo.InvariantCulture);
+        }
+
+        var cleared = GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true };
+        if (cleared && _curLevelType == LevelType.TimedChallenge)
+            StopCountdownForClearedPicture();
+        return cleared ? 1f + (2f * 0.3f) : 1f;
+    }
+
+    public void OnPlayerCompleteImage(LevelRoundImageInfo levelRoundImageInfo, int levelId, int roundIndex) =>
+        guidePanel?.FinishLevelRoundImage(levelRoundImageInfo, levelId, roundIndex);
+
+    public void PlayFinishImageAnim(float animTime, Action continuation)
+    {
+        EndImageDownloadCheck();
+        var audio = UIConfigService.Instance.AudioSettings;
+        if (_cutScenePanel is null)
+        {
+            continuation();
+            return;
+        }
+
+        _cutScenePanel.ShowCutSceneStep1(animTime, () => AudioService.Instance.PlayOneShot(audio.FinishImageAudioClip, audio.FinishImageVolumeScale), continuation);
+    }
+
+    public void PlayLoadingImageAnim()
+    {
+        _cutScenePanel?.ShowLoading();
+        BeginImageDownloadCheck();
+    }
+
+    public void ChangeImageRefreshDialog()
+    {
+        _isFirstImage = false;
+        var game = GameService.Instance;
+        if (game.CurLevelRoundImageInfo is not { } slot || TakeBundle(slot.ImageId) is not { } bundle)
+            return;
+        EndImageDownloadCheck();
+        var layout = DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal;
+        _cutScenePanel?.ShowCutSceneStep2(layout);
+        ShowPictures(bundle, slot);
+        ResetDifferenceItems();
+        StartCoroutine(DelayEnterImage(slot), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+    }
+
+    private IEnumerator DelayEnterImage(LevelRoundImageInfo slot)
+    {
+        yield return new WaitForSeconds(1f);
+        var game = GameService.Instance;
+        if (!ReferenceEquals(game.CurLevelRoundImageInfo, slot) || game.CurLevelRoundInfo is not { } round)
+            yield break;
+        guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
+        if (_curLevelType == LevelType.TimedChallenge)
+            StartTimedPicture();
+    }
+
+    public void ChangeRoundRefreshDialog()
+    {
+        RefreshStarPanel();
+        ChangeImageRefreshDialog();
+        RefreshLevelDifferencePanels();
+        if (GameService.Instance.CurLevelRoundInfo is { } round)
+            FillPanels(round);
+        guidePanel?.EndPromptGuide(true, "round_victory");
+    }
+
+    public void RefreshStarPanel()
+    {
+        _playerStarNum = ScoreboardService.Instance.PlayerStarNum;
+        _levelStarPanel?.ResetStar(_playerStarNum);
+    }
+
+    /// <summary>One panel per competitor still in the level, ranked in list order.</summary>
+    public void RefreshLevelDifferencePanels()
+    {
+        foreach (var panel in _playerLevelDifferencePanels)
+            Objects.Destroy(panel.gameObject);
+        _playerLevelDifferencePanels.Clear();
+        _playerLevelDifferencePanel = null;
+        var game = GameService.Instance;
+        if (_levelDifferencePanelsParent is null || CompetitionService.Instance.PlayerCompetitionGroup is not { } group || game.CurLevelRoundInfo is not { } round)
+            return;
+        var rank = 1;
+        foreach (var character in group.Characters)
+        {
+            if (character.Obsolete)
+                continue;
+            var panel = LevelDifferencePanel.Create(_levelDifferencePanelsParent);
+            var self = character.CharacterData.IsSelfPlayer;
+            panel.Init(!self, round, character);
+            if (self)
+                _playerLevelDifferencePanel = panel;
+            panel.Rank = rank;
+            panel.RectTransform.anchoredPosition = new Vector2(0, GetLevelDifferencePanelPosY(rank));
+            _playerLevelDifferencePanels.Add(panel);
+            rank++;
+        }
+    }
+
+    private void FillPanels(LevelRoundInfo round)
+    {
+        foreach (var panel in _playerLevelDifferencePanels)
+            panel.DelayInitPanelData(round);
+    }
+
+    /// <summary>The level is over: the screen leaves, and the level flow ends the level (see <see cref="PlaysLevelEnd"/>).</summary>
+    private void OnLevelLastRoundFinished(LevelLastRoundCallbackData data, Action callback)
+    {
+        RefreshStarPanel();
+        if (!isClosed)
+            Close();
+    }
+
+    public static float GetLevelDifferencePanelPosY(int rank) => LevelDifferencePanel.PosY(rank);
+
+    public void OnPlayerScoreChanged(int playerId, int score)
+    {
+        if (_curLevelType == LevelType.TimedChallenge)
+            return;
+        var panel = _playerLevelDifferencePanels.Find(p => p.PlayerId == playerId);
+        if (panel is null)
+            return;
+        var game = GameService.Instance;
+        var total = ScoreboardService.Instance.GetPlayerScoreboardInfo(playerId)?.GetLevelRoundTotalScore(game.CurLevelId, game.LevelRoundIndex) ?? score;
+        panel.RefreshScore(total, true);
+        var oldRank = panel.Rank;
+        var newRank = oldRank;
+        foreach (var other in _playerLevelDifferencePanels)
+        {
+            if (other != panel && other.Score < panel.Score && other.Rank < newRank)
+                newRank = other.Rank;
+        }
+
+        if (newRank >= oldRank)
+            return;
+        var group = new LevelDifferencePanelAnims { SelfPlayerScoreRankUp = playerId == CharacterData.SelfPlayerId };
+        foreach (var other in _playerLevelDifferencePanels)
+        {
+            if (other != panel && other.Rank >= newRank && other.Rank < oldRank)
+            {
+                other.Rank++;
+                group.Anims.Add((other, GetLevelDifferencePanelPosY(other.Rank), false));
+            }
+        }
+
+        panel.Rank = newRank;
+        panel.transform.SetAsLastSibling();
+        group.Anims.Insert(0, (panel, GetLevelDifferencePanelPosY(newRank), true));
+        _animQueue.Enqueue(group);
+    }
+
+    private void OnRobotFindDifference(RobotBase robot, int imageId, int differenceId)
+    {
+        foreach (var panel in _playerLevelDifferencePanels)
+            panel.OnFindDifference(robot, imageId, differenceId);
+        guidePanel?.TryShowPromptGuide();
+    }
+
+    protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    {
+        base.OnUpdate(elapseSeconds, realElapseSeconds);
+        if (_animQueue.TryDequeue(out var group))
+        {
+            group.Play();
+            if (!group.SelfPlayerScoreRankUp && _cutScenePanel?.IsInCutSceneAnim != true)
+            {
+                var audio = UIConfigService.Instance.AudioSettings;
+                AudioService.Instance.PlayOneShot(audio.OtherPlayerScoreRankUpAudioClip, audio.OtherPlayerScoreRankUpVolumeScale);
+            }
+        }
+
+        CheckImageDownload(elapseSeconds);
+        UpdateCountdown(elapseSeconds);
+    }
+
+    /// <summary>The watchdog: a spinner up for 15 s raises the slow-download notice once; closing it re-arms the watch.</summary>
+    private void CheckImageDownload(float elapseSeconds)
+    {
+        if (!_checkImageDownload || _cutScenePanel?.IsInCutSceneAnim != true && _cutScenePanel?.IsLoading != true)
+        {
+            _checkImageDownloadInterval = 0;
+            return;
+        }
+
+        _checkImageDownloadInterval += elapseSeconds;
+        if (_checkImageDownloadInterval < DownloadWatchdogSeconds)
+            return;
+        _checkImageDownload = false;
+        if (_failDialog is { isClosed: false })
+            return;
+        _failDialog = DialogUtil.ShowAssetBundleDownloadFailDialog(new Meta.ConnectionFail.UIConnectionFailViewModel { RetryReason = "linstall_slow" });
+        if (_failDialog is not null)
+            _failDialog.onClosed += _ => BeginImageDownloadCheck();
+    }
+
+    public void BeginImageDownloadCheck()
+    {
+        _checkImageDownloadInterval = 0;
+        _checkImageDownload = true;
+    }
+
+    public void EndImageDownloadCheck() => _checkImageDownload = false;
+
+    public void CloseAssetBundleDownloadFailDialog()
+    {
+        if (_failDialog is { isClosed: false })
+            _failDialog.Close();
+    }
+
+    private static Text MakeAddScore(RectTransform parent)
+    {
+        var label = UIFactory.Label("AddScore", parent, string.Empty, 56, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.15f));
+        label.raycastTarget = false;
+        label.rectTransform.sizeDelta = new Vector2(180, 80);
+        return label;
+    }
+
+    public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);
+}
