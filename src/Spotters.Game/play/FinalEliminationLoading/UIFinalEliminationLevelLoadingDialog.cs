@@ -5,6 +5,8 @@ using Spotters.Engine.Animation;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Common;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Data.Store;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -164,7 +166,7 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
         AudioService.Instance.PlayBackgroundMusic(audio.LevelBGM, audio.LevelBGMVolumeScale);
         // A play screen already open (opened by a test or a debug path) is not opened twice, and a level that ended
         // while this screen still showed gets none over its results.
-        var playing = string.Equals(Spotters.Game.Data.Store.UserDataAccess.Current?.GameMode, Spotters.Game.Data.Content.GameMode.PLAYING_MODE, StringComparison.Ordinal);
+        var playing = string.Equals(UserDataAccess.Current?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal);
         if (playing && UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is null)
             UIManager.Instance.ShowDialogSync(DialogID.DialgoID_UIPlayScreenDialog, new UIPlayScreenViewModel(GameService.Instance.GameFrom));
     }

@@ -1,4 +1,6 @@
 using System.Reflection;
+using Spotters.Engine;
+using Spotters.Game.VrelUnityNetwork;
 
 namespace Spotters.Game.Services.Debug;
 
@@ -71,10 +73,10 @@ public sealed class GMMoudle
     [GMCommandAtrribute("netdemo", 0, "open the network demo scene")]
     private static string NetworkDemo(string[] args)
     {
-        var world = Spotters.Engine.World.Current;
-        if (!world.Scenes.IsRegistered(Spotters.Game.VrelUnityNetwork.Demo.SceneName))
-            Spotters.Game.VrelUnityNetwork.Demo.Register(world);
-        world.Scenes.LoadSceneAsync(Spotters.Game.VrelUnityNetwork.Demo.SceneName);
+        var world = World.Current;
+        if (!world.Scenes.IsRegistered(Demo.SceneName))
+            Demo.Register(world);
+        world.Scenes.LoadSceneAsync(Demo.SceneName);
         return NetworkDemoOpened;
     }
 
