@@ -13,5 +13,6 @@ public static class MatchScreens
         DialogTemplates.Register(DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, FinalEliminationLevelLoadingTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UILevelRoundScoreboardDialog, LevelRoundScoreboardTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UILevelScoreboardDialog, LevelScoreboardTemplate.Build);
+        PlayScreen.PlayScreenEffectTemplates.Register();
     }
 }
