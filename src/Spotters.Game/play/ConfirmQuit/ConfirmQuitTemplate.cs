@@ -31,10 +31,10 @@ public static class ConfirmQuitTemplate
         message.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 70), new Vector2(760, 64));
 
         var quit = DialogTemplate.Button(panel, QuitButtonName, "Quit", new Vector2(320, 130), Art + "Buttons/button_red_normal.png");
-        quit.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 120), new Vector2(320, 130));
+        quit.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 95), new Vector2(320, 130));
         bind.Bind(quit);
         var keepPlaying = DialogTemplate.Button(panel, ContinueButtonName, "Continue", new Vector2(320, 130));
-        keepPlaying.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 120), new Vector2(320, 130));
+        keepPlaying.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 95), new Vector2(320, 130));
         bind.Bind(keepPlaying);
 
         var score = UIFactory.Label(StarNumName, panel, string.Empty, 72, TextAlignment.MiddleCenter, new Color(0.95f, 0.6f, 0.1f));

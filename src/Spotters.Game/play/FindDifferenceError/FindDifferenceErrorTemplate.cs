@@ -33,7 +33,7 @@ public static class FindDifferenceErrorTemplate
         message.rectTransform.Place(new Vector2(0.5f), new Vector2(100, 40), new Vector2(560, 160));
 
         dialog._payButton = DialogTemplate.Button(panel, PayButtonName, string.Empty, new Vector2(340, 130));
-        dialog._payButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 120), new Vector2(340, 130));
+        dialog._payButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(190, 95), new Vector2(340, 130));
         var coin = UIFactory.Image("Coin", dialog._payButton.rectTransform, DialogArt.Load(Art + "Coins/icon_coin.png"));
         coin.rectTransform.Place(new Vector2(0.5f), new Vector2(-60, 4), new Vector2(76, 76));
         coin.raycastTarget = false;
@@ -42,7 +42,7 @@ public static class FindDifferenceErrorTemplate
         dialog._priceText.raycastTarget = false;
 
         dialog._endButton = DialogTemplate.Button(panel, EndButtonName, "End level", new Vector2(340, 130), Art + "Buttons/button_red_normal.png");
-        dialog._endButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 120), new Vector2(340, 130));
+        dialog._endButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(-190, 95), new Vector2(340, 130));
 
         var animator = dialog.gameObject.AddComponent<Animator>();
         animator.AddState(LevelPopupDialog.PopClip(UIFindDifferenceErrorDialog.OpenAnimState, UIFindDifferenceErrorDialog.OpenAnimTime, opening: true));
