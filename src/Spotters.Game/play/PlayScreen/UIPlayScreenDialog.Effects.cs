@@ -11,9 +11,6 @@ public sealed partial class UIPlayScreenDialog
 {
     public PlayerCurImageDifferencePanel? _playerCurImageDifferencePanel;
 
-    /// <summary>Where a daily-challenge prop lands; the widget itself stays hidden for now.</summary>
-    public RectTransform? _dailyChallengeFlyPropTarget;
-
     public PlayerCurImageDifferencePanel? PlayerCurImageDifferencePanel => _playerCurImageDifferencePanel;
 
     /// <summary>Props that have landed on the daily-challenge hook, in order.</summary>
@@ -45,8 +42,12 @@ public sealed partial class UIPlayScreenDialog
         _playerCurImageDifferencePanel?.OnPlayerFindDifference(imageId, differenceId, notice, out animTime);
         if (propId != 0 && _playerScreenEffectPanel is not null)
         {
-            var target = (_dailyChallengeFlyPropTarget ?? _dailyChallengePanel)?.position ?? Vector3.Zero;
-            _playerScreenEffectPanel.PlayFlyPropAnim(propId, target, notice, () => LandedProps.Add(propId));
+            var target = _dailyChallengePanel?.DailyChallengeFlyPropTargetTrans.position ?? Vector3.Zero;
+            _playerScreenEffectPanel.PlayFlyPropAnim(propId, target, notice, () =>
+            {
+                LandedProps.Add(propId);
+                _dailyChallengePanel?.PlayGetPropAnim(propId);
+            });
         }
 
         if (_curLevelType == LevelType.TimedChallenge && GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true })
@@ -76,14 +77,7 @@ public sealed partial class UIPlayScreenDialog
         dialog._addSorceEffect.startColor = new Color(0.6f, 1f, 0.5f);
     }
 
-    /// <summary>The effect layer over the whole screen, and the daily-challenge hook props fly to.</summary>
-    internal static void AddScreenEffects(UIPlayScreenDialog dialog, RectTransform content)
-    {
+    /// <summary>The effect layer over the whole screen.</summary>
+    internal static void AddScreenEffects(UIPlayScreenDialog dialog, RectTransform content) =>
         dialog._playerScreenEffectPanel = UIFactory.Element("PlayerScreenEffectPanel", content).Stretch().Add<PlayerScreenEffectPanel>();
-        if (dialog._dailyChallengePanel is { } daily)
-        {
-            dialog._dailyChallengeFlyPropTarget = UIFactory.Element("DailyChallengeFlyPropTarget", daily);
-            dialog._dailyChallengeFlyPropTarget.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
-        }
-    }
 }

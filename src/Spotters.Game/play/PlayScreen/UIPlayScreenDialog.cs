@@ -44,7 +44,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public RectTransform? _horCover;
     public RectTransform? _verCover;
     public GuidePanel? guidePanel;
-    public RectTransform? _dailyChallengePanel;
+    public DailyChallengePanel? _dailyChallengePanel;
+    public SettingPanel? _settingPanel;
 
     private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
     private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
@@ -77,6 +78,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public CutScenePanel? CutScenePanel => _cutScenePanel;
 
     public GuidePanel? GuidePanel => guidePanel;
+
+    public SettingPanel? SettingPanel => _settingPanel;
+
+    public DailyChallengePanel? DailyChallengePanel => _dailyChallengePanel;
 
     public FindErrorPanel? FindErrorPanel => _findErrorPanel;
 
@@ -120,8 +125,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _findErrorPanel?.Init(areas);
         _addScorePanel?.Init();
         _playerScreenEffectPanel?.Init();
-        _dailyChallengePanel?.gameObject.SetActive(false);
         ResetDifferenceItems();
+        _settingPanel?.Init();
+        _dailyChallengePanel?.Init();
         CouplePair(_leftBaseDifferenceItem, _rightDifferenceItem);
         CouplePair(_topBaseDifferenceItem, _bottomDifferenceItem);
         guidePanel?.Init(this);
@@ -156,6 +162,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _playerScreenEffectPanel?.OnRecycle();
         _cutScenePanel?.OnRecycle();
         _promptPanel?.OnRecycle();
+        _settingPanel?.OnRecycle();
+        _dailyChallengePanel?.OnRecycle();
         ScoreboardService.Instance.onPlayerScoreChanged -= OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
         GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
