@@ -2,7 +2,10 @@ using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Play.ChampionshipLoading;
 using Spotters.Game.Play.ChampionshipTarget;
+using Spotters.Game.Play.ConfirmQuit;
 using Spotters.Game.Play.FinalEliminationLoading;
+using Spotters.Game.Play.FindDifferenceError;
+using Spotters.Game.Play.FindDifferenceWarning;
 using Spotters.Game.Play.LevelResult;
 using Spotters.Game.Play.RoundResult;
 using Spotters.Game.Services;
@@ -11,7 +14,8 @@ using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Play;
 
-/// <summary>Registers the screens around play: who you meet, and how the rounds and the level went.</summary>
+/// <summary>Registers the screens around play: who you meet, how the rounds and the level went, and the
+/// wrong-tap and quit pop-ups of a level.</summary>
 public static class MatchScreens
 {
     public static void Register()
@@ -21,6 +25,9 @@ public static class MatchScreens
         DialogTemplates.Register(DialogID.DialogID_UIChampionshipLevelTargetDialog, ChampionshipLevelTargetTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UILevelRoundScoreboardDialog, LevelRoundScoreboardTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UILevelScoreboardDialog, LevelScoreboardTemplate.Build);
+        DialogTemplates.Register(DialogID.DialogID_UIFindDifferenceWarningDialog, FindDifferenceWarningTemplate.Build);
+        DialogTemplates.Register(DialogID.DialogID_UIFindDifferenceErrorDialog, FindDifferenceErrorTemplate.Build);
+        DialogTemplates.Register(DialogID.DialogID_UIConfirmQuitDialog, ConfirmQuitTemplate.Build);
     }
 
     /// <summary>A match screen hands over to play: the level music, and the play screen.</summary>
