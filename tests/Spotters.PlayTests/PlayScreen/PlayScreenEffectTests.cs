@@ -21,7 +21,7 @@ public sealed class PlayScreenEffectTests
         play.StartUp();
         Assert.DoesNotContain(play.LogLines, l => l.Contains("not built yet", StringComparison.Ordinal));
         var screen = PlayScreenTests.OpenPlayScreen(play);
-        play.Tap(PlaceholderDialog.TapAreaName);
+        PassTargetCard(play);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
 
         // The row holds the picture's differences in the pictures' order.
@@ -78,7 +78,7 @@ public sealed class PlayScreenEffectTests
         using var play = new PlayTest();
         play.StartUp();
         var screen = PlayScreenTests.OpenPlayScreen(play);
-        play.Tap(PlaceholderDialog.TapAreaName);
+        PassTargetCard(play);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
 
         var id = play.Game.PlayerCurImageComplementaryList!.ListA[0];
@@ -111,6 +111,10 @@ public sealed class PlayScreenEffectTests
         play.Run(PlayerScreenEffectPanel.SuccHoldSeconds + PlayerScreenEffectPanel.SuccGrowSeconds);
         Assert.False(ObjectPool.IsSpawned(splash));
     }
+
+    /// <summary>The target card closes itself before the first picture shows.</summary>
+    internal static void PassTargetCard(PlayTest play) =>
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
 
     /// <summary>The last tick's flight computed from the toggle's geometry: to the circle at 4 pi world units a second,
     /// once round it in a second, then home.</summary>
