@@ -67,9 +67,11 @@ public sealed class MainPanelsPlayTests
         play.User.AddCurrency(UserData.Currency.Coins, 40, "upgrade");
         Assert.Equal((before + 40).ToString(System.Globalization.CultureInfo.InvariantCulture), coins._coinNumText!.text);
         Main.PlayAddCoinAnim(40, coins.CoinIcon!.position);
-        Assert.True(Main._FlyCoinEnd);
+        Assert.False(Main._FlyCoinEnd);
+
         // The icon pulses as the coins land, then rests.
         play.Run(1.5);
+        Assert.True(Main._FlyCoinEnd);
         Assert.True(coins.CoinIcon.localScale.X > 1.05f);
         play.Run(1);
         Assert.Equal(System.Numerics.Vector3.One, coins.CoinIcon.localScale);

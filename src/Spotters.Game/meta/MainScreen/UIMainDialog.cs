@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
@@ -23,7 +22,7 @@ public sealed partial class UIMainDialog : DialogBase
     public const string GameTitle = "Spotters";
     public const string PlayButtonName = "PlayButton";
     public const string CDTimeLabelName = "CDTimeLabel";
-    public const string PlayerMarkerName = "PlayerMarker";
+    public const string PlayerMarkerName = LevelPlayerInfoItem.ItemName;
 
     public MainLevelPanel? _mainLevelPanel;
     public LevelInfoItem? _levelInfoItem;
@@ -32,7 +31,7 @@ public sealed partial class UIMainDialog : DialogBase
     public Text? _playTMP;
     public Text? _cdTimeTMP;
     public UILeaderBoardPanel? _uiLeaderBoardPanel;
-    public RectTransform? _levelPlayerInfoItem;
+    public LevelPlayerInfoItem? _levelPlayerInfoItem;
     public NonDrawingGraphic? _fullScreenMask;
     public float _cdRefreshIntervalTime;
 
@@ -59,6 +58,7 @@ public sealed partial class UIMainDialog : DialogBase
         HideLevelInfo();
         if (_playButton is not null)
             _playButton.onClick = OnPlayButtonClicked;
+        InitRewards();
     }
 
     public override void OnRecycle()
@@ -67,6 +67,7 @@ public sealed partial class UIMainDialog : DialogBase
         RecyclePanels();
         if (_playButton is not null)
             _playButton.onClick = null;
+        RecycleRewards();
     }
 
     private void ShowLevelInfo(LevelItem item, int levelId) => _levelInfoItem?.ShowLevelInfo(item, levelId);
@@ -77,7 +78,7 @@ public sealed partial class UIMainDialog : DialogBase
     public void RefreshPlayerInfoItemPos()
     {
         if (GameService.Instance.UserData is { } user && _mainLevelPanel?.GetLevelItem(user.CurLevelId) is { } item && _levelPlayerInfoItem is { } marker)
-            marker.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
+            marker.RectTransform.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
     }
 
     /// <summary>Enters the current level: the cool-down dialog during a cool-down, else the map scrolls to it first.</summary>
@@ -123,38 +124,6 @@ public sealed partial class UIMainDialog : DialogBase
 
     public void RefreshLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
 
-    /// <summary>Shows the full-screen input mask, so nothing below takes taps.</summary>
-    public void DisableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(true);
-
-    public void EnableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(false);
-
-    /// <summary>Experience to the player's level; the bar takes it as the offset is cleared.</summary>
-    public void PlayAddExpAnim(int exp, int passLevelId) => _playerLevelContent?.PlayAddExpAnim();
-
-    /// <summary>Coins to the counter, which already shows them; here they land at once.</summary>
-    public void PlayAddCoinAnim(int coinNum, Vector3 fromWorldPosition)
-    {
-        _FlyCoinEnd = false;
-        _coinPanel?.PlayAddExpAnim();
-        _FlyCoinEnd = true;
-    }
-
-    /// <summary>One star per entry; each lands at once and reports its index.</summary>
-    public void PlayFlyStarAnim(int[]? starIndexArray, int levelId, Action<int>? callback)
-    {
-        foreach (var index in starIndexArray ?? [])
-            callback?.Invoke(index);
-    }
-
-    /// <summary>A chapter key to its road block; here it has landed at once.</summary>
-    public IEnumerator PlayGetKeyAnim(int levelId, Vector3 fromWorldPosition, int keyIndex)
-    {
-        yield break;
-    }
-
-    public void ResetCurLevelTagActive(bool active)
-    {
-    }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
@@ -179,11 +148,6 @@ public sealed partial class UIMainDialog : DialogBase
         background.rectTransform.Stretch();
         background.raycastTarget = false;
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
-        var marker = UIFactory.Image(PlayerMarkerName, dialog._mainLevelPanel._levelItemContainer!, LevelItem.Art("Map/player_marker.png"));
-        marker.rectTransform.anchorMin = marker.rectTransform.anchorMax = new Vector2(0, 0.5f);
-        marker.rectTransform.sizeDelta = new Vector2(90, 110);
-        marker.raycastTarget = false;
-        dialog._levelPlayerInfoItem = marker.rectTransform;
         dialog._levelInfoItem = LevelInfoItem.Build(content);
 
         dialog._playButton = DialogTemplate.Button(content, PlayButtonName, string.Empty, new Vector2(380, 130));
@@ -194,6 +158,7 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._cdTimeTMP = UIFactory.Label(CDTimeLabelName, dialog._playButton.rectTransform, string.Empty, 56, TextAlignment.MiddleCenter, Color.White);
         dialog._cdTimeTMP.rectTransform.Stretch();
 
+        BuildRewards(dialog, content);
         BuildPanels(dialog, content);
         var mask = UIFactory.Element("FullScreenMask", content).Stretch();
         dialog._fullScreenMask = mask.gameObject.AddComponent<NonDrawingGraphic>();
