@@ -140,9 +140,9 @@ public sealed partial class UIMainDialog
         ReleaseCover();
     }
 
-    private Vector3 CoinFlyTargetPos => (_coinFlyTarget ?? (Transform?)_coinsLabel?.transform ?? transform).position;
+    private Vector3 CoinFlyTargetPos => (_coinFlyTarget ?? _coinPanel?.CoinIcon ?? transform).position;
 
-    private Vector3 ExpFlyTargetPos => (_expFlyTarget ?? (Transform?)_levelLabel?.transform ?? transform).position;
+    private Vector3 ExpFlyTargetPos => (_expFlyTarget ?? _playerLevelContent?.LevelIconTransform ?? transform).position;
 
     /// <summary>Six experience icons fly from the played level's trophy to the player's level; <paramref name="exp"/> changes nothing shown.</summary>
     public void PlayAddExpAnim(int exp, int passLevelId)
@@ -150,14 +150,14 @@ public sealed partial class UIMainDialog
         if (_mainLevelPanel?.GetLevelItem(passLevelId) is not { } item)
             return;
         _effectAnimPanel?.PlayAddExpAnim(exp, item.GetFlyExpBeginPos(), ExpFlyTargetPos);
-        Refresh();
+        _playerLevelContent?.PlayAddExpAnim();
     }
 
     /// <summary>Six coins fly to the coin counter; <see cref="_FlyCoinEnd"/> is false until the last has landed.</summary>
     public void PlayAddCoinAnim(int coinNum, Vector3 beginPos)
     {
         _FlyCoinEnd = false;
-        Refresh();
+        _coinPanel?.PlayAddExpAnim();
         if (_effectAnimPanel is null)
         {
             _FlyCoinEnd = true;
