@@ -55,7 +55,7 @@ public static class PlayScreenTemplate
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
         UIPlayScreenDialog.AddPictureEffects(dialog, middle);
-        dialog._cutScenePanel = CutScenePanel.Create(middle);
+        dialog._cutScenePanel = CutScenePanel.Create(middle, content);
 
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
