@@ -86,6 +86,24 @@ internal sealed class LevelScript
         _play.Game.onTimedChallengeLevelEnd += TimedEnds.Add;
     }
 
+    /// <summary>Makes <paramref name="levelId"/> the player's current level: every level before it passed, every chapter before it opened.</summary>
+    public LevelScript ReachLevel(int levelId)
+    {
+        var user = _play.User;
+        for (var l = 1; l < levelId; l++)
+            user.PassLevel(l);
+        var chapter = DataManager.Instance.GetLevelInfo(levelId)!.Chapter;
+        for (var c = 1; c < chapter; c++)
+        {
+            var chest = user.ChapterData.GetChapterChestData(c);
+            for (var i = 0; i < Spotters.Game.Data.Store.ChapterChestData.ChestCount; i++)
+                chest.OpenChest(i);
+        }
+
+        Assert.Equal(levelId, user.CurLevelId);
+        return this;
+    }
+
     public LevelScript Enter(int levelId, RobotType? kind = null)
     {
         UseServerPictures(DataManager.Instance.GetLevelInfo(levelId)!);
@@ -139,6 +157,34 @@ internal sealed class LevelScript
     {
         _play.RunUntil(() => Results.Count > 0, "the level to end", maxSeconds);
         return this;
+    }
+
+    /// <summary>The real play screen, while one is open.</summary>
+    public static Spotters.Game.Play.PlayScreen.UIPlayScreenDialog? PlayScreen =>
+        UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) as Spotters.Game.Play.PlayScreen.UIPlayScreenDialog;
+
+    /// <summary>
+    /// Plays the level's end as a player does: waits for the level results, taps Continue (or Retry) or the close
+    /// button, and dismisses each stand-in dialog the sequence opens until the play screen has closed. Answers the
+    /// dialogs dismissed, in order.
+    /// </summary>
+    public List<DialogID> FinishLevelEnd(bool tapContinue = true, double maxSeconds = 60)
+    {
+        var screen = PlayScreen ?? throw new InvalidOperationException("no play screen plays the level's end");
+        _play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) is Spotters.Game.Play.LevelResult.UILevelScoreboardDialog { ButtonsEnabled: true },
+            "the level results' buttons", maxSeconds);
+        var board = (Spotters.Game.Play.LevelResult.UILevelScoreboardDialog)UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog)!;
+        _play.Tap((tapContinue ? board._continueButton : board._closeButton)!.rectTransform);
+        var dismissed = new List<DialogID>();
+        while (true)
+        {
+            _play.RunUntil(() => screen.isClosed || UIManager.Instance.GetTopDialog() is PlaceholderDialog, "the level's end to go on", maxSeconds);
+            if (screen.isClosed)
+                return dismissed;
+            var id = UIManager.Instance.GetTopDialog()!.DialogId;
+            dismissed.Add(id);
+            _play.Dismiss(id);
+        }
     }
 
     /// <summary>Puts an opponent on a clock of its own: frozen (never due) or racing (a thousand seconds a second).</summary>

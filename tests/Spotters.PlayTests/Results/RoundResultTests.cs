@@ -57,6 +57,7 @@ public sealed class RoundResultTests
         level.ClearRound();
         var data = Assert.Single(level.Results);
         Assert.True(data.Result!.SelfPlayerWin);
-        Assert.Equal(2, play.Sent("show_round_settlement").Count);
+        // The last round's results are the level end's to show.
+        Assert.Equal(3, play.Sent("show_round_settlement").Count);
     }
 }

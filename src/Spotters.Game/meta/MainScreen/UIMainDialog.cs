@@ -19,7 +19,7 @@ namespace Spotters.Game.Meta.MainScreen;
 /// The main screen, open for the whole run: the level map with its popup and roadblocks, the player's coins and
 /// level, and the play button that enters the current level (or shows the cool-down left).
 /// </summary>
-public sealed class UIMainDialog : DialogBase
+public sealed partial class UIMainDialog : DialogBase
 {
     public const string GameTitle = "Spotters";
     public const string CoinsLabelName = "CoinsLabel";
