@@ -164,6 +164,7 @@ public sealed class PlayScreenCountdownTests
         var total = play.Game.CurTimedChallengeLevelTime;
         Assert.Equal(Spotters.Game.Helper.Time.TimeUtils.GetDateTimeWithMMSS(TimeSpan.FromSeconds(total)), screen.CountdownText);
         Assert.False(screen.LevelStarPanel!.gameObject.activeSelf);
+        Assert.False(screen.SettingPanel!.gameObject.activeSelf);
 
         play.Run(2.5);
         var left = screen.TimeChallengeCountDownTime;

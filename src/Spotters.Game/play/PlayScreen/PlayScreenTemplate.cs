@@ -61,9 +61,8 @@ public static class PlayScreenTemplate
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
         UIPlayScreenDialog.AddLevelEndTargets(dialog, left.rectTransform, (RectTransform)dialog._promptPanel.transform, middle);
-        var daily = UIFactory.Element("DailyChallengePanel", content);
-        daily.Place(new Vector2(1f, 1f), new Vector2(-110, -110), new Vector2(160, 160));
-        dialog._dailyChallengePanel = daily;
+        dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
+        dialog._settingPanel = SettingPanel.Create(content);
         return dialog.gameObject;
     }
 

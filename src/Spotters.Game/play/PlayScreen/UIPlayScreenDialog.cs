@@ -43,7 +43,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public RectTransform? _horCover;
     public RectTransform? _verCover;
     public GuidePanel? guidePanel;
-    public RectTransform? _dailyChallengePanel;
+    public DailyChallengePanel? _dailyChallengePanel;
+    public SettingPanel? _settingPanel;
 
     private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
     private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
@@ -77,6 +78,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public CutScenePanel? CutScenePanel => _cutScenePanel;
 
     public GuidePanel? GuidePanel => guidePanel;
+
+    public SettingPanel? SettingPanel => _settingPanel;
+
+    public DailyChallengePanel? DailyChallengePanel => _dailyChallengePanel;
 
     public FindErrorPanel? FindErrorPanel => _findErrorPanel;
 
@@ -115,8 +120,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _findErrorPanel?.Init(areas);
         if (_addScorePanel is not null)
             _addScoreItems = new PopupPool(_addScorePanel, MakeAddScore, 1.1f);
-        _dailyChallengePanel?.gameObject.SetActive(false);
         ResetDifferenceItems();
+        _settingPanel?.Init();
+        _dailyChallengePanel?.Init();
         CouplePair(_leftBaseDifferenceItem, _rightDifferenceItem);
         CouplePair(_topBaseDifferenceItem, _bottomDifferenceItem);
         guidePanel?.Init(this);
@@ -149,6 +155,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _addScoreItems?.OnRecycle();
         _cutScenePanel?.OnRecycle();
         _promptPanel?.OnRecycle();
+        _settingPanel?.OnRecycle();
+        _dailyChallengePanel?.OnRecycle();
         ScoreboardService.Instance.onPlayerScoreChanged -= OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
         GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
