@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
@@ -26,7 +25,7 @@ public sealed partial class UIMainDialog : DialogBase
     public const string LevelLabelName = "LevelLabel";
     public const string PlayButtonName = "PlayButton";
     public const string CDTimeLabelName = "CDTimeLabel";
-    public const string PlayerMarkerName = "PlayerMarker";
+    public const string PlayerMarkerName = LevelPlayerInfoItem.ItemName;
 
     public MainLevelPanel? _mainLevelPanel;
     public LevelInfoItem? _levelInfoItem;
@@ -37,7 +36,7 @@ public sealed partial class UIMainDialog : DialogBase
     public Text? _playTMP;
     public Text? _cdTimeTMP;
     public UILeaderBoardPanel? _uiLeaderBoardPanel;
-    public RectTransform? _levelPlayerInfoItem;
+    public LevelPlayerInfoItem? _levelPlayerInfoItem;
     public NonDrawingGraphic? _fullScreenMask;
     public float _cdRefreshIntervalTime;
 
@@ -62,6 +61,7 @@ public sealed partial class UIMainDialog : DialogBase
         HideLevelInfo();
         if (_playButton is not null)
             _playButton.onClick = OnPlayButtonClicked;
+        InitRewards();
         Refresh();
     }
 
@@ -70,6 +70,7 @@ public sealed partial class UIMainDialog : DialogBase
         base.OnRecycle();
         if (_playButton is not null)
             _playButton.onClick = null;
+        RecycleRewards();
     }
 
     private void ShowLevelInfo(LevelItem item, int levelId) => _levelInfoItem?.ShowLevelInfo(item, levelId);
@@ -80,7 +81,7 @@ public sealed partial class UIMainDialog : DialogBase
     public void RefreshPlayerInfoItemPos()
     {
         if (GameService.Instance.UserData is { } user && _mainLevelPanel?.GetLevelItem(user.CurLevelId) is { } item && _levelPlayerInfoItem is { } marker)
-            marker.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
+            marker.RectTransform.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
     }
 
     /// <summary>Enters the current level: the cool-down dialog during a cool-down, else the map scrolls to it first.</summary>
@@ -126,38 +127,6 @@ public sealed partial class UIMainDialog : DialogBase
 
     public void RefreshLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
 
-    /// <summary>Shows the full-screen input mask, so nothing below takes taps.</summary>
-    public void DisableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(true);
-
-    public void EnableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(false);
-
-    /// <summary>Experience to the player's level; the counter takes it as the offset is cleared.</summary>
-    public void PlayAddExpAnim(int exp, int passLevelId) => Refresh();
-
-    /// <summary>Coins to the counter; on this screen they land at once.</summary>
-    public void PlayAddCoinAnim(int coinNum, Vector3 fromWorldPosition)
-    {
-        _FlyCoinEnd = false;
-        Refresh();
-        _FlyCoinEnd = true;
-    }
-
-    /// <summary>One star per entry; each lands at once and reports its index.</summary>
-    public void PlayFlyStarAnim(int[]? starIndexArray, int levelId, Action<int>? callback)
-    {
-        foreach (var index in starIndexArray ?? [])
-            callback?.Invoke(index);
-    }
-
-    /// <summary>A chapter key to its road block; here it has landed at once.</summary>
-    public IEnumerator PlayGetKeyAnim(int levelId, Vector3 fromWorldPosition, int keyIndex)
-    {
-        yield break;
-    }
-
-    public void ResetCurLevelTagActive(bool active)
-    {
-    }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
@@ -192,11 +161,6 @@ public sealed partial class UIMainDialog : DialogBase
         background.rectTransform.Stretch();
         background.raycastTarget = false;
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
-        var marker = UIFactory.Image(PlayerMarkerName, dialog._mainLevelPanel._levelItemContainer!, LevelItem.Art("Map/player_marker.png"));
-        marker.rectTransform.anchorMin = marker.rectTransform.anchorMax = new Vector2(0, 0.5f);
-        marker.rectTransform.sizeDelta = new Vector2(90, 110);
-        marker.raycastTarget = false;
-        dialog._levelPlayerInfoItem = marker.rectTransform;
         dialog._levelInfoItem = LevelInfoItem.Build(content);
 
         var bar = UIFactory.Image("TopBar", content, null, new Color(0f, 0f, 0f, 0.35f));
@@ -218,6 +182,7 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._cdTimeTMP = UIFactory.Label(CDTimeLabelName, dialog._playButton.rectTransform, string.Empty, 56, TextAlignment.MiddleCenter, Color.White);
         dialog._cdTimeTMP.rectTransform.Stretch();
 
+        BuildRewards(dialog, content);
         var board = UIFactory.Element("LeaderBoardPanel", content);
         dialog._uiLeaderBoardPanel = board.gameObject.AddComponent<UILeaderBoardPanel>();
         var mask = UIFactory.Element("FullScreenMask", content).Stretch();
