@@ -91,8 +91,10 @@ public sealed class LevelPlayTests
         var fail = Assert.Single(play.Sent("fail_level"));
         Assert.Equal("fail_game", fail.fail_reason);
 
-        // Retry: during the cool-down the level opens the cool-down wait instead.
-        level.FinishLevelEnd(tapContinue: true);
+        // Retry: the lost level skips the rewards, and during the cool-down it opens the cool-down wait instead.
+        var run = level.FinishLevelEnd(tapContinue: true);
+        Assert.DoesNotContain(run.States, s => s is >= 5 and <= 17);
+        Assert.False(UIManager.Instance.GetDialog<Spotters.Game.Meta.MainScreen.UIMainDialog>(DialogID.DialogID_UIMainDialog)!.IsCovered);
         Assert.Equal(GameMode.CD_TIME_MODE, user.GameMode);
         var wait = UIManager.Instance.GetDialog(DialogID.DialogID_UICDWaitDialog);
         Assert.NotNull(wait);
@@ -313,10 +315,7 @@ public sealed class LevelPlayTests
         play.Launch();
         var level = new LevelScript(play).OnTheMap();
         var user = play.User;
-        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
-        user.TimedChallengeData.InitToday();
-        var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
-        play.Game.StartTimedChallenge(timed.LevelID);
+        var timed = level.StartTodaysTimedLevel();
         level.WaitPicture();
 
         play.Game.EndTimedChallengeGameLevel(false);

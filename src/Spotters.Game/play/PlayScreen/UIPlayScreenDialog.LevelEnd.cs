@@ -50,8 +50,8 @@ public sealed partial class UIPlayScreenDialog
     private bool _continueNextLevel;
     private int _continueLevelId;
 
-    /// <summary>The screen plays the level's end itself.</summary>
-    public bool PlaysLevelEnd => true;
+    /// <summary>The screen plays the level's end itself, unless it is already on its way out.</summary>
+    public bool PlaysLevelEnd => !isClosed;
 
     /// <summary>The level-end sequence is under way.</summary>
     public bool IsLevelAccountRunning => _levelAccountRoutine is { IsDone: false };
@@ -242,15 +242,16 @@ public sealed partial class UIPlayScreenDialog
         var stars = data.StarIndexArray ?? [];
         if (stars.Length >= 1 && main is not null)
         {
-            var flying = stars.Length;
-            main.PlayFlyStarAnim(stars, levelId, i =>
+            // Stars land in the order they start, so the n-th landing is the n-th entry whatever the callback is told.
+            var landed = 0;
+            main.PlayFlyStarAnim(stars, levelId, _ =>
             {
-                flying--;
-                if (i >= 0 && i < stars.Length)
-                    levelItem?.ResetStar(stars[i] + 1);
+                if (landed < stars.Length)
+                    levelItem?.ResetStar(stars[landed] + 1);
+                landed++;
             });
             LevelAccountState = 11;
-            yield return new WaitUntil(() => flying <= 0 || Ended(main));
+            yield return new WaitUntil(() => landed >= stars.Length || Ended(main));
         }
 
         levelItem?.ResetStar();
