@@ -177,11 +177,12 @@ internal sealed class LevelScript
     private static Spotters.Game.Play.LevelResult.UILevelScoreboardDialog? LevelBoard =>
         UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) as Spotters.Game.Play.LevelResult.UILevelScoreboardDialog;
 
-    /// <summary>A stand-in dialog on top that has not begun to close.</summary>
+    /// <summary>A dialog on top, not yet closing, that waits for the player: a stand-in, a test's own, or a reward to claim.</summary>
     private static DialogBase? StandInOnTop =>
-        UIManager.Instance.GetTopDialog() is { isClosed: false } top && top is PlaceholderDialog or IScriptedDialog ? top : null;
+        UIManager.Instance.GetTopDialog() is { isClosed: false } top
+        && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog ? top : null;
 
-    /// <summary>Runs until <paramref name="condition"/> holds, closing every stand-in dialog that comes on top meanwhile
+    /// <summary>Runs until <paramref name="condition"/> holds, answering every such dialog that comes on top meanwhile
     /// as a player would; answers the dialogs closed, in order.</summary>
     public List<DialogID> RunUntilDismissing(Func<bool> condition, string what, double maxSeconds = 60)
     {
@@ -199,6 +200,8 @@ internal sealed class LevelScript
             // A tap that another dialog's opening takes is tried again once the stand-in is back on top.
             if (top is PlaceholderDialog { _tapArea: { } area })
                 _play.Tap((Spotters.Engine.UI.RectTransform)area.transform);
+            else if (top is not IScriptedDialog)
+                _play.Dismiss(top.DialogId);
             else
             {
                 top.Close();

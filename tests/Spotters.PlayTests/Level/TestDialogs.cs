@@ -1,4 +1,3 @@
-using System.Numerics;
 using Spotters.Engine;
 using Spotters.Game.UI.Dialogs;
 
@@ -13,12 +12,14 @@ internal sealed class GoTimedChallengeNotice : DialogBase, INewTimedChallengeDia
     public bool GotoTimedChallenge => true;
 }
 
-/// <summary>A reward dialog whose claim flag cannot be read.</summary>
-internal sealed class BrokenRewardDialog : DialogBase, ILevelUpRewardDialog, IScriptedDialog
+/// <summary>A dialog that fails as it opens.</summary>
+internal sealed class BrokenDialog : DialogBase, IScriptedDialog
 {
-    public bool LevelUpCloseAnimBegin => throw new InvalidOperationException("the reward dialog is broken");
-
-    public Vector3 CoinRewardIconPosition => Vector3.Zero;
+    public override void OnInit(object? userData)
+    {
+        base.OnInit(userData);
+        throw new InvalidOperationException("the dialog is broken");
+    }
 }
 
 internal static class TestDialogs

@@ -83,7 +83,7 @@ public sealed class LevelEndTests
         Assert.Equal("PassLevelSprite", one._levelBg!.sprite!.Name);
         Assert.Equal("CurLevelSprite", two._levelBg!.sprite!.Name);
         Assert.True(System.Numerics.Vector2.Distance(two.GetLevelPlayerInfoItemAnchoredPos(), Main.LevelPlayerInfoItem!.RectTransform.anchoredPosition) < 0.01f);
-        Assert.Superset(new SortedSet<int> { 9, 10, 11, 13, 14, 22 }, run.States);
+        Assert.Superset(new SortedSet<int> { 11, 13, 14, 22 }, run.States);
         Assert.False(Covered);
 
         // Continue: level 2 is entered at once, from the level's end.
@@ -179,10 +179,15 @@ public sealed class LevelEndTests
         UIManager.Instance.CloseDialog(DialogID.DialogID_UILevelRoundScoreboardDialog);
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) is not null, "the level results", 2);
 
-        // The reward and the reward box are stand-ins that close without their claim flags.
-        var run = level.FinishLevelEnd();
-        Assert.Equal([DialogID.DialogID_UIRewardDialog, DialogID.DialogID_UIVrelBoxDialog], run.Dismissed.Take(2));
-        Assert.Superset(new SortedSet<int> { 6 }, run.States);
+        // The reward and the reward box close without their claims.
+        level.TapResults(tapContinue: true);
+        foreach (var id in new[] { DialogID.DialogID_UIRewardDialog, DialogID.DialogID_UIVrelBoxDialog })
+        {
+            play.RunUntil(() => UIManager.Instance.GetDialog(id) is not null, $"dialog {id}", 10);
+            UIManager.Instance.CloseDialog(id);
+        }
+
+        level.FinishLevelEnd(alreadyTapped: true);
         Assert.Equal(0, PropOffsetService.Instance.GetPropOffset(Prop.Coins));
         Assert.True(Main._FlyCoinEnd);
         Assert.False(Covered);
@@ -202,7 +207,7 @@ public sealed class LevelEndTests
         if (broken)
         {
             LevelUpOnTheNextWin(user);
-            TestDialogs.Use<BrokenRewardDialog>(DialogID.DialogID_UIRewardDialog);
+            TestDialogs.Use<BrokenDialog>(DialogID.DialogID_UIRewardDialog);
         }
 
         level.Enter(knockout.LevelID, RobotType.BalanceStupid).PlayLevelOnScreen();

@@ -10,7 +10,6 @@ using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
-using Spotters.Game.UI.Loot;
 
 namespace Spotters.Game.Meta.MainScreen;
 
@@ -21,16 +20,12 @@ namespace Spotters.Game.Meta.MainScreen;
 public sealed partial class UIMainDialog : DialogBase
 {
     public const string GameTitle = "Spotters";
-    public const string CoinsLabelName = "CoinsLabel";
-    public const string LevelLabelName = "LevelLabel";
     public const string PlayButtonName = "PlayButton";
     public const string CDTimeLabelName = "CDTimeLabel";
     public const string PlayerMarkerName = LevelPlayerInfoItem.ItemName;
 
     public MainLevelPanel? _mainLevelPanel;
     public LevelInfoItem? _levelInfoItem;
-    public Text? _coinsLabel;
-    public Text? _levelLabel;
     public UIButtonPro? _playButton;
     public Image? _playerButtonBg;
     public Text? _playTMP;
@@ -55,19 +50,21 @@ public sealed partial class UIMainDialog : DialogBase
     {
         base.OnInit(userData);
         EnableFullScreenRaycast();
+        InitCoinPanel();
         _mainLevelPanel?.Init(ShowLevelInfo, HideLevelInfo);
+        InitPanels();
         RefreshPlayerInfoItemPos();
         RefreshCDTime();
         HideLevelInfo();
         if (_playButton is not null)
             _playButton.onClick = OnPlayButtonClicked;
         InitRewards();
-        Refresh();
     }
 
     public override void OnRecycle()
     {
         base.OnRecycle();
+        RecyclePanels();
         if (_playButton is not null)
             _playButton.onClick = null;
         RecycleRewards();
@@ -130,7 +127,6 @@ public sealed partial class UIMainDialog : DialogBase
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        Refresh();
         _cdRefreshIntervalTime += elapseSeconds;
         if (_cdRefreshIntervalTime <= 1f)
             return;
@@ -138,15 +134,6 @@ public sealed partial class UIMainDialog : DialogBase
         RefreshCDTime();
         if (GameService.Instance.UserData is { } user && !user.InCD)
             user.CheckCDTime();
-    }
-
-    private void Refresh()
-    {
-        if (GameService.Instance.UserData is not { } user)
-            return;
-        var coins = user.Coins + PropOffsetService.Instance.GetPropOffset(Prop.Coins);
-        _coinsLabel?.text = string.Create(CultureInfo.InvariantCulture, $"Coins: {coins}");
-        _levelLabel?.text = string.Create(CultureInfo.InvariantCulture, $"Level {user.CurLevelId}   Player level {user.PlayerLevel}");
     }
 
     private void OnPlayButtonClicked() => TryEnterLevel(GameConstant.WAY_PLAY_DIRECT);
@@ -163,17 +150,6 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
         dialog._levelInfoItem = LevelInfoItem.Build(content);
 
-        var bar = UIFactory.Image("TopBar", content, null, new Color(0f, 0f, 0f, 0.35f));
-        bar.rectTransform.anchorMin = new Vector2(0, 1);
-        bar.rectTransform.anchorMax = new Vector2(1, 1);
-        bar.rectTransform.pivot = new Vector2(0.5f, 1);
-        bar.rectTransform.sizeDelta = new Vector2(0, 110);
-        bar.raycastTarget = false;
-        dialog._coinsLabel = UIFactory.Label(CoinsLabelName, bar.rectTransform, string.Empty, 48, TextAlignment.MiddleLeft, new Color(1f, 0.86f, 0.3f));
-        dialog._coinsLabel.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(600, 80));
-        dialog._levelLabel = UIFactory.Label(LevelLabelName, bar.rectTransform, string.Empty, 44, TextAlignment.MiddleCenter, Color.White);
-        dialog._levelLabel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 80));
-
         dialog._playButton = DialogTemplate.Button(content, PlayButtonName, string.Empty, new Vector2(380, 130));
         dialog._playButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(380, 130));
         dialog._playerButtonBg = dialog._playButton.graphicImage;
@@ -183,8 +159,7 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._cdTimeTMP.rectTransform.Stretch();
 
         BuildRewards(dialog, content);
-        var board = UIFactory.Element("LeaderBoardPanel", content);
-        dialog._uiLeaderBoardPanel = board.gameObject.AddComponent<UILeaderBoardPanel>();
+        BuildPanels(dialog, content);
         var mask = UIFactory.Element("FullScreenMask", content).Stretch();
         dialog._fullScreenMask = mask.gameObject.AddComponent<NonDrawingGraphic>();
         mask.gameObject.SetActive(false);

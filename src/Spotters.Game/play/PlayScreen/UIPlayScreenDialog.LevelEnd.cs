@@ -9,6 +9,7 @@ using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Meta.Reward;
+using Spotters.Game.Meta.RewardBox;
 using Spotters.Game.Meta.TimedChallenge;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.LevelResult;
@@ -214,7 +215,7 @@ public sealed partial class UIPlayScreenDialog
         var group = offsets.AddPropOffset(Prop.Coins, -coins, -1);
         var playerLevel = GameService.Instance.UserData?.PlayerLevel ?? 1;
         var dialog = Manager.ShowDialogSync(DialogID.DialogID_UIRewardDialog, new RewardViewData(playerLevel, coins, group));
-        var reward = dialog as ILevelUpRewardDialog;
+        var reward = dialog as UIRewardDialog;
         var from = reward?.CoinRewardIconPosition ?? Vector3.Zero;
         yield return new WaitUntil(() => Ended(dialog) || reward is { LevelUpCloseAnimBegin: true });
 
@@ -287,7 +288,7 @@ public sealed partial class UIPlayScreenDialog
     private IEnumerator PlayChapterChest(LevelLastRoundCallbackData data, UIMainDialog? main)
     {
         var dialog = Manager.ShowDialogSync(DialogID.DialogID_UIVrelBoxDialog, null);
-        var box = dialog as IRewardBoxDialog;
+        var box = dialog as UIVrelBoxDialog;
         box?.Init(data.ChapterBoxId, data.ChapterBoxRewardCoinNum);
         var coinFrom = box?.CoinRewardIconPosition ?? Vector3.Zero;
         var keyFrom = box?.KeyRewardIconPosition ?? Vector3.Zero;
