@@ -128,7 +128,7 @@ internal abstract class ScriptDriver : Behaviour
         }
     }
 
-    protected IEnumerable<object?> Wait(Func<bool> condition, string what, double seconds = 120)
+    internal IEnumerable<object?> Wait(Func<bool> condition, string what, double seconds = 120)
     {
         var end = World.Time.RealtimeSinceStartup + seconds;
         while (!condition())
@@ -139,9 +139,9 @@ internal abstract class ScriptDriver : Behaviour
         }
     }
 
-    protected IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
+    internal IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
 
-    protected IEnumerable<object?> Shot(string name)
+    internal IEnumerable<object?> Shot(string name)
     {
         if (ShotsFolder is null)
             yield break;

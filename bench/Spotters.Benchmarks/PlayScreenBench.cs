@@ -32,14 +32,19 @@ internal static class PlayScreenBench
     public static void FrameTimes() => RunGame(driver => driver.MeasureWith = (host, world) =>
         SideBySide.Run(host, world, Warmup, Measured)?.Print("playscreen-frame", "opponents find, their panels move"));
 
-    private static int RunGame(Action<Driver> setUp) => GameWindow.Run("Spotters play screen", setUp);
+    internal static int RunGame(Action<Driver> setUp) => GameWindow.Run("Spotters play screen", setUp);
 
     /// <summary>Plays the play screen's script.</summary>
-    private sealed class Driver : ScriptDriver
+    internal sealed class Driver : ScriptDriver
     {
+        /// <summary>Another script to play instead of the play screen's own.</summary>
+        public Func<Driver, IEnumerator<object?>>? OtherScript { get; set; }
+
         private static UIPlayScreenDialog? Screen => UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) as UIPlayScreenDialog;
 
-        protected override IEnumerator<object?> Script()
+        protected override IEnumerator<object?> Script() => OtherScript?.Invoke(this) ?? PlayScript();
+
+        private IEnumerator<object?> PlayScript()
         {
             foreach (var y in Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
                 yield return y;
@@ -122,7 +127,7 @@ internal static class PlayScreenBench
                 yield return y;
         }
 
-        private static void OpenPlayScreen(GameService game)
+        internal static void OpenPlayScreen(GameService game)
         {
             var manager = UIManager.Instance;
             if (manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is UIPlayScreenDialog)
@@ -143,11 +148,13 @@ internal static class PlayScreenGolden
     {
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         Spotters.Engine.Typography.Font.Default ??= font;
+        PlayScreenEffectTemplates.Register();
         var canvas = Engine.UI.UIFactory.Canvas("PlayScreenGolden");
         var screen = PlayScreenTemplate.Build(canvas.transform).GetComponent<UIPlayScreenDialog>()!;
         var bundle = AssetBundle.LoadFromFile(ShippedFiles.PathOf(AssetServer.GuideBundleFolder + "/" + PictureId.ToString(System.Globalization.CultureInfo.InvariantCulture)))
             ?? throw new InvalidOperationException("the guided picture does not ship");
         var picture = device.LoadTexture(bundle.LoadBytes(DifferenceItem.BaseTextureName)!, "0");
+        var anchor = System.Numerics.Vector3.Zero;
         foreach (var item in new[] { screen._leftBaseDifferenceItem!, screen._rightDifferenceItem! })
         {
             item._baseRawImage!.texture = picture;
@@ -160,6 +167,7 @@ internal static class PlayScreenGolden
             });
             point.RefreshView(new ImageDifferencePointInfo { ID = 1, Pos = new Vector2(-120, 280), SizeScaleX = 1, SizeScaleY = 1 }, 150, 110, false);
             point.RefreshDifferencePointItem(true);
+            anchor = point.GetAddScorePos();
         }
 
         screen._levelText!.text = "Level 1";
@@ -167,5 +175,12 @@ internal static class PlayScreenGolden
         screen._timedChallengeCountdownTimeTMP!.gameObject.SetActive(false);
         screen._findErrorPanel!.Init([]);
         screen._findErrorPanel.ShowFailTap(200, -250);
+
+        // The find's "+2" over its notice, and its tick in the row of the picture's five differences.
+        screen._addScorePanel!.Init();
+        screen._addScorePanel.ShowAddScoreAnimItem(anchor.X, anchor.Y, 2);
+        var row = screen._playerCurImageDifferencePanel!;
+        row.Init(new LevelRoundImageInfo { ImageId = PictureId, DifferencePointNum = 5 });
+        row.Toggles[0].SetDifferenceToggle(true);
     }
 }
