@@ -66,6 +66,13 @@ public sealed class MainScreenRewardTests
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIMainDialog) is null, "the main screen to close", 5).Run(2);
         Assert.True(main._FlyCoinEnd);
         Assert.Equal(3, starCalls);
+
+        // Opened again, the screen builds its own roadblocks and clouds rather than the first one's.
+        var again = UIManager.Instance.ShowDialogSync<UIMainDialog>(DialogID.DialogID_UIMainDialog)!;
+        play.RunFrames(2);
+        Assert.Equal([2, 3, 4], again.CloudPanel!.Clouds.Keys.Order());
+        Assert.All(again.CloudPanel.Clouds.Values, c => Assert.False(c.IsDestroyed));
+        Assert.False(again.MainLevelPanel!.GetChapterKeyItem(1)!.IsDestroyed);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed class RewardDialogTests
         var offset = PropOffsetService.Instance.AddPropOffset(Prop.Coins, -100);
         var dialog = UIManager.Instance.ShowDialogSync<UIRewardDialog>(DialogID.DialogID_UIRewardDialog, new RewardViewData(4, 100, offset))!;
         Assert.Equal("<size=115%><sprite=4></size> 100", dialog.RewardText);
+        Assert.NotNull(dialog._rewardText!.spriteTable?[4]);
         Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.CoinNumText);
         Assert.False(dialog._leaderBoardGroup!.gameObject.activeSelf);
         Assert.Equal("4", dialog._levelText!.text);
