@@ -54,14 +54,15 @@ public static class PlayScreenTemplate
 
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
-        var scores = UIFactory.Element("AddScorePanel", middle).Stretch();
-        dialog._addScorePanel = scores;
-        dialog._cutScenePanel = CutScenePanel.Create(middle);
+        UIPlayScreenDialog.AddPictureEffects(dialog, middle);
+        dialog._cutScenePanel = CutScenePanel.Create(middle, content);
 
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
+        UIPlayScreenDialog.AddLevelEndTargets(dialog, left.rectTransform, (RectTransform)dialog._promptPanel.transform, middle);
         dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
         dialog._settingPanel = SettingPanel.Create(content);
+        UIPlayScreenDialog.AddScreenEffects(dialog, content);
         return dialog.gameObject;
     }
 
