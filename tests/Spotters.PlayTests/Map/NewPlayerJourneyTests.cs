@@ -122,6 +122,35 @@ public sealed class NewPlayerJourneyTests
         Assert.False(roadblock._lock!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void WinningTheLevelThatOpensAChaptersThirdChestUnlocksTheNextChapterAndBlowsItsCloudAway()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var user = play.User;
+        var last = DataManager.Instance.LevelInfos.Values.Last(l => l.Chapter == 1 && l.LevelType == LevelType.FinalElimination && l.LevelRoundCount == 1).LevelID;
+        level.ReachLevel(last);
+        var chest = user.ChapterData.GetChapterChestData(1);
+        chest.OpenChest(0);
+        chest.OpenChest(1);
+        chest.ChapterStar = DataManager.Instance.GetChapterBoxInfo(1, 2)!.BoxNeedStar - 3;
+        Assert.True(Main.CloudPanel!.Clouds[2].gameObject.activeSelf);
+
+        level.Enter(last, RobotType.BalanceStupid).PlayLevelOnScreen();
+        var data = Assert.Single(level.Results);
+        Assert.Equal(3, data.GetChapterKeyIndex);
+        var run = level.FinishLevelEnd(tapContinue: false);
+
+        Assert.Contains(DialogID.DialogID_UIVrelBoxDialog, run.Dismissed);
+        Assert.Equal(2, user.ChapterData.MaxUnlockChapterId);
+        Assert.Equal(3, Map.GetChapterKeyItem(1)!.ShownKeys);
+        Assert.False(Main.CloudPanel.Clouds[2].gameObject.activeSelf);
+        Assert.True(Main.CloudPanel.Clouds[3].gameObject.activeSelf);
+        Assert.Single(play.Sent("unlock_chapter"));
+        Assert.True(user.ChapterData.GetChapterChestData(1).ChapterUnlock);
+    }
+
     private static void AssertOnTheMapAt(PlayTest play, int currentLevel)
     {
         play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog && !Main.IsCovered, "the map, uncovered", 30);
