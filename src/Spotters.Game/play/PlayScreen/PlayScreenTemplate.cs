@@ -59,6 +59,7 @@ public static class PlayScreenTemplate
 
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
+        UIPlayScreenDialog.AddLevelEndTargets(dialog, left.rectTransform, (RectTransform)dialog._promptPanel.transform, middle);
         dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
         dialog._settingPanel = SettingPanel.Create(content);
         UIPlayScreenDialog.AddScreenEffects(dialog, content);

@@ -257,14 +257,6 @@ public sealed partial class UIPlayScreenDialog
         ResetTimeColor();
     }
 
-    private void OnTimedChallengeLevelEnd(bool successful)
-    {
-        CheckTimeChallengeCountDown = false;
-        _timedChallengeImageInited = false;
-        if (!isClosed)
-            Close();
-    }
-
     public override void OnCover()
     {
         base.OnCover();

@@ -99,9 +99,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     public bool IsLoading => _cutScenePanel?.IsLoading == true;
 
-    /// <summary>Not yet: until the level-end sequence is built, the screen closes and the flow ends the level.</summary>
-    public bool PlaysLevelEnd => false;
-
     public UIPlayScreenDialog()
     {
         _playOpenAnim = false;
@@ -442,14 +439,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         foreach (var panel in _playerLevelDifferencePanels)
             panel.DelayInitPanelData();
-    }
-
-    /// <summary>The level is over: the screen leaves, and the level flow ends the level (see <see cref="PlaysLevelEnd"/>).</summary>
-    private void OnLevelLastRoundFinished(LevelLastRoundCallbackData data, Action callback)
-    {
-        RefreshStarPanel();
-        if (!isClosed)
-            Close();
     }
 
     public static float GetLevelDifferencePanelPosY(int rank) => LevelDifferencePanel.PosY(rank);
