@@ -73,6 +73,17 @@ public sealed class PlayerPanelTests
         play.Run(0.5);
         Assert.All(panels, p => Assert.Equal(LevelDifferencePanel.PosY(p.Rank), p.RectTransform.anchoredPosition.Y, 1));
         Assert.Equal(Vector3.One, last.transform.localScale);
+
+        // A rise cut short by the next group's push leaves no swollen panel behind.
+        var round0 = play.Game.LevelRoundIndex;
+        level.Scoreboard.OnPlayerFindDifference(first.PlayerId, round0, slot.ImageId, ids[2]);
+        play.Run(0.5 + 0.3);
+        Assert.True(first.transform.localScale.X > 1.02f);
+        level.Scoreboard.OnPlayerFindDifference(last.PlayerId, round0, slot.ImageId, ids[3]);
+        level.Scoreboard.OnPlayerFindDifference(last.PlayerId, round0, slot.ImageId, ids[4]);
+        play.RunFrames(1);
+        Assert.Equal((1, 2), (last.Rank, first.Rank));
+        Assert.Equal(Vector3.One, first.transform.localScale);
     }
 
     [Fact]

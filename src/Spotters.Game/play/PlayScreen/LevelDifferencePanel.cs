@@ -251,33 +251,60 @@ public sealed class LevelDifferencePanel : Behaviour
     private static readonly Vector2 ToggleCell = new(28, 28);
 }
 
-/// <summary>One group of panel moves played together: the risen panel and the ones it passed.</summary>
-public sealed class LevelDifferencePanelAnims
+/// <summary>One panel's move to its new rank; the risen panel also swells on the way.</summary>
+public sealed class LevelDifferencePanelAnim(LevelDifferencePanel levelDifferencePanel, float endMoveY, bool rankUp)
 {
-    public List<(LevelDifferencePanel Panel, float EndMoveY, bool RankUp)> Anims { get; } = [];
+    public const float Delay = 0.5f;
+    public const float MoveSeconds = 0.76f;
 
-    public bool SelfPlayerScoreRankUp { get; init; }
+    private readonly LevelDifferencePanel _levelDifferencePanel = levelDifferencePanel;
+    private readonly float _endMoveY = endMoveY;
+    private readonly bool _rankUp = rankUp;
+
+    public LevelDifferencePanel Panel => _levelDifferencePanel;
+
+    public float EndMoveY => _endMoveY;
+
+    public bool RankUp => _rankUp;
+
+    public bool AnimFinished { get; private set; }
 
     public void Play()
     {
-        foreach (var (panel, y, rankUp) in Anims)
+        var panel = _levelDifferencePanel;
+        panel.RectTransform.KillTweens();
+        Tween move;
+        if (_rankUp)
         {
-            panel.RectTransform.KillTweens();
-            if (rankUp)
-            {
-                Tweens.Sequence()
-                    .Append(panel.transform.TweenScale(1.1f, 0.52f))
-                    .Append(panel.transform.TweenScale(1f, 0.24f))
-                    .Insert(0f, panel.RectTransform.TweenAnchorPosY(y, 0.76f))
-                    .SetDelay(0.5f)
-                    .SetEase(Ease.InOutCubic)
-                    .SetTarget(panel.RectTransform);
-            }
-            else
-            {
-                panel.RectTransform.TweenAnchorPosY(y, 0.76f).SetDelay(0.5f).SetEase(Ease.InOutCubic).SetTarget(panel.RectTransform);
-            }
+            move = Tweens.Sequence()
+                .Append(panel.transform.TweenScale(1.1f, 0.52f))
+                .Append(panel.transform.TweenScale(1f, 0.24f))
+                .Insert(0f, panel.RectTransform.TweenAnchorPosY(_endMoveY, MoveSeconds));
         }
+        else
+        {
+            // A rise cut short by this move must not leave the panel swollen.
+            panel.transform.localScale = Vector3.One;
+            move = panel.RectTransform.TweenAnchorPosY(_endMoveY, MoveSeconds);
+        }
+
+        move.SetDelay(Delay).SetEase(Ease.InOutCubic).SetTarget(panel.RectTransform).OnComplete(() => AnimFinished = true);
+    }
+}
+
+/// <summary>One group of panel moves played together: the risen panel and the ones it passed.</summary>
+public sealed class LevelDifferencePanelAnims
+{
+    public List<LevelDifferencePanelAnim> Anims { get; } = [];
+
+    public bool SelfPlayerScoreRankUp { get; init; }
+
+    public bool AnimFinished => Anims.TrueForAll(a => a.AnimFinished);
+
+    public void Play()
+    {
+        foreach (var anim in Anims)
+            anim.Play();
     }
 }
 
@@ -287,6 +314,9 @@ public sealed class LevelStarPanel : Behaviour
     public Image[] _stars = [];
 
     public int Shown => _stars.Count(s => s.sprite == PlayScreenArt.StarFull);
+
+    /// <summary>World position of star <paramref name="index"/>; zero when there is none.</summary>
+    public Vector3 GetStarWorldPos(int index) => index >= 0 && index < _stars.Length ? _stars[index].transform.position : Vector3.Zero;
 
     public void ResetStar(int starNum)
     {

@@ -1,4 +1,6 @@
 using Spotters.Engine.Rendering;
+using Spotters.Game.Services;
+using Spotters.Game.Services.Audio;
 
 namespace Spotters.Game.Play.PlayScreen;
 
@@ -7,6 +9,19 @@ public sealed partial class UIPlayScreenDialog
 {
     /// <summary>Rank moves waiting to be played, one group a frame.</summary>
     public int QueuedRankAnims => _animQueue.Count;
+
+    /// <summary>Plays at most one queued group of rank moves; an opponent's rise sounds unless a transition runs.</summary>
+    public void RunPlayerScoreRankChangeAnim()
+    {
+        if (!_animQueue.TryDequeue(out var group))
+            return;
+        group.Play();
+        if (!group.SelfPlayerScoreRankUp && _cutScenePanel?.IsInCutSceneAnim != true)
+        {
+            var audio = UIConfigService.Instance.AudioSettings;
+            AudioService.Instance.PlayOneShot(audio.OtherPlayerScoreRankUpAudioClip, audio.OtherPlayerScoreRankUpVolumeScale);
+        }
+    }
 
     /// <summary>A social avatar arrived: the panel of that social id shows it.</summary>
     public void OnLeaderBoardUserHeadDownloadEvent(int userId, string snsId, ITexture texture)

@@ -201,7 +201,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
         var round = game.CurLevelRoundInfo!;
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
-        FillPanels(round);
+        DelayRefreshLevelDifferencePanels();
         _playerCurImageDifferencePanel?.DelayInitData();
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
@@ -397,8 +397,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         RefreshStarPanel();
         ChangeImageRefreshDialog();
         RefreshLevelDifferencePanels();
-        if (GameService.Instance.CurLevelRoundInfo is { } round)
-            FillPanels(round);
+        DelayRefreshLevelDifferencePanels();
         guidePanel?.EndPromptGuide(true, "round_victory");
     }
 
@@ -435,7 +434,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         }
     }
 
-    private void FillPanels(LevelRoundInfo round)
+    /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>
+    public void DelayRefreshLevelDifferencePanels()
     {
         foreach (var panel in _playerLevelDifferencePanels)
             panel.DelayInitPanelData();
@@ -469,13 +469,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             if (other != panel && other.Rank >= newRank && other.Rank < oldRank)
             {
                 other.Rank++;
-                group.Anims.Add((other, GetLevelDifferencePanelPosY(other.Rank), false));
+                group.Anims.Add(new LevelDifferencePanelAnim(other, GetLevelDifferencePanelPosY(other.Rank), false));
             }
         }
 
         panel.Rank = newRank;
-        panel.transform.SetAsLastSibling();
-        group.Anims.Insert(0, (panel, GetLevelDifferencePanelPosY(newRank), true));
+        // Its own child count as its drawing index: with more children than it has siblings, it draws last.
+        panel.transform.SetSiblingIndex(panel.transform.childCount - 1);
+        group.Anims.Insert(0, new LevelDifferencePanelAnim(panel, GetLevelDifferencePanelPosY(newRank), true));
         _animQueue.Enqueue(group);
     }
 
@@ -489,16 +490,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (_animQueue.TryDequeue(out var group))
-        {
-            group.Play();
-            if (!group.SelfPlayerScoreRankUp && _cutScenePanel?.IsInCutSceneAnim != true)
-            {
-                var audio = UIConfigService.Instance.AudioSettings;
-                AudioService.Instance.PlayOneShot(audio.OtherPlayerScoreRankUpAudioClip, audio.OtherPlayerScoreRankUpVolumeScale);
-            }
-        }
-
+        RunPlayerScoreRankChangeAnim();
         CheckImageDownload(elapseSeconds);
         UpdateCountdown(elapseSeconds);
     }
