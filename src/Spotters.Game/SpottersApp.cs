@@ -37,6 +37,7 @@ public static class SpottersApp
         MainScreens.Register();
         DialogTemplates.Register(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplate);
         MatchScreens.Register();
+        Meta.RewardScreens.Register();
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());

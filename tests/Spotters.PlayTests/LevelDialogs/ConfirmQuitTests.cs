@@ -1,6 +1,7 @@
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.ConfirmQuit;
 using Spotters.Game.Play.FindDifferenceError;
+using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -8,7 +9,7 @@ using Spotters.PlayTests.PlayScreen;
 
 namespace Spotters.PlayTests.LevelDialogs;
 
-/// <summary>The quit confirmation over the real play screen, opened by its id as the in-level settings open it.</summary>
+/// <summary>The quit confirmation over the real play screen, opened by its id and from the in-level settings menu.</summary>
 [Collection(PlayCollection.Name)]
 public sealed class ConfirmQuitTests
 {
@@ -29,9 +30,11 @@ public sealed class ConfirmQuitTests
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIConfirmQuitDialog) is null, "the confirmation to close", 2);
         Assert.Equal((levelId, GameMode.PLAYING_MODE, false), (play.Game.CurLevelId, play.User.GameMode, screen.isClosed));
 
-        // One find is worth its point and the first-finder bonus.
+        // One find is worth its point and the first-finder bonus; this time the player leaves through the settings menu.
         PlayScreenTests.TapPoint(play, screen.BaseDifferenceItem!, play.Game.PlayerCurImageComplementaryList!.ListA[0]);
-        quit = Open(play);
+        play.Tap("SettingButton").Run(SettingPanel.FoldTime).Tap("ExitLevelButton").RunFrames(30);
+        quit = UIManager.Instance.GetDialog<UIConfirmQuitDialog>()!;
+        Assert.Equal(DialogID.DialogID_UIConfirmQuitDialog, play.TopDialog);
         Assert.Equal("<voffset=0.1em><sprite=3></voffset> 2", quit.m_TMP_StarNum!.text);
 
         play.Tap(ConfirmQuitTemplate.QuitButtonName);

@@ -54,14 +54,14 @@ public static class PlayScreenTemplate
 
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
-        var scores = UIFactory.Element("AddScorePanel", middle).Stretch();
-        dialog._addScorePanel = scores;
+        UIPlayScreenDialog.AddPictureEffects(dialog, middle);
         dialog._cutScenePanel = CutScenePanel.Create(middle);
 
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
         dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
         dialog._settingPanel = SettingPanel.Create(content);
+        UIPlayScreenDialog.AddScreenEffects(dialog, content);
         return dialog.gameObject;
     }
 
