@@ -188,5 +188,19 @@ public sealed class MainPanelsPlayTests
         }
     }
 
+    [Fact]
+    public void ThePassAllDialogTakesATapOnlyAfterItsPauseAndLeavesTheMapAsItWas()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+        var opened = play.GameSeconds;
+        UIManager.Instance.ShowDialogSync(DialogID.DialogID_UIPassAllLevelDialog, null);
+        play.Dismiss(DialogID.DialogID_UIPassAllLevelDialog);
+        Assert.InRange(play.GameSeconds - opened, Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.TapDelay + Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseDelay, 3);
+        Assert.Equal(DialogID.DialogID_UIMainDialog, play.TopDialog);
+        Assert.Null(play.Game.CurLevelInfo);
+    }
+
     private static int NeedOf(int playerLevel) => DataManager.Instance.GetUserLevelInfo(playerLevel)!.LevelUpExp;
 }

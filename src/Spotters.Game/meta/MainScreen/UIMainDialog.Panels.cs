@@ -95,7 +95,8 @@ public sealed partial class UIMainDialog
         dialog._videoRewardButton = VideoAdsRewardEnterButton.Build(content, new Vector2(-91, -660));
         dialog._uiLeaderBoardPanel = UILeaderBoardPanel.Build(content);
 
-        // Last, so the popup lies over the map and the buttons.
+        // Rewards fly over the bar to land on its icons; the popup lies over everything else.
+        dialog._effectAnimPanel?.transform.SetAsLastSibling();
         dialog._playerInfoItem = PlayerInfoItem.Build(content);
     }
 }
