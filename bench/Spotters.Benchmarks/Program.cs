@@ -19,6 +19,9 @@ if (args.Length >= 2 && args[0] is "level-dialog-shots")
 if (args.Length >= 2 && args[0] is "mainscreen-shots")
     return MainScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "match-shots")
+    return MatchScreenShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

@@ -26,6 +26,8 @@ internal static class PlayScreenArt
     private static Sprite? s_selfPanel;
     private static Sprite? s_otherPanel;
     private static Sprite? s_leftColumn;
+
+    public static readonly Vector4 PanelBorder = new(30);
     private static Sprite? s_glow;
     private static Sprite? s_sparkle;
     private static Sprite? s_avatarFrame;

@@ -55,10 +55,11 @@ public static class PlayScreenTemplate
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
         UIPlayScreenDialog.AddPictureEffects(dialog, middle);
-        dialog._cutScenePanel = CutScenePanel.Create(middle);
+        dialog._cutScenePanel = CutScenePanel.Create(middle, content);
 
         dialog._promptPanel = PromptPanel.Create(content);
         dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
+        UIPlayScreenDialog.AddLevelEndTargets(dialog, left.rectTransform, (RectTransform)dialog._promptPanel.transform, middle);
         dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
         dialog._settingPanel = SettingPanel.Create(content);
         UIPlayScreenDialog.AddScreenEffects(dialog, content);
