@@ -74,7 +74,10 @@ public sealed class UIConnectionFailDialog : DialogBase
         TrackService.Instance.ShowRetryPage(_retryTimes);
     }
 
-    private static int ImageInPlay => GameService.Instance.CurLevelRoundImageInfo?.ImageId ?? 0;
+    // Without a game running (a tool or a test opening the dialog alone) there is no picture and no record.
+    private static GameService? Game => GameService.HasInstance ? GameService.Instance : null;
+
+    private static int ImageInPlay => Game?.CurLevelRoundImageInfo?.ImageId ?? 0;
 
     /// <summary>Taps in the first half second do nothing.</summary>
     public IEnumerator DelayAddEvent()
@@ -94,7 +97,7 @@ public sealed class UIConnectionFailDialog : DialogBase
         QovEventTrackHelper.Get(QovEventNameConstant.ClickRetryButton)
             .ClickRetryButton(CompetitionService.Instance.CompetitionInfo, reason, _retryTimes, image).Send();
         TrackService.Instance.ClickRetryPage(_retryTimes);
-        if (GameService.Instance.UserData?.QovEventData is { } tracking)
+        if (Game?.UserData?.QovEventData is { } tracking)
         {
             tracking.LastClickRetryImageId = image;
             tracking.LastClickRetryReason = reason ?? string.Empty;
