@@ -19,8 +19,14 @@ if (args.Length >= 2 && args[0] is "level-dialog-shots")
 if (args.Length >= 2 && args[0] is "mainscreen-shots")
     return MainScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "mainpanel-shots")
+    return MainPanelShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "levelend-shots")
+    return LevelEndShots.Run(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
