@@ -124,3 +124,38 @@ public sealed class PlayerPanelTests
         Assert.Equal((1, 0), (panel.TickedCount, panel.Score));
     }
 }
+
+/// <summary>The panels of a knockout's next round.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class NextRoundPanelTests
+{
+    [Fact]
+    public void TheNextRoundShowsNoPanelForTheEliminatedAndNumbersTheRestFromOne()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        level.Enter(LevelScript.FindLevel(LevelType.FinalElimination, 2).LevelID, RobotType.BalanceStupid);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        foreach (var robot in level.Competition.CurLevelRobots)
+            level.Freeze(robot);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown, "the first picture to show", 60);
+        Assert.Equal(3, screen.LevelDifferencePanels.Count);
+
+        level.ClearRound().NextRound();
+        play.RunUntil(() => play.Game.LevelRoundIndex == 1 && screen.IsImageShown && !screen.CutScenePanel!.IsLoading, "the next round's picture", 60);
+        var eliminated = level.Competition.CurLevelRobots.Single(r => r.Obsolete);
+        var panels = screen.LevelDifferencePanels;
+        Assert.Equal(2, panels.Count);
+        Assert.DoesNotContain(panels, p => p.PlayerId == eliminated.CharacterData.CharacterId);
+        Assert.Equal([(1, -95f), (2, -291f)], panels.Select(p => (p.Rank, p.RectTransform.anchoredPosition.Y)));
+        var round = play.Game.CurLevelRoundInfo!;
+        var expected = round.LevelRoundImageInfos.SelectMany(s => DataManager.Instance.GetImageRandomDifferencePointInfos(s, false).Select(id => (s.ImageId, id)));
+        Assert.All(panels, p =>
+        {
+            Assert.Equal((0, 0), (p.Score, p.TickedCount));
+            Assert.Equal(expected, p.Toggles.Where(t => t.gameObject.activeSelf).Select(t => (t.ImageId, t.DifferencePointId)));
+        });
+    }
+}
