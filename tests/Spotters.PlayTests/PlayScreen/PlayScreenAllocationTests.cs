@@ -24,6 +24,12 @@ public sealed class PlayScreenAllocationTests
         CompetitionService.Instance.onRobotFindDifferenceCallback += (_, _, _) => findFrames.Add(play.Host.FramesRun);
         play.Host.RenderFrames = true;
 
+        // The opponent's kind is drawn at start-up; a slow one can go a whole measurement without a find, so its
+        // schedule runs four times faster here.
+        var world = play.World;
+        foreach (var robot in CompetitionService.Instance.CurLevelRobots)
+            robot.Clock = new Level.FuncClock(() => world.Time.RealtimeSinceStartup * 4);
+
         // Warm-up: lists reach their working size and every path of a find has run once.
         play.RunUntil(() => findFrames.Count >= 2, "opponents to find twice", 60);
         play.RunFrames(120);
