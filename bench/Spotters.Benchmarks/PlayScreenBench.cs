@@ -67,7 +67,7 @@ internal static class PlayScreenBench
         return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
     }
 
-    private static int RunGame(Action<Driver> setUp)
+    internal static int RunGame(Action<Driver> setUp)
     {
         if (!RaylibHost.CanOpenWindow(out var why))
         {
@@ -118,7 +118,7 @@ internal static class PlayScreenBench
     }
 
     /// <summary>Plays the script frame by frame; the window renders between its steps.</summary>
-    private sealed class Driver : Behaviour
+    internal sealed class Driver : Behaviour
     {
         private readonly List<double> _times = new(Measured);
         private IEnumerator<object?>? _script;
@@ -133,11 +133,14 @@ internal static class PlayScreenBench
 
         public Action<List<double>, long, int>? Finished { get; set; }
 
+        /// <summary>Another script to play instead of the play screen's own.</summary>
+        public Func<Driver, IEnumerator<object?>>? OtherScript { get; set; }
+
         public string? Failure { get; private set; }
 
         protected override void Update()
         {
-            _script ??= Script();
+            _script ??= OtherScript?.Invoke(this) ?? Script();
             if (_measuring)
                 _allocBefore = GC.GetAllocatedBytesForCurrentThread();
             try
@@ -172,7 +175,7 @@ internal static class PlayScreenBench
             }
         }
 
-        private IEnumerable<object?> Wait(Func<bool> condition, string what, double seconds = 120)
+        internal IEnumerable<object?> Wait(Func<bool> condition, string what, double seconds = 120)
         {
             var end = World.Time.RealtimeSinceStartup + seconds;
             while (!condition())
@@ -183,9 +186,9 @@ internal static class PlayScreenBench
             }
         }
 
-        private IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
+        internal IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
 
-        private IEnumerable<object?> Shot(string name)
+        internal IEnumerable<object?> Shot(string name)
         {
             if (ShotsFolder is null)
                 yield break;
@@ -288,7 +291,7 @@ internal static class PlayScreenBench
                 yield return y;
         }
 
-        private static void OpenPlayScreen(GameService game)
+        internal static void OpenPlayScreen(GameService game)
         {
             var manager = UIManager.Instance;
             if (manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is UIPlayScreenDialog)

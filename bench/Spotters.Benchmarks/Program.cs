@@ -13,6 +13,9 @@ if (args.Length >= 2 && args[0] is "showcase-live")
 if (args.Length >= 2 && args[0] is "playscreen-shots")
     return PlayScreenBench.Shots(args[1]);
 
+if (args.Length >= 2 && args[0] is "level-dialog-shots")
+    return LevelDialogShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

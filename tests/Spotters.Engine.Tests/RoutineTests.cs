@@ -233,6 +233,39 @@ public sealed class RoutineTests
         Assert.Equal(Environment.CurrentManagedThreadId, ranOn);
     }
 
+    [Fact]
+    public void CurrentNamesTheRoutineWhoseCodeRunsAlsoInsideANestedOneAndInOneStartedFromIt()
+    {
+        using var host = new HeadlessHost();
+        var seen = new List<Routine?>();
+        Routine? inner = null;
+        var outer = host.World.Routines.Run(Outer());
+        host.RunFrames(3);
+
+        Assert.Equal([outer, inner, outer, outer], seen);
+        Assert.Null(host.World.Routines.Current);
+
+        IEnumerator Outer()
+        {
+            seen.Add(host.World.Routines.Current);
+            inner = host.World.Routines.Run(Inner());
+            seen.Add(host.World.Routines.Current);
+            yield return NestedReport();
+        }
+
+        IEnumerator Inner()
+        {
+            seen.Add(host.World.Routines.Current);
+            yield return null;
+        }
+
+        IEnumerator NestedReport()
+        {
+            yield return null;
+            seen.Add(host.World.Routines.Current);
+        }
+    }
+
     private static IEnumerator Nested(int frames)
     {
         for (var i = 0; i < frames; i++)

@@ -24,6 +24,9 @@ public sealed class RoutineScheduler
 
     public int ActiveCount => _routines.Count - _doneCount;
 
+    /// <summary>The routine whose code is running now (nested routines report their outer one); null outside routine code.</summary>
+    public Routine? Current { get; private set; }
+
     /// <summary>Starts a routine owned by nothing but the world (a task runner); <paramref name="group"/> names it for <see cref="StopGroup"/>.</summary>
     public Routine Run(IEnumerator body, string? group = null) => Start(body, null, group);
 
@@ -146,6 +149,20 @@ public sealed class RoutineScheduler
     }
 
     private void Advance(Routine r)
+    {
+        var outer = Current;
+        Current = r;
+        try
+        {
+            Resume(r);
+        }
+        finally
+        {
+            Current = outer;
+        }
+    }
+
+    private void Resume(Routine r)
     {
         var frame = _world.Time.FrameCount;
         r.Wait = Routine.WaitKind.None;

@@ -36,7 +36,7 @@ public sealed class MainMapPlayTests
         Assert.False(three._starParent!.gameObject.activeSelf);
         Assert.Equal(Map.GetMoveTargetX(two.transform), Map._levelItemsScrollRect!.content!.anchoredPosition.X);
         Assert.Equal(1, Map.CurCenterChapterId);
-        Assert.Equal(two.GetLevelPlayerInfoItemAnchoredPos(), Main._levelPlayerInfoItem!.anchoredPosition);
+        Assert.Equal(two.GetLevelPlayerInfoItemAnchoredPos(), Main._levelPlayerInfoItem!.RectTransform.anchoredPosition);
 
         // Three stars: the button only jumps. A locked level: nothing.
         play.Tap(LevelItem.NameOf(1)).RunFrames(2);

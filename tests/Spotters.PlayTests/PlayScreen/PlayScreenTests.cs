@@ -25,7 +25,7 @@ public sealed class PlayScreenTests
         // The first picture waits for the target card.
         play.Run(1);
         Assert.False(screen.IsImageShown);
-        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
         var coins = play.User.Coins;
 
@@ -159,7 +159,7 @@ public sealed class PlayScreenCountdownTests
         var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
         play.Game.StartTimedChallenge(timed.LevelID);
         var screen = PlayScreenTests.OpenPlayScreen(play);
-        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
         play.RunUntil(() => screen.CheckTimeChallengeCountDown, "the countdown to start");
         var total = play.Game.CurTimedChallengeLevelTime;
         Assert.Equal(Spotters.Game.Helper.Time.TimeUtils.GetDateTimeWithMMSS(TimeSpan.FromSeconds(total)), screen.CountdownText);

@@ -14,7 +14,7 @@ public sealed class SettingPanelTests
         using var play = new PlayTest();
         play.StartUp();
         var screen = PlayScreenTests.OpenPlayScreen(play);
-        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
         var menu = screen.SettingPanel!;
         Assert.True(menu.gameObject.activeInHierarchy);

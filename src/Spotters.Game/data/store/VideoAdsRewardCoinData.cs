@@ -64,7 +64,8 @@ public sealed class VideoAdsRewardCoinData : GsonObject, IGsonRecord<VideoAdsRew
 
     public void CheckCDTime()
     {
-        if (RecordClock.LocalNow >= CDEndTime)
+        // Only a real change marks the record for saving: the free-coin button checks every second.
+        if (CDEndTime != 0 && RecordClock.LocalNow >= CDEndTime)
             CDEndTime = 0;
     }
 

@@ -32,6 +32,14 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
     /// <summary>The opponents' scores grow only while this is true.</summary>
     public bool RobotUpdateEnable { get; set; } = true;
 
+    /// <summary>
+    /// The end of a season that was running in this run was reached (once per season), with the player's rank and no
+    /// coins yet; a season already over when it was loaded is settled by start-up instead.
+    /// </summary>
+    public event Action<int, int>? onLeaderBoardEndEvent;
+
+    private bool _running;
+
     /// <summary>The player's rank as tracking last noted it; 0 before.</summary>
     public int PlayerEventTrackRank { get; private set; }
 
@@ -40,6 +48,7 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
         _worker ??= new BasicBackgroundWorker(World);
         _leaderBoardData = null;
         _finishedLoadLeaderBoardData = false;
+        _running = false;
     }
 
     /// <summary>Loads the season file on the service's worker; the main thread takes the record, then sets the flag.</summary>
@@ -52,6 +61,7 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
             {
                 _leaderBoardData = board;
                 _finishedLoadLeaderBoardData = true;
+                _running = board is not null && !IsLeaderBoardEnd();
             })));
     }
 
@@ -76,7 +86,17 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
             board.PlayerDatas.Add(new LeaderBoardPlayerData { ID = userId++ });
         _leaderBoardData = board;
         _finishedLoadLeaderBoardData = true;
+        _running = true;
         Save();
+    }
+
+    protected override void Update()
+    {
+        if (!_running || _leaderBoardData is not { } board || !IsLeaderBoardEnd())
+            return;
+        _running = false;
+        var rank = Ranked(board).FindIndex(p => p.IsSelfPlayer) + 1;
+        onLeaderBoardEndEvent?.Invoke(rank, 0);
     }
 
     /// <summary>The settlement: every entry gets the coins of the reward tier holding its rank, else 0.</summary>

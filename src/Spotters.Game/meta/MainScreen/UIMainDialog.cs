@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
@@ -11,7 +10,6 @@ using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
-using Spotters.Game.UI.Loot;
 
 namespace Spotters.Game.Meta.MainScreen;
 
@@ -19,25 +17,21 @@ namespace Spotters.Game.Meta.MainScreen;
 /// The main screen, open for the whole run: the level map with its popup and roadblocks, the player's coins and
 /// level, and the play button that enters the current level (or shows the cool-down left).
 /// </summary>
-public sealed class UIMainDialog : DialogBase
+public sealed partial class UIMainDialog : DialogBase
 {
     public const string GameTitle = "Spotters";
-    public const string CoinsLabelName = "CoinsLabel";
-    public const string LevelLabelName = "LevelLabel";
     public const string PlayButtonName = "PlayButton";
     public const string CDTimeLabelName = "CDTimeLabel";
-    public const string PlayerMarkerName = "PlayerMarker";
+    public const string PlayerMarkerName = LevelPlayerInfoItem.ItemName;
 
     public MainLevelPanel? _mainLevelPanel;
     public LevelInfoItem? _levelInfoItem;
-    public Text? _coinsLabel;
-    public Text? _levelLabel;
     public UIButtonPro? _playButton;
     public Image? _playerButtonBg;
     public Text? _playTMP;
     public Text? _cdTimeTMP;
     public UILeaderBoardPanel? _uiLeaderBoardPanel;
-    public RectTransform? _levelPlayerInfoItem;
+    public LevelPlayerInfoItem? _levelPlayerInfoItem;
     public NonDrawingGraphic? _fullScreenMask;
     public float _cdRefreshIntervalTime;
 
@@ -56,20 +50,24 @@ public sealed class UIMainDialog : DialogBase
     {
         base.OnInit(userData);
         EnableFullScreenRaycast();
+        InitCoinPanel();
         _mainLevelPanel?.Init(ShowLevelInfo, HideLevelInfo);
+        InitPanels();
         RefreshPlayerInfoItemPos();
         RefreshCDTime();
         HideLevelInfo();
         if (_playButton is not null)
             _playButton.onClick = OnPlayButtonClicked;
-        Refresh();
+        InitRewards();
     }
 
     public override void OnRecycle()
     {
         base.OnRecycle();
+        RecyclePanels();
         if (_playButton is not null)
             _playButton.onClick = null;
+        RecycleRewards();
     }
 
     private void ShowLevelInfo(LevelItem item, int levelId) => _levelInfoItem?.ShowLevelInfo(item, levelId);
@@ -80,7 +78,7 @@ public sealed class UIMainDialog : DialogBase
     public void RefreshPlayerInfoItemPos()
     {
         if (GameService.Instance.UserData is { } user && _mainLevelPanel?.GetLevelItem(user.CurLevelId) is { } item && _levelPlayerInfoItem is { } marker)
-            marker.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
+            marker.RectTransform.anchoredPosition = item.GetLevelPlayerInfoItemAnchoredPos();
     }
 
     /// <summary>Enters the current level: the cool-down dialog during a cool-down, else the map scrolls to it first.</summary>
@@ -126,42 +124,9 @@ public sealed class UIMainDialog : DialogBase
 
     public void RefreshLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
 
-    /// <summary>Shows the full-screen input mask, so nothing below takes taps.</summary>
-    public void DisableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(true);
-
-    public void EnableFullScreenRaycast() => _fullScreenMask?.gameObject.SetActive(false);
-
-    /// <summary>Experience to the player's level; the counter takes it as the offset is cleared.</summary>
-    public void PlayAddExpAnim(int exp, int passLevelId) => Refresh();
-
-    /// <summary>Coins to the counter; on this screen they land at once.</summary>
-    public void PlayAddCoinAnim(int coinNum, Vector3 fromWorldPosition)
-    {
-        _FlyCoinEnd = false;
-        Refresh();
-        _FlyCoinEnd = true;
-    }
-
-    /// <summary>One star per entry; each lands at once and reports its index.</summary>
-    public void PlayFlyStarAnim(int[]? starIndexArray, int levelId, Action<int>? callback)
-    {
-        foreach (var index in starIndexArray ?? [])
-            callback?.Invoke(index);
-    }
-
-    /// <summary>A chapter key to its road block; here it has landed at once.</summary>
-    public IEnumerator PlayGetKeyAnim(int levelId, Vector3 fromWorldPosition, int keyIndex)
-    {
-        yield break;
-    }
-
-    public void ResetCurLevelTagActive(bool active)
-    {
-    }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
-        Refresh();
         _cdRefreshIntervalTime += elapseSeconds;
         if (_cdRefreshIntervalTime <= 1f)
             return;
@@ -169,15 +134,6 @@ public sealed class UIMainDialog : DialogBase
         RefreshCDTime();
         if (GameService.Instance.UserData is { } user && !user.InCD)
             user.CheckCDTime();
-    }
-
-    private void Refresh()
-    {
-        if (GameService.Instance.UserData is not { } user)
-            return;
-        var coins = user.Coins + PropOffsetService.Instance.GetPropOffset(Prop.Coins);
-        _coinsLabel?.text = string.Create(CultureInfo.InvariantCulture, $"Coins: {coins}");
-        _levelLabel?.text = string.Create(CultureInfo.InvariantCulture, $"Level {user.CurLevelId}   Player level {user.PlayerLevel}");
     }
 
     private void OnPlayButtonClicked() => TryEnterLevel(GameConstant.WAY_PLAY_DIRECT);
@@ -192,23 +148,7 @@ public sealed class UIMainDialog : DialogBase
         background.rectTransform.Stretch();
         background.raycastTarget = false;
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
-        var marker = UIFactory.Image(PlayerMarkerName, dialog._mainLevelPanel._levelItemContainer!, LevelItem.Art("Map/player_marker.png"));
-        marker.rectTransform.anchorMin = marker.rectTransform.anchorMax = new Vector2(0, 0.5f);
-        marker.rectTransform.sizeDelta = new Vector2(90, 110);
-        marker.raycastTarget = false;
-        dialog._levelPlayerInfoItem = marker.rectTransform;
         dialog._levelInfoItem = LevelInfoItem.Build(content);
-
-        var bar = UIFactory.Image("TopBar", content, null, new Color(0f, 0f, 0f, 0.35f));
-        bar.rectTransform.anchorMin = new Vector2(0, 1);
-        bar.rectTransform.anchorMax = new Vector2(1, 1);
-        bar.rectTransform.pivot = new Vector2(0.5f, 1);
-        bar.rectTransform.sizeDelta = new Vector2(0, 110);
-        bar.raycastTarget = false;
-        dialog._coinsLabel = UIFactory.Label(CoinsLabelName, bar.rectTransform, string.Empty, 48, TextAlignment.MiddleLeft, new Color(1f, 0.86f, 0.3f));
-        dialog._coinsLabel.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(40, 0), new Vector2(600, 80));
-        dialog._levelLabel = UIFactory.Label(LevelLabelName, bar.rectTransform, string.Empty, 44, TextAlignment.MiddleCenter, Color.White);
-        dialog._levelLabel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(900, 80));
 
         dialog._playButton = DialogTemplate.Button(content, PlayButtonName, string.Empty, new Vector2(380, 130));
         dialog._playButton.rectTransform.Place(new Vector2(1, 0), new Vector2(-40, 40), new Vector2(380, 130));
@@ -218,8 +158,8 @@ public sealed class UIMainDialog : DialogBase
         dialog._cdTimeTMP = UIFactory.Label(CDTimeLabelName, dialog._playButton.rectTransform, string.Empty, 56, TextAlignment.MiddleCenter, Color.White);
         dialog._cdTimeTMP.rectTransform.Stretch();
 
-        var board = UIFactory.Element("LeaderBoardPanel", content);
-        dialog._uiLeaderBoardPanel = board.gameObject.AddComponent<UILeaderBoardPanel>();
+        BuildRewards(dialog, content);
+        BuildPanels(dialog, content);
         var mask = UIFactory.Element("FullScreenMask", content).Stretch();
         dialog._fullScreenMask = mask.gameObject.AddComponent<NonDrawingGraphic>();
         mask.gameObject.SetActive(false);

@@ -54,15 +54,11 @@ public sealed class PlayerItem : Behaviour
         {
             if (_playerName is not null)
                 _playerName.text = SearchingName;
-            if (_imageLoader is not null)
-                _imageLoader.BeginLoading(LoadTime, LoadFinishedCallBack);
-            else
-                LoadFinishedCallBack();
+            MatchCards.Search(_imageLoader, LoadTime, LoadFinishedCallBack);
         }
         else
         {
-            _imageLoader?.HideLoading();
-            LoadFinishedCallBack();
+            MatchCards.Search(_imageLoader, 0, LoadFinishedCallBack);
         }
     }
 
@@ -75,10 +71,6 @@ public sealed class PlayerItem : Behaviour
         var data = character.CharacterData;
         if (_playerName is not null)
             _playerName.text = data.CharacterName;
-        DialogUtil.RefreshHead(_playerHead, data.CharacterHead, data.CharacterId, data.SnsId, out var loadingHead);
-        if (loadingHead)
-            _imageLoader?.ShowLoading();
-        else
-            _playerHead?.gameObject.SetActive(true);
+        MatchCards.ShowHead(_playerHead, _imageLoader, data);
     }
 }

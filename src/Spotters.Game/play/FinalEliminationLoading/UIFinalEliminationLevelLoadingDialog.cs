@@ -5,15 +5,11 @@ using Spotters.Engine.Animation;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Common;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Data.Store;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
-using Spotters.Game.Services.Audio;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
-using Spotters.Game.UI.Effects;
 
 namespace Spotters.Game.Play.FinalEliminationLoading;
 
@@ -28,8 +24,6 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
     public const float MinLoadTime = 1f;
     public const float MaxLoadTime = 3.5f;
     public const float MagnifyingDelay = 0.5f;
-    public const float MagnifyingRadius = 0.2f;
-    public const int MagnifyingPoints = 30;
     public const float CloseDelay = 0.5f;
     public const float CloseAnimTime = 0.37f;
 
@@ -151,9 +145,7 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
         yield return new WaitForSeconds(MagnifyingDelay);
         if (_magnifyingTrans is null || _magnifyingTrans.parent is not { } parent)
             yield break;
-        var points = PathUtils.GetCirclePath(parent.position, MagnifyingRadius, MagnifyingPoints);
-        _magnifyingTrans.position = points[0];
-        _magnifyingTweener = _magnifyingTrans.TweenPath(points, 1f).SetEase(Ease.Linear).SetLoops(-1).SetTarget(_magnifyingTrans);
+        _magnifyingTweener = MatchCards.CircleMagnifier(_magnifyingTrans, parent.position);
     }
 
     private IEnumerator ClosingRoutine()
@@ -162,12 +154,6 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
         _dialogAnimator?.PlayAnimationState(CloseAnimState);
         yield return new WaitForSeconds(CloseAnimTime);
         Close();
-        var audio = UIConfigService.Instance.AudioSettings;
-        AudioService.Instance.PlayBackgroundMusic(audio.LevelBGM, audio.LevelBGMVolumeScale);
-        // A play screen already open (opened by a test or a debug path) is not opened twice, and a level that ended
-        // while this screen still showed gets none over its results.
-        var playing = string.Equals(UserDataAccess.Current?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal);
-        if (playing && UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is null)
-            UIManager.Instance.ShowDialogSync(DialogID.DialgoID_UIPlayScreenDialog, new UIPlayScreenViewModel(GameService.Instance.GameFrom));
+        MatchScreens.EnterPlay();
     }
 }

@@ -20,13 +20,19 @@ public sealed class EffectAnimPanel : Behaviour
     public GameObject? _flyKeyPrefab;
 
     /// <summary>Six coins with the add-coin sound, 0.08 s apart, whatever <paramref name="coinNum"/>; only the last
-    /// calls <paramref name="onFinishsed"/>.</summary>
+    /// calls <paramref name="onFinishsed"/> (at once when there is no coin to fly, so waits on it end).</summary>
     public void PlayAddCoinAnim(int coinNum, Vector3 beginPos, Vector3 targetPos, Action? onFinishsed)
     {
         var audio = UIConfigService.Instance.AudioSettings;
         AudioService.Instance.PlayOneShot(audio.AddCoinAudioClip, audio.AddCoinAudioClipVolumeScale);
         for (var i = 0; i < FlyItemCount; i++)
-            Spawn<FlyCoinItem>(_flyCoinPrefab, beginPos)?.PlayAddCoinAnim(beginPos, targetPos, i * CoinInterval, i == FlyItemCount - 1 ? onFinishsed : null);
+        {
+            var last = i == FlyItemCount - 1;
+            if (Spawn<FlyCoinItem>(_flyCoinPrefab, beginPos) is { } coin)
+                coin.PlayAddCoinAnim(beginPos, targetPos, i * CoinInterval, last ? onFinishsed : null);
+            else if (last)
+                onFinishsed?.Invoke();
+        }
     }
 
     /// <summary>Six experience items, 0.1 s apart, whatever <paramref name="exp"/>; no sound, no callback.</summary>
@@ -36,11 +42,23 @@ public sealed class EffectAnimPanel : Behaviour
             Spawn<FlyExpItem>(_flyExpPrefab, beginPos)?.PlayAddExpAnim(beginPos, targetPos, i * ExpInterval);
     }
 
-    public void PlayFlyStarAnim(int index, Vector3 beginPos, Vector3 targetPos, float delayTime, Action<int>? callback) =>
-        Spawn<FlyStarItem>(_flyStarPrefab, beginPos)?.PlayFlyStarAnim(index, beginPos, targetPos, delayTime, callback);
+    /// <summary>One star; without a star to fly, <paramref name="callback"/> runs at once.</summary>
+    public void PlayFlyStarAnim(int index, Vector3 beginPos, Vector3 targetPos, float delayTime, Action<int>? callback)
+    {
+        if (Spawn<FlyStarItem>(_flyStarPrefab, beginPos) is { } star)
+            star.PlayFlyStarAnim(index, beginPos, targetPos, delayTime, callback);
+        else
+            callback?.Invoke(index);
+    }
 
-    public void PlayFlyChapterKeyAnim(Vector3 beginPos, Vector3 targetPos, Action? callback = null) =>
-        Spawn<FlyChapterKey>(_flyKeyPrefab, beginPos)?.PlayFlyChapterKeyAnim(beginPos, targetPos, callback);
+    /// <summary>One key; without a key to fly, <paramref name="callback"/> runs at once.</summary>
+    public void PlayFlyChapterKeyAnim(Vector3 beginPos, Vector3 targetPos, Action? callback = null)
+    {
+        if (Spawn<FlyChapterKey>(_flyKeyPrefab, beginPos) is { } key)
+            key.PlayFlyChapterKeyAnim(beginPos, targetPos, callback);
+        else
+            callback?.Invoke();
+    }
 
     private T? Spawn<T>(GameObject? template, Vector3 position)
         where T : FlyItem

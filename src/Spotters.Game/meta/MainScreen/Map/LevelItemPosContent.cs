@@ -58,6 +58,9 @@ public sealed class LevelItemPosContent : Behaviour
         return _levelItemPosArray[levelId - 1];
     }
 
+    /// <summary>Where chapter <paramref name="chapter"/> begins in the strip: the strip's start, or just past the previous chapter's roadblock.</summary>
+    public float GetChapterStartX(int chapter) => chapter <= 1 ? 0 : GetLevelChapterItemPos(chapter - 1).X + (ChapterGap / 2);
+
     public Vector2 GetLevelChapterItemPos(int chapter) =>
         chapter >= 1 && chapter <= _levelChapterItemPosArray.Length ? _levelChapterItemPosArray[chapter - 1] : Vector2.Zero;
 }
