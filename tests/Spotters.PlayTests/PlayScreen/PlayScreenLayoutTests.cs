@@ -45,13 +45,41 @@ public sealed class PlayScreenLayoutTests
             Assert.Equal(left.X, width - right.Right, 1f);
         }
 
-        play.Tap(PlaceholderDialog.TapAreaName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
         var list = play.Game.PlayerCurImageComplementaryList!;
         var point = list.ListA[^1];
         PlayScreenTests.TapPoint(play, screen.DifferenceItem!, point);
         Assert.DoesNotContain(point, list.ListA);
-        play.Tap("SettingButton").Run(SettingPanel.FoldTime);
-        Assert.True(screen.SettingPanel!.IsOpen);
+        play.Tap(screen.SettingPanel!._settingButton!.rectTransform).Run(SettingPanel.FoldTime);
+        Assert.True(screen.SettingPanel.IsOpen);
+    }
+
+    [Fact]
+    public void AWideTimedChallengeMovesOnlyItsOwnColumnUpToThePictures()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        play.World.Screen.Width = 2560;
+        play.World.Screen.Height = 1080;
+        new Level.LevelScript(play).OnTheMap();
+        var user = play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        play.Game.StartTimedChallenge(user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0].LevelID);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        Assert.Equal(PlayScreenAdaptiveMode.Mode_2, screen.AdaptiveMode);
+        Assert.False(screen._fightLevelPlayerContent!.gameObject.activeSelf);
+        Assert.True(screen._timedChallengePlayerContent!.gameObject.activeSelf);
+
+        // Its column closes up to the pictures' area, which stays where the template has it.
+        UIRoot.For(play.World).ForceRebuildLayout();
+        var camera = UIRoot.For(play.World).Camera;
+        var column = camera.RendererBounds((RectTransform)screen._timedChallengePlayerContent.Find("Bg")!);
+        var middle = camera.RendererBounds(screen._middleContentRectTransform!);
+        Assert.Equal(60 * camera.ScaleFactor, middle.X - column.Right, 1f);
+        Assert.Equal(PlayScreenTemplate.MiddleX, screen._middleContentRectTransform!.anchoredPosition.X);
+        Assert.Same(screen._timedChallengeLevelDifferencePanelsParent, screen.PlayerLevelDifferencePanel!.transform.parent);
+        Assert.True(screen._timedChallengeCountdownTimeTMP!.gameObject.activeInHierarchy);
     }
 }
