@@ -419,11 +419,13 @@ internal static class PlayScreenGolden
     {
         AssetManager.DefaultOptions ??= new AssetManagerOptions { ProjectRoot = ShippedFiles.Root };
         Spotters.Engine.Typography.Font.Default ??= font;
+        PlayScreenEffectTemplates.Register();
         var canvas = Engine.UI.UIFactory.Canvas("PlayScreenGolden");
         var screen = PlayScreenTemplate.Build(canvas.transform).GetComponent<UIPlayScreenDialog>()!;
         var bundle = AssetBundle.LoadFromFile(ShippedFiles.PathOf(AssetServer.GuideBundleFolder + "/" + PictureId.ToString(System.Globalization.CultureInfo.InvariantCulture)))
             ?? throw new InvalidOperationException("the guided picture does not ship");
         var picture = device.LoadTexture(bundle.LoadBytes(DifferenceItem.BaseTextureName)!, "0");
+        var anchor = System.Numerics.Vector3.Zero;
         foreach (var item in new[] { screen._leftBaseDifferenceItem!, screen._rightDifferenceItem! })
         {
             item._baseRawImage!.texture = picture;
@@ -436,6 +438,7 @@ internal static class PlayScreenGolden
             });
             point.RefreshView(new ImageDifferencePointInfo { ID = 1, Pos = new Vector2(-120, 280), SizeScaleX = 1, SizeScaleY = 1 }, 150, 110, false);
             point.RefreshDifferencePointItem(true);
+            anchor = point.GetAddScorePos();
         }
 
         screen._levelText!.text = "Level 1";
@@ -443,5 +446,12 @@ internal static class PlayScreenGolden
         screen._timedChallengeCountdownTimeTMP!.gameObject.SetActive(false);
         screen._findErrorPanel!.Init([]);
         screen._findErrorPanel.ShowFailTap(200, -250);
+
+        // The find's "+2" over its notice, and its tick in the row of the picture's five differences.
+        screen._addScorePanel!.Init();
+        screen._addScorePanel.ShowAddScoreAnimItem(anchor.X, anchor.Y, 2);
+        var row = screen._playerCurImageDifferencePanel!;
+        row.Init(new LevelRoundImageInfo { ImageId = PictureId, DifferencePointNum = 5 });
+        row.Toggles[0].SetDifferenceToggle(true);
     }
 }

@@ -16,6 +16,9 @@ if (args.Length >= 2 && args[0] is "playscreen-shots")
 if (args.Length >= 2 && args[0] is "level-dialog-shots")
     return LevelDialogShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "match-shots")
+    return MatchScreenShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

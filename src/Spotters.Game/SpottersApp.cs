@@ -36,6 +36,7 @@ public static class SpottersApp
         DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         DialogTemplates.Register(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplate);
         MatchScreens.Register();
+        Meta.RewardScreens.Register();
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());

@@ -34,7 +34,7 @@ public sealed class UiGoldenImageTests : IDisposable
         if (BenchWindow.WhyNot() is { } why)
             Assert.Skip(why);
         var png = Path.Combine(_dir, "playscreen.png");
-        var (exit, output, errors) = await BenchWindow.Run("playscreen-golden", png);
+        var (exit, output, errors) = await BenchWindow.Run("playscreen-golden", png, "20");
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("hash ", StringComparison.Ordinal));
         Assert.NotNull(line);

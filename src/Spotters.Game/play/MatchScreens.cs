@@ -28,6 +28,7 @@ public static class MatchScreens
         DialogTemplates.Register(DialogID.DialogID_UIFindDifferenceWarningDialog, FindDifferenceWarningTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UIFindDifferenceErrorDialog, FindDifferenceErrorTemplate.Build);
         DialogTemplates.Register(DialogID.DialogID_UIConfirmQuitDialog, ConfirmQuitTemplate.Build);
+        PlayScreen.PlayScreenEffectTemplates.Register();
     }
 
     /// <summary>A match screen hands over to play: the level music, and the play screen.</summary>

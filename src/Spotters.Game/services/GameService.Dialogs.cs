@@ -79,7 +79,7 @@ public sealed partial class GameService
     /// <summary>The season reward: the reward dialog, then the coins fly from its coin icon to the counter.</summary>
     private static IEnumerator ShowSeasonReward(LeaderBoardPlayerData self, int offsetId)
     {
-        var dialog = OpenDialog(DialogID_UIRewardDialog, (self, offsetId));
+        var dialog = OpenDialog(DialogID_UIRewardDialog, new Meta.Reward.RewardViewData(self, offsetId));
         var reward = dialog as ISeasonRewardDialog;
         var from = reward?.CoinRewardIconPosition ?? default;
         yield return new WaitUntil(() => dialog is null || dialog.isClosed || reward is { LeaderBoardCloseAnimBegin: true });

@@ -12,6 +12,8 @@ using Spotters.Game;
 using Spotters.Game.App;
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Meta.Reward;
+using Spotters.Game.Meta.RewardBox;
 using Spotters.Game.Models;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -281,11 +283,24 @@ public sealed class PlayTest : IDisposable
     {
         RunUntil(() => TopDialog == id, $"dialog {id} on top");
         var dialog = UIManager.Instance.GetTopDialog()!;
-        var area = FindUnder(dialog.transform, PlaceholderDialog.TapAreaName) as RectTransform
-            ?? throw new InvalidOperationException($"{id} has no close area");
-        TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(area));
-        return RunUntil(() => !UIManager.Instance.Dialogs.Contains(dialog), $"dialog {id} to close");
+
+        // A stand-in closes on a tap; a reward dialog takes its claim (and a chest its tap to open first) once its
+        // buttons are live.
+        for (var tries = 0; UIManager.Instance.Dialogs.Contains(dialog); tries++)
+        {
+            var area = s_dismissAreas.Select(name => FindUnder(dialog.transform, name)).OfType<RectTransform>().FirstOrDefault()
+                ?? throw new InvalidOperationException($"{id} has no close area");
+            if (tries > 40)
+                Assert.Fail($"dialog {id} did not close");
+            TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(area));
+            Run(0.25);
+        }
+
+        return this;
     }
+
+    private static readonly string[] s_dismissAreas =
+        [PlaceholderDialog.TapAreaName, UIRewardDialog.ClaimButtonName, UIVrelBoxDialog.ClaimButtonName, UIVrelBoxDialog.TapToOpenButtonName];
 
     /// <summary>
     /// The server is restarted with another remote configuration (between runs of the app); its address changes,

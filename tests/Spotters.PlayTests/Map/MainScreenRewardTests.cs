@@ -45,11 +45,11 @@ public sealed class MainScreenRewardTests
         play.Run(0.7);
         Assert.True(main._FlyCoinEnd);
 
-        var landed = new List<(int Slot, double At)>();
+        var landed = new List<(int Star, double At)>();
         var start = play.GameSeconds;
-        main.PlayFlyStarAnim([1, 2], 1, slot => landed.Add((slot, play.GameSeconds - start)));
+        main.PlayFlyStarAnim([1, 2], 1, star => landed.Add((star, play.GameSeconds - start)));
         play.Run(1.5);
-        Assert.Equal([1, 2], landed.Select(l => l.Slot));
+        Assert.Equal([0, 1], landed.Select(l => l.Star));
         Assert.InRange(landed[1].At - landed[0].At, 0.35, 0.45);
 
         main.PlayAddExpAnim(120, 1);

@@ -1,8 +1,10 @@
 using Spotters.Engine;
+using Spotters.Engine.Audio;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.ChampionshipLoading;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Robot;
+using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -205,17 +207,55 @@ public sealed class ChampionshipBracketTests
         play.RunUntil(() => bracket._countTimeImage!.gameObject.activeSelf, "the countdown", 6);
         var start = play.GameSeconds;
         var seen = new List<(int Count, string? Digit)>();
-        play.RunUntil(
-            () =>
-            {
-                if (seen.Count == 0 || seen[^1].Count != bracket.CountTime)
-                    seen.Add((bracket.CountTime, Digit(bracket)));
-                return next();
-            },
-            "the countdown to hand over",
-            5);
+        var sounds = new SoundLog();
+        var device = play.World.Audio;
+        play.World.Audio = sounds;
+        try
+        {
+            play.RunUntil(
+                () =>
+                {
+                    if (seen.Count == 0 || seen[^1].Count != bracket.CountTime)
+                        seen.Add((bracket.CountTime, Digit(bracket)));
+                    return next();
+                },
+                "the countdown to hand over",
+                5);
+        }
+        finally
+        {
+            play.World.Audio = device;
+        }
+
         Assert.Equal([(3, "Three144"), (2, "Two144"), (1, "one144"), (0, "one144")], seen);
         Assert.InRange(play.GameSeconds - start, 3.7, 3.85);
         Assert.True(bracket.isClosed);
+
+        // The tick at 2 and at 1, the last sound at 0, and the start once the digit goes.
+        var audio = UIConfigService.Instance.AudioSettings;
+        int Played(IAudioClip? clip) => sounds.OneShots.Count(c => ReferenceEquals(c, clip));
+        Assert.Equal((2, 1, 1), (Played(audio.LevelBeginCountDown321AudioClip), Played(audio.LevelBeginCountDown0AudioClip), Played(audio.LevelBeginAudioClip)));
+    }
+
+    /// <summary>A sound device that notes the one-shots it is asked to play.</summary>
+    private sealed class SoundLog : IAudioBackend
+    {
+        public List<IAudioClip> OneShots { get; } = [];
+
+        public bool IsAvailable => false;
+
+        public IAudioClip? LoadClip(string name, byte[] fileBytes) => NullAudioBackend.Instance.LoadClip(name, fileBytes);
+
+        public IAudioVoice CreateVoice() => NullAudioBackend.Instance.CreateVoice();
+
+        public void PlayOneShot(IAudioClip clip, float volume, float pan = 0f) => OneShots.Add(clip);
+
+        public void Update()
+        {
+        }
+
+        public void SetPaused(bool paused)
+        {
+        }
     }
 }

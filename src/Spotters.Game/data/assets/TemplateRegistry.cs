@@ -20,6 +20,17 @@ public static class TemplateRegistry
             s_builders[path] = build;
     }
 
+    /// <summary>Registers each builder whose path has none yet; one registered before is kept.</summary>
+    public static void RegisterMissing(IEnumerable<(string Path, Func<Transform, GameObject> Build)> builders)
+    {
+        ArgumentNullException.ThrowIfNull(builders);
+        lock (s_lock)
+        {
+            foreach (var (path, build) in builders)
+                s_builders.TryAdd(path, build);
+        }
+    }
+
     public static bool IsRegistered(string path)
     {
         lock (s_lock)

@@ -154,6 +154,10 @@ public sealed class LeaderBoardService : MonoSingleton<LeaderBoardService>
         return (rank, self.PlayerScore);
     }
 
+    /// <summary>The entry's place in the season (1 the best); 0 for an entry not in it.</summary>
+    public int RankOf(LeaderBoardPlayerData entry) =>
+        _leaderBoardData is { } board ? Ranked(board).IndexOf(entry) + 1 : 0;
+
     /// <summary>Re-ranks after a level and saves; the opponents' scores may grow again.</summary>
     public void RefreshLeaderBoardRank(bool eventTrack, string reason)
     {

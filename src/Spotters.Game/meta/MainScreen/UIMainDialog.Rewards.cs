@@ -169,8 +169,8 @@ public sealed partial class UIMainDialog
     }
 
     /// <summary>
-    /// One star per entry, 0.4 s apart, from its slot's start point to that slot of the level's button;
-    /// <paramref name="callback"/> gets the star's slot (0..2) as it lands, exactly once per star.
+    /// Star k of <paramref name="starIndexArray"/> (a slot 0..2) flies k × 0.4 s late from its slot's start point to
+    /// that slot of the level's button; <paramref name="callback"/>(k) runs as it lands, exactly once per star.
     /// </summary>
     public void PlayFlyStarAnim(int[]? starIndexArray, int levelId, Action<int>? callback)
     {
@@ -181,12 +181,12 @@ public sealed partial class UIMainDialog
             var slot = stars[k];
             if (item is null || _effectAnimPanel is null)
             {
-                callback?.Invoke(slot);
+                callback?.Invoke(k);
                 continue;
             }
 
             var from = slot >= 0 && slot < _flyStarContainers.Length ? _flyStarContainers[slot].position : item.GetStarWorldPos(slot);
-            _effectAnimPanel.PlayFlyStarAnim(slot, from, item.GetStarWorldPos(slot), k * StarFlyInterval, callback);
+            _effectAnimPanel.PlayFlyStarAnim(k, from, item.GetStarWorldPos(slot), k * StarFlyInterval, callback);
         }
     }
 

@@ -22,21 +22,23 @@ public static class ChampionshipLevelLoadingTemplate
     /// <summary>Units per second the lines grow at: a line of the opening round takes under half a second.</summary>
     public const float WinLineAnimSpeed = 400f;
 
-    public static readonly Vector2 SeatSize = new(260, 120);
+    public static readonly Vector2 SeatSize = new(290, 120);
 
     private const string Art = "Assets/GameResources/Art/";
-    private const float SeatX = 750;
-    private const float SemiX = 420;
-    private const float FinalX = 200;
-    private const float SemiY = 250;
-    private static readonly float[] s_seatY = [330, 170, -170, -330];
+    private const float SeatX = 730;
+    private const float SemiX = 400;
+    private const float FinalX = 215;
+    private const float SemiY = 230;
+    private static readonly float[] s_seatY = [310, 150, -150, -310];
     private static readonly Color s_lineColor = new(1f, 0.82f, 0.25f);
+    private static readonly Color s_night = new(0.2f, 0.26f, 0.5f);
 
     public static GameObject Build(Transform parent)
     {
         var dialog = DialogTemplate.Create<UIChampionshipLevelLoadingDialog>(parent, DialogID.DialogID_UIChampionshipLevelLoadingDialog);
         var content = DialogTemplate.ContentOf(dialog);
-        var panel = UIFactory.Panel("Panel", content, DialogArt.Load(Art + "Panels/panel_dialog_blue.png", DialogArt.PanelDialogBorder), new Vector2(1840, 1000));
+        // The blue frame tinted to night: the lines, names and marks are light.
+        var panel = UIFactory.Panel("Panel", content, DialogArt.Load(Art + "Panels/panel_dialog_blue.png", DialogArt.PanelDialogBorder), new Vector2(1840, 1000), s_night);
         panel.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(1840, 1000));
         var board = panel.rectTransform;
         var title = UIFactory.Label("Title", board, "Championship", 60, TextAlignment.MiddleCenter, Color.White);
@@ -78,8 +80,8 @@ public static class ChampionshipLevelLoadingTemplate
         dialog._countTimeImage.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -10), new Vector2(144, 144));
         dialog._countTimeImage.gameObject.SetActive(false);
 
-        var close = DialogTemplate.Button(board, CloseButtonName, "X", new Vector2(110, 110), "Assets/GameResources/Art/Buttons/button_round_red_normal.png");
-        close.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(110, 110));
+        var close = DialogTemplate.Button(board, CloseButtonName, "X", new Vector2(96, 96), "Assets/GameResources/Art/Buttons/button_round_red_normal.png");
+        close.rectTransform.Place(new Vector2(1, 1), new Vector2(-24, -24), new Vector2(96, 96));
         dialog._closeButton = close;
         dialog._winLineAnimSpeed = WinLineAnimSpeed;
 
@@ -163,10 +165,11 @@ public static class ChampionshipLevelLoadingTemplate
         card.Place(new Vector2(0.5f), position, SeatSize);
         card.Add<CanvasGroup>();
         var item = card.Add<ChampionshipPlayerItem>();
-        var bg = UIFactory.Panel("Bg", card, DialogArt.Load(Art + "Panels/OtherPlayerInfoBoxSprite.png", new Vector4(48, 44, 48, 48)), SeatSize);
-        bg.rectTransform.Stretch();
+        // Laid twice: the art lets a little through, and a winner's copy must hide the place it lands on.
+        foreach (var layer in new[] { "Backing", "Bg" })
+            UIFactory.Panel(layer, card, DialogArt.Load(DialogArt.PanelToast, DialogArt.PanelToastBorder), SeatSize).rectTransform.Stretch();
         var frame = UIFactory.Image("HeadFrame", card, DialogArt.Load(Art + "Avatars/avatar_frame.png"));
-        frame.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(62, 0), new Vector2(100, 100));
+        frame.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(100, 100));
         item._playerHeadTrans = frame.rectTransform;
         item._playerHeadImage = UIFactory.RawImage("Head", frame.rectTransform, null);
         item._playerHeadImage.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(88, 88));
@@ -176,8 +179,9 @@ public static class ChampionshipLevelLoadingTemplate
         var loader = card.Add<ImageLoader>();
         loader._loadTrans = spinner.rectTransform;
         item._imageLoader = loader;
-        item._playerName = UIFactory.Label("Name", card, string.Empty, 32, TextAlignment.MiddleLeft, Color.White);
-        item._playerName.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(186, 0), new Vector2(140, 80));
+        item._playerName = UIFactory.Label("Name", card, string.Empty, 26, TextAlignment.MiddleLeft, Color.White);
+        item._playerName.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(166, 80));
+        item._playerName.wrap = false;
         return item;
     }
 
@@ -186,7 +190,7 @@ public static class ChampionshipLevelLoadingTemplate
         var card = UIFactory.Element("ChampionshipEmptyPlayerItem_" + index, root);
         card.Place(new Vector2(0.5f), position, SeatSize);
         var item = card.Add<ChampionshipEmptyPlayerItem>();
-        var bg = UIFactory.Panel("Bg", card, DialogArt.Load(Art + "Panels/panel_inset.png", new Vector4(30, 30, 30, 30)), SeatSize);
+        var bg = UIFactory.Panel("Bg", card, DialogArt.Load(DialogArt.PanelToast, DialogArt.PanelToastBorder), SeatSize, Color.White with { A = 0.45f });
         bg.rectTransform.Stretch();
         var mark = UIFactory.Label("WenHao", card, "?", 80, TextAlignment.MiddleCenter, Color.White);
         mark.rectTransform.Stretch();

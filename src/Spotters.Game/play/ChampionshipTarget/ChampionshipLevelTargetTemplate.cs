@@ -46,9 +46,9 @@ public static class ChampionshipLevelTargetTemplate
         var row = UIFactory.Element(name + "Row", parent);
         row.Place(new Vector2(0.5f), new Vector2(0, y), new Vector2(640, 110));
         var image = UIFactory.Image("Icon", row, DialogArt.Load(Art + icon));
-        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(80, 0), new Vector2(96, 96));
+        image.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(70, 0), new Vector2(96, 96));
         var label = UIFactory.Label(name, row, text, 60, TextAlignment.MiddleLeft, s_brown);
-        label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(400, 0), new Vector2(460, 100));
+        label.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(200, 0), new Vector2(440, 100));
         return label;
     }
 }

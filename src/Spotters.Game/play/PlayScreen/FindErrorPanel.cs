@@ -2,10 +2,13 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
+using Spotters.Game.Common;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Scoreboard;
 using Spotters.Game.Services;
@@ -26,13 +29,16 @@ public sealed class PopupPool
     private readonly RectTransform _parent;
     private readonly Func<RectTransform, Graphic> _make;
     private readonly float _life;
+    private readonly string? _animState;
     private readonly List<(Graphic Item, Routine? Hide)> _items = [];
 
-    public PopupPool(RectTransform parent, Func<RectTransform, Graphic> make, float life)
+    /// <summary>Items with an animator play <paramref name="animState"/> when shown; others pop in by a short scale.</summary>
+    public PopupPool(RectTransform parent, Func<RectTransform, Graphic> make, float life, string? animState = null)
     {
         _parent = parent;
         _make = make;
         _life = life;
+        _animState = animState;
     }
 
     public int Count => _items.Count;
@@ -52,10 +58,17 @@ public sealed class PopupPool
         var item = _items[index].Item;
         item.rectTransform.anchorMin = item.rectTransform.anchorMax = new Vector2(0.5f);
         item.rectTransform.anchoredPosition = local;
-        item.transform.localScale = new Vector3(0.6f);
         item.gameObject.SetActive(true);
         item.transform.SetAsLastSibling();
-        item.transform.TweenScale(1f, 0.15f).SetTarget(item);
+        if (_animState is not null && item.GetComponent<Animator>() is { } animator)
+        {
+            animator.Play(_animState);
+        }
+        else
+        {
+            item.transform.localScale = new Vector3(0.6f);
+            item.transform.TweenScale(1f, 0.15f).SetTarget(item);
+        }
         _items[index] = (item, _parent.World.Routines.Run(HideLater(item), UiGroup));
         return item;
     }
@@ -91,6 +104,8 @@ public sealed class FindErrorPanel : Behaviour
     private PopupPool? _subtractTimes;
     private bool _registerEvent;
     private readonly List<NonDrawingGraphic> _areas = [];
+    private GameObject? _crossTemplate;
+    private Asset? _crossHandle;
 
     public PopupPool? FailTaps => _failTapItems;
 
@@ -101,7 +116,9 @@ public sealed class FindErrorPanel : Behaviour
     public void Init(IEnumerable<NonDrawingGraphic> failTapAreas)
     {
         var panel = (RectTransform)transform;
-        _failTapItems = new PopupPool(panel, MakeCross, FailTapLife);
+        AssetManager.Instance.Unload(_crossHandle);
+        (_crossTemplate, _crossHandle) = PlayScreenEffectTemplates.Load(PlayScreenEffectTemplates.WrongTapCrossPath);
+        _failTapItems = new PopupPool(panel, MakeCross, FailTapLife, PlayScreenEffectTemplates.FailTapAnimState);
         _subtractTimes = new PopupPool(panel, MakeSubtract, SubtractTimeLife);
         foreach (var area in failTapAreas)
         {
@@ -131,6 +148,8 @@ public sealed class FindErrorPanel : Behaviour
         _areas.Clear();
         _failTapItems?.OnRecycle();
         _subtractTimes?.OnRecycle();
+        AssetManager.Instance.Unload(_crossHandle);
+        _crossHandle = null;
     }
 
     public void OnFailTapAreaPointerUp(PointerEventData data)
@@ -168,13 +187,9 @@ public sealed class FindErrorPanel : Behaviour
 
     public void OnPlayerTapError(int payCoinContinueGame) => DialogUtil.ShowUIFindDifferenceErrorDialog(payCoinContinueGame);
 
-    private static Image MakeCross(RectTransform parent)
-    {
-        var cross = UIFactory.Image("FailTap", parent, PlayScreenArt.Wrong, new Color(0.9f, 0.1f, 0.1f));
-        cross.raycastTarget = false;
-        cross.rectTransform.sizeDelta = new Vector2(72, 72);
-        return cross;
-    }
+    /// <summary>A cross from its template, taken from the start-up pool while it has idle copies.</summary>
+    private Image MakeCross(RectTransform parent) =>
+        _crossTemplate?.Spawn(parent, worldPositionStays: false).GetComponent<Image>() ?? UIFactory.Image("FailTap", parent, PlayScreenArt.Wrong);
 
     private static Text MakeSubtract(RectTransform parent)
     {

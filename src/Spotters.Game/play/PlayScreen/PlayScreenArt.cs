@@ -28,6 +28,11 @@ internal static class PlayScreenArt
     private static Sprite? s_leftColumn;
     private static Sprite? s_timedColumn;
     private static Sprite? s_rightColumn;
+    private static Sprite? s_glow;
+    private static Sprite? s_sparkle;
+    private static Sprite? s_avatarFrame;
+    private static Sprite? s_avatarLoading;
+    private static readonly Dictionary<string, Sprite?> s_settings = new(StringComparer.Ordinal);
 
     public static Sprite? RectNotice => s_rectNotice ??= DialogArt.Load(Play + "notice_rect_white.png", new Vector4(12));
 
@@ -58,6 +63,26 @@ internal static class PlayScreenArt
     public static Sprite? SelfPanel => s_selfPanel ??= DialogArt.Load(Panels + "leaderboard_self_player_bg.png", new Vector4(30));
 
     public static Sprite? OtherPanel => s_otherPanel ??= DialogArt.Load(Panels + "OtherPlayerDifferencePanelBg.png", new Vector4(30));
+
+    public static Sprite? Glow => s_glow ??= DialogArt.Load("Assets/GameResources/Art/Particles/particle_glow.png");
+
+    public static Sprite? Sparkle => s_sparkle ??= DialogArt.Load("Assets/GameResources/Art/Particles/particle_sparkle.png");
+
+    public static Sprite? AvatarFrame => s_avatarFrame ??= DialogArt.Load("Assets/GameResources/Art/Avatars/avatar_frame.png");
+
+    public static Sprite? AvatarLoading => s_avatarLoading ??= DialogArt.Load("Assets/GameResources/Art/Avatars/avatar_loading.png");
+
+    /// <summary>The sprite a view setting names, loaded once per path.</summary>
+    public static Sprite? FromSetting(Spotters.Game.Data.Assets.SpriteRef sprite, Vector4 border = default)
+    {
+        if (!s_settings.TryGetValue(sprite.Path, out var loaded))
+        {
+            loaded = DialogArt.Load(sprite.Path, border);
+            s_settings[sprite.Path] = loaded;
+        }
+
+        return loaded;
+    }
 
     public static Sprite? LeftColumn => s_leftColumn ??= DialogArt.Load(Panels + "LeftContentBgSprite_2.png", new Vector4(40));
 

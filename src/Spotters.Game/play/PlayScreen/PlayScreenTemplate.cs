@@ -80,8 +80,7 @@ public static class PlayScreenTemplate
 
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
-        var scores = UIFactory.Element("AddScorePanel", middle).Stretch();
-        dialog._addScorePanel = scores;
+        UIPlayScreenDialog.AddPictureEffects(dialog, middle);
         dialog._cutScenePanel = CutScenePanel.Create(middle);
 
         var right = UIFactory.Element("RightContent", screen);
@@ -105,6 +104,7 @@ public static class PlayScreenTemplate
         dialog._dailyChallengePanel = DailyChallengePanel.Create(right);
         dialog._settingPanel = SettingPanel.Create(right);
         dialog._adaptionScreenRectTransforms = [middle, right, (RectTransform)fight.Find("Bg")!, fightContent, timedBg];
+        UIPlayScreenDialog.AddScreenEffects(dialog, screen);
         return dialog.gameObject;
     }
 

@@ -2,9 +2,8 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Platform;
-using Spotters.Engine.Rendering;
-using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
@@ -38,7 +37,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public Text? _levelText;
     public LevelStarPanel? _levelStarPanel;
     public FindErrorPanel? _findErrorPanel;
-    public RectTransform? _addScorePanel;
+    public AddScorePanel? _addScorePanel;
+    public PlayerScreenEffectPanel? _playerScreenEffectPanel;
+    public ParticleEmitter? _addSorceEffect;
     public CutScenePanel? _cutScenePanel;
     public RectTransform? _horCover;
     public RectTransform? _verCover;
@@ -51,7 +52,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private DifferenceItem? _baseDifferenceItem;
     private DifferenceItem? _differenceItem;
     private LevelDifferencePanel? _playerLevelDifferencePanel;
-    private PopupPool? _addScoreItems;
     private ImageLayout _curImageLayout;
     private bool _isFirstImage;
 
@@ -85,7 +85,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     public FindErrorPanel? FindErrorPanel => _findErrorPanel;
 
-    public PopupPool? AddScoreItems => _addScoreItems;
+    public AddScorePanel? AddScorePanel => _addScorePanel;
+
+    public PlayerScreenEffectPanel? PlayerScreenEffectPanel => _playerScreenEffectPanel;
 
     public LevelStarPanel? LevelStarPanel => _levelStarPanel;
 
@@ -122,8 +124,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
             .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
         _findErrorPanel?.Init(areas);
-        if (_addScorePanel is not null)
-            _addScoreItems = new PopupPool(_addScorePanel, MakeAddScore, 1.1f);
+        _addScorePanel?.Init();
+        _playerScreenEffectPanel?.Init();
         ResetDifferenceItems();
         _settingPanel?.Init();
         _dailyChallengePanel?.Init();
@@ -134,6 +136,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         if (guidePanel is not null)
             guidePanel.enabled = _curLevelType != LevelType.TimedChallenge;
         RefreshLevelDifferencePanels();
+        RefreshCurImageRow(false);
         _promptPanel?.Init(this);
         foreach (var label in new[] { _levelText, _timedChallengeLevelText })
         {
@@ -162,7 +165,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _baseDifferenceItem?.OnRecycle();
         _differenceItem?.OnRecycle();
         _findErrorPanel?.OnRecycle();
-        _addScoreItems?.OnRecycle();
+        _addScorePanel?.OnRecycle();
+        _playerScreenEffectPanel?.OnRecycle();
         _cutScenePanel?.OnRecycle();
         _promptPanel?.OnRecycle();
         _settingPanel?.OnRecycle();
@@ -202,6 +206,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var round = game.CurLevelRoundInfo!;
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
         FillPanels(round);
+        _playerCurImageDifferencePanel?.DelayInitData();
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
         ShowPictures(TakeBundle(slot.ImageId)!, slot);
@@ -319,27 +324,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         }
     }
 
-    public float OnPlayerFindDifference(int imageId, int differenceId, int addScore, bool clickOriginDifferenceItem, int propId)
-    {
-        _baseDifferenceItem?.OnPlayerFindDifference(differenceId);
-        _differenceItem?.OnPlayerFindDifference(differenceId);
-        _playerLevelDifferencePanel?.OnFindDifference(imageId, differenceId);
-        _promptPanel?.OnPlayerFindDifference(differenceId);
-        guidePanel?.OnPlayerFindDifference(imageId, differenceId);
-        var tapped = clickOriginDifferenceItem ? _baseDifferenceItem : _differenceItem;
-        if (tapped?.GetDifferenceItem(differenceId) is { } point && _addScorePanel is not null && _addScoreItems is not null)
-        {
-            var local = _addScorePanel.InverseTransformPoint(point.GetAddScorePos());
-            if (_addScoreItems.Show(new Vector2(local.X, local.Y)) is Text label)
-                label.text = "+" + addScore.ToString(CultureInfo.InvariantCulture);
-        }
-
-        var cleared = GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true };
-        if (cleared && _curLevelType == LevelType.TimedChallenge)
-            StopCountdownForClearedPicture();
-        return cleared ? 1f + (2f * 0.3f) : 1f;
-    }
-
     public void OnPlayerCompleteImage(LevelRoundImageInfo levelRoundImageInfo, int levelId, int roundIndex) =>
         guidePanel?.FinishLevelRoundImage(levelRoundImageInfo, levelId, roundIndex);
 
@@ -365,14 +349,37 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public void ChangeImageRefreshDialog()
     {
         _isFirstImage = false;
-        var game = GameService.Instance;
-        if (game.CurLevelRoundImageInfo is not { } slot || TakeBundle(slot.ImageId) is not { } bundle)
+        if (GameService.Instance.CurLevelRoundImageInfo is not { } slot)
             return;
+        if (TakeBundle(slot.ImageId) is { } bundle)
+            RefreshImage(slot, bundle);
+        else
+            StartCoroutine(RetryChangeImage(slot), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+    }
+
+    /// <summary>A bundle gone from the cache comes back once fetched again; the spinner stays up meanwhile.</summary>
+    private IEnumerator RetryChangeImage(LevelRoundImageInfo slot)
+    {
+        AssetBundle? bundle;
+        while ((bundle = TakeBundle(slot.ImageId)) is null)
+        {
+            if (!ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
+                yield break;
+            yield return null;
+        }
+
+        if (ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
+            RefreshImage(slot, bundle);
+    }
+
+    private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle)
+    {
         EndImageDownloadCheck();
         var layout = DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal;
         _cutScenePanel?.ShowCutSceneStep2(layout);
         ShowPictures(bundle, slot);
         ResetDifferenceItems();
+        RefreshCurImageRow(true);
         StartCoroutine(DelayEnterImage(slot), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
     }
 
@@ -539,14 +546,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         if (_failDialog is { isClosed: false })
             _failDialog.Close();
-    }
-
-    private static Text MakeAddScore(RectTransform parent)
-    {
-        var label = UIFactory.Label("AddScore", parent, string.Empty, 56, TextAlignment.MiddleCenter, new Color(1f, 0.85f, 0.15f));
-        label.raycastTarget = false;
-        label.rectTransform.sizeDelta = new Vector2(180, 80);
-        return label;
     }
 
     public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);

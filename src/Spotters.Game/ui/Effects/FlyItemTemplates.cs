@@ -32,13 +32,8 @@ public static class FlyItemTemplates
     /// <summary>Registers every fly item's builder once; a builder registered before is kept.</summary>
     public static void Register()
     {
-        if (Interlocked.Exchange(ref s_registered, 1) == 1)
-            return;
-        foreach (var (path, build) in Builders)
-        {
-            if (!TemplateRegistry.IsRegistered(path))
-                TemplateRegistry.Register(path, build);
-        }
+        if (Interlocked.Exchange(ref s_registered, 1) == 0)
+            TemplateRegistry.RegisterMissing(Builders);
     }
 
     private static T Item<T>(Transform parent, string name, string art, float size)
