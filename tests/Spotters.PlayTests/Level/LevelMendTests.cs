@@ -11,7 +11,7 @@ namespace Spotters.PlayTests.Level;
 public sealed class LevelMendTests
 {
     /// <summary>A knockout whose first round has two pictures or more.</summary>
-    private static LevelInfo TwoPictureKnockout() =>
+    internal static LevelInfo TwoPictureKnockout() =>
         DataManager.Instance.LevelInfos.Values.First(l => l.LevelType == LevelType.FinalElimination
             && l.LevelRoundInfos[0].LevelRoundImageInfos.Count >= 2 && l.LevelImageAmount <= SharedContent.Pictures);
 

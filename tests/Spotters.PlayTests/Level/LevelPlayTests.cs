@@ -75,7 +75,7 @@ public sealed class LevelPlayTests
         play.Launch();
         var level = new LevelScript(play).OnTheMap();
         var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 3);
-        level.Enter(knockout.LevelID, RobotType.Balance).WaitPicture();
+        level.ReachLevel(knockout.LevelID).Enter(knockout.LevelID, RobotType.Balance).WaitPicture();
         Assert.All(level.Competition.CurLevelRobots, r => Assert.IsType<BalanceRobot>(r));
 
         level.RunUntilLevelEnd();
@@ -87,13 +87,15 @@ public sealed class LevelPlayTests
         var user = play.User;
         Assert.True(user.InCD);
         Assert.Equal((GameConstant.CD_REASON_FAIL_LEVEL, 12), (user.CDReason, user.CDMinutes));
-        Assert.Equal(GameMode.CD_TIME_MODE, user.GameMode);
         Assert.False(user.HasPassed(knockout.LevelID));
         var fail = Assert.Single(play.Sent("fail_level"));
         Assert.Equal("fail_game", fail.fail_reason);
 
-        // During the cool-down a level opens the cool-down wait instead.
-        play.Game.StartGame(knockout.LevelID, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+        // Retry: the lost level skips the rewards, and during the cool-down it opens the cool-down wait instead.
+        var run = level.FinishLevelEnd(tapContinue: true);
+        Assert.DoesNotContain(run.States, s => s is >= 5 and <= 17);
+        Assert.False(UIManager.Instance.GetDialog<Spotters.Game.Meta.MainScreen.UIMainDialog>(DialogID.DialogID_UIMainDialog)!.IsCovered);
+        Assert.Equal(GameMode.CD_TIME_MODE, user.GameMode);
         var wait = UIManager.Instance.GetDialog(DialogID.DialogID_UICDWaitDialog);
         Assert.NotNull(wait);
         Assert.Equal(GameMode.CD_TIME_MODE, user.GameMode);
@@ -313,10 +315,7 @@ public sealed class LevelPlayTests
         play.Launch();
         var level = new LevelScript(play).OnTheMap();
         var user = play.User;
-        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
-        user.TimedChallengeData.InitToday();
-        var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
-        play.Game.StartTimedChallenge(timed.LevelID);
+        var timed = level.StartTodaysTimedLevel();
         level.WaitPicture();
 
         play.Game.EndTimedChallengeGameLevel(false);

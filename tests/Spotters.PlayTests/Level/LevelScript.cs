@@ -86,6 +86,35 @@ internal sealed class LevelScript
         _play.Game.onTimedChallengeLevelEnd += TimedEnds.Add;
     }
 
+    /// <summary>Makes <paramref name="levelId"/> the player's current level: every level before it passed, every chapter before it opened.</summary>
+    public LevelScript ReachLevel(int levelId)
+    {
+        var user = _play.User;
+        for (var l = 1; l < levelId; l++)
+            user.PassLevel(l);
+        var chapter = DataManager.Instance.GetLevelInfo(levelId)!.Chapter;
+        for (var c = 1; c < chapter; c++)
+        {
+            var chest = user.ChapterData.GetChapterChestData(c);
+            for (var i = 0; i < Spotters.Game.Data.Store.ChapterChestData.ChestCount; i++)
+                chest.OpenChest(i);
+        }
+
+        Assert.Equal(levelId, user.CurLevelId);
+        return this;
+    }
+
+    /// <summary>Unlocks today's timed challenge and enters its first level.</summary>
+    public LevelInfo StartTodaysTimedLevel()
+    {
+        var user = _play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        var timed = user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0];
+        Game.StartTimedChallenge(timed.LevelID);
+        return timed;
+    }
+
     public LevelScript Enter(int levelId, RobotType? kind = null)
     {
         UseServerPictures(DataManager.Instance.GetLevelInfo(levelId)!);
@@ -141,6 +170,95 @@ internal sealed class LevelScript
         return this;
     }
 
+    /// <summary>The real play screen, while one is open.</summary>
+    public static Spotters.Game.Play.PlayScreen.UIPlayScreenDialog? PlayScreen =>
+        UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) as Spotters.Game.Play.PlayScreen.UIPlayScreenDialog;
+
+    private static Spotters.Game.Play.LevelResult.UILevelScoreboardDialog? LevelBoard =>
+        UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) as Spotters.Game.Play.LevelResult.UILevelScoreboardDialog;
+
+    /// <summary>A dialog on top, not yet closing, that waits for the player: a stand-in, a test's own, or a reward to claim.</summary>
+    private static DialogBase? StandInOnTop =>
+        UIManager.Instance.GetTopDialog() is { isClosed: false } top
+        && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog ? top : null;
+
+    /// <summary>Runs until <paramref name="condition"/> holds, answering every such dialog that comes on top meanwhile
+    /// as a player would; answers the dialogs closed, in order.</summary>
+    public List<DialogID> RunUntilDismissing(Func<bool> condition, string what, double maxSeconds = 60)
+    {
+        var dismissed = new List<DialogID>();
+        var seen = new HashSet<DialogBase>();
+        while (true)
+        {
+            _play.RunUntil(() => condition() || StandInOnTop is not null, what, maxSeconds);
+            if (condition())
+                return dismissed;
+            var top = StandInOnTop!;
+            if (seen.Add(top))
+                dismissed.Add(top.DialogId);
+
+            // A tap that another dialog's opening takes is tried again once the stand-in is back on top.
+            if (top is PlaceholderDialog { _tapArea: { } area })
+                _play.Tap((Spotters.Engine.UI.RectTransform)area.transform);
+            else if (top is not IScriptedDialog)
+                _play.Dismiss(top.DialogId);
+            else
+            {
+                top.Close();
+                _play.RunFrames(1);
+            }
+        }
+    }
+
+    /// <summary>Waits for the real play screen to show the level's first picture, then wins every round, each
+    /// round's results counting into the next.</summary>
+    public LevelScript PlayLevelOnScreen()
+    {
+        RunUntilDismissing(() => PlayScreen is { IsImageShown: true }, "the play screen's first picture");
+        while (true)
+        {
+            var round = Game.LevelRoundIndex;
+            ClearRound();
+            if (Results.Count > 0)
+                return this;
+            _play.RunUntil(() => Game.LevelRoundIndex > round, "the next round", 10);
+        }
+    }
+
+    /// <summary>Waits until the level results take taps, then taps Continue (or Retry) or the close button.</summary>
+    public Spotters.Game.Play.LevelResult.UILevelScoreboardDialog TapResults(bool tapContinue)
+    {
+        RunUntilDismissing(() => LevelBoard is { ButtonsEnabled: true }, "the level results' buttons");
+        var board = LevelBoard!;
+        _play.Tap((tapContinue ? board._continueButton : board._closeButton)!.rectTransform);
+        return board;
+    }
+
+    /// <summary>
+    /// Plays the level's end as a player does: the level results answered (unless <paramref name="alreadyTapped"/>),
+    /// then every stand-in dialog the sequence opens closed, until the play screen has closed. Answers those dialogs
+    /// and the states of the sequence seen on the way.
+    /// </summary>
+    public LevelEndRun FinishLevelEnd(bool tapContinue = true, bool alreadyTapped = false)
+    {
+        var screen = PlayScreen ?? throw new InvalidOperationException("no play screen plays the level's end");
+        var states = new SortedSet<int>();
+        bool Seen(bool value)
+        {
+            states.Add(screen.LevelAccountState);
+            return value;
+        }
+
+        if (!alreadyTapped)
+        {
+            RunUntilDismissing(() => Seen(LevelBoard is { ButtonsEnabled: true }), "the level results' buttons");
+            TapResults(tapContinue);
+        }
+
+        var dismissed = RunUntilDismissing(() => Seen(screen.isClosed), "the level's end to finish");
+        return new LevelEndRun(dismissed, states);
+    }
+
     /// <summary>Puts an opponent on a clock of its own: frozen (never due) or racing (a thousand seconds a second).</summary>
     public void Freeze(RobotBase robot) => robot.Clock = new FuncClock(() => 0);
 
@@ -150,6 +268,9 @@ internal sealed class LevelScript
         robot.Clock = new FuncClock(() => world.Time.RealtimeSinceStartup * 1000);
     }
 }
+
+/// <summary>What a played level end showed: the stand-in dialogs closed on the way, and the sequence's states seen.</summary>
+internal sealed record LevelEndRun(List<DialogID> Dismissed, SortedSet<int> States);
 
 /// <summary>A real-time clock read through a function.</summary>
 internal sealed class FuncClock(Func<double> realtime) : IClock

@@ -5,6 +5,7 @@ using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 
@@ -69,7 +70,29 @@ public sealed class PlayScreenEffectTests
         Assert.False(screen.CutScenePanel!.IsShown);
         Assert.True(lastToggle.IsAnimating);
         play.Run(0.3);
-        Assert.True(screen.CutScenePanel.IsShown);
+        var cut = screen.CutScenePanel;
+        Assert.True(cut.IsShown);
+        Assert.InRange(cut.CircleOpening, 0.05f, 0.45f);
+        Assert.False(cut._cutSceneStep1FindSucc!.gameObject.activeSelf);
+
+        // The circle closes in half a second, then the badge pops; the next picture is revealed frame by frame in
+        // its layout's area of the screen.
+        play.Run(0.5);
+        Assert.Equal((0f, true), (cut.CircleOpening, cut._cutSceneStep1FindSucc.gameObject.activeSelf));
+        play.RunUntil(() => cut._cutSceneStep2Trans!.gameObject.activeInHierarchy, "the reveal", 3);
+        var layout = screen.CurImageLayout;
+        var side = layout == ImageLayout.Horizonal;
+        var area = cut._cutSceneStep2Trans!;
+        var screenRect = cut._screenRect!;
+        Assert.Equal(side ? CutScenePanel.HorizonalStep2Size : CutScenePanel.VerticalStep2Size, area.sizeDelta);
+        var at = screenRect.InverseTransformPoint(area.position);
+        Assert.True(Vector2.Distance(side ? CutScenePanel.HorizonalStep2Position : CutScenePanel.VerticalStep2Position, new Vector2(at.X, at.Y)) < 0.5f);
+        Assert.Equal(8, cut._spriteAnimation!.frames.Count);
+        var frames = 8 / CutScenePanel.FrameRate;
+        play.Run(frames + CutScenePanel.GetCutScreenStep2AnimDuration(layout) - 0.1);
+        Assert.True(cut.IsShown);
+        play.Run(0.2);
+        Assert.False(cut.IsShown || cut.IsInCutSceneAnim);
     }
 
     [Fact]
@@ -126,5 +149,40 @@ public sealed class PlayScreenEffectTests
         var end = centre + (2f * new Vector3(MathF.Cos(-198f * MathF.PI / 180f), MathF.Sin(-198f * MathF.PI / 180f), 0));
         static float Flat(Vector3 a, Vector3 b) => Vector2.Distance(new Vector2(a.X, a.Y), new Vector2(b.X, b.Y));
         return (Flat(origin, start) / (4 * MathF.PI)) + 1f + (Flat(end, toggle.transform.position) / (4 * MathF.PI));
+    }
+}
+
+/// <summary>The play screen's own behaviour events in the guided level, in the order a new player causes them.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class PlayScreenTrackingTests
+{
+    [Fact]
+    public void TheScreenReportsItsLoadItsFirstPictureAMissAndAHintClick()
+    {
+        using var play = new PlayTest();
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        var load = Assert.Single(play.Sent(QovEventNameConstant.SuccessLoadLevel));
+        Assert.Equal(play.Game.GameFrom, load.from);
+        Assert.Empty(play.Sent(QovEventNameConstant.StartPlayPicture));
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+
+        var start = Assert.Single(play.Sent(QovEventNameConstant.StartPlayPicture));
+        Assert.Equal((play.Game.CurLevelRoundImageInfo!.ImageId, 0L), (start.start_image_id, start.loading_time));
+        Assert.Contains(play.Sent("user_guide"), e => string.Equals(e.guide_moment, GuideEventValueConstant.Complete1Loading, StringComparison.Ordinal));
+
+        var errorFinds = play.Counted(Spotters.Game.Tracker.EventNameConstant.ErrorFind).Count;
+        for (var i = 1; i <= 2; i++)
+        {
+            PlayScreenTests.TapPicturePoint(play, screen.BaseDifferenceItem!, PlayScreenTests.MissPoint(play));
+            var mark = play.Sent(QovEventNameConstant.ShowWrongMark)[^1];
+            Assert.Equal((i, play.Game.PlayerCurImageComplementaryList!.ListACount), (mark.show_times, mark.diff_unfound_num));
+        }
+
+        Assert.Equal(errorFinds + 2, play.Counted(Spotters.Game.Tracker.EventNameConstant.ErrorFind).Count);
+        play.Tap("PromptButton");
+        var click = Assert.Single(play.Sent(QovEventNameConstant.ClickCoinTips));
+        Assert.Equal(play.Game.ChallengeWay, click.challenge_way);
     }
 }

@@ -193,5 +193,7 @@ public sealed class PlayScreenCountdownTests
         Assert.False(screen.CheckTimeChallengeCountDown);
         Assert.NotNull(UIManager.Instance.GetDialog(DialogID.DialogID_UILimitChallengeTimeEndDialog));
         Assert.Equal(1, screen.FindErrorPanel!.SubtractTimes!.BusyCount);
+        var deduct = Assert.Single(play.Sent(Spotters.Game.QovEventSystem.QovEventNameConstant.DeductChallengeTime));
+        Assert.Equal(Spotters.Game.VrelClient.VrelConfigCache.Instance.RemoteConfig.misc_config.timed_challenge_config.fail_tap_subtract_time, deduct.deduct_time);
     }
 }

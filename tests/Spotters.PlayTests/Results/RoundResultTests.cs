@@ -57,6 +57,16 @@ public sealed class RoundResultTests
         level.ClearRound();
         var data = Assert.Single(level.Results);
         Assert.True(data.Result!.SelfPlayerWin);
-        Assert.Equal(2, play.Sent("show_round_settlement").Count);
+        // The last round's results are the level end's to show: the two left, the loser sliding off, no count-down.
+        Assert.Equal(3, play.Sent("show_round_settlement").Count);
+        var last = RoundScoreboard!;
+        Assert.Equal(2, last.RowCount);
+        Assert.Same(data.Result.EliminatedCharacter, last.EliminatedRow!.Character);
+        play.RunUntil(() => last.ScoreAnimEnd, "the last round's columns", 5);
+        play.Run(0.15);
+        Assert.False(last._roundLabel!.gameObject.activeSelf);
+        Assert.Equal((0, 2), (last.CountDownShowing, play.Game.LevelRoundIndex));
+        level.FinishLevelEnd();
+        Assert.True(play.User.HasPassed(knockout.LevelID));
     }
 }

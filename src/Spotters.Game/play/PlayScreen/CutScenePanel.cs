@@ -1,10 +1,12 @@
 using System.Collections;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Services;
 
 namespace Spotters.Game.Play.PlayScreen;
 
@@ -18,15 +20,30 @@ public sealed class CutScenePanel : Behaviour
     public const float HorizonalStep2Seconds = 0.65f;
     public const float VerticalStep2Seconds = 0.48f;
     public const float CircleSeconds = 0.5f;
+    public const float CircleOpen = 0.5f;
+    public const string SilderProperty = "_Silder";
+    public const float FrameRate = 24f;
+
+    /// <summary>Where the reveal of each layout lies, in the screen's design units from its centre.</summary>
+    public static readonly Vector2 HorizonalStep2Position = new(112.5f, 0);
+    public static readonly Vector2 HorizonalStep2Size = new(1368, 1080);
+    public static readonly Vector2 VerticalStep2Position = new(0, -40);
+    public static readonly Vector2 VerticalStep2Size = new(1920, 1000);
 
     public RectTransform? _cutSceneContent;
+    public SpriteFrameAnimator? _spriteAnimation;
     public RectTransform? _loadingTrans;
+    public RectTransform? _cutSceneStep1Trans;
+    public RectTransform? _cutSceneStep2Trans;
     public Image? _cutSceneStep1Image;
     public Image? _cutSceneStep1FindSucc;
-    public Image? _cutSceneStep2Image;
+
+    /// <summary>The screen's own rectangle, which the reveal areas are measured in.</summary>
+    public RectTransform? _screenRect;
 
     private Routine? _delayAutoHideCutScene;
     private Tween? _spinner;
+    private ImageLayout _step2Layout;
 
     public bool IsInCutSceneAnim { get; private set; }
 
@@ -37,6 +54,9 @@ public sealed class CutScenePanel : Behaviour
 
     public bool IsShown => _cutSceneContent?.gameObject.activeSelf == true;
 
+    /// <summary>How far the closing circle is open: 0.5 open, 0 closed.</summary>
+    public float CircleOpening => _cutSceneStep1Image?.material?.GetFloat(SilderProperty, CircleOpen) ?? CircleOpen;
+
     public static float GetCutScreenStep2AnimDuration(ImageLayout layout) =>
         layout == ImageLayout.Horizonal ? HorizonalStep2Seconds : VerticalStep2Seconds;
 
@@ -45,13 +65,9 @@ public sealed class CutScenePanel : Behaviour
         IsLoading = true;
         IsInCutSceneAnim = true;
         _cutSceneStep1FindSucc?.gameObject.SetActive(false);
-        _cutSceneStep2Image?.gameObject.SetActive(false);
-        if (_cutSceneStep1Image is not null)
-        {
-            _cutSceneStep1Image.gameObject.SetActive(true);
-            _cutSceneStep1Image.color = _cutSceneStep1Image.color with { A = 1f };
-        }
-
+        _cutSceneStep2Trans?.gameObject.SetActive(false);
+        _cutSceneStep1Trans?.gameObject.SetActive(true);
+        _cutSceneStep1Image?.material?.SetFloat(SilderProperty, 0f);
         _cutSceneContent?.gameObject.SetActive(true);
         if (_loadingTrans is not null)
         {
@@ -94,14 +110,13 @@ public sealed class CutScenePanel : Behaviour
         }
 
         _cutSceneContent?.gameObject.SetActive(true);
-        _cutSceneStep2Image?.gameObject.SetActive(false);
+        _cutSceneStep1Trans?.gameObject.SetActive(true);
+        _cutSceneStep2Trans?.gameObject.SetActive(false);
         _cutSceneStep1FindSucc?.gameObject.SetActive(false);
-        if (_cutSceneStep1Image is not null)
+        if (_cutSceneStep1Image?.material is { } circle)
         {
-            // The circle closes: the cover fades in over the pictures.
-            _cutSceneStep1Image.gameObject.SetActive(true);
-            _cutSceneStep1Image.color = _cutSceneStep1Image.color with { A = 0f };
-            _cutSceneStep1Image.TweenFade(1f, CircleSeconds).SetTarget(this);
+            circle.SetFloat(SilderProperty, CircleOpen);
+            _cutSceneStep1Image.TweenMaterialFloat(SilderProperty, 0f, CircleSeconds).SetEase(Ease.Linear).SetTarget(this);
         }
 
         shrinkCircleCallback?.Invoke();
@@ -123,25 +138,59 @@ public sealed class CutScenePanel : Behaviour
         IsInCutSceneAnim = false;
     }
 
-    /// <summary>Reveals the pictures of <paramref name="layout"/>; the layer hides itself after the layout's step-2 length.</summary>
+    /// <summary>Reveals the pictures of <paramref name="layout"/> frame by frame; when the frames have played the
+    /// layer hides itself after the layout's step-2 length.</summary>
     public void ShowCutSceneStep2(ImageLayout layout)
     {
         IsInCutSceneAnim = true;
         HideLoading();
-        _cutSceneStep1Image?.gameObject.SetActive(false);
-        _cutSceneStep1FindSucc?.gameObject.SetActive(false);
-        _cutSceneContent?.gameObject.SetActive(true);
-        var duration = GetCutScreenStep2AnimDuration(layout);
-        if (_cutSceneStep2Image is not null)
+        _cutSceneStep2Trans?.gameObject.SetActive(true);
+        _cutSceneStep1Trans?.gameObject.SetActive(false);
+        var side = layout == ImageLayout.Horizonal;
+        var config = UIConfigService.Instance;
+        var setting = side ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs;
+        if (_cutSceneStep2Trans is not null)
         {
-            _cutSceneStep2Image.gameObject.SetActive(true);
-            _cutSceneStep2Image.color = _cutSceneStep2Image.color with { A = 1f };
-            _cutSceneStep2Image.TweenFade(0f, duration).SetTarget(this);
+            var position = side ? HorizonalStep2Position : VerticalStep2Position;
+            _cutSceneStep2Trans.position = (_screenRect ?? _cutSceneStep2Trans.parent ?? transform).TransformPoint(new Vector3(position, 0));
+            _cutSceneStep2Trans.sizeDelta = side ? HorizonalStep2Size : VerticalStep2Size;
         }
 
-        _delayAutoHideCutScene?.Stop();
-        _delayAutoHideCutScene = World.Routines.Run(DelayHide(duration));
+        if (_spriteAnimation is not null)
+        {
+            _spriteAnimation.frames.Clear();
+            for (var i = 0; i < setting.FrameCount; i++)
+            {
+                if (PlayScreenArt.FromSetting(setting.SpriteFrames[i]) is { } frame)
+                    _spriteAnimation.frames.Add(new SpriteFrame(frame, setting.GetAnchoredPosition(i)));
+            }
+
+            if (_spriteAnimation.frames.Count == 0)
+                Log.Error("SpriteAnimation is null");
+            _spriteAnimation.onCycleEnd -= OnStep2CycleEnd;
+            _spriteAnimation.onCycleEnd += OnStep2CycleEnd;
+            _spriteAnimation.Rewind();
+            _spriteAnimation.Play();
+        }
+
+        _step2Layout = layout;
+        _cutSceneContent?.gameObject.SetActive(true);
+        if (_spriteAnimation is not { frames.Count: > 0 })
+            OnStep2CycleEnd();
     }
+
+    /// <summary>The reveal's frames have played: the layer goes after the layout's step-2 length.</summary>
+    private void OnStep2CycleEnd()
+    {
+        _delayAutoHideCutScene?.Stop();
+        _delayAutoHideCutScene = World.Routines.Run(DelayHide(GetCutScreenStep2AnimDuration(_step2Layout)));
+    }
+
+    /// <summary>Shows the frame player.</summary>
+    public void Init() => _spriteAnimation?.gameObject.SetActive(true);
+
+    /// <summary>Hides the layer when the frames have played.</summary>
+    public void OnSpriteAnimationEndCycle() => HideCutScene();
 
     private IEnumerator DelayHide(float seconds)
     {
@@ -164,23 +213,32 @@ public sealed class CutScenePanel : Behaviour
         this.KillTweens();
     }
 
-    public static CutScenePanel Create(RectTransform parent)
+    /// <summary>The layer over the pictures; <paramref name="screen"/> is the screen's rectangle the reveal is placed in.</summary>
+    public static CutScenePanel Create(RectTransform parent, RectTransform screen)
     {
         var rt = UIFactory.Element("CutScenePanel", parent).Stretch();
         var panel = rt.Add<CutScenePanel>();
+        panel._screenRect = screen;
         var content = UIFactory.Element("CutSceneContent", rt).Stretch();
         panel._cutSceneContent = content;
-        var cover = new Color(0.13f, 0.09f, 0.2f);
-        panel._cutSceneStep1Image = UIFactory.Image("CutSceneStep1", content, null, cover);
+        panel._cutSceneStep1Trans = UIFactory.Element("CutSceneStep1", content).Stretch();
+        panel._cutSceneStep1Image = UIFactory.Image("Circle", panel._cutSceneStep1Trans, null, new Color(0.13f, 0.09f, 0.2f));
         panel._cutSceneStep1Image.rectTransform.Stretch();
-        panel._cutSceneStep2Image = UIFactory.Image("CutSceneStep2", content, null, cover);
-        panel._cutSceneStep2Image.rectTransform.Stretch();
-        panel._cutSceneStep1FindSucc = UIFactory.Image("FindSucc", content, PlayScreenArt.Badge);
+        panel._cutSceneStep1Image.material = new Material(ShaderKind.CircleReveal, "cut_scene_circle");
+        panel._cutSceneStep1FindSucc = UIFactory.Image("FindSucc", panel._cutSceneStep1Trans, PlayScreenArt.Badge);
         panel._cutSceneStep1FindSucc.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(260, 260));
+        panel._cutSceneStep2Trans = UIFactory.Element("CutSceneStep2", content);
+        panel._cutSceneStep2Trans.Place(new Vector2(0.5f), Vector2.Zero, HorizonalStep2Size);
+        var frames = UIFactory.Image("SpriteAnimation", panel._cutSceneStep2Trans);
+        frames.rectTransform.Stretch();
+        panel._spriteAnimation = frames.rectTransform.Add<SpriteFrameAnimator>();
+        panel._spriteAnimation.frameRate = FrameRate;
+        panel._spriteAnimation.loop = false;
         var spinner = UIFactory.Image("Loading", content, PlayScreenArt.Spinner);
         spinner.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(140, 140));
         panel._loadingTrans = spinner.rectTransform;
         panel._cutSceneStep1FindSucc.raycastTarget = false;
+        frames.raycastTarget = false;
         spinner.raycastTarget = false;
         content.gameObject.SetActive(false);
         spinner.gameObject.SetActive(false);

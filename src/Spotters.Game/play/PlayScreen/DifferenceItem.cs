@@ -178,10 +178,14 @@ public sealed class DifferencePointItem : Behaviour
     public static readonly Color NoticeColorAnim1 = new(1f, 0.85f, 0.1f);
     public static readonly Color NoticeColorAnim2 = new(1f, 0.35f, 0.1f);
 
+    /// <summary>The tutorial's points have anchors; it points at ids 1 to 5.</summary>
+    public const int GuideAnchorCount = 5;
+
     public NonDrawingGraphic? _clickArea;
     public Image? _rectNotice;
     public Image? _circleNotice;
-    public RectTransform? _guideTrans;
+    /// <summary>The tutorial arrows' anchors: entry k - 1 belongs to point id k.</summary>
+    public RectTransform?[] _guideTrans = [];
     public RectTransform? _addScoreContainer;
 
     private int _imageId;
@@ -309,8 +313,9 @@ public sealed class DifferencePointItem : Behaviour
 
     public Quaternion GetNoticeRotate() => _clickArea?.transform.localRotation ?? Quaternion.Identity;
 
-    /// <summary>Where the tutorial arrow points at this difference.</summary>
-    public Vector3 GetDifferenceGuidePointPos(int pointId) => (_guideTrans ?? transform).position;
+    /// <summary>Where the tutorial arrow points at this difference; an id without an anchor points at the item itself.</summary>
+    public Vector3 GetDifferenceGuidePointPos(int pointId) =>
+        (pointId >= 1 && pointId <= _guideTrans.Length ? _guideTrans[pointId - 1] : null)?.position ?? transform.position;
 
     private Graphic? NoticeGraphic => ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips ? _circleNotice : _rectNotice;
 
@@ -344,8 +349,13 @@ public sealed class DifferencePointItem : Behaviour
         item._circleNotice.gameObject.SetActive(false);
         var click = UIFactory.Element("ClickArea", rt).Stretch();
         item._clickArea = click.Add<NonDrawingGraphic>();
-        item._guideTrans = UIFactory.Element("GuideAnchor", rt);
-        item._guideTrans.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        item._guideTrans = new RectTransform?[GuideAnchorCount];
+        for (var k = 0; k < GuideAnchorCount; k++)
+        {
+            item._guideTrans[k] = UIFactory.Element("GuideAnchor" + (k + 1).ToString(CultureInfo.InvariantCulture), rt);
+            item._guideTrans[k]!.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        }
+
         item._addScoreContainer = UIFactory.Element("AddScoreAnchor", rt);
         item._addScoreContainer.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         return item;

@@ -11,8 +11,10 @@ using Spotters.Game.Common;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Audio;
+using Spotters.Game.Tracker;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
@@ -172,7 +174,10 @@ public sealed class FindErrorPanel : Behaviour
         ShowFailTap(local.X, local.Y);
         if (GameService.Instance.IsTimedChallengeLevel && subtract)
             ShowSubtractTime(Spotters.Game.VrelClient.VrelConfigCache.Instance.RemoteConfig.misc_config.timed_challenge_config.fail_tap_subtract_time, local.X + 80, local.Y + 50);
-        CompetitionService.Instance.CompetitionInfoWrongClick();
+        var competition = CompetitionService.Instance;
+        competition.CompetitionInfoWrongClick();
+        QovEventTrackHelper.Get(QovEventNameConstant.ShowWrongMark).ShowWrongMark(competition.CompetitionInfo).WithRace().Send();
+        TrackService.Instance.ErrorFind(competition.CompetitionInfo?.image_id ?? 0);
     }
 
     public void ShowFailTap(float x, float y) => _failTapItems?.Show(new Vector2(x, y));

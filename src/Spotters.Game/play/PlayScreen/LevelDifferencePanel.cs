@@ -8,20 +8,30 @@ using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Robot;
+using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Play.PlayScreen;
 
-/// <summary>One competitor's panel: name, round score and one tick per difference of the round.</summary>
+/// <summary>One competitor's panel: avatar, round score and one tick per difference of the round, a row per picture.</summary>
 public sealed class LevelDifferencePanel : Behaviour
 {
-    public Text? _score;
-    public Text? _name;
-    public Image? _panelBg;
-    public RectTransform? _differenceToggleParent;
+    public static readonly Vector2 PanelSize = new(360, 190);
 
-    private readonly List<(int ImageId, int PointId, Image Toggle)> _toggles = [];
+    public DifferenceToggle? _differenceTogglePrefab;
+    public RectTransform? _promptGuideTrans;
+    public GridLayoutGroup? _gridLayoutGroup;
+    public RectTransform? _differenceToggleParent;
+    public RawImage? _head;
+    public Text? _score;
+    public Image? _panelBg;
+    public Text? _playerIdTMP;
+    public RectTransform? _loadingHeadTrans;
+    public RectTransform? _scoreTrans;
+
+    private readonly List<DifferenceToggle> _differenceToggles = [];
     private CharacterBase? _character;
     private bool _isRobot;
+    private LevelRoundInfo? _levelRoundInfo;
 
     public int PlayerId { get; private set; }
 
@@ -31,65 +41,123 @@ public sealed class LevelDifferencePanel : Behaviour
 
     public RectTransform RectTransform => (RectTransform)transform;
 
-    public int TickedCount => _toggles.Count(t => t.Toggle.sprite == (_isRobot ? PlayScreenArt.OtherToggle : PlayScreenArt.SelfToggle));
+    public CharacterBase? Character => _character;
+
+    public IReadOnlyList<DifferenceToggle> Toggles => _differenceToggles;
+
+    public int TickedCount => _differenceToggles.Count(t => t.IsOn);
+
+    /// <summary>The avatar is still on its way.</summary>
+    public bool IsLoadingHead => _loadingHeadTrans?.gameObject.activeSelf == true;
 
     /// <summary>Anchored y of the panel of rank <paramref name="rank"/> in its column.</summary>
     public static float PosY(int rank) => 101 - (196 * rank);
 
+    /// <summary>The timed challenge's toggle sizes for a picture of <paramref name="count"/> differences.</summary>
+    public static (Vector2 Background, Vector2 Tick, Vector2 Spacing) TimedChallengeSizes(int count) => count switch
+    {
+        <= 6 => (new Vector2(32, 33), new Vector2(38, 38), new Vector2(10, 3)),
+        7 => (new Vector2(24, 25), new Vector2(30, 30), new Vector2(10, 3)),
+        8 => (new Vector2(24, 25), new Vector2(30, 30), new Vector2(8, 3)),
+        9 => (new Vector2(22, 23), new Vector2(28, 28), new Vector2(8, 3)),
+        _ => (new Vector2(22, 23), new Vector2(28, 28), new Vector2(6, 3)),
+    };
+
     public void Init(bool isRobot, LevelRoundInfo round, CharacterBase character)
     {
+        var timed = Services.GameService.Instance.IsTimedChallengeLevel;
         _isRobot = isRobot;
         _character = character;
-        PlayerId = character.CharacterData.CharacterId;
-        if (_name is not null)
-            _name.text = isRobot ? character.CharacterData.CharacterName : "You";
+        _levelRoundInfo = round;
+        var data = character.CharacterData;
+        PlayerId = data.CharacterId;
+        _scoreTrans?.gameObject.SetActive(!timed);
+        if (_playerIdTMP is not null)
+        {
+            _playerIdTMP.text = PlayerId.ToString(CultureInfo.InvariantCulture);
+            _playerIdTMP.gameObject.SetActive(false);
+        }
+
+        DialogUtil.RefreshHead(_head, data.CharacterHead, data.CharacterId, data.SnsId, out var loadingHead);
+        _loadingHeadTrans?.gameObject.SetActive(loadingHead);
+        HidePromptGuideTrans();
+
+        var columns = round.LevelRoundImageInfos.Count > 0 ? round.LevelRoundImageInfos[0].DifferencePointNum : 0;
+        var sizes = TimedChallengeSizes(columns);
+        if (_gridLayoutGroup is not null)
+        {
+            _gridLayoutGroup.constraint = GridConstraint.FixedColumnCount;
+            _gridLayoutGroup.constraintCount = Math.Max(1, columns);
+            if (timed)
+            {
+                _gridLayoutGroup.cellSize = sizes.Background;
+                _gridLayoutGroup.spacing = sizes.Spacing;
+            }
+        }
+
         Score = 0;
+        var config = Services.UIConfigService.Instance;
         if (_score is not null)
         {
             _score.text = "0";
-            _score.gameObject.SetActive(!Services.GameService.Instance.IsTimedChallengeLevel);
+            _score.color = isRobot ? config.ColorSetting.OtherPlayerScoreColor : config.ColorSetting.SelfPlayerScoreColor;
         }
 
+        var art = config.CommonSpriteSetting;
+        var (bg, tick) = timed ? (art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle)
+            : isRobot ? (art.OtherDifferenceToggleBg, art.OtherDifferenceToggle) : (art.SelfDifferenceToggleBg, art.SelfDifferenceToggle);
+        var (bgSprite, tickSprite) = (PlayScreenArt.FromSetting(bg), PlayScreenArt.FromSetting(tick));
         if (_panelBg is not null)
-            _panelBg.sprite = isRobot ? PlayScreenArt.OtherPanel : PlayScreenArt.SelfPanel;
-        foreach (var (_, _, toggle) in _toggles)
-            Objects.Destroy(toggle.gameObject);
-        _toggles.Clear();
+            _panelBg.sprite = PlayScreenArt.FromSetting(isRobot ? art.OtherPlayerDifferencePanelBg : art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
+
+        var count = round.LevelRoundDifferencePointAmount;
+        for (var i = 0; i < _differenceToggles.Count; i++)
+        {
+            _differenceToggles[i].Clear();
+            _differenceToggles[i].gameObject.SetActive(i < count);
+        }
+
+        while (_differenceToggles.Count < count && _differenceTogglePrefab is not null && _differenceToggleParent is not null)
+        {
+            var toggle = Objects.Instantiate(_differenceTogglePrefab.gameObject, _differenceToggleParent, worldPositionStays: false).GetComponent<DifferenceToggle>()!;
+            toggle.gameObject.SetActive(true);
+            toggle.Clear();
+            _differenceToggles.Add(toggle);
+        }
+
+        foreach (var toggle in _differenceToggles)
+        {
+            toggle.SetToggleSprite(bgSprite, tickSprite);
+            if (timed)
+                toggle.ResetToggleSize(sizes.Background, sizes.Tick);
+        }
     }
 
-    /// <summary>Fills the rows: one tick per chosen difference of each picture of the round, a row per picture.</summary>
-    public void DelayInitPanelData(LevelRoundInfo round)
+    /// <summary>Fills the rows when the round's first picture shows: toggle k takes the k-th difference over the round's pictures.</summary>
+    public void DelayInitPanelData()
     {
-        foreach (var (_, _, toggle) in _toggles)
-            Objects.Destroy(toggle.gameObject);
-        _toggles.Clear();
-        if (_differenceToggleParent is null)
+        if (_levelRoundInfo is not { } round)
             return;
-        var row = 0;
+        var k = 0;
         foreach (var slot in round.LevelRoundImageInfos)
         {
-            var col = 0;
             foreach (var id in DataManager.Instance.GetImageRandomDifferencePointInfos(slot, false))
             {
-                var toggle = UIFactory.Image("Toggle", _differenceToggleParent, _isRobot ? PlayScreenArt.OtherToggleBg : PlayScreenArt.SelfToggleBg);
-                toggle.raycastTarget = false;
-                toggle.rectTransform.anchorMin = toggle.rectTransform.anchorMax = new Vector2(0f, 1f);
-                toggle.rectTransform.anchoredPosition = new Vector2(20 + (col * 36), -20 - (row * 36));
-                toggle.rectTransform.sizeDelta = new Vector2(32, 32);
-                _toggles.Add((slot.ImageId, id, toggle));
-                col++;
+                if (k >= _differenceToggles.Count)
+                    return;
+                _differenceToggles[k].InitDifferenceToggle(slot.ImageId, id);
+                _differenceToggles[k].gameObject.SetActive(true);
+                k++;
             }
-
-            row++;
         }
     }
 
     public void OnFindDifference(int imageId, int differenceId)
     {
-        foreach (var (image, point, toggle) in _toggles)
+        foreach (var toggle in _differenceToggles)
         {
-            if (image == imageId && point == differenceId)
-                toggle.sprite = _isRobot ? PlayScreenArt.OtherToggle : PlayScreenArt.SelfToggle;
+            if (toggle.ImageId == imageId && toggle.DifferencePointId == differenceId)
+                toggle.SetDifferenceToggle(true);
         }
     }
 
@@ -99,8 +167,10 @@ public sealed class LevelDifferencePanel : Behaviour
             OnFindDifference(imageId, differenceId);
     }
 
-    public void RefreshScore(int score, bool playAnim)
+    public void RefreshScore(int playerId, int score, bool playAnim)
     {
+        if (playerId != PlayerId)
+            return;
         Score = score;
         if (_score is null)
             return;
@@ -112,24 +182,67 @@ public sealed class LevelDifferencePanel : Behaviour
         }
     }
 
+    /// <summary>A downloaded avatar for the competitor of that social id.</summary>
+    public void RefreshHead(int userId, string snsId, ITexture texture)
+    {
+        if (_character is null || !string.Equals(_character.CharacterData.SnsId, snsId, StringComparison.Ordinal))
+            return;
+        if (_head is not null)
+            _head.texture = texture;
+        _loadingHeadTrans?.gameObject.SetActive(false);
+    }
+
+    public void ShowPromptGuideTrans() => _promptGuideTrans?.gameObject.SetActive(true);
+
+    public void HidePromptGuideTrans() => _promptGuideTrans?.gameObject.SetActive(false);
+
+    /// <summary>A panel: background, round avatar with its loading mark, the score and the grid of toggles.</summary>
     public static LevelDifferencePanel Create(RectTransform parent)
     {
         var bg = UIFactory.Image("LevelDifferencePanel", parent, PlayScreenArt.OtherPanel);
         bg.type = Spotters.Engine.UI.ImageType.Sliced;
         bg.raycastTarget = false;
         bg.rectTransform.anchorMin = bg.rectTransform.anchorMax = new Vector2(0.5f, 1f);
-        bg.rectTransform.sizeDelta = new Vector2(360, 190);
+        bg.rectTransform.sizeDelta = PanelSize;
         var panel = bg.rectTransform.Add<LevelDifferencePanel>();
         panel._panelBg = bg;
-        panel._name = UIFactory.Label("Name", bg.rectTransform, string.Empty, 30, TextAlignment.MiddleLeft, new Color(0.3f, 0.18f, 0.1f));
-        panel._name.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(-40, -30), new Vector2(260, 44));
-        panel._score = UIFactory.Label("Score", bg.rectTransform, "0", 36, TextAlignment.MiddleRight, new Color(0.3f, 0.18f, 0.1f));
-        panel._score.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(110, -30), new Vector2(120, 44));
+        var frame = UIFactory.Image("HeadFrame", bg.rectTransform, PlayScreenArt.AvatarFrame);
+        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(62, -52), new Vector2(84, 84));
+        panel._head = UIFactory.RawImage("Head", frame.rectTransform, null);
+        panel._head.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(74, 74));
+        var loading = UIFactory.Image("LoadingHead", frame.rectTransform, PlayScreenArt.AvatarLoading);
+        loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(56, 56));
+        panel._loadingHeadTrans = loading.rectTransform;
+        panel._scoreTrans = UIFactory.Element("ScoreTrans", bg.rectTransform);
+        panel._scoreTrans.Place(new Vector2(1f, 1f), new Vector2(-110, -52), new Vector2(190, 70));
+        var star = UIFactory.Image("ScoreIcon", panel._scoreTrans, PlayScreenArt.StarFull);
+        star.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(48, 48));
+        panel._score = UIFactory.Label("Score", panel._scoreTrans, "0", 44, TextAlignment.MiddleRight, new Color(0.3f, 0.18f, 0.1f));
+        panel._score.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 60));
+        panel._playerIdTMP = UIFactory.Label("PlayerId", bg.rectTransform, string.Empty, 20, TextAlignment.MiddleLeft, Color.White);
+        panel._playerIdTMP.gameObject.SetActive(false);
+        panel._promptGuideTrans = UIFactory.Image("PromptGuide", bg.rectTransform, PlayScreenArt.Arrow).rectTransform;
+        panel._promptGuideTrans.Place(new Vector2(1f, 0.5f), new Vector2(40, 0), new Vector2(70, 58));
+        panel._promptGuideTrans.gameObject.SetActive(false);
+
         panel._differenceToggleParent = UIFactory.Element("Toggles", bg.rectTransform);
-        panel._differenceToggleParent.Place(new Vector2(0.5f), new Vector2(0, -25), new Vector2(330, 130));
-        panel._name.raycastTarget = panel._score.raycastTarget = false;
+        panel._differenceToggleParent.Place(new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(336, 92));
+        panel._gridLayoutGroup = panel._differenceToggleParent.Add<GridLayoutGroup>();
+        panel._gridLayoutGroup.cellSize = ToggleCell;
+        panel._gridLayoutGroup.spacing = new Vector2(4, 4);
+        panel._gridLayoutGroup.childAlignment = TextAlignment.MiddleCenter;
+        panel._differenceTogglePrefab = DifferenceToggle.Create(bg.rectTransform, ToggleCell);
+        panel._differenceTogglePrefab.gameObject.name = "DifferenceToggleTemplate";
+        panel._differenceTogglePrefab.gameObject.SetActive(false);
+
+        var graphics = new List<Graphic>();
+        bg.gameObject.GetComponentsInChildren(graphics, includeInactive: true);
+        foreach (var graphic in graphics)
+            graphic.raycastTarget = false;
         return panel;
     }
+
+    private static readonly Vector2 ToggleCell = new(28, 28);
 }
 
 /// <summary>One group of panel moves played together: the risen panel and the ones it passed.</summary>
@@ -149,7 +262,7 @@ public sealed class LevelDifferencePanelAnims
                 Tweens.Sequence()
                     .Append(panel.transform.TweenScale(1.1f, 0.52f))
                     .Append(panel.transform.TweenScale(1f, 0.24f))
-                    .Join(panel.RectTransform.TweenAnchorPosY(y, 0.76f))
+                    .Insert(0f, panel.RectTransform.TweenAnchorPosY(y, 0.76f))
                     .SetDelay(0.5f)
                     .SetEase(Ease.InOutCubic)
                     .SetTarget(panel.RectTransform);

@@ -28,6 +28,8 @@ internal static class PlayScreenArt
     private static Sprite? s_leftColumn;
     private static Sprite? s_timedColumn;
     private static Sprite? s_rightColumn;
+
+    public static readonly Vector4 PanelBorder = new(30);
     private static Sprite? s_glow;
     private static Sprite? s_sparkle;
     private static Sprite? s_avatarFrame;

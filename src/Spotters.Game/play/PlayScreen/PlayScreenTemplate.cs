@@ -81,7 +81,7 @@ public static class PlayScreenTemplate
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
         UIPlayScreenDialog.AddPictureEffects(dialog, middle);
-        dialog._cutScenePanel = CutScenePanel.Create(middle);
+        dialog._cutScenePanel = CutScenePanel.Create(middle, screen);
 
         var right = UIFactory.Element("RightContent", screen);
         right.anchorMin = right.anchorMax = new Vector2(1f, 0.5f);
@@ -101,6 +101,7 @@ public static class PlayScreenTemplate
         dialog.guidePanel = GuidePanel.Create(screen, prompt);
         FollowPrompt(dialog.guidePanel._promptGuideArrow?.rectTransform, right, prompt, -65);
         FollowPrompt(dialog.guidePanel._freePromptGuide, right, prompt, -205);
+        UIPlayScreenDialog.AddLevelEndTargets(dialog, timed, right, middle);
         dialog._dailyChallengePanel = DailyChallengePanel.Create(right);
         dialog._settingPanel = SettingPanel.Create(right);
         dialog._adaptionScreenRectTransforms = [middle, right, (RectTransform)fight.Find("Bg")!, fightContent, timedBg];

@@ -7,6 +7,7 @@ using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
@@ -66,6 +67,8 @@ public sealed class PromptPanel : Behaviour
         var game = GameService.Instance;
         if (game.UserData is not { } user)
             return;
+        QovEventTrackHelper.Get(QovEventNameConstant.ClickCoinTips).ClickCoinTips(CompetitionService.Instance.CompetitionInfo)
+            .WithRace().WithChallengeWay(game.ChallengeWay).Send();
         var timed = game.IsTimedChallengeLevel;
         var paid = guide.FreePromptGuideHasTriggered || timed || !user.GuideData.IsGuideUser || user.GuideData.FreePromptGuideFinished;
         if (paid)

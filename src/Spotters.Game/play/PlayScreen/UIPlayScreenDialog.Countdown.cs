@@ -6,6 +6,7 @@ using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Audio;
 using Spotters.Game.UI.Dialogs;
@@ -191,6 +192,10 @@ public sealed partial class UIPlayScreenDialog
     public void SubtractTime(int seconds)
     {
         _timeChallengeCountDownTime -= seconds;
+        var game = GameService.Instance;
+        QovEventTrackHelper.Get(QovEventNameConstant.DeductChallengeTime)
+            .DeductChallengeTime(game.CurLevelRoundImageInfo?.ImageId ?? 0, Play.Competition.CompetitionService.Instance.CompetitionInfo, seconds)
+            .WithPicturePoints().WithTimedChallengeId(game.UserData?.TimedChallengeData.TodayId ?? 0).WithTimedChallengeLevelId(game.CurLevelId).Send();
         _timeChallengeCountDownTime = Math.Max(_timeChallengeCountDownTime, 0);
         if (_timeChallengeCountDownTime <= 30)
             _thirtyCountDownAudioSwitch = false;
@@ -250,14 +255,6 @@ public sealed partial class UIPlayScreenDialog
         CheckTimeChallengeCountDown = false;
         _tenSecondCountDownAudioTask?.Stop();
         ResetTimeColor();
-    }
-
-    private void OnTimedChallengeLevelEnd(bool successful)
-    {
-        CheckTimeChallengeCountDown = false;
-        _timedChallengeImageInited = false;
-        if (!isClosed)
-            Close();
     }
 
     public override void OnCover()

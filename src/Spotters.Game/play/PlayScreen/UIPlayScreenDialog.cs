@@ -9,6 +9,7 @@ using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Robot;
 using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Audio;
 using Spotters.Game.UI.Dialogs;
@@ -98,9 +99,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     public bool IsLoading => _cutScenePanel?.IsLoading == true;
 
-    /// <summary>Not yet: until the level-end sequence is built, the screen closes and the flow ends the level.</summary>
-    public bool PlaysLevelEnd => false;
-
     public UIPlayScreenDialog()
     {
         _playOpenAnim = false;
@@ -150,6 +148,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         CompetitionService.Instance.onRobotFindDifferenceCallback += OnRobotFindDifference;
         game.onTimedChallengeLevelEnd += OnTimedChallengeLevelEnd;
         game.onLevelLastRoundFinished += OnLevelLastRoundFinished;
+        Meta.Social.FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent += OnLeaderBoardUserHeadDownloadEvent;
         _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
     }
 
@@ -157,6 +156,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         base.OnOpen(userData);
         StartCoroutine(OpenTargetDialog(), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
+        TrackOpen();
     }
 
     public override void OnRecycle()
@@ -175,6 +175,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         CompetitionService.Instance.onRobotFindDifferenceCallback -= OnRobotFindDifference;
         GameService.Instance.onTimedChallengeLevelEnd -= OnTimedChallengeLevelEnd;
         GameService.Instance.onLevelLastRoundFinished -= OnLevelLastRoundFinished;
+        Meta.Social.FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent -= OnLeaderBoardUserHeadDownloadEvent;
         RecycleCountdown();
         World.Routines.StopGroup(UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
     }
@@ -201,8 +202,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         while (!AssetServer.IsGuideImage(slot.ImageId) && string.IsNullOrEmpty(AssetServer.Instance.DQJ_OIU_ZXE_MTUKWEJGF))
             yield return null;
         BeginImageDownloadCheck();
+        var waitedFrom = game.IsCurImageAssetReady && TakeBundle(slot.ImageId) is not null ? (long?)null : Helper.Time.TimeUtils.GetTimestamp();
         while (!game.IsCurImageAssetReady || TakeBundle(slot.ImageId) is null)
             yield return null;
+        TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
         var round = game.CurLevelRoundInfo!;
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
         FillPanels(round);
@@ -389,6 +392,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var game = GameService.Instance;
         if (!ReferenceEquals(game.CurLevelRoundImageInfo, slot) || game.CurLevelRoundInfo is not { } round)
             yield break;
+        if (game.CurLevelId == 1 && _curLevelType != LevelType.TimedChallenge && round.RoundIndex == 1 && slot.ImageIndex == 1)
+            game.QovNewerLooseFunnel(GuideEventValueConstant.Complete2Loading);
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
         if (_curLevelType == LevelType.TimedChallenge)
             StartTimedPicture();
@@ -441,15 +446,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private void FillPanels(LevelRoundInfo round)
     {
         foreach (var panel in _playerLevelDifferencePanels)
-            panel.DelayInitPanelData(round);
-    }
-
-    /// <summary>The level is over: the screen leaves, and the level flow ends the level (see <see cref="PlaysLevelEnd"/>).</summary>
-    private void OnLevelLastRoundFinished(LevelLastRoundCallbackData data, Action callback)
-    {
-        RefreshStarPanel();
-        if (!isClosed)
-            Close();
+            panel.DelayInitPanelData();
     }
 
     public static float GetLevelDifferencePanelPosY(int rank) => LevelDifferencePanel.PosY(rank);
@@ -463,7 +460,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             return;
         var game = GameService.Instance;
         var total = ScoreboardService.Instance.GetPlayerScoreboardInfo(playerId)?.GetLevelRoundTotalScore(game.CurLevelId, game.LevelRoundIndex) ?? score;
-        panel.RefreshScore(total, true);
+        panel.RefreshScore(playerId, total, true);
         var oldRank = panel.Rank;
         var newRank = oldRank;
         foreach (var other in _playerLevelDifferencePanels)
