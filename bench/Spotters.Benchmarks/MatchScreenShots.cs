@@ -10,7 +10,8 @@ namespace Spotters.Benchmarks;
 
 /// <summary>
 /// `match-shots &lt;folder&gt;`: the target card over the guided level, then a championship against still opponents:
-/// the bracket as its seats fill, during its countdown, and as the winners move on after rounds 0 and 1.
+/// the bracket as its seats fill, during its countdown, and as the winners move on after rounds 0 and 1; last, the
+/// timed challenge's card.
 /// </summary>
 internal static class MatchScreenShots
 {
@@ -85,6 +86,22 @@ internal static class MatchScreenShots
             foreach (var y in d.Wait(() => game.LevelRoundIndex == round, "the next round", 15))
                 yield return y;
         }
+
+        // The timed challenge's card states its time instead.
+        game.PlayerQuitGame();
+        manager.CloseDialog(DialogID.DialgoID_UIPlayScreenDialog);
+        foreach (var y in d.Seconds(1))
+            yield return y;
+        var user = game.UserData!;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        game.StartTimedChallenge(user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0].LevelID);
+        foreach (var y in d.Wait(() => manager.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is not null, "the timed target card", 10))
+            yield return y;
+        foreach (var y in d.Seconds(0.8))
+            yield return y;
+        foreach (var y in d.Shot("06-target-card-timed.png"))
+            yield return y;
     }
 
     /// <summary>Finds every difference of the round's pictures as they arrive, until the round's results open.</summary>

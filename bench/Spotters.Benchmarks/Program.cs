@@ -16,8 +16,14 @@ if (args.Length >= 2 && args[0] is "playscreen-shots")
 if (args.Length >= 2 && args[0] is "level-dialog-shots")
     return LevelDialogShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "mainscreen-shots")
+    return MainScreenShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "levelend-shots")
+    return LevelEndShots.Run(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {

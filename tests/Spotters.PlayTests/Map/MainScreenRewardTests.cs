@@ -3,9 +3,11 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Chapter;
 using Spotters.Game.Meta.MainScreen.Map;
+using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -66,6 +68,13 @@ public sealed class MainScreenRewardTests
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIMainDialog) is null, "the main screen to close", 5).Run(2);
         Assert.True(main._FlyCoinEnd);
         Assert.Equal(3, starCalls);
+
+        // Opened again, the screen builds its own roadblocks and clouds rather than the first one's.
+        var again = UIManager.Instance.ShowDialogSync<UIMainDialog>(DialogID.DialogID_UIMainDialog)!;
+        play.RunFrames(2);
+        Assert.Equal([2, 3, 4], again.CloudPanel!.Clouds.Keys.Order());
+        Assert.All(again.CloudPanel.Clouds.Values, c => Assert.False(c.IsDestroyed));
+        Assert.False(again.MainLevelPanel!.GetChapterKeyItem(1)!.IsDestroyed);
     }
 
     [Fact]
@@ -277,5 +286,35 @@ public sealed class MainScreenRewardTests
         Assert.True(marker._curLevelTag.gameObject.activeSelf);
         main.PlayPlayerInfoMovePos(null, two);
         Assert.False(marker.IsMoving);
+    }
+
+    [Fact]
+    public void ASeasonEndingOnTheMapIsSettledAtOnceButOneEndingDuringALevelIsLeftToTheLevel()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+        var board = LeaderBoardService.Instance;
+        var season = board.LeaderBoardData!;
+        var coins = play.User.Coins;
+
+        season.EndTime = GameTimeService.Instance.CurrentUTCMilliSeconds - 1;
+        play.Dismiss(DialogID.DialogID_UILeaderBoardRewardDialog);
+        var reward = season.SelfLeaderBoardPlayerData!.RewardCoinNum;
+        Assert.True(reward > 0, "the player leads a season where nobody scored");
+        play.Dismiss(DialogID.DialogID_UIRewardDialog);
+        play.Dismiss(DialogID.DialogID_UINewLeadboardDialog);
+        Assert.Equal(LeaderBoardState.HasClaim, season.LeaderBoardState);
+        Assert.Equal(coins + reward, play.User.Coins);
+        var next = board.LeaderBoardData!;
+        Assert.NotSame(season, next);
+        Assert.Equal(LeaderBoardState.Ongoing, next.LeaderBoardState);
+
+        // During a level the end is not settled here (the level's end does it).
+        play.User.GameMode = GameMode.PLAYING_MODE;
+        next.EndTime = GameTimeService.Instance.CurrentUTCMilliSeconds - 1;
+        play.Run(1);
+        Assert.Equal(LeaderBoardState.Ongoing, next.LeaderBoardState);
+        Assert.Equal(DialogID.DialogID_UIMainDialog, play.TopDialog);
     }
 }

@@ -26,6 +26,7 @@ public sealed class RewardDialogTests
         var offset = PropOffsetService.Instance.AddPropOffset(Prop.Coins, -100);
         var dialog = UIManager.Instance.ShowDialogSync<UIRewardDialog>(DialogID.DialogID_UIRewardDialog, new RewardViewData(4, 100, offset))!;
         Assert.Equal("<size=115%><sprite=4></size> 100", dialog.RewardText);
+        Assert.NotNull(dialog._rewardText!.spriteTable?[4]);
         Assert.Equal(before.ToString(System.Globalization.CultureInfo.InvariantCulture), dialog.CoinNumText);
         Assert.False(dialog._leaderBoardGroup!.gameObject.activeSelf);
         Assert.Equal("4", dialog._levelText!.text);
@@ -70,6 +71,9 @@ public sealed class RewardDialogTests
         user.Coins = 300;
         PropOffsetService.Instance.AddPropOffset(Prop.Coins, -50);
 
+        // The counters' log outlives a run; only what this dialog adds counts.
+        var opened = play.Counted("open_box").Count;
+        var rewarded = play.Counted("get_box_reward").Count;
         var box = UIManager.Instance.ShowDialogSync<UIVrelBoxDialog>(DialogID.DialogID_UIVrelBoxDialog)!;
         box.Init(7, 50);
         Assert.Equal("<size=115%><sprite=4></size> 50   <size=120%><sprite=5></size> x1", box.RewardText);
@@ -88,8 +92,7 @@ public sealed class RewardDialogTests
         play.Tap(UIVrelBoxDialog.ClaimButtonName);
         Assert.True(box.CloseAnimBegin);
         box.OnClaimButtonClicked();
-        Assert.Single(play.Counted("open_box"));
-        Assert.Single(play.Counted("get_box_reward"));
+        Assert.Equal((opened + 1, rewarded + 1), (play.Counted("open_box").Count, play.Counted("get_box_reward").Count));
         Assert.False(box.isClosed);
         play.Run(0.4);
         Assert.True(box.isClosed);
@@ -102,6 +105,6 @@ public sealed class RewardDialogTests
         Assert.False(daily._vrelBox!.gameObject.activeSelf);
         Assert.Single(play.Sent("show_open_box"));
         play.Dismiss(DialogID.DialogID_UIVrelBoxDialog);
-        Assert.Single(play.Counted("open_box"));
+        Assert.Equal(opened + 1, play.Counted("open_box").Count);
     }
 }

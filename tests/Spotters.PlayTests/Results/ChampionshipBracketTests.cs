@@ -92,11 +92,17 @@ public sealed class ChampionshipBracketTests
         AssertOnPlaces(advance, 0);
         CountsDownInto(play, advance, () => play.Game.LevelRoundIndex == 2);
 
+        // The final won: no bracket again, the level's results and its end back to the map.
         level.ClearRound();
         var data = Assert.Single(level.Results);
         Assert.True(data.Result!.SelfPlayerWin);
         Assert.Equal(2, data.LevelRoundIndex);
+        var board = level.TapResults(tapContinue: true);
         Assert.Null(Bracket);
+        Assert.Equal("Continue", board._continueText!.text);
+        level.FinishLevelEnd(alreadyTapped: true);
+        Assert.True(play.User.HasPassed(championship.LevelID));
+        Assert.Equal(GameMode.MAP_VIEW_MODE, play.User.GameMode);
     }
 
     [Fact]

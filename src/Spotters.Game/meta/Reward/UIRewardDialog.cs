@@ -187,8 +187,8 @@ public sealed class UIRewardDialog : DialogBase, ISeasonRewardDialog
         dialog._levelUpGroup = UIFactory.Element("LevelUpGroup", panel).Stretch();
         var levelTitle = UIFactory.Label("LevelUpTitle", dialog._levelUpGroup, "Level up!", 56, TextAlignment.MiddleCenter, Color.White);
         levelTitle.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 15), new Vector2(640, 90));
-        var badge = UIFactory.Image("LevelBadge", dialog._levelUpGroup, DialogArt.Load(art + "Icons/icon_level.png"));
-        badge.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 130), new Vector2(220, 220));
+        var badge = UIFactory.Image("LevelBadge", dialog._levelUpGroup, DialogArt.Load(art + "Panels/badge_green.png"));
+        badge.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 120), new Vector2(200, 200));
         badge.raycastTarget = false;
         dialog._levelText = UIFactory.Label("LevelText", badge.rectTransform, string.Empty, 80, TextAlignment.MiddleCenter, Color.White);
         dialog._levelText.rectTransform.Stretch();
@@ -206,11 +206,12 @@ public sealed class UIRewardDialog : DialogBase, ISeasonRewardDialog
         dialog._scoreText = Pair(dialog._leaderBoardGroup, "Score", new Vector2(120, 90), brown);
 
         dialog._rewardText = UIFactory.Label("RewardText", panel, string.Empty, 64, TextAlignment.MiddleCenter, brown);
-        dialog._rewardText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(600, 100));
+        dialog._rewardText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -30), new Vector2(600, 100));
+        dialog._rewardText.spriteTable = DialogArt.LoadTextSprites();
         dialog._coinRewardIconTrans = UIFactory.Element("CoinRewardIcon", dialog._rewardText.rectTransform);
         dialog._coinRewardIconTrans.Place(new Vector2(0.5f), new Vector2(-60, 0), new Vector2(60, 60));
 
-        dialog._coinNumText = RewardTemplates.CoinCounter(panel, new Vector2(0.5f), new Vector2(0, -150));
+        dialog._coinNumText = RewardTemplates.CoinCounter(panel, new Vector2(0.5f), new Vector2(0, -125));
 
         dialog._claimButton = DialogTemplate.Button(panel, ClaimButtonName, "Claim", new Vector2(360, 120));
         dialog._claimButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(360, 120));

@@ -153,10 +153,11 @@ public sealed class UIVrelBoxDialog : DialogBase
 
         dialog._rewardTMP = UIFactory.Label("RewardText", panel, string.Empty, 60, TextAlignment.MiddleCenter, brown);
         dialog._rewardTMP.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -110), new Vector2(700, 90));
+        dialog._rewardTMP.spriteTable = DialogArt.LoadTextSprites();
         dialog._coinRewardIconTrans = UIFactory.Element("CoinRewardIcon", dialog._rewardTMP.rectTransform);
         dialog._coinRewardIconTrans.Place(new Vector2(0.5f), new Vector2(-150, 0), new Vector2(60, 60));
         dialog._keyRewardIconTrans = UIFactory.Element("KeyRewardIcon", dialog._rewardTMP.rectTransform);
-        dialog._keyRewardIconTrans.Place(new Vector2(0.5f), new Vector2(110, 0), new Vector2(60, 60));
+        dialog._keyRewardIconTrans.Place(new Vector2(0.5f), new Vector2(75, 0), new Vector2(60, 60));
 
         dialog._coinNumTMP = Reward.RewardTemplates.CoinCounter(content, new Vector2(0, 1), new Vector2(40, -30));
 

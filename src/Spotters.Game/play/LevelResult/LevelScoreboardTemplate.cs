@@ -57,7 +57,7 @@ public static class LevelScoreboardTemplate
         dialog._scoreItems = [.. Enumerable.Range(0, 5).Select(i => Item(list, i, brown))];
 
         dialog._continueButton = DialogTemplate.Button(panel, ContinueButtonName, "Continue", new Vector2(360, 120));
-        dialog._continueButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 90), new Vector2(360, 120));
+        dialog._continueButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(360, 120));
         dialog._continueGroup = dialog._continueButton.rectTransform.Add<CanvasGroup>();
         dialog._continueText = dialog._continueButton.transform.Find("Label")!.GetComponent<Text>();
         dialog._closeButton = DialogTemplate.Button(panel, CloseButtonName, "X", new Vector2(100, 100), Art + "Buttons/button_round_red_normal.png");

@@ -166,6 +166,7 @@ public sealed partial class UIPlayScreenDialog
             yield return new WaitForSeconds(1f);
             LevelAccountState = 5;
             PropOffsetService.Instance.ClearPropOffset(Prop.Exp);
+            main?.PlayerLevelContent?.RefreshProgress(true);
         }
 
         if (data.LevelUp)

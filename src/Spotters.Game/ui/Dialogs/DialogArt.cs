@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotters.Engine.Rendering;
+using Spotters.Engine.Typography;
 using Spotters.Game.Data.Assets;
 
 namespace Spotters.Game.UI.Dialogs;
@@ -16,6 +17,22 @@ public static class DialogArt
     public static readonly Vector4 ButtonBorder = new(48, 40, 48, 52);
     public static readonly Vector4 PanelDialogBorder = new(80);
     public static readonly Vector4 PanelToastBorder = new(40);
+
+    public const string TextSpritesPath = "Assets/GameResources/Art/Text/text_sprites.png";
+    public const int TextSpriteCell = 64;
+
+    /// <summary>The inline sprites of rich text (`&lt;sprite=N&gt;`) for a template: one row of square cells, 3 the
+    /// star, 4 the coin, 5 the key; null when the sheet cannot be loaded.</summary>
+    public static TextSpriteTable? LoadTextSprites()
+    {
+        var sheet = AssetManager.Instance.Load<ITexture>(TextSpritesPath).GetAsset<ITexture>();
+        if (sheet is null)
+            return null;
+        var table = new TextSpriteTable();
+        for (var i = 0; (i + 1) * TextSpriteCell <= sheet.Width; i++)
+            table.Set(i, new Sprite(sheet, new RectF(i * TextSpriteCell, 0, TextSpriteCell, TextSpriteCell), name: "text_sprite_" + i));
+        return table;
+    }
 
     /// <summary>The sprite of a shipped picture, or null (drawn as a plain box) when it cannot be loaded.</summary>
     public static Sprite? Load(string path, Vector4 border = default)

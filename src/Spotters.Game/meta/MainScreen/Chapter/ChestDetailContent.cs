@@ -72,7 +72,7 @@ public sealed class ChestDetailContent : Behaviour
         rt.sizeDelta = new Vector2(300, 150);
         var item = rt.Add<ChestDetailContent>();
         item._chapterChestPanelRectTransform = chestPanel;
-        var title = UIFactory.Label("Title", rt, "Collect stars to open", 26, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
+        var title = UIFactory.Label("Title", rt, "Stars needed", 28, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(280, 40));
         item._starProgress = MapChestItem.Bar(rt, new Vector2(0, -20), new Vector2(240, 40));
         item._starProgressText = UIFactory.Label("StarProgressText", rt, string.Empty, 28, TextAlignment.MiddleCenter, Color.White);

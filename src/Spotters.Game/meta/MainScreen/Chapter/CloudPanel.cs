@@ -21,9 +21,19 @@ public sealed class CloudPanel : Behaviour
     public GameObject? _cloudTemplate;
     public Material _cloudMat = new(ShaderKind.Blur, "cloud_blur");
 
-    private readonly Dictionary<int, CloudItem> _chapterItemDic = [];
+    private Dictionary<int, CloudItem> _chapterItemDic = [];
 
     public IReadOnlyDictionary<int, CloudItem> Clouds => _chapterItemDic;
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // A copy keeps its own clouds, positions and blur.
+        _chapterItemDic = [];
+        _cloudPosXArray = [.. _cloudPosXArray];
+        _cloudMat = _cloudMat.Clone();
+    }
 
     /// <summary>One cloud per chapter from the first locked one to the last; unlocked chapters get none.</summary>
     public void InitCloudPanel()

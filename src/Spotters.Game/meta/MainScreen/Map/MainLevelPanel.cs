@@ -21,13 +21,21 @@ public sealed class MainLevelPanel : Behaviour
     public LevelItemPosContent? _levelItemPosContent;
 
     private readonly List<LevelItem> _levelItems = [];
-    private readonly Dictionary<int, RoadblockItem> _chapterKeyItems = [];
+    private Dictionary<int, RoadblockItem> _chapterKeyItems = [];
     private Action? _onHideLevelInfoItem;
     private int _curCenterChapterId;
 
     public event Action<int>? onCenterChapterChanged;
 
     public IReadOnlyList<LevelItem> LevelItems => _levelItems;
+
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+
+        // The template's table is not the copy's: each map keeps its own roadblocks.
+        _chapterKeyItems = [];
+    }
 
     public int CurCenterChapterId => _curCenterChapterId;
 
