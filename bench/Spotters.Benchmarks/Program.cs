@@ -2,6 +2,12 @@ using System.Diagnostics;
 using Spotters.Benchmarks;
 
 // Figures, not pass/fail: run with `dotnet run -c Release --project bench/Spotters.Benchmarks -- [name]`.
+// The screens' frame figures, engine frames alternating with a plain raylib loop drawing the same frame's textures
+// and texts in one 1280x720 window (120 pairs of warm-up, 900 measured; note `uptime` beside the figures, the machine
+// is shared):
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Spotters.Benchmarks -- playscreen-frame
+//   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Spotters.Benchmarks -- mainscreen-frame
+// SPOTTERS_BENCH_SHOTS=<folder> also writes engine.png and plain.png of the copied frame.
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
 if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs" or "playscreen-golden"))
@@ -37,6 +43,7 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["bundles-window"] = BundleBench.Window,
     ["startup-window"] = StartupBench.Window,
     ["playscreen-frame"] = PlayScreenBench.FrameTimes,
+    ["mainscreen-frame"] = MainScreenBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };

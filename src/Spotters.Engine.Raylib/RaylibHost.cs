@@ -32,6 +32,8 @@ public sealed class RaylibHost
 {
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
+    private int _targetFps;
+    private bool _minimized;
 
     public RaylibHost(WindowOptions options)
     {
@@ -60,7 +62,8 @@ public sealed class RaylibHost
         RL.SetTraceLogLevel(Log.Enabled ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
-        RL.SetTargetFPS(world.TargetFrameRate);
+        _targetFps = world.TargetFrameRate;
+        RL.SetTargetFPS(_targetFps);
         Renderer = new RaylibRenderer();
         world.Graphics = Renderer;
         world.Audio = RaylibAudioBackend.Open();
@@ -71,62 +74,80 @@ public sealed class RaylibHost
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent.</summary>
     public int Run(World world)
     {
-        if (Renderer is null)
-            throw new InvalidOperationException("Open the window first");
-        var targetFps = world.TargetFrameRate;
-        var frames = 0;
-        var minimized = false;
         try
         {
-            while (!RL.WindowShouldClose() && !world.QuitRequested)
+            while (Frame(world))
             {
-                if (world.TargetFrameRate != targetFps)
-                {
-                    targetFps = world.TargetFrameRate;
-                    RL.SetTargetFPS(targetFps);
-                }
-
-                var nowMinimized = RL.IsWindowMinimized();
-                if (nowMinimized != minimized)
-                {
-                    minimized = nowMinimized;
-                    world.SetPaused(minimized);
-                    world.Audio.SetPaused(minimized);
-                }
-
-                world.HasFocus = RL.IsWindowFocused();
-                UpdateScreen(world);
-                _input.Poll(world.Input);
-                world.Tick();
-
-                frames++;
-                var last = _options.Frames > 0 && frames >= _options.Frames;
-                RL.BeginDrawing();
-                Render(world, Renderer);
-                if (last && _options.ScreenshotPath is not null && !RaylibRenderer.SaveScreenshot(_options.ScreenshotPath))
-                    Log.Error($"[Screenshot] could not write {_options.ScreenshotPath}");
-                RL.EndDrawing();
-                if (last)
-                    break;
             }
         }
         finally
         {
-            // Also after a failed frame: pause and quit notices, then the wait for queued saves.
-            if (!world.Shutdown(_options.DrainBudget))
-                Log.Warning("[Quit] background work still running after the drain budget");
-
-            // Objects release their textures and fonts when destroyed; that needs the window's GL context.
-            world.DestroyAllObjects();
-            (world.Audio as IDisposable)?.Dispose();
-            world.Audio = Audio.NullAudioBackend.Instance;
-            world.Clipboard = new Platform.MemoryClipboard();
-            Renderer.Dispose();
-            RaylibRenderer.DeviceClosed = true;
-            RL.CloseWindow();
+            // Also after a failed frame.
+            Close(world);
         }
 
-        return frames;
+        return FramesRun;
+    }
+
+    /// <summary>Frames run so far.</summary>
+    public int FramesRun { get; private set; }
+
+    /// <summary>
+    /// One frame: input, the world's tick and drawing. False, without running a frame, once the window closes or the
+    /// game quits; also false after the last frame of the budget. A caller driving frames itself ends with <see cref="Close"/>.
+    /// </summary>
+    public bool Frame(World world)
+    {
+        if (Renderer is null)
+            throw new InvalidOperationException("Open the window first");
+        if (RL.WindowShouldClose() || world.QuitRequested)
+            return false;
+        if (world.TargetFrameRate != _targetFps)
+        {
+            _targetFps = world.TargetFrameRate;
+            RL.SetTargetFPS(_targetFps);
+        }
+
+        var nowMinimized = RL.IsWindowMinimized();
+        if (nowMinimized != _minimized)
+        {
+            _minimized = nowMinimized;
+            world.SetPaused(_minimized);
+            world.Audio.SetPaused(_minimized);
+        }
+
+        world.HasFocus = RL.IsWindowFocused();
+        UpdateScreen(world);
+        _input.Poll(world.Input);
+        world.Tick();
+
+        FramesRun++;
+        var last = _options.Frames > 0 && FramesRun >= _options.Frames;
+        RL.BeginDrawing();
+        Render(world, Renderer);
+        if (last && _options.ScreenshotPath is not null && !RaylibRenderer.SaveScreenshot(_options.ScreenshotPath))
+            Log.Error($"[Screenshot] could not write {_options.ScreenshotPath}");
+        RL.EndDrawing();
+        return !last;
+    }
+
+    /// <summary>Pause and quit notices, the wait for queued saves, then the window closes.</summary>
+    public void Close(World world)
+    {
+        if (Renderer is null)
+            return;
+        if (!world.Shutdown(_options.DrainBudget))
+            Log.Warning("[Quit] background work still running after the drain budget");
+
+        // Objects release their textures and fonts when destroyed; that needs the window's GL context.
+        world.DestroyAllObjects();
+        (world.Audio as IDisposable)?.Dispose();
+        world.Audio = Audio.NullAudioBackend.Instance;
+        world.Clipboard = new Platform.MemoryClipboard();
+        Renderer.Dispose();
+        Renderer = null;
+        RaylibRenderer.DeviceClosed = true;
+        RL.CloseWindow();
     }
 
     private static void UpdateScreen(World world)

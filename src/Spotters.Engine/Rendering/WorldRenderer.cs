@@ -5,7 +5,7 @@ public sealed class WorldRenderer
 {
     private readonly List<IRenderable> _items = [];
     private readonly List<(int Layer, int Order, IRenderable Item)> _sorted = [];
-    private static readonly LayerThenOrder s_order = new();
+    private static readonly Comparison<(int Layer, int Order, IRenderable Item)> s_order = new LayerThenOrder().Compare;
 
     public Color ClearColor { get; set; } = Color.Black;
 
@@ -31,7 +31,7 @@ public sealed class WorldRenderer
         }
     }
 
-    // A comparer object, not a lambda: List.Sort would wrap a lambda in a new comparer every frame.
+    // Sorted through a delegate made once: sorting through a comparer object wraps it in a new delegate every frame.
     private sealed class LayerThenOrder : IComparer<(int Layer, int Order, IRenderable Item)>
     {
         public int Compare((int Layer, int Order, IRenderable Item) a, (int Layer, int Order, IRenderable Item) b) =>

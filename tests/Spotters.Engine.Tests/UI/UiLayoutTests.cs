@@ -46,6 +46,26 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void A_steady_drawn_frame_with_several_layout_groups_and_renderables_allocates_nothing()
+    {
+        // Sorting two or more controllers (or renderables) through a comparer object made a delegate every frame.
+        using var ui = new UiFixture();
+        for (var g = 0; g < 3; g++)
+        {
+            var row = ui.Element("Row" + g, new Vector2(300, 40), new Vector2(0, g * 50));
+            row.Add<HorizontalLayoutGroup>().spacing = 4;
+            for (var i = 0; i < 3; i++)
+                UIFactory.Image("Cell", row).rectTransform.sizeDelta = new Vector2(30, 30);
+        }
+
+        new GameObject("ModelCamera").AddComponent<Rendering.Camera>();
+        ui.Host.RunFrames(5);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        ui.Host.RunFrames(50);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Offsets_setters_keep_the_other_edge_and_parent_resizes_reach_children()
     {
         using var ui = new UiFixture();

@@ -34,6 +34,12 @@ public sealed class SettingPanelTests
         Assert.Equal(("inner", "off"), (play.Sent("set_sound").Single().from, play.Sent("set_sound").Single().sound_status));
         Assert.Equal(("inner", "off"), (play.Sent("set_music").Single().from, play.Sent("set_music").Single().music_status));
 
+        // Nothing stands still while the menu is open: the opponents go on finding.
+        var others = screen.LevelDifferencePanels.Where(p => p != screen.PlayerLevelDifferencePanel).ToList();
+        var before = others.Sum(p => p.Score);
+        play.RunUntil(() => others.Sum(p => p.Score) > before, "an opponent's find with the menu open", 30);
+        Assert.True(menu.IsOpen);
+
         // Closing plays the fold for a moment; the buttons it still shows do not react.
         play.Tap(gear);
         Assert.False(menu.IsOpen);

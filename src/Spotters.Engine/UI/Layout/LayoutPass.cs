@@ -30,7 +30,7 @@ internal sealed class LayoutPass
             _sorted.Add((depth, i, c));
         }
 
-        _sorted.Sort(DepthComparer.Instance);
+        _sorted.Sort(DepthComparer.Comparison);
         for (var i = _sorted.Count - 1; i >= 0; i--)
             Guard(_sorted[i].Controller, measure: true);
         for (var i = 0; i < _sorted.Count; i++)
@@ -55,6 +55,9 @@ internal sealed class LayoutPass
     private sealed class DepthComparer : IComparer<(int Depth, int Index, ILayoutController Controller)>
     {
         public static readonly DepthComparer Instance = new();
+
+        // Made once: sorting through the comparer object wraps it in a new delegate each time.
+        public static readonly Comparison<(int Depth, int Index, ILayoutController Controller)> Comparison = Instance.Compare;
 
         // Groups before fitters at the same depth, so a fitter measures a group that has measured itself.
         public int Compare((int Depth, int Index, ILayoutController Controller) a, (int Depth, int Index, ILayoutController Controller) b)

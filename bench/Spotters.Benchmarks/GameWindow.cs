@@ -1,0 +1,186 @@
+using Spotters.Content.Formats;
+using Spotters.Engine;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Raylib;
+using Spotters.Engine.Rendering;
+using Spotters.Game;
+using Spotters.Game.App;
+using Spotters.Game.Backend;
+using Spotters.Game.Models;
+using Spotters.Game.Tracking;
+using Spotters.Server;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>The real game in the window against the local server, a fresh install, driven by a script.</summary>
+internal static class GameWindow
+{
+    private const int Width = 1280;
+    private const int Height = 720;
+
+    public static int Run<TDriver>(string title, Action<TDriver> setUp)
+        where TDriver : ScriptDriver, new()
+    {
+        if (!RaylibHost.CanOpenWindow(out var why))
+        {
+            Console.Error.WriteLine($"cannot open a window: {why}");
+            return 3;
+        }
+
+        var settingsPath = Path.Combine(AppContext.BaseDirectory, "settings", ServerSettings.FileName);
+        var settings = ServerSettings.Load(settingsPath);
+        var contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
+        ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
+        var root = Path.Combine(Path.GetTempPath(), "spotters-bench", "window-" + Guid.NewGuid().ToString("N"));
+        var dataDir = Path.Combine(root, "device");
+        Directory.CreateDirectory(dataDir);
+        var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = false })
+            .GetAwaiter().GetResult();
+        try
+        {
+            var address = server.BaseAddress;
+            BackendSettings.Load(settingsPath).Apply(address);
+            AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
+            TrackingSettings.Load(settingsPath, address);
+            using var world = new World(new SystemTimeSource(), new SeededRandom(1)).MakeCurrent().MakeDefault();
+            world.DataFolder = new DataFolder(dataDir);
+            world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
+            world.Http = new HttpService(world.Dispatcher);
+            SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
+            var host = new RaylibHost(new WindowOptions { Width = Width, Height = Height, Title = title, Frames = 20000 });
+            host.Open(world);
+            SpottersApp.Install(world, new GameLaunchOptions { Offline = false, ContentServerRoot = address + "/" });
+            var driver = new GameObject("BenchDriver").AddComponent<TDriver>();
+            world.DontDestroyOnLoad(driver.gameObject);
+            setUp(driver);
+            var draw = new WorldRenderer();
+            host.Render = (w, r) =>
+            {
+                draw.Render(w, r);
+                driver.AfterRender();
+            };
+            try
+            {
+                while (host.Frame(world))
+                {
+                    if (driver.Steady && driver.MeasureWith is { } measure)
+                    {
+                        driver.MeasureWith = null;
+                        measure(host, world);
+                        driver.Steady = false;
+                    }
+                }
+            }
+            finally
+            {
+                host.Close(world);
+            }
+
+            SynchronizationContext.SetSynchronizationContext(null);
+            return driver.Failure is null ? 0 : 1;
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+}
+
+/// <summary>Plays a script frame by frame; the window renders between its steps.</summary>
+internal abstract class ScriptDriver : Behaviour
+{
+    private IEnumerator<object?>? _script;
+    private string? _pendingShot;
+
+    public string? ShotsFolder { get; set; }
+
+    /// <summary>Runs the side-by-side frames once the play is steady.</summary>
+    public Action<RaylibHost, World>? MeasureWith { get; set; }
+
+    /// <summary>Set while the script waits for the measurement.</summary>
+    public bool Steady { get; set; }
+
+    public string? Failure { get; private set; }
+
+    protected override void Update()
+    {
+        _script ??= Script();
+        try
+        {
+            if (!_script.MoveNext())
+                World.RequestQuit();
+        }
+        catch (Exception e)
+        {
+            Failure = e.ToString();
+            Console.Error.WriteLine($"[{GetType().Name}] {e}");
+            World.RequestQuit();
+        }
+    }
+
+    public void AfterRender()
+    {
+        if (_pendingShot is not null)
+        {
+            RaylibRenderer.SaveScreenshot(_pendingShot);
+            Console.WriteLine($"[shot] {_pendingShot}");
+            _pendingShot = null;
+        }
+    }
+
+    internal IEnumerable<object?> Wait(Func<bool> condition, string what, double seconds = 120)
+    {
+        var end = World.Time.RealtimeSinceStartup + seconds;
+        while (!condition())
+        {
+            if (World.Time.RealtimeSinceStartup > end)
+                throw new TimeoutException("waited for " + what);
+            yield return null;
+        }
+    }
+
+    internal IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
+
+    internal IEnumerable<object?> Shot(string name)
+    {
+        if (ShotsFolder is null)
+            yield break;
+        yield return null;
+        _pendingShot = Path.Combine(ShotsFolder, name);
+        yield return null;
+        yield return null;
+    }
+
+    protected abstract IEnumerator<object?> Script();
+
+    /// <summary>Hands the frames to the measurement and waits until it is done.</summary>
+    protected IEnumerable<object?> Measure()
+    {
+        Steady = MeasureWith is not null;
+        while (Steady)
+            yield return null;
+    }
+}
+
+internal static class EnumerableWaits
+{
+    /// <summary>A wait that ends on its time-out instead of failing.</summary>
+    public static IEnumerable<object?> Catch(this IEnumerable<object?> wait)
+    {
+        using var e = wait.GetEnumerator();
+        while (true)
+        {
+            try
+            {
+                if (!e.MoveNext())
+                    yield break;
+            }
+            catch (TimeoutException)
+            {
+                yield break;
+            }
+
+            yield return e.Current;
+        }
+    }
+}

@@ -1,0 +1,256 @@
+using System.Diagnostics;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Raylib;
+using Spotters.Engine.Rendering;
+using Spotters.Engine.UI;
+using RL = Raylib_cs.Raylib;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>
+/// Frame times of the real game against a plain raylib loop, in one window and one run: engine frames and plain
+/// frames alternate, so a load change on the shared machine lands on both alike. The plain frame draws what an
+/// engine frame drew (the same textures, boxes, texts and clips, captured from its command list) with raylib's own
+/// calls and nothing else.
+/// </summary>
+internal static class SideBySide
+{
+    /// <summary>Names a folder to receive engine.png and plain.png of the captured frame, to check the copy by eye.</summary>
+    public const string ShotsVariable = "SPOTTERS_BENCH_SHOTS";
+
+    public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems)
+    {
+        public static double Percentile(List<double> times, double p)
+        {
+            var sorted = times.Order().ToList();
+            return sorted[Math.Min(sorted.Count - 1, (int)(sorted.Count * p))];
+        }
+
+        public static string Stats(List<double> times) =>
+            $"frame ms p50 {Percentile(times, 0.5):F2}, p95 {Percentile(times, 0.95):F2}, max {times.Max():F2}";
+
+        public void Print(string name, string activity)
+        {
+            var steady = Bytes.Count(b => b == 0);
+            Console.WriteLine($"[{name}] {Engine.Count} engine frames and {Plain.Count} plain frames, alternating, {DrawItems} draw items, {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+            Console.WriteLine($"[{name}] engine: {Stats(Engine)}; {Bytes.Sum() / (double)Bytes.Length:F1} bytes allocated per frame on average, {steady} of {Bytes.Length} frames allocated nothing ({activity})");
+            if (steady < Bytes.Length)
+                Console.WriteLine($"[{name}] allocating frames: " + string.Join(", ", Bytes.Select((b, i) => (b, i)).Where(p => p.b != 0).Take(20).Select(p => $"#{p.i} {p.b} B")));
+            Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)}");
+            Console.WriteLine($"[{name}] p95 ratio {Percentile(Engine, 0.95) / Percentile(Plain, 0.95):F2}x, p50 ratio {Percentile(Engine, 0.5) / Percentile(Plain, 0.5):F2}x; engine frames over 50 ms: {Engine.Count(t => t > 50)}");
+        }
+    }
+
+    /// <summary>Runs <paramref name="warmup"/> then <paramref name="measured"/> pairs of frames; null when the game quit first.</summary>
+    public static Result? Run(RaylibHost host, World world, int warmup, int measured)
+    {
+        var targetFps = world.TargetFrameRate;
+        world.TargetFrameRate = 0;
+        var shots = Environment.GetEnvironmentVariable(ShotsVariable);
+        var render = host.Render;
+        if (shots is not null)
+        {
+            Directory.CreateDirectory(shots);
+            host.Render = (w, r) =>
+            {
+                render(w, r);
+                RaylibRenderer.SaveScreenshot(Path.Combine(shots, "engine.png"));
+            };
+        }
+
+        var ran = host.Frame(world);
+        host.Render = render;
+        if (!ran)
+            return null;
+        var plain = PlainScene.Capture(UIRoot.For(world).DrawList);
+        if (shots is not null)
+            plain.Draw(Path.Combine(shots, "plain.png"));
+        var engine = new List<double>(measured);
+        var plainTimes = new List<double>(measured);
+        var bytes = new long[measured];
+        try
+        {
+            for (var i = 0; i < warmup + measured; i++)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (!host.Frame(world))
+                    return null;
+                var a1 = GC.GetAllocatedBytesForCurrentThread();
+                var t1 = Stopwatch.GetTimestamp();
+                plain.Draw();
+                var t2 = Stopwatch.GetTimestamp();
+                if (i < warmup)
+                    continue;
+                engine.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
+                plainTimes.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                bytes[i - warmup] = a1 - a0;
+            }
+        }
+        finally
+        {
+            plain.Dispose();
+            world.TargetFrameRate = targetFps;
+        }
+
+        return new Result(engine, plainTimes, bytes, plain.Count);
+    }
+
+    /// <summary>A frame's drawing as plain raylib calls.</summary>
+    private sealed class PlainScene : IDisposable
+    {
+        private readonly List<Step> _steps = [];
+        private readonly Dictionary<Engine.Typography.Font, Raylib_cs.Font> _fonts = [];
+
+        public int Count => _steps.Count;
+
+        public static PlainScene Capture(DrawList list)
+        {
+            var scene = new PlainScene();
+            foreach (ref readonly var item in list.Items)
+            {
+                var clip = item.Clipped ? item.Clip : (RectF?)null;
+                if (item.Op == DrawOp.Quad)
+                    scene.AddQuad(item, clip);
+                else if (item.Text is { Font: { } font } layout)
+                    scene.AddText(layout, font, item.Transform, item.Color, clip);
+            }
+
+            return scene;
+        }
+
+        public void Draw(string? shot = null)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            RectF? clip = null;
+            foreach (var s in _steps)
+            {
+                if (s.Clip != clip)
+                {
+                    if (clip is not null)
+                        RL.EndScissorMode();
+                    clip = s.Clip;
+                    if (clip is { } c)
+                        RL.BeginScissorMode((int)c.X, (int)c.Y, (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                }
+
+                if (s.Text is not null)
+                    RL.DrawTextEx(s.Font, s.Text, s.Position, s.Size, 0, s.Color);
+                else if (s.Texture is { } texture)
+                    RL.DrawTexturePro(texture, s.Source, s.Dest, s.Origin, s.Rotation, s.Color);
+                else
+                    RL.DrawRectanglePro(s.Dest, s.Origin, s.Rotation, s.Color);
+            }
+
+            if (clip is not null)
+                RL.EndScissorMode();
+            if (shot is not null)
+                RaylibRenderer.SaveScreenshot(shot);
+            RL.EndDrawing();
+        }
+
+        public void Dispose()
+        {
+            foreach (var font in _fonts.Values)
+                RL.UnloadFont(font);
+        }
+
+        private void AddQuad(in DrawItem item, RectF? clip)
+        {
+            var width = Vector2.Distance(item.V0, item.V1);
+            var height = Vector2.Distance(item.V0, item.V3);
+            var centre = (item.V0 + item.V2) / 2;
+            var rotation = MathF.Atan2(item.V1.Y - item.V0.Y, item.V1.X - item.V0.X) * 180f / MathF.PI;
+            var step = new Step
+            {
+                Clip = clip,
+                Color = RaylibRenderer.ToRaylib(item.Color),
+                Dest = new Raylib_cs.Rectangle(centre.X, centre.Y, width, height),
+                Origin = new Vector2(width / 2, height / 2),
+                Rotation = rotation,
+            };
+            var texture = item.Texture switch
+            {
+                RaylibRenderer.RaylibTexture { IsDisposed: false } t => t.Handle,
+                RenderTexture { Target: RaylibRenderer.RaylibRenderTarget { IsDisposed: false } t } => t.Handle.Texture,
+                _ => (Raylib_cs.Texture2D?)null,
+            };
+            if (texture is { } tex)
+            {
+                var flip = item.Texture is RenderTexture ? -1 : 1;
+                step.Texture = tex;
+                step.Source = new Raylib_cs.Rectangle(item.Uv0.X * tex.Width, item.Uv0.Y * tex.Height,
+                    (item.Uv1.X - item.Uv0.X) * tex.Width, flip * (item.Uv1.Y - item.Uv0.Y) * tex.Height);
+            }
+            else if (item.Texture is not null)
+            {
+                return;
+            }
+
+            _steps.Add(step);
+        }
+
+        /// <summary>One raylib text call per word, at its first glyph, in the glyphs' size and the item's colour.</summary>
+        private void AddText(Engine.Typography.TextLayout layout, Engine.Typography.Font font, Matrix3x2 transform, Color color, RectF? clip)
+        {
+            if (!_fonts.TryGetValue(font, out var plainFont))
+            {
+                plainFont = RL.LoadFontFromMemory(".ttf", font.Face.Data, 64, null!, 0);
+                RL.SetTextureFilter(plainFont.Texture, Raylib_cs.TextureFilter.Bilinear);
+                _fonts[font] = plainFont;
+            }
+
+            var scale = new Vector2(transform.M11, transform.M12).Length();
+            var line = new System.Text.StringBuilder();
+            var first = default(Engine.Typography.LayoutGlyph);
+            var end = 0f;
+            void Flush()
+            {
+                if (line.Length == 0)
+                    return;
+                var ascent = first.Size * font.Face.Ascender / font.Face.UnitsPerEm;
+                _steps.Add(new Step
+                {
+                    Clip = clip,
+                    Color = RaylibRenderer.ToRaylib(color),
+                    Text = line.ToString(),
+                    Font = plainFont,
+                    Position = Vector2.Transform(new Vector2(first.X, first.Baseline + ascent), transform),
+                    Size = first.Size * scale,
+                });
+                line.Clear();
+            }
+
+            foreach (ref readonly var g in layout.Glyphs)
+            {
+                // Spaces are gaps between glyphs, not glyphs: a gap or a new line starts a new call.
+                if (line.Length > 0 && (g.Baseline != first.Baseline || g.X > end + (0.05f * g.Size)))
+                    Flush();
+                if (line.Length == 0)
+                    first = g;
+                end = g.X + g.Advance;
+                if (g.Codepoint > 0)
+                    line.Append(char.ConvertFromUtf32(g.Codepoint));
+            }
+
+            Flush();
+        }
+
+        private struct Step
+        {
+            public RectF? Clip;
+            public Raylib_cs.Color Color;
+            public Raylib_cs.Texture2D? Texture;
+            public Raylib_cs.Rectangle Source;
+            public Raylib_cs.Rectangle Dest;
+            public Vector2 Origin;
+            public float Rotation;
+            public string? Text;
+            public Raylib_cs.Font Font;
+            public Vector2 Position;
+            public float Size;
+        }
+    }
+}
