@@ -77,6 +77,30 @@ internal static class PlayScreenBench
             foreach (var y in Shot("02-found-and-cross.png"))
                 yield return y;
 
+            if (ShotsFolder is not null)
+            {
+                // A find: its notice, its "+N" rising and its tick on the way to the row (a ring-shaped one if the picture has one).
+                foreach (var y in Seconds(1.2))
+                    yield return y;
+                var list = game.PlayerCurImageComplementaryList!;
+                var ring = list.ListA.FirstOrDefault(id => game.CurPlayerImageInfo!.GetImageDifferencePointInfo(id)!.ImageDifferenceNoticeType == Spotters.Game.Data.Content.ImageDifferenceNoticeType.Ellips);
+                if (list.ListACount > 2)
+                    game.PlayerFindDifference(slot.ImageId, ring != 0 ? ring : list.ListA[0], false);
+                foreach (var y in Seconds(0.3))
+                    yield return y;
+                foreach (var y in Shot("06-found-rings-score-tick.png"))
+                    yield return y;
+
+                // The player outscores the opponent: the player's panel rises and swells while the opponent's moves down.
+                var self = screen.PlayerLevelDifferencePanel!;
+                while (list.ListACount > 1 && screen.LevelDifferencePanels.Any(p => p != self && p.Score >= self.Score))
+                    game.PlayerFindDifference(slot.ImageId, list.ListA[0], true);
+                foreach (var y in Wait(() => screen.LevelDifferencePanels.Any(p => MathF.Abs(p.RectTransform.anchoredPosition.Y - LevelDifferencePanel.PosY(p.Rank)) is > 70 and < 120), "the panels to move"))
+                    yield return y;
+                foreach (var y in Shot("07-panels-moving.png"))
+                    yield return y;
+            }
+
             var unfound = game.PlayerCurImageComplementaryList!.ListA[^1];
             screen.GuidePanel.EndDifferencePointGuide(true);
             screen.PromptPanel!.ShowPromptNotice(game.CurPlayerImageInfo!.GetImageDifferencePointInfo(unfound)!);
@@ -168,6 +192,13 @@ internal static class PlayScreenGolden
             point.RefreshView(new ImageDifferencePointInfo { ID = 1, Pos = new Vector2(-120, 280), SizeScaleX = 1, SizeScaleY = 1 }, 150, 110, false);
             point.RefreshDifferencePointItem(true);
             anchor = point.GetAddScorePos();
+
+            // The sun, a ring-shaped difference, found too: its three rings.
+            var sun = new ImageDifferencePointInfo { ID = 2, ImageDifferenceNoticeType = ImageDifferenceNoticeType.Ellips, Pos = new Vector2(-180, 340), SizeScaleX = 1, SizeScaleY = 1 };
+            var ring = DifferencePointItem.Create(item.transform, 2);
+            ring.Init(PictureId, null, item == screen._leftBaseDifferenceItem, sun);
+            ring.RefreshView(sun, 120, 120, false);
+            ring.RefreshDifferencePointItem(true);
         }
 
         screen._levelText!.text = "Level 1";

@@ -63,11 +63,15 @@ public sealed class MainScreenRewardTests
         var starCalls = 0;
         main.PlayAddCoinAnim(10, from);
         main.PlayFlyStarAnim([0, 1, 2], 1, _ => starCalls++);
+        var key = play.World.Routines.Run(main.PlayGetKeyAnim(1, from, 3));
         play.RunFrames(2);
         UIManager.Instance.CloseDialog(DialogID.DialogID_UIMainDialog);
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIMainDialog) is null, "the main screen to close", 5).Run(2);
         Assert.True(main._FlyCoinEnd);
         Assert.Equal(3, starCalls);
+        play.Run(3);
+        Assert.True(key.IsDone);
+        Assert.Null(key.Fault);
 
         // Opened again, the screen builds its own roadblocks and clouds rather than the first one's.
         var again = UIManager.Instance.ShowDialogSync<UIMainDialog>(DialogID.DialogID_UIMainDialog)!;

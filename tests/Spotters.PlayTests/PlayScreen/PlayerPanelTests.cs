@@ -64,7 +64,13 @@ public sealed class PlayerPanelTests
         Assert.Equal(1, screen.QueuedRankAnims);
         play.RunFrames(1);
         Assert.Equal(0, screen.QueuedRankAnims);
-        play.Run(0.5 + 0.76 + 0.1);
+
+        // Half way through the move the risen panel is swollen and on its way up, the others on their way down.
+        play.Run(0.5 + 0.38);
+        Assert.InRange(last.RectTransform.anchoredPosition.Y, LevelDifferencePanel.PosY(3) + 20, LevelDifferencePanel.PosY(1) - 20);
+        Assert.True(last.transform.localScale.X > 1.02f);
+        Assert.InRange(player.RectTransform.anchoredPosition.Y, LevelDifferencePanel.PosY(3) + 20, LevelDifferencePanel.PosY(1) - 20);
+        play.Run(0.5);
         Assert.All(panels, p => Assert.Equal(LevelDifferencePanel.PosY(p.Rank), p.RectTransform.anchoredPosition.Y, 1));
         Assert.Equal(Vector3.One, last.transform.localScale);
     }

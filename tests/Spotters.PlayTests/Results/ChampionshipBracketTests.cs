@@ -65,12 +65,13 @@ public sealed class ChampionshipBracketTests
         // Round 0 won: the four pair winners draw their lines one by one and pop in on the semi-final places.
         level.ClearRound();
         var advance = WaitForAdvance(play, 1);
+        var widths = FullWidths(advance);
         Assert.False(advance._closeButton!.gameObject.activeSelf);
         Assert.Equal(4, advance.WaitShowWinPlayerItem);
         Assert.All(advance._championshipPlayerItems, s => Assert.Equal(s.Character!.CharacterData.CharacterName, s._playerName!.text));
         play.Run(UIChampionshipLevelLoadingDialog.WinAnimDelay + 0.05);
         Assert.Equal([true, true, true, true, false, false], advance._championshipEmpty.Select(e => e.IsLoading));
-        WatchWinners(play, advance, 4);
+        WatchWinners(play, advance, 4, widths);
         CharacterBase[] semiFinalists = [groups[0].Characters[0], groups[1].Characters[1], groups[2].Characters[1], groups[3].Characters[1]];
         Assert.Equal(semiFinalists, advance.WinnerCopies.Select(c => c.Character));
         Assert.Equal(["WinLine_0_0", "WinLine_1_3", "WinLine_2_5", "WinLine_3_7"], ShownLines(advance));
@@ -80,13 +81,14 @@ public sealed class ChampionshipBracketTests
         // Round 1 won: the semi-finals stand at once with full lines, then the two finalists move on.
         level.ClearRound();
         advance = WaitForAdvance(play, 2);
+        widths = FullWidths(advance);
         Assert.Equal(2, advance.WaitShowWinPlayerItem);
         play.Run(UIChampionshipLevelLoadingDialog.WinAnimDelay + 0.02);
         Assert.Equal(semiFinalists, advance.WinnerCopies.Select(c => c.Character));
         Assert.Equal(["WinLine_0_0", "WinLine_1_3", "WinLine_2_5", "WinLine_3_7"], ShownLines(advance).Where(n => n[8] < '4'));
         Assert.All(advance._winLines.Where(l => l.gameObject.activeSelf && l.gameObject.name[8] < '4'), l => Assert.False(l.IsDrawing));
         Assert.Equal([false, false, false, false, true, true], advance._championshipEmpty.Select(e => e.IsLoading));
-        WatchWinners(play, advance, 6);
+        WatchWinners(play, advance, 6, widths);
         Assert.Equal([groups[0].Characters[0], groups[3].Characters[1]], advance.WinnerCopies.Skip(4).Select(c => c.Character));
         Assert.Equal(["WinLine_0_0", "WinLine_1_3", "WinLine_2_5", "WinLine_3_7", "WinLine_4_0", "WinLine_5_1"], ShownLines(advance));
         AssertOnPlaces(advance, 0);
@@ -175,13 +177,30 @@ public sealed class ChampionshipBracketTests
         return bracket;
     }
 
-    /// <summary>Every winner appears only once its line has finished drawing, and pops in from transparent.</summary>
-    private static void WatchWinners(PlayTest play, UIChampionshipLevelLoadingDialog bracket, int total)
+    /// <summary>The segments' widths before any line has grown.</summary>
+    private static Dictionary<Spotters.Engine.UI.RectTransform, float> FullWidths(UIChampionshipLevelLoadingDialog bracket) =>
+        bracket._winLines.SelectMany(l => l._lines).ToDictionary(s => s, s => s.sizeDelta.X);
+
+    /// <summary>
+    /// A line grows one segment after the other; every winner appears only once its line has finished, and pops in
+    /// from transparent.
+    /// </summary>
+    private static void WatchWinners(PlayTest play, UIChampionshipLevelLoadingDialog bracket, int total, Dictionary<Spotters.Engine.UI.RectTransform, float> widths)
     {
         var seen = bracket.WinnerCopies.Count;
         play.RunUntil(
             () =>
             {
+                foreach (var line in bracket._winLines.Where(l => l.IsDrawing))
+                {
+                    var segments = line._lines;
+                    for (var i = 1; i < segments.Length; i++)
+                    {
+                        if (segments[i].sizeDelta.X > 0)
+                            Assert.Equal(widths[segments[i - 1]], segments[i - 1].sizeDelta.X, 3);
+                    }
+                }
+
                 if (bracket.WinnerCopies.Count > seen)
                 {
                     Assert.All(bracket._winLines, l => Assert.False(l.IsDrawing));

@@ -42,6 +42,7 @@ public sealed class LevelEndTests
         var level = new LevelScript(play);
         play.StartUp();
         var screen = PlayScreenTests.OpenPlayScreen(play);
+        Assert.False(Main.LeaderBoardPanel!.gameObject.activeSelf);
         while (level.Results.Count == 0)
         {
             level.RunUntilDismissing(() => level.Results.Count > 0 || (screen.IsImageShown && screen.CutScenePanel!.IsShown == false
@@ -54,9 +55,11 @@ public sealed class LevelEndTests
         Assert.True(data.Result!.SelfPlayerWin);
         Assert.Equal([0, 1, 2], data.StarIndexArray!);
 
-        // The round's and the level's results come up over the play screen; the map below takes no input.
+        // The round's and the level's results come up over the play screen; the map below takes no input, and the
+        // weekly leaderboard hidden from the new player shows now that level 1 is won.
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UILevelRoundScoreboardDialog) is not null, "the round results", 1);
         Assert.True(Covered);
+        Assert.True(Main.LeaderBoardPanel!.gameObject.activeSelf);
         Assert.Equal(GameMode.PLAYING_MODE, play.User.GameMode);
         var board = level.TapResults(tapContinue: true);
         Assert.Equal("Continue", board._continueText!.text);

@@ -50,6 +50,9 @@ public sealed partial class UIMainDialog
         LoadFlyItemTemplates();
         _chapterChestPanel?.Init(1);
         _levelPlayerInfoItem?.Init();
+
+        // The map's buttons are built after the template: the marker goes over them, the clouds over everything.
+        _levelPlayerInfoItem?.transform.SetAsLastSibling();
         if (_cloudPanel is { } clouds)
         {
             clouds.transform.SetAsLastSibling();
@@ -204,6 +207,8 @@ public sealed partial class UIMainDialog
             Fly(beginMovePos, roadblock.GetChapterKeyPos(keyIndex), () =>
             {
                 landed = true;
+                if (!roadblock.Alive())
+                    return;
                 roadblock.RefreshKeys();
                 if (keyIndex == 3)
                     roadblock.PlayUnlock();
@@ -217,12 +222,13 @@ public sealed partial class UIMainDialog
             Fly(beginMovePos, temp?.GetChapterKeyPos(keyIndex) ?? beginMovePos, () =>
             {
                 landed = true;
-                temp?.PlayHideAnim(keyIndex);
+                if (temp.Alive())
+                    temp.PlayHideAnim(keyIndex);
             });
         }
 
         yield return new WaitUntil(() => landed);
-        if (keyIndex == 3 && _cloudPanel is { } clouds)
+        if (keyIndex == 3 && _cloudPanel.Alive() && _cloudPanel is { } clouds)
             yield return clouds.PlayUnlockChapterAnim(chapter + 1);
     }
 

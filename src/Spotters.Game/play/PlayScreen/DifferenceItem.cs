@@ -177,13 +177,21 @@ public sealed class DifferencePointItem : Behaviour
     public static readonly Color RectNoticeGreenColor = new(0.2f, 0.85f, 0.25f);
     public static readonly Color NoticeColorAnim1 = new(1f, 0.85f, 0.1f);
     public static readonly Color NoticeColorAnim2 = new(1f, 0.35f, 0.1f);
+    public const string TintColor = "_TintColor";
 
     /// <summary>The tutorial's points have anchors; it points at ids 1 to 5.</summary>
     public const int GuideAnchorCount = 5;
 
     public NonDrawingGraphic? _clickArea;
     public Image? _rectNotice;
-    public Image? _circleNotice;
+
+    /// <summary>The ellipse notice: a soft base under three rings (shadow, white, green).</summary>
+    public RectTransform? _circleNoticeTrans;
+    public Image? _circleBase;
+    public Image? _shadowRect;
+    public Image? _whiteRect;
+    public Image? _greenRect;
+
     /// <summary>The tutorial arrows' anchors: entry k - 1 belongs to point id k.</summary>
     public RectTransform?[] _guideTrans = [];
     public RectTransform? _addScoreContainer;
@@ -226,7 +234,7 @@ public sealed class DifferencePointItem : Behaviour
     {
         var ellipse = info.ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
         _rectNotice?.gameObject.SetActive(showNotice && !ellipse);
-        _circleNotice?.gameObject.SetActive(showNotice && ellipse);
+        _circleNoticeTrans?.gameObject.SetActive(showNotice && ellipse);
         var rt = (RectTransform)transform;
         rt.sizeDelta = new Vector2(w, h);
         if (_clickArea is not null)
@@ -234,8 +242,7 @@ public sealed class DifferencePointItem : Behaviour
         if (ellipse)
         {
             var m = MathF.Max(w * info.SizeScaleX, h * info.SizeScaleY);
-            if (_circleNotice is not null)
-                _circleNotice.rectTransform.sizeDelta = new Vector2(m, m);
+            SetRings(m);
             return;
         }
 
@@ -255,7 +262,7 @@ public sealed class DifferencePointItem : Behaviour
         StopPromptAnim();
         var ellipse = ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
         _rectNotice?.gameObject.SetActive(found && !ellipse);
-        _circleNotice?.gameObject.SetActive(found && ellipse);
+        _circleNoticeTrans?.gameObject.SetActive(found && ellipse);
         if (found)
         {
             IsFound = true;
@@ -268,16 +275,30 @@ public sealed class DifferencePointItem : Behaviour
     public void PlayPromptAnim()
     {
         StopTweens();
-        var notice = NoticeGraphic;
+        var ellipse = ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
+        Transform? notice = ellipse ? _circleNoticeTrans : _rectNotice?.transform;
         if (notice is null)
             return;
-        notice.color = NoticeColorAnim1;
         _promptAnimSequence = Tweens.Sequence()
-            .Append(notice.transform.TweenScale(1.2f, 0.7f))
-            .Append(notice.transform.TweenScale(1f, 0.5f))
+            .Append(notice.TweenScale(1.2f, 0.7f))
+            .Append(notice.TweenScale(1f, 0.5f))
             .SetLoops(-1)
             .SetTarget(this);
-        _promptColorTweener = notice.TweenColor(NoticeColorAnim2, 1.2f).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+        if (ellipse)
+        {
+            // The green ring's tint swings between the two prompt colours.
+            if (_greenRect?.material is { } ring)
+            {
+                ring.SetColor(TintColor, NoticeColorAnim1);
+                _promptColorTweener = Tweens.To(() => ring.GetColor(TintColor, NoticeColorAnim1), c => ring.SetColor(TintColor, c), NoticeColorAnim2, 1.2f)
+                    .SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+            }
+        }
+        else if (_rectNotice is not null)
+        {
+            _rectNotice.color = NoticeColorAnim1;
+            _promptColorTweener = _rectNotice.TweenColor(NoticeColorAnim2, 1.2f).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+        }
     }
 
     public void StopPromptAnim()
@@ -289,18 +310,37 @@ public sealed class DifferencePointItem : Behaviour
             _rectNotice.transform.localScale = Vector3.One;
         }
 
-        if (_circleNotice is not null)
-        {
-            _circleNotice.color = RectNoticeGreenColor;
-            _circleNotice.transform.localScale = Vector3.One;
-        }
+        _greenRect?.material?.SetColor(TintColor, RectNoticeGreenColor);
+        if (_circleNoticeTrans is not null)
+            _circleNoticeTrans.localScale = Vector3.One;
+    }
+
+    /// <summary>The ellipse notice as an <paramref name="m"/> square: each ring a little inside the last, its line as wide
+    /// as the art's at 142 units.</summary>
+    private void SetRings(float m)
+    {
+        if (_circleNoticeTrans is not null)
+            _circleNoticeTrans.sizeDelta = new Vector2(m, m);
+        SetRing(_shadowRect, m - 6, 13.6f / (m * 136 / 142));
+        SetRing(_whiteRect, m - 8, 12f / (m * 134 / 142));
+        SetRing(_greenRect, m - 14, 6f / (m * 128 / 142));
+        if (_circleBase is not null)
+            _circleBase.rectTransform.sizeDelta = new Vector2(m - 7, m - 7);
+    }
+
+    private static void SetRing(Image? ring, float size, float thickness)
+    {
+        if (ring is null)
+            return;
+        ring.rectTransform.sizeDelta = new Vector2(size, size);
+        ring.material?.SetFloat("_Thickness", thickness);
     }
 
     public void HidePrompt()
     {
         StopPromptAnim();
         _rectNotice?.gameObject.SetActive(false);
-        _circleNotice?.gameObject.SetActive(false);
+        _circleNoticeTrans?.gameObject.SetActive(false);
     }
 
     public void SetAsLastSibling() => transform.SetAsLastSibling();
@@ -317,8 +357,6 @@ public sealed class DifferencePointItem : Behaviour
     public Vector3 GetDifferenceGuidePointPos(int pointId) =>
         (pointId >= 1 && pointId <= _guideTrans.Length ? _guideTrans[pointId - 1] : null)?.position ?? transform.position;
 
-    private Graphic? NoticeGraphic => ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips ? _circleNotice : _rectNotice;
-
     private void StopTweens()
     {
         _promptAnimSequence?.Kill();
@@ -333,6 +371,17 @@ public sealed class DifferencePointItem : Behaviour
         GameService.Instance.PlayerFindDifference(_imageId, DifferencePointId, _originDifferenceItem);
     }
 
+    /// <summary>A ring of the ellipse notice, with its own copy of the ring material.</summary>
+    private static Image Ring(string name, RectTransform parent, Color tint)
+    {
+        var ring = UIFactory.Image(name, parent);
+        ring.raycastTarget = false;
+        ring.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        ring.material = new Material(ShaderKind.EllipseRing, name);
+        ring.material.SetColor(TintColor, tint);
+        return ring;
+    }
+
     /// <summary>A point item: notices, the click area on top, and the anchors.</summary>
     public static DifferencePointItem Create(Transform parent, int pointId)
     {
@@ -342,11 +391,15 @@ public sealed class DifferencePointItem : Behaviour
         item._rectNotice.type = Spotters.Engine.UI.ImageType.Sliced;
         item._rectNotice.raycastTarget = false;
         item._rectNotice.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
-        item._circleNotice = UIFactory.Image("CircleNotice", rt, PlayScreenArt.CircleNotice, RectNoticeGreenColor);
-        item._circleNotice.raycastTarget = false;
-        item._circleNotice.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        item._circleNoticeTrans = UIFactory.Element("CircleNotice", rt);
+        item._circleNoticeTrans.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
+        item._circleBase = UIFactory.Image("CircleBase", item._circleNoticeTrans, PlayScreenArt.CircleNotice, new Color(1f, 1f, 1f, 0.18f));
+        item._shadowRect = Ring("ShadowRect", item._circleNoticeTrans, new Color(0f, 0f, 0f, 0.35f));
+        item._whiteRect = Ring("WhiteRect", item._circleNoticeTrans, Color.White);
+        item._greenRect = Ring("GreenRect", item._circleNoticeTrans, RectNoticeGreenColor);
+        item._circleBase.raycastTarget = false;
         item._rectNotice.gameObject.SetActive(false);
-        item._circleNotice.gameObject.SetActive(false);
+        item._circleNoticeTrans.gameObject.SetActive(false);
         var click = UIFactory.Element("ClickArea", rt).Stretch();
         item._clickArea = click.Add<NonDrawingGraphic>();
         item._guideTrans = new RectTransform?[GuideAnchorCount];

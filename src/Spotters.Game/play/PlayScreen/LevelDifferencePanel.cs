@@ -206,27 +206,33 @@ public sealed class LevelDifferencePanel : Behaviour
         bg.rectTransform.sizeDelta = PanelSize;
         var panel = bg.rectTransform.Add<LevelDifferencePanel>();
         panel._panelBg = bg;
+        // Avatar at the top left, score at the top right, the toggles' rows below both (places are corners).
         var frame = UIFactory.Image("HeadFrame", bg.rectTransform, PlayScreenArt.AvatarFrame);
-        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(62, -52), new Vector2(84, 84));
+        frame.rectTransform.Place(new Vector2(0f, 1f), new Vector2(16, -8), new Vector2(80, 80));
         panel._head = UIFactory.RawImage("Head", frame.rectTransform, null);
-        panel._head.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(74, 74));
+        panel._head.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(70, 70));
         var loading = UIFactory.Image("LoadingHead", frame.rectTransform, PlayScreenArt.AvatarLoading);
-        loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(56, 56));
+        loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(52, 52));
         panel._loadingHeadTrans = loading.rectTransform;
         panel._scoreTrans = UIFactory.Element("ScoreTrans", bg.rectTransform);
-        panel._scoreTrans.Place(new Vector2(1f, 1f), new Vector2(-110, -52), new Vector2(190, 70));
+        panel._scoreTrans.Place(new Vector2(1f, 1f), new Vector2(-16, -14), new Vector2(200, 68));
         var star = UIFactory.Image("ScoreIcon", panel._scoreTrans, PlayScreenArt.StarFull);
-        star.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(26, 0), new Vector2(48, 48));
-        panel._score = UIFactory.Label("Score", panel._scoreTrans, "0", 44, TextAlignment.MiddleRight, new Color(0.3f, 0.18f, 0.1f));
-        panel._score.rectTransform.Place(new Vector2(1f, 0.5f), new Vector2(-60, 0), new Vector2(120, 60));
+        star.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(50, 50));
+        panel._score = UIFactory.Label("Score", panel._scoreTrans, "0", 48, TextAlignment.MiddleRight, Color.White);
+        panel._score.rectTransform.Place(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(130, 64));
+
+        // The settings' score colours sit on panels of nearly the same colour; a dark outline keeps them legible.
+        panel._score.material = new Material(ShaderKind.TextOutline, "panel_score");
+        panel._score.material.SetColor("_OutlineColor", new Color(0.3f, 0.18f, 0.1f));
+        panel._score.material.SetFloat("_OutlineWidth", 0.35f);
         panel._playerIdTMP = UIFactory.Label("PlayerId", bg.rectTransform, string.Empty, 20, TextAlignment.MiddleLeft, Color.White);
         panel._playerIdTMP.gameObject.SetActive(false);
         panel._promptGuideTrans = UIFactory.Image("PromptGuide", bg.rectTransform, PlayScreenArt.Arrow).rectTransform;
-        panel._promptGuideTrans.Place(new Vector2(1f, 0.5f), new Vector2(40, 0), new Vector2(70, 58));
+        panel._promptGuideTrans.Place(new Vector2(1f, 0.5f), new Vector2(74, 0), new Vector2(70, 58));
         panel._promptGuideTrans.gameObject.SetActive(false);
 
         panel._differenceToggleParent = UIFactory.Element("Toggles", bg.rectTransform);
-        panel._differenceToggleParent.Place(new Vector2(0.5f, 0f), new Vector2(0, 52), new Vector2(336, 92));
+        panel._differenceToggleParent.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(336, 92));
         panel._gridLayoutGroup = panel._differenceToggleParent.Add<GridLayoutGroup>();
         panel._gridLayoutGroup.cellSize = ToggleCell;
         panel._gridLayoutGroup.spacing = new Vector2(4, 4);

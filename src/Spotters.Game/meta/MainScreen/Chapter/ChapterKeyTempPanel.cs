@@ -76,15 +76,19 @@ public sealed class ChapterKeyTempPanel : Behaviour
 
     public IEnumerator PlayExitAnim(bool unlock)
     {
-        if (unlock)
+        if (unlock && this.Alive())
         {
             _animator?.Play(UnlockAnim);
             yield return new WaitForSeconds(UnlockSeconds);
         }
 
+        // The screen may have gone meanwhile.
+        if (!this.Alive())
+            yield break;
         _animator?.Play(ExitAnim);
         yield return new WaitForSeconds(ExitSeconds);
-        HideChapterKeyPanel();
+        if (this.Alive())
+            HideChapterKeyPanel();
     }
 
     /// <summary>The panel over the map's right side; its roadblock is hidden until a key needs it.</summary>

@@ -72,7 +72,8 @@ public sealed class CloudPanel : Behaviour
         _cloudMat.SetFloat(BlurSize, 1f);
         yield return new WaitForSeconds(UnlockSeconds);
         _cloudMat.SetFloat(BlurSize, 0f);
-        cloud.gameObject.SetActive(false);
+        if (cloud.Alive())
+            cloud.gameObject.SetActive(false);
     }
 
     /// <summary>The panel spans the strip; its origin is the strip's left edge at mid-height.</summary>
