@@ -25,6 +25,9 @@ if (args.Length >= 2 && args[0] is "level-dialog-shots")
 if (args.Length >= 2 && args[0] is "mainscreen-shots")
     return MainScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "mainpanel-shots")
+    return MainPanelShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 

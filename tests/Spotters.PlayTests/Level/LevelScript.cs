@@ -180,7 +180,8 @@ internal sealed class LevelScript
     /// <summary>A dialog on top, not yet closing, that waits for the player: a stand-in, a test's own, or a reward to claim.</summary>
     private static DialogBase? StandInOnTop =>
         UIManager.Instance.GetTopDialog() is { isClosed: false } top
-        && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog ? top : null;
+        && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog
+            or Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog ? top : null;
 
     /// <summary>Runs until <paramref name="condition"/> holds, answering every such dialog that comes on top meanwhile
     /// as a player would; answers the dialogs closed, in order.</summary>

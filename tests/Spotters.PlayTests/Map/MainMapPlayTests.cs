@@ -1,5 +1,7 @@
+using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Map;
+using Spotters.Game.Play.Robot;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -76,6 +78,84 @@ public sealed class MainMapPlayTests
         play.Tap(UIMainDialog.PlayButtonName).RunFrames(2);
         Assert.Equal(DialogID.DialogID_UICDWaitDialog, play.TopDialog);
         Assert.Null(play.Game.CurLevelInfo);
+    }
+
+    [Fact]
+    public void ALostLevelCoolsThePlayButtonDownAndATapOnItOpensTheCoolDownDialog()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
+        play.User.CurLevelId = knockout.LevelID;
+        level.Enter(knockout.LevelID, RobotType.Balance);
+        foreach (var robot in level.Competition.CurLevelRobots)
+            level.Race(robot);
+        level.RunUntilLevelEnd(120);
+        Assert.False(level.Results.Single().Result!.SelfPlayerWin);
+        Assert.True(play.User.InCD);
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog, "the level's screens to give the map back", 30);
+        play.Run(1.1);
+
+        Assert.True(Main._cdTimeTMP!.gameObject.activeSelf);
+        Assert.False(Main._playTMP!.gameObject.activeSelf);
+        Assert.Matches("^1[12]:[0-5][0-9]$", Main._cdTimeTMP.text);
+        object? opened = null;
+        UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UICDWaitDialog ? ((PlaceholderDialog)d).UserData : opened;
+        play.Tap(UIMainDialog.PlayButtonName).RunFrames(2);
+        Assert.Equal(DialogID.DialogID_UICDWaitDialog, play.TopDialog);
+        Assert.Equal(new Spotters.Game.Services.UICDWaitViewModel(GameConstant.FROM_QUICK_PLAY, knockout.LevelID), opened);
+    }
+
+    [Fact]
+    public void APressOnALevelShowsItsPopupExactlyWhenTheRulesLetItBeEntered()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+        var user = play.User;
+        var secondChapter = DataManager.Instance.LevelInfos.Values.Where(l => l.Chapter == 2).Min(l => l.LevelID);
+
+        // (passed up to, stars of one level, chests open in chapter 1, level pressed, popup expected)
+        (int Passed, (int Level, int Stars)? Stars, int Chests, int Press, bool Popup)[] cases =
+        [
+            (0, null, 0, 1, true),
+            (0, (1, 2), 0, 1, true),
+            (0, (1, 3), 0, 1, false),
+            (0, null, 0, 2, false),
+            (1, null, 0, 2, true),
+            (1, (2, 3), 0, 2, false),
+            (1, null, 0, 3, false),
+            (secondChapter - 1, null, 2, secondChapter, false),
+            (secondChapter - 1, null, 3, secondChapter, true),
+        ];
+        foreach (var (passed, stars, chests, press, popup) in cases)
+        {
+            user.PassLevelData = [.. Enumerable.Range(1, passed)];
+            foreach (var id in new[] { 1, 2, secondChapter })
+                user.PlayerLevelData.GetLevelData(id).StarNum = 0;
+            if (stars is { } s)
+                user.PlayerLevelData.GetLevelData(s.Level).StarNum = s.Stars;
+            user.ChapterData.GetChapterChestData(1).ChestOpenState = [.. Enumerable.Range(0, 3).Select(i => i < chests)];
+            var item = Map.GetLevelItem(press)!;
+            Map.ScrollLevelItemImmediately(item);
+            play.RunFrames(1);
+
+            // Press, then slide off before letting go, so the press is all the button gets.
+            var camera = Spotters.Engine.UI.UIRoot.For(play.World).Camera;
+            var input = play.World.Input;
+            input.SetPointer(camera.ScreenToRenderer(camera.ScreenCenterOf(item._enterButton!.rectTransform)));
+            input.SetButton(Spotters.Engine.Input.PointerButton.Primary, true);
+            play.RunFrames(1);
+            Assert.True(popup == Main.LevelInfoItem!.IsShown, $"level {press} with {passed} passed, stars {stars}, {chests} chests: popup {!popup}");
+            Assert.Equal(popup, user.CanEnterLevel(press));
+            input.SetPointer(System.Numerics.Vector2.Zero);
+            play.RunFrames(1);
+            input.SetButton(Spotters.Engine.Input.PointerButton.Primary, false);
+            play.RunFrames(1);
+            Assert.False(Main.LevelInfoItem.IsShown);
+            Assert.Null(play.Game.CurLevelInfo);
+        }
     }
 
     [Fact]

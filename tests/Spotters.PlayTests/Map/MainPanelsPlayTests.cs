@@ -4,6 +4,7 @@ using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Panels;
 using Spotters.Game.Meta.Setting;
 using Spotters.Game.Meta.Shop;
+using Spotters.Game.Play.Robot;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Loot;
@@ -22,32 +23,32 @@ public sealed class MainPanelsPlayTests
     {
         using var play = new PlayTest();
         play.Launch();
-        var level = new LevelScript(play);
-        play.StartUp();
-        var panel = Main.PlayerLevelContent!;
-        Assert.Equal(("1", $"0/{NeedOf(1)}"), (panel._levelText!.text, panel._expProgressText!.text));
-        Assert.Equal(0f, panel._expProgress!.progress);
-
-        level.WaitPicture();
-        level.ClearRound();
-        level.RunUntilLevelEnd(60);
+        var level = new LevelScript(play).OnTheMap();
+        var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
+        level.ReachLevel(knockout.LevelID);
         var user = play.User;
-        Assert.True(user.PlayerLevel > 1, "the guided level pays a level-up");
+        user.AddExp(NeedOf(user.PlayerLevel) - 1 - user.PlayerExp, out _, out _);
+        var before = user.PlayerLevel;
+        var panel = Main.PlayerLevelContent!;
+        Assert.Equal(1f - (1f / NeedOf(before)), panel._expProgress!.progress, 0.001f);
+
+        level.Enter(knockout.LevelID, RobotType.BalanceStupid);
+        level.PlayLevelOnScreen();
+        Assert.True(level.Results.Single().Result!.SelfPlayerWin);
+        Assert.Equal(before + 1, user.PlayerLevel);
         var need = NeedOf(user.PlayerLevel);
         Assert.Equal((user.PlayerLevel.ToString(System.Globalization.CultureInfo.InvariantCulture), $"{user.PlayerExp}/{need}"),
-            (panel._levelText.text, panel._expProgressText.text));
+            (panel._levelText!.text, panel._expProgressText!.text));
 
-        // The level's experience is still on its way: the bar holds what it showed before.
+        // The level's experience is still to fly: the bar holds what it showed before, clamped at the new level's start.
         Assert.True(PropOffsetService.Instance.GetPropOffset(Prop.Exp) < 0);
-        Assert.Equal(PlayerLevelContent.Progress(user.PlayerExp + PropOffsetService.Instance.GetPropOffset(Prop.Exp), need), panel._expProgress.progress);
         Assert.Equal(0f, panel._expProgress.progress);
 
-        // The level end clears the offset and refreshes with animation: the bar eases to the recorded value.
-        PropOffsetService.Instance.ClearPropOffset(Prop.Exp);
-        panel.RefreshProgress(true);
+        // The level's end clears the offset as the experience lands: the bar eases to the recorded value.
+        level.FinishLevelEnd(tapContinue: false);
         var target = user.PlayerExp / (float)need;
+        Assert.Equal(0, PropOffsetService.Instance.GetPropOffset(Prop.Exp));
         Assert.Equal(target, panel._expProgress.progress, 0.001f);
-        Assert.True(panel._expProgress.DisplayProgress < target);
         play.Run(1.5);
         Assert.Equal(target, panel._expProgress.DisplayProgress, 0.01f);
     }
@@ -186,6 +187,20 @@ public sealed class MainPanelsPlayTests
         {
             (top.LevelUpExp, top.RewardId) = saved;
         }
+    }
+
+    [Fact]
+    public void ThePassAllDialogTakesATapOnlyAfterItsPauseAndLeavesTheMapAsItWas()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+        var opened = play.GameSeconds;
+        UIManager.Instance.ShowDialogSync(DialogID.DialogID_UIPassAllLevelDialog, null);
+        play.Dismiss(DialogID.DialogID_UIPassAllLevelDialog);
+        Assert.InRange(play.GameSeconds - opened, Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.TapDelay + Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseDelay, 3);
+        Assert.Equal(DialogID.DialogID_UIMainDialog, play.TopDialog);
+        Assert.Null(play.Game.CurLevelInfo);
     }
 
     private static int NeedOf(int playerLevel) => DataManager.Instance.GetUserLevelInfo(playerLevel)!.LevelUpExp;

@@ -1,9 +1,15 @@
 using System.Collections;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
+using Spotters.Game.Common;
+using Spotters.Game.Play.Competition;
+using Spotters.Game.QovEventSystem;
+using Spotters.Game.Services;
+using Spotters.Game.Tracker;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
@@ -11,69 +17,126 @@ namespace Spotters.Game.Meta.ConnectionFail;
 
 /// <summary>
 /// The connection-failure notice: its message, a retry button and a tap-anywhere close area as its view model asks,
-/// both live half a second after opening. It retries nothing itself; the opener watches its closed flag or
-/// <see cref="DialogBase.onClosed"/>.
+/// both live half a second after opening. A picture's failure counts a retry and tracks it. It retries nothing
+/// itself; the opener watches its closed flag or <see cref="DialogBase.onClosed"/>.
 /// </summary>
 public sealed class UIConnectionFailDialog : DialogBase
 {
     public const float WireDelay = 0.5f;
+    public const string CloseAnimState = "UIConnectionFailDialogCloseAnim";
+    public const float CloseDelay = 0.54f;
+    public const string CloseButtonName = "CloseButton";
+    public const string RetryButtonName = "RetryButton";
 
-    public Text? _content;
+    public NonDrawingGraphic? _closeButton;
     public UIButtonPro? _retryButton;
-    public NonDrawingGraphic? _maskButton;
+    public Animator? _animator;
+    public Text? _contentTMP;
+    public UIConnectionFailViewModel? _viewModel;
+    public int _retryTimes;
 
-    public UIConnectionFailViewModel? ViewModel { get; private set; }
+    private bool _closing;
+
+    public UIConnectionFailViewModel? ViewModel => _viewModel;
 
     /// <summary>True once the player chose to retry (rather than just close).</summary>
     public bool RetryChosen { get; private set; }
 
+    public UIConnectionFailDialog() => _playCloseAnim = false;
+
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        ViewModel = userData as UIConnectionFailViewModel;
-        if (_content is not null)
-            _content.text = ViewModel?.Content ?? string.Empty;
-        _retryButton?.gameObject.SetActive(ViewModel?.ShowRetryButton ?? false);
-        _maskButton?.gameObject.SetActive(ViewModel?.ShowMaskButton ?? true);
-        StartCoroutine(WireButtons());
+        _viewModel = userData as UIConnectionFailViewModel;
+        _closing = false;
+        RetryChosen = false;
+        _contentTMP?.text = _viewModel?.Content ?? string.Empty;
+        _retryButton?.gameObject.SetActive(_viewModel?.ShowRetryButton ?? false);
+        _closeButton?.gameObject.SetActive(_viewModel?.ShowMaskButton ?? true);
+        if (_viewModel?.ConnectionFailType == ConnectionFailType.ImageDownloadFail)
+            TrackShown();
+        StartCoroutine(DelayAddEvent());
     }
 
     public override void OnRecycle()
     {
         base.OnRecycle();
-        if (_retryButton is not null)
-            _retryButton.onClick = null;
-        if (_maskButton is not null)
-            _maskButton.onClick = null;
+        _retryButton?.onClick = null;
+        _closeButton?.onClick = null;
     }
 
-    private IEnumerator WireButtons()
+    private void TrackShown()
+    {
+        var competition = CompetitionService.Instance;
+        competition.ShowRetryDialog();
+        _retryTimes = competition.CompetitionInfo?.retry_times ?? 0;
+        QovEventTrackHelper.Get(QovEventNameConstant.ShowRetryPage).ShowRetryPage(competition.CompetitionInfo, _viewModel!.RetryReason, ImageInPlay).Send();
+        TrackService.Instance.ShowRetryPage(_retryTimes);
+    }
+
+    // Without a game running (a tool or a test opening the dialog alone) there is no picture and no record.
+    private static GameService? Game => GameService.HasInstance ? GameService.Instance : null;
+
+    private static int ImageInPlay => Game?.CurLevelRoundImageInfo?.ImageId ?? 0;
+
+    /// <summary>Taps in the first half second do nothing.</summary>
+    public IEnumerator DelayAddEvent()
     {
         yield return new WaitForSeconds(WireDelay);
-        if (_retryButton is not null)
+        _retryButton?.onClick = OnRetryButtonClicked;
+        _closeButton?.onClick = _ => StartCoroutine(DelayClose());
+    }
+
+    private void OnRetryButtonClicked()
+    {
+        if (_closing)
+            return;
+        RetryChosen = true;
+        var reason = _viewModel?.RetryReason;
+        var image = ImageInPlay;
+        QovEventTrackHelper.Get(QovEventNameConstant.ClickRetryButton)
+            .ClickRetryButton(CompetitionService.Instance.CompetitionInfo, reason, _retryTimes, image).Send();
+        TrackService.Instance.ClickRetryPage(_retryTimes);
+        if (Game?.UserData?.QovEventData is { } tracking)
         {
-            _retryButton.onClick = () =>
-            {
-                RetryChosen = true;
-                Close();
-            };
+            tracking.LastClickRetryImageId = image;
+            tracking.LastClickRetryReason = reason ?? string.Empty;
         }
 
-        if (_maskButton is not null)
-            _maskButton.onClick = _ => Close();
+        StartCoroutine(DelayClose());
+    }
+
+    /// <summary>The close animation, then the dialog closes; a second tap while it plays changes nothing.</summary>
+    public IEnumerator DelayClose()
+    {
+        if (_closing)
+            yield break;
+        _closing = true;
+        _animator?.PlayAnimationState(CloseAnimState);
+        yield return new WaitForSeconds(CloseDelay);
+        Close();
     }
 
     public static GameObject BuildTemplate(Transform parent)
     {
         var dialog = DialogTemplate.Create<UIConnectionFailDialog>(parent, DialogID.DialogID_UIConnectionFailDialog);
         var content = DialogTemplate.ContentOf(dialog);
-        var mask = UIFactory.Element("MaskButton", content).Stretch();
-        dialog._maskButton = mask.gameObject.AddComponent<NonDrawingGraphic>();
-        var panel = DialogTemplate.Panel(content, new Vector2(900, 460));
-        dialog._content = UIFactory.Label("Content", panel.rectTransform, string.Empty, 44, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
-        dialog._content.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 70), new Vector2(780, 180));
-        dialog._retryButton = DialogTemplate.Button(panel.rectTransform, "RetryButton", "Retry", new Vector2(360, 110));
-        dialog._retryButton.rectTransform.anchoredPosition = new Vector2(0, -120);
+        var mask = UIFactory.Element(CloseButtonName, content).Stretch();
+        dialog._closeButton = mask.gameObject.AddComponent<NonDrawingGraphic>();
+        var panel = DialogTemplate.Panel(content, new Vector2(900, 480));
+        var icon = UIFactory.Image("WifiIcon", panel.rectTransform, DialogArt.Load("Assets/GameResources/Art/Icons/icon_wrong.png"));
+        icon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(120, 120));
+        icon.raycastTarget = false;
+        dialog._contentTMP = UIFactory.Label("Content", panel.rectTransform, string.Empty, 44, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
+        dialog._contentTMP.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 50), new Vector2(780, 180));
+        dialog._contentTMP.raycastTarget = false;
+        dialog._retryButton = DialogTemplate.Button(panel.rectTransform, RetryButtonName, "Retry", new Vector2(360, 110));
+        dialog._retryButton.rectTransform.anchoredPosition = new Vector2(0, -130);
+        var animator = content.Add<Animator>();
+        animator.AddState(new AnimationClip(CloseAnimState, CloseDelay)
+            .Track(string.Empty, AnimatedProperty.Alpha, AnimationCurve.Linear(0, 1, CloseDelay, 0))
+            .Track(string.Empty, AnimatedProperty.Scale, AnimationCurve.EaseInOut(0, 1, CloseDelay, 0.85f)));
+        dialog._animator = animator;
         return dialog.gameObject;
     }
 }

@@ -44,24 +44,26 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     public static UILeaderBoardPanel Build(RectTransform parent)
     {
-        var size = new Vector2(300, 300);
+        var size = new Vector2(340, 170);
         var back = UIFactory.Panel(PanelName, parent, MainScreenArt.Load("Panels/LeftContentBgSprite_1.png", new Vector4(60)), size);
         var rt = back.rectTransform;
-        rt.Place(new Vector2(0, 0.5f), new Vector2(24, 60), size);
+        rt.Place(Vector2.Zero, new Vector2(30, 30), size);
         back.raycastTarget = false;
         var panel = rt.Add<UILeaderBoardPanel>();
         var icon = UIFactory.Image("LeaderBoardIcon", rt, MainScreenArt.Load("Icons/icon_leaderboard.png"));
-        icon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -20), new Vector2(96, 96));
+        icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(110, 110));
         icon.raycastTarget = false;
-        var title = UIFactory.Label("LeaderBoardTitle", rt, "Weekly", 34, TextAlignment.MiddleCenter, Color.White);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -120), new Vector2(260, 44));
-        title.raycastTarget = false;
-        panel._selfRankTMP = UIFactory.Label("SelfRank", rt, "-", 46, TextAlignment.MiddleCenter, new Color(1f, 0.86f, 0.3f));
-        panel._selfRankTMP.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(260, 56));
-        panel._selfRankTMP.raycastTarget = false;
-        panel._selfScoreTMP = UIFactory.Label("SelfScore", rt, string.Empty, 30, TextAlignment.MiddleCenter, Color.White);
-        panel._selfScoreTMP.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 26), new Vector2(260, 40));
-        panel._selfScoreTMP.raycastTarget = false;
+        Text Line(string name, string text, float y, float fontSize, Color color)
+        {
+            var label = UIFactory.Label(name, rt, text, fontSize, TextAlignment.MiddleCenter, color);
+            label.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-20, y), new Vector2(180, fontSize + 12));
+            label.raycastTarget = false;
+            return label;
+        }
+
+        Line("LeaderBoardTitle", "Weekly", 48, 32, Color.White);
+        panel._selfRankTMP = Line("SelfRank", "-", 0, 44, new Color(1f, 0.86f, 0.3f));
+        panel._selfScoreTMP = Line("SelfScore", string.Empty, -48, 28, Color.White);
         return panel;
     }
 }

@@ -9,7 +9,7 @@ using Spotters.Game.UI.Dialogs;
 namespace Spotters.Game.Meta.MainScreen;
 
 /// <summary>The main screen's panels and entry buttons: the player's level and coins along the top, the settings
-/// button in the corner, the feature buttons down the right edge and the leaderboard panel at the left.</summary>
+/// button in the corner, the feature buttons down the right edge and the leaderboard panel in the bottom-left corner.</summary>
 public sealed partial class UIMainDialog
 {
     public const string SettingButtonName = "SettingButton";
@@ -91,11 +91,12 @@ public sealed partial class UIMainDialog
         dialog._settingButton = setting;
 
         dialog._timedChallengeEnterButton = TimedChallengeEnterButton.Build(content);
-        dialog._dailyChallengeEnterButton = DailyChallengeEnterButton.Build(content, new Vector2(-91, -420));
-        dialog._videoRewardButton = VideoAdsRewardEnterButton.Build(content, new Vector2(-91, -600));
+        dialog._dailyChallengeEnterButton = DailyChallengeEnterButton.Build(content, new Vector2(-91, -440));
+        dialog._videoRewardButton = VideoAdsRewardEnterButton.Build(content, new Vector2(-91, -660));
         dialog._uiLeaderBoardPanel = UILeaderBoardPanel.Build(content);
 
-        // Last, so the popup lies over the map and the buttons.
+        // Rewards fly over the bar to land on its icons; the popup lies over everything else.
+        dialog._effectAnimPanel?.transform.SetAsLastSibling();
         dialog._playerInfoItem = PlayerInfoItem.Build(content);
     }
 }

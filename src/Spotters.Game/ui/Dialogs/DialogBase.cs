@@ -182,6 +182,11 @@ public abstract class DialogBase : Behaviour
         DialogRaycasterEnabled = true;
     }
 
+    /// <summary>Called when the dialog's object is destroyed, before its end is reported.</summary>
+    protected virtual void OnDestroyed()
+    {
+    }
+
     /// <summary>Called every frame with the scaled and the unscaled frame time.</summary>
     protected virtual void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
@@ -265,6 +270,7 @@ public abstract class DialogBase : Behaviour
     /// one waits on it and the manager lets it go.</summary>
     protected sealed override void OnDestroy()
     {
+        OnDestroyed();
         if (_closedRaised)
             return;
         _isClosed = true;

@@ -42,7 +42,9 @@ public static class DialogUtil
         RetryReason = "linstall_slow",
     };
 
+    private static readonly Queue<(Action? Begin, Action? Midfield, Action? End)> s_waitingCutScenes = new();
     private static UIConnectionFailDialog? _failDialog;
+    private static UICutSceneDialog? _cutScene;
 
     private static UIManager Manager => UIManager.Instance;
 
@@ -83,18 +85,38 @@ public static class DialogUtil
     public static void ShowDialogWithCutScene(DialogID id, object? userData) =>
         PlayCutScene(null, () => Manager.ShowDialogSync(id, userData), null);
 
+    /// <summary>Plays the transition; one asked for while another runs starts when that one has ended.</summary>
     public static void PlayCutScene(Action? beginCallback, Action? midfieldCallback, Action? endCallback)
     {
-        var cutScene = Manager.ShowDialogSync<UICutSceneDialog>(DialogID.DialogID_UICutSceneDialog);
-        if (cutScene is null)
+        if (_cutScene.Alive() && ReferenceEquals(_cutScene.World, World.Current) && !_cutScene.isClosed)
         {
-            beginCallback?.Invoke();
-            midfieldCallback?.Invoke();
-            endCallback?.Invoke();
+            s_waitingCutScenes.Enqueue((beginCallback, midfieldCallback, endCallback));
             return;
         }
 
-        cutScene.PlayCutSceneAnim(beginCallback, midfieldCallback, endCallback);
+        var cutScene = Manager.ShowDialogSync<UICutSceneDialog>(DialogID.DialogID_UICutSceneDialog);
+        if (cutScene is null)
+        {
+            _cutScene = null;
+            beginCallback?.Invoke();
+            midfieldCallback?.Invoke();
+            endCallback?.Invoke();
+            PlayNextCutScene();
+            return;
+        }
+
+        _cutScene = cutScene;
+        cutScene.PlayCutSceneAnim(beginCallback, midfieldCallback, () =>
+        {
+            endCallback?.Invoke();
+            PlayNextCutScene();
+        });
+    }
+
+    private static void PlayNextCutScene()
+    {
+        if (s_waitingCutScenes.TryDequeue(out var next))
+            PlayCutScene(next.Begin, next.Midfield, next.End);
     }
 
     /// <summary>Shows the player's own built-in avatar, or another entry's social picture; <paramref name="loadingHead"/>
@@ -144,8 +166,13 @@ public static class DialogUtil
             image.texture = social;
     }
 
-    /// <summary>Forgets the kept connection-failure dialog (a new world, or a test).</summary>
-    internal static void Reset() => _failDialog = null;
+    /// <summary>Forgets the kept connection-failure and cut-scene dialogs and the waiting cut scenes (a new world, or a test).</summary>
+    internal static void Reset()
+    {
+        _failDialog = null;
+        _cutScene = null;
+        s_waitingCutScenes.Clear();
+    }
 }
 
 /// <summary>What the wrong-tap warning dialog offers its opener: the countdown and the warnings left. The warning

@@ -33,16 +33,17 @@ public sealed class DialogUtilTests : IDisposable
         Assert.Single(_f.Manager.Dialogs);
         Assert.Same(DialogUtil.DownloadConnectionFailViewModelError, first.ViewModel);
         Assert.True(first._retryButton!.gameObject.activeSelf);
-        Assert.False(first._maskButton!.gameObject.activeSelf);
+        Assert.False(first._closeButton!.gameObject.activeSelf);
 
         _f.RunSeconds(UIConnectionFailDialog.WireDelay + 0.1);
         _f.Tap(first._retryButton.rectTransform);
         Assert.True(first.RetryChosen);
-        Assert.True(first.isClosed);
+        Assert.True(first._animator!.IsInState(UIConnectionFailDialog.CloseAnimState));
         Assert.Same(first, DialogUtil.ShowAssetBundleDownloadFailDialog(DialogUtil.DownloadConnectionFailViewModelError));
 
-        // It finishes closing inside a frame and is destroyed at that frame's end.
-        _f.RunSeconds(CloseTime + 0.05);
+        // It closes once its animation has played and is destroyed at that frame's end.
+        _f.RunSeconds(UIConnectionFailDialog.CloseDelay + 0.05);
+        Assert.True(first.isClosed);
         var second = DialogUtil.ShowAssetBundleDownloadFailDialog(DialogUtil.DownloadConnectionFailViewModelError);
         Assert.NotSame(first, second);
         Assert.Same(second, _f.Manager.GetTopDialog());
@@ -90,8 +91,8 @@ public sealed class DialogUtilTests : IDisposable
         DialogUtil.TryOpenShopDialog("hint");
         var fail = _f.Manager.GetTopDialog() as UIConnectionFailDialog;
         Assert.Same(DialogUtil.shopConnectionFailViewModel, fail!.ViewModel);
-        Assert.Equal("Connection failed. Try again later.", fail._content!.text);
-        Assert.True(fail._maskButton!.gameObject.activeSelf);
+        Assert.Equal("Connection failed. Try again later.", fail._contentTMP!.text);
+        Assert.True(fail._closeButton!.gameObject.activeSelf);
         Assert.False(fail._retryButton!.gameObject.activeSelf);
 
         bonus.buy_coins = [];

@@ -1,0 +1,15 @@
+using Spotters.Game.Meta.Menu;
+using Spotters.Game.Meta.PassAllLevel;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Game.Meta.MainScreen;
+
+/// <summary>The template builders of the dialogs around the main screen.</summary>
+public static class MainScreens
+{
+    public static void Register()
+    {
+        DialogTemplates.Register(DialogID.DialogID_UIMenuDialog, UIMenuDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UIPassAllLevelDialog, UIPassAllLevelDialog.BuildTemplate);
+    }
+}
