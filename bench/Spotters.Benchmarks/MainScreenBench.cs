@@ -1,5 +1,6 @@
 using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 
@@ -11,8 +12,8 @@ internal static class MainScreenBench
     private const int Warmup = 120;
     private const int Measured = 900;
 
-    /// <summary>A sweep across the strip and back, in seconds.</summary>
-    private const float SweepSeconds = 6f;
+    /// <summary>How far the sweep goes, in screen widths, at the map's own scroll speed.</summary>
+    private const float SweepScreens = 3f;
 
     public static void FrameTimes() => GameWindow.Run<Driver>("Spotters main screen", driver => driver.MeasureWith = (host, world) =>
         SideBySide.Run(host, world, Warmup, Measured)?.Print("mainscreen-frame", "the map scrolls"));
@@ -38,12 +39,18 @@ internal static class MainScreenBench
             foreach (var y in Seconds(1))
                 yield return y;
 
+            // Back and forth over the first screens of the strip, as a player looks around.
             Steady = MeasureWith is not null;
+            var content = map.content!;
+            var from = content.anchoredPosition;
+            var range = SweepScreens * Engine.UI.UICamera.DesignWidth;
             var start = World.Time.Time;
             while (Steady)
             {
-                var phase = (float)((World.Time.Time - start) / SweepSeconds % 1.0);
-                map.horizontalNormalizedPosition = phase < 0.5f ? phase * 2 : 2 - (phase * 2);
+                var travelled = (float)((World.Time.Time - start) * MainLevelPanel.ScrollSpeed % (2 * range));
+                var offset = travelled < range ? travelled : (2 * range) - travelled;
+                map.StopMovement();
+                map.MoveContentTo(from - new System.Numerics.Vector2(offset, 0));
                 yield return null;
             }
         }

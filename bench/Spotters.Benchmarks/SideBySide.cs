@@ -10,16 +10,16 @@ namespace Spotters.Benchmarks;
 
 /// <summary>
 /// Frame times of the real game against a plain raylib loop, in one window and one run: engine frames and plain
-/// frames alternate, so a load change on the shared machine lands on both alike. The plain frame draws what an
-/// engine frame drew (the same textures, boxes, texts and clips, captured from its command list) with raylib's own
-/// calls and nothing else.
+/// frames alternate, so a load change on the shared machine lands on both alike. Each plain frame draws what the
+/// engine frame before it drew (the same textures, boxes, texts and clips, copied from its command list outside the
+/// timing) with raylib's own calls and nothing else.
 /// </summary>
 internal static class SideBySide
 {
     /// <summary>Names a folder to receive engine.png and plain.png of the captured frame, to check the copy by eye.</summary>
     public const string ShotsVariable = "SPOTTERS_BENCH_SHOTS";
 
-    public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems)
+    public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems, double RenderMs, string Copy)
     {
         public static double Percentile(List<double> times, double p)
         {
@@ -33,11 +33,11 @@ internal static class SideBySide
         public void Print(string name, string activity)
         {
             var steady = Bytes.Count(b => b == 0);
-            Console.WriteLine($"[{name}] {Engine.Count} engine frames and {Plain.Count} plain frames, alternating, {DrawItems} draw items, {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
-            Console.WriteLine($"[{name}] engine: {Stats(Engine)}; {Bytes.Sum() / (double)Bytes.Length:F1} bytes allocated per frame on average, {steady} of {Bytes.Length} frames allocated nothing ({activity})");
+            Console.WriteLine($"[{name}] {Engine.Count} engine frames and {Plain.Count} plain frames, alternating, {DrawItems} draw items in the first, {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
+            Console.WriteLine($"[{name}] engine: {Stats(Engine)}, of which drawing {RenderMs:F2} ms on average; {Bytes.Sum() / (double)Bytes.Length:F1} bytes allocated per frame on average, {steady} of {Bytes.Length} frames allocated nothing ({activity})");
             if (steady < Bytes.Length)
                 Console.WriteLine($"[{name}] allocating frames: " + string.Join(", ", Bytes.Select((b, i) => (b, i)).Where(p => p.b != 0).Take(20).Select(p => $"#{p.i} {p.b} B")));
-            Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)}");
+            Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)} ({Copy})");
             Console.WriteLine($"[{name}] p95 ratio {Percentile(Engine, 0.95) / Percentile(Plain, 0.95):F2}x, p50 ratio {Percentile(Engine, 0.5) / Percentile(Plain, 0.5):F2}x; engine frames over 50 ms: {Engine.Count(t => t > 50)}");
         }
     }
@@ -60,10 +60,21 @@ internal static class SideBySide
         }
 
         var ran = host.Frame(world);
-        host.Render = render;
+        long renderTicks = 0;
+
+        // The engine frame's drawing (its command list and the GL calls that draw it) apart from its tick and swap.
+        host.Render = (w, r) =>
+        {
+            var r0 = Stopwatch.GetTimestamp();
+            render(w, r);
+            renderTicks += Stopwatch.GetTimestamp() - r0;
+        };
         if (!ran)
             return null;
-        var plain = PlainScene.Capture(UIRoot.For(world).DrawList);
+        var list = UIRoot.For(world).DrawList;
+        using var plain = new PlainScene();
+        plain.Capture(list);
+        var items = plain.Count;
         if (shots is not null)
             plain.Draw(Path.Combine(shots, "plain.png"));
         var engine = new List<double>(measured);
@@ -79,22 +90,26 @@ internal static class SideBySide
                     return null;
                 var a1 = GC.GetAllocatedBytesForCurrentThread();
                 var t1 = Stopwatch.GetTimestamp();
+                plain.Capture(list);
+                var t1b = Stopwatch.GetTimestamp();
                 plain.Draw();
                 var t2 = Stopwatch.GetTimestamp();
                 if (i < warmup)
                     continue;
                 engine.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
-                plainTimes.Add(Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds);
+                plainTimes.Add(Stopwatch.GetElapsedTime(t1b, t2).TotalMilliseconds);
                 bytes[i - warmup] = a1 - a0;
             }
         }
         finally
         {
-            plain.Dispose();
+            host.Render = render;
             world.TargetFrameRate = targetFps;
         }
 
-        return new Result(engine, plainTimes, bytes, plain.Count);
+        var shaded = string.Join(", ", plain.ShadedPixels.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value / plain.Copies / 1000:F0}k px"));
+        var copy = $"drawn with a material shader per frame: {(shaded.Length == 0 ? "nothing" : shaded)}; items the copy left out: {plain.Skipped}";
+        return new Result(engine, plainTimes, bytes, items, Stopwatch.GetElapsedTime(0, renderTicks).TotalMilliseconds / (warmup + measured), copy);
     }
 
     /// <summary>A frame's drawing as plain raylib calls.</summary>
@@ -105,19 +120,29 @@ internal static class SideBySide
 
         public int Count => _steps.Count;
 
-        public static PlainScene Capture(DrawList list)
+        /// <summary>Screen pixels the engine covered with each material shader, over every copy (the copy draws them plainly).</summary>
+        public Dictionary<ShaderKind, double> ShadedPixels { get; } = [];
+
+        /// <summary>Items whose texture the copy could not reach (it leaves them out).</summary>
+        public long Skipped { get; private set; }
+
+        public long Copies { get; private set; }
+
+        /// <summary>Replaces the steps with a copy of <paramref name="list"/>.</summary>
+        public void Capture(DrawList list)
         {
-            var scene = new PlainScene();
+            _steps.Clear();
+            Copies++;
             foreach (ref readonly var item in list.Items)
             {
+                if (item.Material is { Shader: not ShaderKind.Default } material)
+                    ShadedPixels[material.Shader] = ShadedPixels.GetValueOrDefault(material.Shader) + (item.Bounds.Width * item.Bounds.Height);
                 var clip = item.Clipped ? item.Clip : (RectF?)null;
                 if (item.Op == DrawOp.Quad)
-                    scene.AddQuad(item, clip);
+                    AddQuad(item, clip);
                 else if (item.Text is { Font: { } font } layout)
-                    scene.AddText(layout, font, item.Transform, item.Color, clip);
+                    AddText(layout, font, item.Transform, item.Color, clip);
             }
-
-            return scene;
         }
 
         public void Draw(string? shot = null)
@@ -186,6 +211,7 @@ internal static class SideBySide
             }
             else if (item.Texture is not null)
             {
+                Skipped++;
                 return;
             }
 

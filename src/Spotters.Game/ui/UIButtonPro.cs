@@ -228,6 +228,9 @@ public sealed class UIButtonPro : Graphic, IPointerDownHandler, IPointerUpHandle
 
     private void ScaleTo(Vector3 scale)
     {
+        // Already there and still (an exit without a press): a tween would only make garbage.
+        if (_scaleTween is not { IsActive: true } && tweenTarget.localScale == scale)
+            return;
         _scaleTween?.Kill();
         _scaleTween = tweenTarget.TweenScale(scale, ScaleDuration);
     }

@@ -93,6 +93,30 @@ public sealed class ButtonSoundAndMaterialTests : IDisposable
         Assert.Equal(0f, shared.GetFloat("_ColorFactor"));
     }
 
+    [Fact]
+    public void The_pointer_passing_over_a_button_at_rest_allocates_nothing()
+    {
+        // A map scrolled under a still pointer moves button after button past it: each exit released a button
+        // that was never pressed with fresh tweens.
+        var button = Button("B", Vector2.Zero);
+        var cam = UIRoot.For(_game.Host.World).Camera;
+        var over = cam.ScreenToRenderer(cam.ScreenCenterOf(button.rectTransform));
+        var off = over + new Vector2(400, 0);
+        long Pass()
+        {
+            _game.Host.World.Input.SetPointer(over);
+            _game.Host.RunFrame();
+            _game.Host.World.Input.SetPointer(off);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            _game.Host.RunFrame();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        Pass();
+        Assert.Equal(0, Pass());
+        Assert.Equal(Vector3.One, button.transform.localScale);
+    }
+
     private UIButtonPro Button(string name, Vector2 at, bool withEffectImage = false)
     {
         var rt = UIFactory.Element(name, _canvas.rectTransform);

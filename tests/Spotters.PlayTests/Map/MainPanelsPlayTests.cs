@@ -8,6 +8,7 @@ using Spotters.Game.Play.Robot;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Loot;
+using Spotters.Game.VrelClient;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
 
@@ -137,6 +138,15 @@ public sealed class MainPanelsPlayTests
         Assert.True(main._timedChallengeEnterButton.IsShown);
         Assert.Single(play.Sent("show_timed_challenge_icon"));
         Assert.Matches(@"^\d+ h \d+ m$", main._timedChallengeEnterButton._countDownTimeTMP!.text);
+
+        // A claimed video cools the free coins down: the button hides, and comes back by itself when the wait is over.
+        var video = play.User.VideoAdsRewardCoinData;
+        video.EnterCD(VrelConfigCache.Instance.RemoteConfig.bonus_config.shop_video_reward.cd_time);
+        play.Run(1.1);
+        Assert.False(main._videoRewardButton.IsShown);
+        play.Background(TimeSpan.FromMinutes(VrelConfigCache.Instance.RemoteConfig.bonus_config.shop_video_reward.cd_time)).Run(1.1);
+        Assert.True(main._videoRewardButton.IsShown);
+        Assert.Equal(2, play.Sent(VideoAdsRewardEnterButton.ShowEvent).Count);
 
         (string Button, DialogID Opens)[] entries =
         [

@@ -1,3 +1,4 @@
+using Spotters.Engine.UI;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
@@ -17,29 +18,36 @@ public sealed class SettingPanelTests
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
         var menu = screen.SettingPanel!;
+        RectTransform gear = menu._settingButton!.rectTransform, sound = menu._soundButton!.rectTransform, music = menu._musicButton!.rectTransform;
         Assert.True(menu.gameObject.activeInHierarchy);
         var switches = play.User.SettingSwitcher;
         Assert.True(switches.SoundOn && switches.MusicOn);
 
         // Folded away, the buttons under the gear take no taps.
-        play.Tap("SoundButton");
+        play.Tap(sound);
         Assert.True(switches.SoundOn);
-        play.Tap("SettingButton").Run(SettingPanel.FoldTime);
+        play.Tap(gear).Run(SettingPanel.FoldTime);
         Assert.True(menu.IsOpen);
-        play.Tap("SoundButton").Tap("MusicButton");
+        play.Tap(sound).Tap(music);
         Assert.False(switches.SoundOn || switches.MusicOn);
         Assert.False(menu._soundSwitcher!.IsOn || menu._musicSwitcher!.IsOn);
         Assert.Equal(("inner", "off"), (play.Sent("set_sound").Single().from, play.Sent("set_sound").Single().sound_status));
         Assert.Equal(("inner", "off"), (play.Sent("set_music").Single().from, play.Sent("set_music").Single().music_status));
 
+        // Nothing stands still while the menu is open: the opponents go on finding.
+        var others = screen.LevelDifferencePanels.Where(p => p != screen.PlayerLevelDifferencePanel).ToList();
+        var before = others.Sum(p => p.Score);
+        play.RunUntil(() => others.Sum(p => p.Score) > before, "an opponent's find with the menu open", 30);
+        Assert.True(menu.IsOpen);
+
         // Closing plays the fold for a moment; the buttons it still shows do not react.
-        play.Tap("SettingButton");
+        play.Tap(gear);
         Assert.False(menu.IsOpen);
-        play.Tap("SoundButton");
+        play.Tap(sound);
         Assert.False(switches.SoundOn);
 
         // With the menu open, a tap on a difference closes the menu and still finds the difference.
-        play.Run(SettingPanel.FoldTime).Tap("SettingButton").Run(SettingPanel.FoldTime);
+        play.Run(SettingPanel.FoldTime).Tap(gear).Run(SettingPanel.FoldTime);
         var list = play.Game.PlayerCurImageComplementaryList!;
         var point = list.ListA[^1];
         var left = list.ListACount;
@@ -51,11 +59,11 @@ public sealed class SettingPanelTests
         Assert.Equal(misses, screen.FindErrorPanel.MissCount);
 
         // A tap beside the pictures only closes it.
-        play.Tap("SettingButton").Run(SettingPanel.FoldTime).Tap("LevelText");
+        play.Tap(gear).Run(SettingPanel.FoldTime).Tap(screen._levelText!.rectTransform);
         Assert.False(menu.IsOpen);
         Assert.Equal((left - 1, misses), (list.ListACount, screen.FindErrorPanel.MissCount));
 
-        play.Tap("SettingButton").Run(SettingPanel.FoldTime).Tap("ExitLevelButton");
+        play.Tap(gear).Run(SettingPanel.FoldTime).Tap(menu._exitLevelButton!.rectTransform);
         Assert.Equal(DialogID.DialogID_UIConfirmQuitDialog, play.TopDialog);
 
         // The switches are part of the player's record: they hold after a restart.

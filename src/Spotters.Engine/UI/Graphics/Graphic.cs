@@ -57,9 +57,13 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Fades <see cref="rendererTint"/> to <paramref name="target"/> (keeping the alpha unless asked).</summary>
     public void CrossFadeColor(Color target, float duration, bool ignoreTimeScale, bool useAlpha)
     {
+        var to = useAlpha ? target : target with { A = rendererTint.A };
+
+        // Already there and still: a fade would only make garbage.
+        if (_tintFade is not { IsActive: true } && rendererTint == to)
+            return;
         _tintFade?.Kill();
         _tintFade = null;
-        var to = useAlpha ? target : target with { A = rendererTint.A };
         if (duration <= 0 || !isActiveAndEnabled)
         {
             rendererTint = to;

@@ -29,7 +29,7 @@ public sealed class DailyChallengePanel : Behaviour
     public static DailyChallengePanel Create(RectTransform parent)
     {
         var rt = UIFactory.Element("DailyChallengePanel", parent);
-        rt.Place(new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(160, 160));
+        rt.Place(new Vector2(0.5f), new Vector2(PlayScreenTemplate.RightInnerX, 40), new Vector2(150, 150));
         var panel = rt.Add<DailyChallengePanel>();
         panel._dailyChallengeButton = UIFactory.Element("DailyChallengeButton", rt).Stretch();
         return panel;

@@ -26,6 +26,8 @@ internal static class PlayScreenArt
     private static Sprite? s_selfPanel;
     private static Sprite? s_otherPanel;
     private static Sprite? s_leftColumn;
+    private static Sprite? s_timedColumn;
+    private static Sprite? s_rightColumn;
 
     public static readonly Vector4 PanelBorder = new(30);
     private static Sprite? s_glow;
@@ -85,4 +87,8 @@ internal static class PlayScreenArt
     }
 
     public static Sprite? LeftColumn => s_leftColumn ??= DialogArt.Load(Panels + "LeftContentBgSprite_2.png", new Vector4(40));
+
+    public static Sprite? TimedColumn => s_timedColumn ??= DialogArt.Load(Panels + "LeftContentBgSprite_3.png", new Vector4(40));
+
+    public static Sprite? RightColumn => s_rightColumn ??= DialogArt.Load(Panels + "RightContentBgSprite_1.png", new Vector4(40));
 }

@@ -23,25 +23,51 @@ public static class PlayScreenTemplate
     private static readonly Color s_frame = new(0.55f, 0.33f, 0.18f);
     private static readonly Color s_ink = new(0.36f, 0.2f, 0.1f);
 
+    public const float LeftColumnWidth = 382f;
+    public const float LeftColumnHeight = 1040f;
+    public const float LeftColumnX = 201f;
+    public const float RightColumnWidth = 184f;
+    public const float RightBgWidth = 164f;
+    public const float RightInnerX = (RightColumnWidth - RightBgWidth) / 2;
+
     public static GameObject Build(Transform parent)
     {
         var dialog = DialogTemplate.Create<UIPlayScreenDialog>(parent, DialogID.DialgoID_UIPlayScreenDialog, withBackground: false);
         var content = DialogTemplate.ContentOf(dialog);
-        UIFactory.Image("Bg", content, null, s_background).rectTransform.Stretch();
+        var screen = UIFactory.Element("Screen", content).Stretch();
+        dialog._screenRectTransform = screen;
+        UIFactory.Image("Bg", screen, null, s_background).rectTransform.Stretch();
 
-        var left = UIFactory.Panel("LeftContent", content, PlayScreenArt.LeftColumn, new Vector2(400, 1040));
-        left.rectTransform.Place(new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(400, 1040));
-        left.raycastTarget = false;
-        dialog._levelText = UIFactory.Label("LevelText", left.rectTransform, "Level 1", 54, TextAlignment.MiddleCenter, s_ink);
+        var left = UIFactory.Element("LeftContent", screen);
+        left.anchorMin = new Vector2(0f, 0.5f);
+        left.anchorMax = new Vector2(0f, 0.5f);
+        left.pivot = new Vector2(0f, 0.5f);
+        left.sizeDelta = new Vector2(LeftColumnWidth, 1080);
+        dialog._leftContentRectTransform = left;
+        var fight = Column(left, "FightLevelPlayerContent", PlayScreenArt.LeftColumn);
+        dialog._fightLevelPlayerContent = fight;
+        var fightContent = UIFactory.Element("Content", fight).Stretch();
+        dialog._levelText = UIFactory.Label("LevelText", fightContent, "Level 1", 54, TextAlignment.MiddleCenter, s_ink);
         dialog._levelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(360, 80));
-        dialog._levelStarPanel = LevelStarPanel.Create(left.rectTransform);
-        UIPlayScreenDialog.AddCountdown(dialog, left.rectTransform);
-        var panels = UIFactory.Element("LevelDifferencePanels", left.rectTransform);
+        dialog._levelStarPanel = LevelStarPanel.Create(fightContent);
+        var panels = UIFactory.Element("LevelDifferencePanels", fightContent);
         panels.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(360, 800));
         dialog._levelDifferencePanelsParent = panels;
 
-        var middle = UIFactory.Element("MiddleContent", content);
+        var timed = Column(left, "TimedChallengePlayerContent", PlayScreenArt.TimedColumn);
+        dialog._timedChallengePlayerContent = timed;
+        var timedBg = (RectTransform)timed.Find("Bg")!;
+        dialog._timedChallengeLevelText = UIFactory.Label("LevelText", timedBg, "Level 1", 54, TextAlignment.MiddleCenter, s_ink);
+        dialog._timedChallengeLevelText.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(360, 80));
+        UIPlayScreenDialog.AddCountdown(dialog, timedBg);
+        var timedPanels = UIFactory.Element("LevelDifferencePanels", timedBg);
+        timedPanels.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(360, 800));
+        dialog._timedChallengeLevelDifferencePanelsParent = timedPanels;
+        timed.gameObject.SetActive(false);
+
+        var middle = UIFactory.Element("MiddleContent", screen);
         middle.Place(new Vector2(0.5f), new Vector2(MiddleX, 0), new Vector2(1368, 1080));
+        dialog._middleContentRectTransform = middle;
         var side = UIFactory.Element("SideBySide", middle).Stretch();
         dialog._horCover = side;
         dialog._leftBaseDifferenceItem = Picture(side, LeftBaseName, new Vector2(-344, 0), new Vector2(640, 860));
@@ -55,15 +81,55 @@ public static class PlayScreenTemplate
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
         UIPlayScreenDialog.AddPictureEffects(dialog, middle);
-        dialog._cutScenePanel = CutScenePanel.Create(middle, content);
+        dialog._cutScenePanel = CutScenePanel.Create(middle, screen);
 
-        dialog._promptPanel = PromptPanel.Create(content);
-        dialog.guidePanel = GuidePanel.Create(content, (RectTransform)dialog._promptPanel.transform);
-        UIPlayScreenDialog.AddLevelEndTargets(dialog, left.rectTransform, (RectTransform)dialog._promptPanel.transform, middle);
-        dialog._dailyChallengePanel = DailyChallengePanel.Create(content);
-        dialog._settingPanel = SettingPanel.Create(content);
-        UIPlayScreenDialog.AddScreenEffects(dialog, content);
+        var right = UIFactory.Element("RightContent", screen);
+        right.anchorMin = right.anchorMax = new Vector2(1f, 0.5f);
+        right.pivot = new Vector2(0.5f);
+        right.anchoredPosition = new Vector2(-RightColumnWidth / 2, 0);
+        right.sizeDelta = new Vector2(RightColumnWidth, 1080);
+        dialog._rightContentRectTransform = right;
+        // Narrower than its column at 16:9, so it clears the right picture's frame.
+        var rightBg = UIFactory.Panel("Bg", right, PlayScreenArt.RightColumn, new Vector2(RightBgWidth, 1040));
+        rightBg.raycastTarget = false;
+        rightBg.rectTransform.Place(new Vector2(0.5f), new Vector2(RightInnerX, 0), new Vector2(RightBgWidth, 1040));
+        right.Add<AspectRatioFitter>().aspectRatio = RightColumnWidth / 1080f;
+
+        dialog._promptPanel = PromptPanel.Create(right);
+        var prompt = (RectTransform)dialog._promptPanel.transform;
+        prompt.Place(new Vector2(0.5f, 0f), new Vector2(RightInnerX, 90), new Vector2(150, 150));
+        dialog.guidePanel = GuidePanel.Create(screen, prompt);
+        FollowPrompt(dialog.guidePanel._promptGuideArrow?.rectTransform, right, prompt, -65);
+        FollowPrompt(dialog.guidePanel._freePromptGuide, right, prompt, -205);
+        UIPlayScreenDialog.AddLevelEndTargets(dialog, timed, right, middle);
+        dialog._dailyChallengePanel = DailyChallengePanel.Create(right);
+        dialog._settingPanel = SettingPanel.Create(right);
+        dialog._adaptionScreenRectTransforms = [middle, right, (RectTransform)fight.Find("Bg")!, fightContent, timedBg];
+        UIPlayScreenDialog.AddScreenEffects(dialog, screen);
         return dialog.gameObject;
+    }
+
+    /// <summary>The hint's arrow and bubble sit beside the hint button and move with its column.</summary>
+    private static void FollowPrompt(RectTransform? rt, RectTransform column, RectTransform prompt, float x)
+    {
+        if (rt is null)
+            return;
+        rt.SetParent(column, false);
+        rt.anchorMin = rt.anchorMax = prompt.anchorMin;
+        rt.anchoredPosition = prompt.anchoredPosition + new Vector2(x, 0);
+    }
+
+    /// <summary>A left column: its background at the column's size (the art is nine-sliced) and an aspect fitter.</summary>
+    private static RectTransform Column(RectTransform left, string name, Sprite? art)
+    {
+        var column = UIFactory.Element(name, left);
+        column.Place(new Vector2(0f, 0.5f), new Vector2(LeftColumnX, 0), new Vector2(LeftColumnWidth, LeftColumnHeight));
+        column.pivot = new Vector2(0.5f);
+        var bg = UIFactory.Panel("Bg", column, art, new Vector2(LeftColumnWidth, LeftColumnHeight));
+        bg.raycastTarget = false;
+        bg.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(LeftColumnWidth, LeftColumnHeight));
+        column.Add<AspectRatioFitter>().aspectRatio = LeftColumnWidth / LeftColumnHeight;
+        return column;
     }
 
     /// <summary>A picture in its frame: the frame clips the picture when it is zoomed.</summary>

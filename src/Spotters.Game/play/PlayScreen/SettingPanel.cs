@@ -145,16 +145,21 @@ public sealed class SettingPanel : Behaviour
 
     private static string OnOff(bool on) => on ? "on" : "off";
 
+    public const float CoverSize = 20000f;
+
     /// <summary>The gear at the top of the right column; the three folded buttons drop below it.</summary>
-    public static SettingPanel Create(RectTransform parent)
+    public static SettingPanel Create(RectTransform rightColumn)
     {
-        var rt = UIFactory.Element("SettingPanel", parent).Stretch();
+        var rt = UIFactory.Element("SettingPanel", rightColumn).Stretch();
         var panel = rt.Add<SettingPanel>();
-        var cover = UIFactory.Element("SettingPanelButton", rt).Stretch();
+
+        // The cover lives in the column so it moves with it, and is sized to reach past every edge of the screen.
+        var cover = UIFactory.Element("SettingPanelButton", rt);
+        cover.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(CoverSize, CoverSize));
         panel._settingPanelButton = cover.Add<NonDrawingGraphic>();
 
         var anchor = UIFactory.Element("SettingRoot", rt);
-        anchor.Place(new Vector2(1f, 1f), new Vector2(-17, -40), new Vector2(150, 150));
+        anchor.Place(new Vector2(0.5f, 1f), new Vector2(PlayScreenTemplate.RightInnerX, -40), new Vector2(150, 150));
         var menu = UIFactory.Element("Menu", anchor);
         menu.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(150, 560));
         var menuGroup = menu.Add<CanvasGroup>();

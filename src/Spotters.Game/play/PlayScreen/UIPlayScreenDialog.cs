@@ -117,6 +117,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _isFirstImage = true;
         IsImageShown = false;
         _cutScenePanel?.ShowLoading();
+        ReLayoutDialog();
         RefreshStarPanel();
         var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
             .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
@@ -135,8 +136,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         RefreshLevelDifferencePanels();
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
-        if (_levelText is not null)
-            _levelText.text = string.Format(CultureInfo.InvariantCulture, s_levelText, game.CurLevelId);
+        foreach (var label in new[] { _levelText, _timedChallengeLevelText })
+        {
+            if (label is not null)
+                label.text = string.Format(CultureInfo.InvariantCulture, s_levelText, game.CurLevelId);
+        }
+
+        _fightLevelPlayerContent?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
+        _timedChallengePlayerContent?.gameObject.SetActive(_curLevelType == LevelType.TimedChallenge);
         ScoreboardService.Instance.onPlayerScoreChanged += OnPlayerScoreChanged;
         CompetitionService.Instance.onRobotFindDifferenceCallback += OnRobotFindDifference;
         game.onTimedChallengeLevelEnd += OnTimedChallengeLevelEnd;
@@ -415,14 +422,15 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _playerLevelDifferencePanels.Clear();
         _playerLevelDifferencePanel = null;
         var game = GameService.Instance;
-        if (_levelDifferencePanelsParent is null || CompetitionService.Instance.PlayerCompetitionGroup is not { } group || game.CurLevelRoundInfo is not { } round)
+        var parent = _curLevelType == LevelType.TimedChallenge ? _timedChallengeLevelDifferencePanelsParent ?? _levelDifferencePanelsParent : _levelDifferencePanelsParent;
+        if (parent is null || CompetitionService.Instance.PlayerCompetitionGroup is not { } group || game.CurLevelRoundInfo is not { } round)
             return;
         var rank = 1;
         foreach (var character in group.Characters)
         {
             if (character.Obsolete)
                 continue;
-            var panel = LevelDifferencePanel.Create(_levelDifferencePanelsParent);
+            var panel = LevelDifferencePanel.Create(parent);
             var self = character.CharacterData.IsSelfPlayer;
             panel.Init(!self, round, character);
             if (self)

@@ -53,6 +53,20 @@ public sealed class FlyEffectTests : IDisposable
     }
 
     [Fact]
+    public void Without_an_item_template_each_flight_reports_its_landing_at_once_so_waits_on_it_end()
+    {
+        _panel._flyCoinPrefab = _panel._flyStarPrefab = _panel._flyKeyPrefab = null;
+        var coins = 0;
+        var stars = new List<int>();
+        var keys = 0;
+        _panel.PlayAddCoinAnim(10, _from.position, _counter.position, () => coins++);
+        _panel.PlayFlyStarAnim(2, _from.position, _counter.position, 0.4f, stars.Add);
+        _panel.PlayFlyChapterKeyAnim(_from.position, _counter.position, () => keys++);
+        Assert.Equal((1, 1), (coins, keys));
+        Assert.Equal([2], stars);
+    }
+
+    [Fact]
     public void The_control_point_bends_right_of_an_upward_flight_and_stays_inside_the_parent()
     {
         var bounds = new Rect(-500, -500, 1000, 1000);
