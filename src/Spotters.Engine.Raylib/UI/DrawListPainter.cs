@@ -86,7 +86,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
 
     private void SetMaterial(in DrawItem item)
     {
-        var m = item.Material is { Shader: not ShaderKind.Default } mat ? mat : null;
+        var m = item.Material is { Shader: not ShaderKind.Default } mat && !DrawsPlainly(mat) ? mat : null;
         var program = m is null ? null : _shaders.Get(m.Shader);
         if (program is null)
             m = null;
@@ -106,6 +106,10 @@ internal sealed unsafe class DrawListPainter : IDisposable
 
         _material = m;
     }
+
+    // A blur of no width samples one texel 25 times; the plain path draws the same pixels at a fraction of the cost
+    // (the map keeps its clouds on a resting blur).
+    private static bool DrawsPlainly(Material m) => m.Shader == ShaderKind.Blur && m.GetFloat("_BlurSize") == 0f;
 
     private static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
     {
