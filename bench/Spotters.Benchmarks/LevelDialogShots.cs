@@ -14,15 +14,7 @@ namespace Spotters.Benchmarks;
 /// </summary>
 internal static class LevelDialogShots
 {
-    public static int Run(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return PlayScreenBench.RunGame(driver =>
-        {
-            driver.ShotsFolder = folder;
-            driver.OtherScript = Script;
-        });
-    }
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {

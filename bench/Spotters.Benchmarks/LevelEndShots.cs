@@ -15,15 +15,7 @@ namespace Spotters.Benchmarks;
 /// </summary>
 internal static class LevelEndShots
 {
-    public static int Run(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return PlayScreenBench.RunGame(driver =>
-        {
-            driver.ShotsFolder = folder;
-            driver.OtherScript = Script;
-        });
-    }
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
 
     private static UIPlayScreenDialog? Screen => UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) as UIPlayScreenDialog;
 

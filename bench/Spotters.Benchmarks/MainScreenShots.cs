@@ -17,15 +17,7 @@ internal static class MainScreenShots
 {
     private static UIMainDialog Main => UIManager.Instance.GetDialog<UIMainDialog>(DialogID.DialogID_UIMainDialog)!;
 
-    public static int Run(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return PlayScreenBench.RunGame(driver =>
-        {
-            driver.ShotsFolder = folder;
-            driver.OtherScript = Script;
-        });
-    }
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {

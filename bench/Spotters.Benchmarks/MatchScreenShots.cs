@@ -15,15 +15,7 @@ namespace Spotters.Benchmarks;
 /// </summary>
 internal static class MatchScreenShots
 {
-    public static int Run(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        return PlayScreenBench.RunGame(driver =>
-        {
-            driver.ShotsFolder = folder;
-            driver.OtherScript = Script;
-        });
-    }
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
 
     private static UIChampionshipLevelLoadingDialog? Bracket => UIManager.Instance.GetDialog<UIChampionshipLevelLoadingDialog>();
 

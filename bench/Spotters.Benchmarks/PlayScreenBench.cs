@@ -22,10 +22,16 @@ internal static class PlayScreenBench
     private const int Measured = 900;
 
     /// <summary>`playscreen-shots &lt;folder&gt;`: one PNG per state.</summary>
-    public static int Shots(string folder)
+    /// <summary>The game in the window writing its shots to <paramref name="folder"/>, driven by
+    /// <paramref name="script"/> or else by the play script.</summary>
+    public static int Shots(string folder, Func<Driver, IEnumerator<object?>>? script = null)
     {
         Directory.CreateDirectory(folder);
-        return RunGame(driver => driver.ShotsFolder = folder);
+        return RunGame(driver =>
+        {
+            driver.ShotsFolder = folder;
+            driver.OtherScript = script;
+        });
     }
 
     /// <summary>Frame times of the play screen and of the plain raylib loop, alternating in one window.</summary>
