@@ -1,3 +1,4 @@
+using Spotters.Engine.Rendering;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Map;
@@ -86,6 +87,7 @@ public sealed class MainMapPlayTests
         using var play = new PlayTest();
         play.Launch();
         var level = new LevelScript(play).OnTheMap();
+        Assert.NotEqual(ShaderKind.Grey, Main._playerButtonBg!.material?.Shader);
         var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
         play.User.CurLevelId = knockout.LevelID;
         level.Enter(knockout.LevelID, RobotType.Balance);
@@ -100,6 +102,7 @@ public sealed class MainMapPlayTests
         Assert.True(Main._cdTimeTMP!.gameObject.activeSelf);
         Assert.False(Main._playTMP!.gameObject.activeSelf);
         Assert.Matches("^1[12]:[0-5][0-9]$", Main._cdTimeTMP.text);
+        Assert.Equal(ShaderKind.Grey, Main._playerButtonBg!.material?.Shader);
         object? opened = null;
         UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UICDWaitDialog ? ((PlaceholderDialog)d).UserData : opened;
         play.Tap(UIMainDialog.PlayButtonName).RunFrames(2);

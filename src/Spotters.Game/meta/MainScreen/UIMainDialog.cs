@@ -4,6 +4,7 @@ using Spotters.Engine;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
 using Spotters.Game.Meta.MainScreen.Map;
@@ -35,6 +36,8 @@ public sealed partial class UIMainDialog : DialogBase
     public NonDrawingGraphic? _fullScreenMask;
     public float _cdRefreshIntervalTime;
 
+    private bool? _cdLookShown;
+
     /// <summary>False from the start of a coin flight until its last coin has landed.</summary>
     public bool _FlyCoinEnd { get; private set; } = true;
 
@@ -54,6 +57,8 @@ public sealed partial class UIMainDialog : DialogBase
         _mainLevelPanel?.Init(ShowLevelInfo, HideLevelInfo);
         InitPanels();
         RefreshPlayerInfoItemPos();
+        _playButton?.InitTweenGraphicImageUIEffectMaterial();
+        _cdLookShown = null;
         RefreshCDTime();
         HideLevelInfo();
         if (_playButton is not null)
@@ -111,7 +116,15 @@ public sealed partial class UIMainDialog : DialogBase
         var inCD = user?.InCD ?? false;
         _cdTimeTMP?.gameObject.SetActive(inCD);
         _playTMP?.gameObject.SetActive(!inCD);
-        _playerButtonBg?.color = inCD ? new Color(0.55f, 0.55f, 0.55f) : Color.White;
+        if (_cdLookShown != inCD)
+        {
+            // A material swap copies the material, so only when the state changes.
+            _cdLookShown = inCD;
+            var materials = UIConfigService.Instance.MaterialSetting;
+            _playerButtonBg?.SetMaterial(inCD ? materials.GreyMaterial : materials.UiEffectAddMaterial);
+            _playButton?.UiEffect?.enabled = !inCD;
+        }
+
         if (inCD && _cdTimeTMP is not null)
             _cdTimeTMP.text = CDText(user!.CDEndTime - TimeUtils.UtcNow);
     }
