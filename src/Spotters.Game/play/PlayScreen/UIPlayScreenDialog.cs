@@ -546,7 +546,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _checkImageDownload = false;
         if (_failDialog is { isClosed: false })
             return;
-        _failDialog = DialogUtil.ShowAssetBundleDownloadFailDialog(new Meta.ConnectionFail.UIConnectionFailViewModel { RetryReason = "linstall_slow" });
+        _failDialog = DialogUtil.ShowAssetBundleDownloadFailDialog(DialogUtil.DownloadConnectionFailViewModelInstallSlow);
         if (_failDialog is not null)
             _failDialog.onClosed += _ => BeginImageDownloadCheck();
     }
