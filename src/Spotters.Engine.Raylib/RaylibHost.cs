@@ -132,6 +132,22 @@ public sealed class RaylibHost
         return !last;
     }
 
+    /// <summary>
+    /// One frame drawn by <paramref name="draw"/> alone, with no tick of the world (a first picture while the game is
+    /// not installed yet). False, drawing nothing, once the window is closing.
+    /// </summary>
+    public bool Present(Action<RaylibRenderer> draw)
+    {
+        if (Renderer is null)
+            throw new InvalidOperationException("Open the window first");
+        if (RL.WindowShouldClose())
+            return false;
+        RL.BeginDrawing();
+        draw(Renderer);
+        RL.EndDrawing();
+        return true;
+    }
+
     /// <summary>Pause and quit notices, the wait for queued saves, then the window closes.</summary>
     public void Close(World world)
     {
