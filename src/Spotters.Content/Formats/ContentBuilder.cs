@@ -198,7 +198,13 @@ public static class ContentBuilder
         File.WriteAllText(partial, stamp);
         var known = plan.PoolPictures.Select(p => new GeneratedPicture
         {
-            Spec = p, Width = 0, Height = 0, Type = default, Difficulty = difficulties[p.Id], BasePng = [], Points = [],
+            Spec = p,
+            Width = 0,
+            Height = 0,
+            Type = default,
+            Difficulty = difficulties[p.Id],
+            BasePng = [],
+            Points = [],
         }).ToList();
         WriteConfiguration(Path.Combine(full, ProductionRoot, appVersion), plan, known, keys);
         return new IncrementalContent(full, plan, keys, DrawingOrder(plan, difficulties), Complete: false);
