@@ -37,8 +37,16 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     private string? mAdConfig;
     private bool mISAdInternalEventEnabled;
     private World? _world;
+    private readonly SendDrain _drain;
 
-    public QovEventTracker() => CreateHandlers();
+    public QovEventTracker()
+    {
+        _drain = new SendDrain(this);
+        CreateHandlers();
+    }
+
+    /// <summary>The longest a quit waits for the answers to event posts in flight.</summary>
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Raised with the number of records a full stream queue dropped (a long offline spell).</summary>
     public event Action<string, int>? RecordsDropped;
@@ -58,7 +66,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     public long MiliSecondsSinceSession => (long)Math.Round((UnscaledNow() - mTimeSinceStart) * 1000, MidpointRounding.AwayFromZero);
 
     public long MiliSecondsSinceFirstLaunch =>
-        QovEventBaseData.TryParseTime(Store.GetString(kInitTime), out var init) ? (long)(UtcNow() - init).TotalMilliseconds : 0;
+        QovEventBaseData.TryParseTime(Store.GetString(kInitTime), out var init) ? (long)(DeviceUtcNow() - init).TotalMilliseconds : 0;
 
     private static Engine.Platform.Preferences Store => LocalizationPlayerPrefs.Store;
 
@@ -83,7 +91,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
             customer_user_id = customUserId,
             appsflyer_device_id = MonetizationAppsFlyerManager.Instance.AppsflyerDeviceId,
         };
-        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, (long)(UtcNow() - DateTime.UnixEpoch).TotalSeconds);
+        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalSeconds);
         common.init_time = InitTime();
         mTimeSinceStart = UnscaledNow();
 
@@ -120,7 +128,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     {
         if (Store.HasKey(kCustomeUserId))
             return Store.GetString(kCustomeUserId);
-        var id = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", AppConfig.AppId, (long)(UtcNow() - DateTime.UnixEpoch).TotalMilliseconds, RandomStrUtils.GenerateRandomString(8));
+        var id = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", AppConfig.AppId, (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalMilliseconds, RandomStrUtils.GenerateRandomString(8));
         Store.SetString(kCustomeUserId, id);
         return id;
     }
@@ -226,6 +234,9 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         _hasInitQovEvent = false;
         mAdConfig = null;
         mISAdInternalEventEnabled = false;
+
+        // The last run's posts end (their records go back to its queues) before the gate opens for this run.
+        QovEventNetworkManager.Instance.AbortAll();
         QovEventsSendingFailRetryController.Reset();
         CreateHandlers();
     }
@@ -243,7 +254,9 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
 
     private void CreateHandlers()
     {
+        _world?.UnregisterBackgroundDrain(_drain);
         _world = World.HasCurrent ? World.Current : null;
+        _world?.RegisterBackgroundDrain(_drain);
         mMonetizationEventHandler = new QovMonetizationEventHandler(this);
         mBehaviorEventHandler = new QovBehaviorEventHandler(this);
         mAdSDKInternalEventHandler = new QovAdSDKInternalEventHandler(this);
@@ -258,7 +271,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         if (text.Length > 0)
             return text;
         mIsFirstLaunch = true;
-        text = QovEventBaseData.FormatTime(UtcNow());
+        text = QovEventBaseData.FormatTime(DeviceUtcNow());
         Store.SetString(kInitTime, text);
         Store.Save();
         return text;
@@ -299,8 +312,8 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
                 return;
             if (adEvent == QovMonetizationEventEnum.subscription)
             {
+                // Only a purchase names its order.
                 record.receipt = SubscriptionReceipt(envelope.Payload);
-                record.order_number = envelope.TransactionID ?? string.Empty;
                 return;
             }
 
@@ -339,7 +352,35 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
 
     private static DateTime UtcNow() => World.Current.Time.UtcNow;
 
+    /// <summary>
+    /// The device's own clock, for what names an install or a session and for what is measured from the first
+    /// start: a game run on a test clock must not share them with every other device started on that clock.
+    /// </summary>
+    private static DateTime DeviceUtcNow() => TimeProvider.System.GetUtcNow().UtcDateTime;
+
     private static double UnscaledNow() => World.Current.Time.RealtimeSinceStartup;
+}
+
+/// <summary>
+/// At quit, waits (bounded) for the answers to posts in flight and handles them, so a delivered batch does not stay
+/// in the saved copy to be sent again by the next start.
+/// </summary>
+internal sealed class SendDrain(QovEventTracker tracker) : IBackgroundDrain
+{
+    public bool Drain(TimeSpan budget)
+    {
+        if (InFlight() == 0)
+            return true;
+        if (!World.HasCurrent)
+            return false;
+        var limit = budget < QovEventTracker.QuitDrainLimit ? budget : QovEventTracker.QuitDrainLimit;
+        return World.Current.Dispatcher.DrainUntil(() => InFlight() == 0, limit);
+    }
+
+    private int InFlight() =>
+        tracker.MonetizationEventHandler.mSenderController.SendsInFlight
+        + tracker.BehaviorEventHandler.mSenderController.SendsInFlight
+        + tracker.AdSDKInternalEventHandler.mSenderController.SendsInFlight;
 }
 
 /// <summary>The store's receipt envelope.</summary>
