@@ -22,6 +22,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     public const string kAdvertizeId = "key_unity_qov_event_advertize_id";
     public const string kCustomeUserId = "key_unity_qov_event_custome_user_id";
     public const string kInitTime = "init_time";
+    public const string kLastSession = "key_unity_qov_event_last_session";
     public const string kBehaviorOnceKeyPrefix = "Qov_Behavior";
     public const string FirstLaunchEventName = "first_launch";
     public const string LaunchEventName = "launch";
@@ -91,7 +92,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
             customer_user_id = customUserId,
             appsflyer_device_id = MonetizationAppsFlyerManager.Instance.AppsflyerDeviceId,
         };
-        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalSeconds);
+        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, SessionSeconds());
         common.init_time = InitTime();
         mTimeSinceStart = UnscaledNow();
 
@@ -265,6 +266,19 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         mAdSDKInternalEventHandler.mSenderController.RecordsDropped += n => RecordsDropped?.Invoke(nameof(QovAdSDKInternalEventModel), n);
     }
 
+    /// <summary>
+    /// Whole seconds of the device clock, and never the same as this device's last session: two starts within one
+    /// second (or a clock set back) must still be two sessions, since the collector tells records apart by them.
+    /// </summary>
+    private static long SessionSeconds()
+    {
+        var seconds = (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalSeconds;
+        if (long.TryParse(Store.GetString(kLastSession), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) && seconds <= last)
+            seconds = last + 1;
+        Store.SetString(kLastSession, seconds.ToString(CultureInfo.InvariantCulture));
+        return seconds;
+    }
+
     private string InitTime()
     {
         var text = Store.GetString(kInitTime);
@@ -369,10 +383,9 @@ internal sealed class SendDrain(QovEventTracker tracker) : IBackgroundDrain
 {
     public bool Drain(TimeSpan budget)
     {
-        if (InFlight() == 0)
+        // Only a quit waits for the collector: a frame-by-frame wait for workers must not hang on a slow one.
+        if (InFlight() == 0 || !World.HasCurrent || !World.Current.IsQuitting)
             return true;
-        if (!World.HasCurrent)
-            return false;
         var limit = budget < QovEventTracker.QuitDrainLimit ? budget : QovEventTracker.QuitDrainLimit;
         return World.Current.Dispatcher.DrainUntil(() => InFlight() == 0, limit);
     }
