@@ -139,7 +139,7 @@ public sealed class LevelEndTests
                 expected = DialogID.DialogID_UINewTimedChallengeDialog;
                 break;
             case Cancel.SeasonEnd:
-                LeaderBoardService.Instance.LeaderBoardData!.EndTime = 0;
+                LeaderBoardService.Instance.LeaderBoardData!.EndTime = DateTime.MinValue.AddSeconds(1);
                 break;
         }
 
