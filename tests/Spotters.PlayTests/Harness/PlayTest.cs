@@ -14,6 +14,7 @@ using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Meta.Reward;
 using Spotters.Game.Meta.RewardBox;
+using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -21,6 +22,7 @@ using Spotters.Game.Tracker;
 using Spotters.Game.Tracking;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Sdk.Analytics;
+using Spotters.Sdk.Social;
 using Spotters.Server;
 using Spotters.Server.Hooks;
 
@@ -96,6 +98,9 @@ public sealed class PlayTest : IDisposable
     /// </summary>
     public bool WaitForNetwork { get; set; }
 
+    /// <summary>What the social SDK does with a login in the next run: the Connect sheet (ask) or an answer of its own.</summary>
+    public SocialLoginMode SocialLogin { get; set; } = SocialLoginMode.Ask;
+
     /// <summary>Options of the next run; <see cref="GameLaunchOptions.Offline"/> and the addresses are filled in.</summary>
     public GameLaunchOptions LaunchOptions { get; set; } = new() { ConfigWaitSeconds = 600 };
 
@@ -155,6 +160,11 @@ public sealed class PlayTest : IDisposable
         }
 
         TrackingSettings.Load(SharedContent.SettingsPath, Address);
+        var social = SocialSettings.Load(SharedContent.SettingsPath) with { LoginMode = SocialLogin };
+        if (Address is null)
+            SocialSettings.Current = social with { GraphAddress = string.Empty };
+        else
+            social.Apply(Address);
         var options = LaunchOptions;
         SpottersApp.Install(host.World, new GameLaunchOptions
         {
