@@ -212,9 +212,25 @@ public sealed class FacebookService : MonoSingleton<FacebookService>
             onFacebookLoginCallback?.Invoke(false);
         });
 
+    // The bind at start may answer before the player record is loaded; its name and id wait for the record.
     private void OnBound(PureBindSnsAccountAPIOutput reply)
     {
         CommonDataHelper.HasFacebookLogin = true;
+        if (GameService.Instance.UserData is null)
+            StartCoroutine(ApplyWhenRecordLoaded(reply));
+        else
+            ApplyBind(reply);
+    }
+
+    private IEnumerator ApplyWhenRecordLoaded(PureBindSnsAccountAPIOutput reply)
+    {
+        while (GameService.Instance.UserData is null)
+            yield return null;
+        ApplyBind(reply);
+    }
+
+    private void ApplyBind(PureBindSnsAccountAPIOutput reply)
+    {
         var user = GameService.Instance.UserData;
         if (PlayerNames.Clean(reply.user?.user_name) is { } name && user is not null)
             user.PlayerName = name;
@@ -235,16 +251,21 @@ public sealed class FacebookService : MonoSingleton<FacebookService>
         while (_fileQueue.Count > 0)
         {
             var load = _fileQueue[0];
-            var read = ReadInBackground(load.Path);
-            while (!read.IsCompleted)
-                yield return null;
-            FileLoadsRun++;
-            if (read.Result is { } bytes && IsPicture(bytes) && MakeTexture(bytes, load.Path) is { } head)
+
+            // A load queued behind another of the same file finds the picture kept: it announces that one and makes no
+            // second texture of the same bytes.
+            if (!_heads.TryGetValue(load.SnsId, out var kept))
             {
-                _heads.TryAdd(load.SnsId, head);
-                Announce(load.UserId, load.SnsId, head);
+                var read = ReadInBackground(load.Path);
+                while (!read.IsCompleted)
+                    yield return null;
+                FileLoadsRun++;
+                if (!_heads.TryGetValue(load.SnsId, out kept) && read.Result is { } bytes && IsPicture(bytes) && MakeTexture(bytes, load.Path) is { } head)
+                    _heads[load.SnsId] = kept = head;
             }
 
+            if (kept is not null)
+                Announce(load.UserId, load.SnsId, kept);
             if (_fileQueue.Count > 0 && ReferenceEquals(_fileQueue[0], load))
                 _fileQueue.RemoveAt(0);
         }
