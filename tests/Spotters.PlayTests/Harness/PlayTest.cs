@@ -311,7 +311,8 @@ public sealed class PlayTest : IDisposable
 
     private static readonly string[] s_dismissAreas =
         [PlaceholderDialog.TapAreaName, UIRewardDialog.ClaimButtonName, UIVrelBoxDialog.ClaimButtonName, UIVrelBoxDialog.TapToOpenButtonName,
-            Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName];
+            Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.Setting.UISettingDialog.CloseButtonName,
+            Spotters.Game.Meta.Setting.UIEditProfileDialog.CloseButtonName, Spotters.Game.Meta.Setting.UIEditPlayerNameDialog.CloseButtonName];
 
     /// <summary>
     /// The server is restarted with another remote configuration (between runs of the app); its address changes,
@@ -340,6 +341,20 @@ public sealed class PlayTest : IDisposable
         World.MakeCurrent();
         UIRoot.For(World).ForceRebuildLayout();
         return TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(element));
+    }
+
+    /// <summary>Types <paramref name="text"/> in one frame, as the keyboard's character events would.</summary>
+    public PlayTest Type(string text)
+    {
+        World.Input.AddText(text);
+        return RunFrames(1);
+    }
+
+    /// <summary>One press of a key in one frame.</summary>
+    public PlayTest PressKey(int key)
+    {
+        World.Input.PressKey(key);
+        return RunFrames(1);
     }
 
     /// <summary>Taps the point of a picture element given in its own pixels from its top-left corner.</summary>

@@ -159,9 +159,10 @@ public sealed class MainPanelsPlayTests
         {
             play.Tap(button);
             play.RunUntil(() => play.TopDialog == opens && UIManager.Instance.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, $"{button} to open {opens}", 3);
-            Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
             if (opens == DialogID.DialogID_UISettingDialog)
-                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingViewModel>(((PlaceholderDialog)UIManager.Instance.GetDialog(opens)!).UserData).From);
+                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingDialog>(UIManager.Instance.GetDialog(opens)).From);
+            else
+                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
             play.Dismiss(opens);
         }
 
