@@ -39,6 +39,7 @@ public static class SpottersApp
         MatchScreens.Register();
         Meta.RewardScreens.Register();
         Meta.Setting.SettingScreens.Register();
+        Meta.TimedChallenge.TimedChallengeScreens.Register();
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());
