@@ -75,7 +75,7 @@ internal static class AvatarArt
         }
 
         using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("A bitmap has no pixels.");
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.Sub, 6)) ?? throw new InvalidOperationException("PNG encoding failed.");
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.NoFilters, 1)) ?? throw new InvalidOperationException("PNG encoding failed.");
         return data.ToArray();
     }
 

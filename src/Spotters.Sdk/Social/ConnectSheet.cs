@@ -44,12 +44,12 @@ public sealed class ConnectSheet : Behaviour
         var card = UIFactory.Image("Card", root, null, s_card);
         card.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(820, 470));
         var band = UIFactory.Image("Band", card.rectTransform, null, s_brand);
-        band.rectTransform.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(820, 100));
+        band.rectTransform.Place(new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(820, 100));
         band.raycastTarget = false;
         UIFactory.Label("Title", band.rectTransform, "Log in", 44, TextAlignment.MiddleCenter, Color.White).rectTransform.Stretch();
         var question = UIFactory.Label(QuestionName, card.rectTransform, sheet.Question, 46, TextAlignment.MiddleCenter, s_ink);
         question.richText = false;
-        question.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 60), new Vector2(760, 120));
+        question.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 75), new Vector2(760, 100));
         var note = UIFactory.Label("Note", card.rectTransform, "Spotters will receive your name and profile picture.", 28, TextAlignment.MiddleCenter, new Color(0.4f, 0.42f, 0.48f));
         note.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -15), new Vector2(760, 50));
         sheet.Button(card.rectTransform, CancelButtonName, "Cancel", s_grey, s_ink, new Vector2(-190, -145), false);

@@ -46,7 +46,8 @@ public sealed class DesktopSocialSdk(SocialSdkOptions options) : ISocialSdk
 
     public void Init(Action onInitComplete, Action<bool> onHideUnity)
     {
-        _onHideUnity = onHideUnity;
+        // Every caller's hide-game callback is kept: a second start does not take the first one's away.
+        _onHideUnity += onHideUnity;
         World.Current.Dispatcher.Post(() =>
         {
             IsInitialized = true;

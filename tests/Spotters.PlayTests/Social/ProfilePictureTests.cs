@@ -30,7 +30,7 @@ public sealed class ProfilePictureTests
         var (userId, snsId, head) = Assert.Single(pictures);
         Assert.Equal((1, Robot), (userId, snsId));
         Assert.Same(head, service.GetFBHead(3, Robot, true, false));
-        Assert.True(File.Exists(Path.Combine(play.DataDir, "FBHeadTexture_" + Robot)));
+        play.RunUntil(() => File.Exists(Path.Combine(play.DataDir, "FBHeadTexture_" + Robot)), "the picture to be stored", 5);
 
         // Next run: the file, not the graph. Ten asks before it is in memory queue ten loads, each announced.
         play.Quit();
@@ -141,7 +141,7 @@ public sealed class ProfilePictureTests
 
         Assert.NotSame(stored, pictures[1].Head);
         Assert.Same(stored, service.GetFBHead(1, Robot, true, false));
-        Assert.Equal(SocialAccounts.Picture(Robot), File.ReadAllBytes(file));
+        play.RunUntil(() => File.ReadAllBytes(file).AsSpan().SequenceEqual(SocialAccounts.Picture(Robot)), "the new picture to be stored", 5);
     }
 
     /// <summary>The pictures announced for <paramref name="snsId"/> (the main screen asks for others of its own).</summary>

@@ -166,8 +166,11 @@ public sealed class UIEditProfileDialog : DialogBase
         item._head = picture;
         item._loadingHead = loading;
         item._selectSwitcher = Selection(rt);
-        var mark = SettingArt.Icon(rt, "icon_check.png", 54);
-        mark.rectTransform.Place(new Vector2(0, 0), new Vector2(30, 30), new Vector2(54, 54));
+        // The logged-in mark: a small blue badge with the player icon, apart from the selection tick.
+        var mark = UIFactory.Image("LoginedTag", rt, DialogArt.Load(SettingArt.Art + "Buttons/button_round_blue_normal.png"));
+        mark.rectTransform.Place(new Vector2(0, 0), new Vector2(30, 30), new Vector2(58, 58));
+        mark.raycastTarget = false;
+        SettingArt.Icon(mark.rectTransform, "icon_player.png", 38);
         item._loginedTag = mark.rectTransform;
         item._button = UIFactory.Element("TapArea", rt).Stretch().Add<NonDrawingGraphic>();
         var caption = UIFactory.Label("Caption", rt, "Social", 28, TextAlignment.MiddleCenter, SettingArt.Ink);

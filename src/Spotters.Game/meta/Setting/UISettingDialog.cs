@@ -129,7 +129,7 @@ public sealed class UISettingDialog : DialogBase
     {
         var dialog = DialogTemplate.Create<UISettingDialog>(parent, DialogID.DialogID_UISettingDialog);
         var content = DialogTemplate.ContentOf(dialog);
-        var panel = DialogTemplate.Panel(content, new Vector2(1000, 760)).rectTransform;
+        var panel = DialogTemplate.Panel(content, new Vector2(1000, 720)).rectTransform;
         SettingArt.Title(panel, "Settings");
         dialog._closeButton = SettingArt.CloseButton(panel);
         dialog._closeButton.gameObject.name = CloseButtonName;
@@ -148,8 +148,9 @@ public sealed class UISettingDialog : DialogBase
         dialog._feedbackButton.rectTransform.Place(new Vector2(0.5f), new Vector2(220, -60), new Vector2(330, 100));
 
         var idArea = UIFactory.Element("PlayerId", panel);
-        idArea.Place(new Vector2(0.5f), new Vector2(0, -220), new Vector2(880, 80));
-        dialog._playerIdText = UIFactory.Label(PlayerIdTextName, idArea, string.Empty, 34, TextAlignment.MiddleCenter, Color.White);
+        idArea.Place(new Vector2(0.5f), new Vector2(0, -210), new Vector2(940, 80));
+        dialog._playerIdText = UIFactory.Label(PlayerIdTextName, idArea, string.Empty, 30, TextAlignment.MiddleCenter, Color.White);
+        dialog._playerIdText.wrap = false;
         dialog._playerIdText.rectTransform.Stretch();
         var tap = UIFactory.Element(PlayerIdTapName, idArea).Stretch();
         dialog._playerIdButton = tap.Add<NonDrawingGraphic>();

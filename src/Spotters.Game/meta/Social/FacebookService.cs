@@ -294,6 +294,31 @@ public sealed class FacebookService : MonoSingleton<FacebookService>
         return done.Task;
     }
 
+    /// <summary>Stores a downloaded picture off the main thread: the write waits for the disk, the frame should not.</summary>
+    private void WriteInBackground(string path, byte[] bytes)
+    {
+        var dispatcher = World.Dispatcher;
+        dispatcher.BeginAwaited();
+        _ = Task.Run(() =>
+        {
+            string? problem = null;
+            try
+            {
+                AtomicFile.WriteAllBytes(path, bytes);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                problem = e.Message;
+            }
+
+            dispatcher.PostAwaited(() =>
+            {
+                if (problem is not null)
+                    Log.Warning($"[FacebookService] could not store {Path.GetFileName(path)}: {problem}");
+            });
+        });
+    }
+
     private void Download(int userId, string snsId, string? path)
     {
         if (_requests.ContainsKey(snsId))
@@ -324,7 +349,7 @@ public sealed class FacebookService : MonoSingleton<FacebookService>
             var head = MakeTexture(bytes, url) ?? throw new InvalidDataException("the picture could not be decoded");
             _heads.TryAdd(snsId, head);
             if (path is not null)
-                AtomicFile.WriteAllBytes(path, bytes);
+                WriteInBackground(path, bytes);
             Announce(userId, snsId, head);
             if (string.Equals(snsId, GameService.Instance.UserData?.FaceBookSnsId, StringComparison.Ordinal))
                 QovEventTrackHelper.Get(QovEventNameConstant.UseFbInfo).UseFbInfo().Send();
