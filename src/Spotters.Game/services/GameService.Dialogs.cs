@@ -122,5 +122,7 @@ public sealed partial class GameService
         var assets = AssetServer.Instance;
         if (!assets.AssetUpdateFinished && !assets.AssetUpdateRunning)
             assets.AssetUpdate();
+        else
+            assets.RetryNow();
     }
 }
