@@ -172,7 +172,8 @@ public sealed partial class GameService
     {
         if (_configFilesComplete || !IsSetupFinished || !AssetServer.HasInstance || !AssetServer.Instance.AssetUpdateFinished)
             return;
-        if (string.Equals(_userData?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal))
+        // Not under a level nor its end on the map: the strip is laid out again and the flights aim at its buttons.
+        if (string.Equals(_userData?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal) || IsPlayScreenOpen)
             return;
         _configFilesComplete = true;
         Log.Info("[GameService] the configuration files arrived after start-up; reading them");

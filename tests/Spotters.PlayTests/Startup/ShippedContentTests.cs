@@ -110,9 +110,15 @@ public sealed class ShippedContentTests
         for (var l = 1; l <= DataManager.GuideLevelCount; l++)
             play.User.PassLevel(l);
 
+        // Closed, the notice comes back when Play asks for level 6, which is not on the device.
+        play.Run(UIConnectionFailDialog.WireDelay).Tap(UIConnectionFailDialog.CloseMarkName).Run(1);
+        Assert.Null(play.Game.ConnectionNotice);
+        play.Tap(UIMainDialog.PlayButtonName).Run(1);
+        Assert.Null(play.Game.CurLevelInfo);
+        Assert.Equal(GameService.NoServerNotice, play.Game.ConnectionNotice?.ViewModel?.Content);
+
         // The server is back; the player taps Retry, or only closes the notice and waits.
         play.Server.Hooks.ClearFaults();
-        play.Run(UIConnectionFailDialog.WireDelay);
         play.Tap(tapRetry ? UIConnectionFailDialog.RetryButtonName : UIConnectionFailDialog.CloseMarkName);
         play.RunUntil(() => map.LevelItems.Count > DataManager.GuideLevelCount, "the map to grow", tapRetry ? 5 : 20);
         play.Run(1);
