@@ -1,0 +1,43 @@
+using Spotters.Engine.UI;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.UI.Dialogs;
+using Spotters.PlayTests.Harness;
+
+namespace Spotters.PlayTests.PlayScreen;
+
+/// <summary>What the real play screen draws over and under: the free-hint bubble, the tutorial arrow, dimming and overlays.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class PlayScreenOverlayTests
+{
+    [Fact]
+    public void InAWideWindowTheLevelResultsDimTheWholeWindowAndTheFreeHintBubbleUnderIt()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        play.World.Screen.Width = 2400;
+        play.World.Screen.Height = 1080;
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+        var level = new Level.LevelScript(play);
+        level.ClearPicture();
+        play.RunUntil(() => screen.GuidePanel!.IsFreePromptGuideShowing, "the free hint's bubble", 30);
+
+        // The player finishes the picture without the hint: the level's results come over the screen.
+        level.ClearPicture();
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) is not null, "the level results", 30);
+        play.Run(1);
+        Assert.Equal(PlayScreenAdaptiveMode.Mode_2, screen.AdaptiveMode);
+        var results = UIManager.Instance.GetDialog(DialogID.DialogID_UILevelScoreboardDialog)!;
+        var box = UIRoot.For(play.World).Camera.RendererBounds(results.MaskImage!.rectTransform);
+        Assert.True(box.X <= 0.5f && box.Y <= 0.5f && box.Right >= 2399.5f && box.Bottom >= 1079.5f, $"the mask {box} leaves part of the 2400x1080 window undimmed; camera {UIRoot.For(play.World).Camera.ScreenWidth}x{UIRoot.For(play.World).Camera.ScreenHeight} size {results.MaskImage.rectTransform.sizeDelta} scale {results.MaskImage.rectTransform.lossyScale}");
+
+        // The bubble, still up in the right column outside the 16:9 area, lies inside the dimmed box, on a screen below.
+        var bubble = UIRoot.For(play.World).Camera.RendererBounds(screen.GuidePanel!._freePromptGuide!);
+        Assert.True(screen.GuidePanel.IsFreePromptGuideShowing && bubble.X > 1600 * 0.9f, $"the bubble at {bubble}");
+        Assert.True(bubble.X >= box.X && bubble.Right <= box.Right && bubble.Y >= box.Y && bubble.Bottom <= box.Bottom);
+        var dialogs = UIManager.Instance.Dialogs.ToList();
+        Assert.True(dialogs.IndexOf(screen) < dialogs.IndexOf(results));
+    }
+}
