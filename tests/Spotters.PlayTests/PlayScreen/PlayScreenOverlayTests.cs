@@ -40,4 +40,37 @@ public sealed class PlayScreenOverlayTests
         var dialogs = UIManager.Instance.Dialogs.ToList();
         Assert.True(dialogs.IndexOf(screen) < dialogs.IndexOf(results));
     }
+
+    [Fact]
+    public void TheTutorialArrowStaysBesideItsDifferenceWhenThePictureIsZoomed()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+        play.RunUntil(() => screen.GuidePanel!.IsDifferenceArrowShowing, "the tutorial arrow");
+        var guide = screen.GuidePanel!;
+        var id = guide.CurGuidePoint!.ID;
+        var camera = UIRoot.For(play.World).Camera;
+
+        // Three notches about a spot far from the difference: the difference moves and grows on the screen.
+        var info = play.Game.CurPlayerImageInfo!.GetImageDifferencePointInfo(id)!;
+        var far = -(info.Pos + info.Offset);
+        PlayScreenTests.Wheel(play, screen.DifferenceItem!, far, 3);
+        play.RunFrames(2);
+        Assert.True(screen.DifferenceScaleScrollRect!.ContentScale > 1.5f);
+
+        foreach (var (arrow, picture) in new[] { (guide._differencePromptArrow1!, screen.BaseDifferenceItem!), (guide._differencePromptArrow2!, screen.DifferenceItem!) })
+        {
+            var item = picture.GetDifferenceItem(id)!;
+            var at = camera.WorldToScreenPoint(item.GetDifferenceGuidePointPos(id));
+            var arrowAt = camera.WorldToScreenPoint(arrow.transform.position);
+            var half = camera.WorldToScreenPoint(item.transform.TransformPoint(new System.Numerics.Vector3(item.Size.X / 2, 0, 0))).X - camera.WorldToScreenPoint(item.transform.position).X;
+            var gap = MathF.Abs(arrowAt.X - at.X) - half;
+            Assert.Equal(at.Y, arrowAt.Y, 1f);
+            Assert.InRange(gap, (70 - 31) * camera.ScaleFactor, (70 + 31) * camera.ScaleFactor);
+        }
+    }
 }
