@@ -73,4 +73,26 @@ public sealed class PlayScreenOverlayTests
             Assert.InRange(gap, (70 - 31) * camera.ScaleFactor, (70 + 31) * camera.ScaleFactor);
         }
     }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(2400, 1080)]
+    public void ThePictureRevealLiesOverThePicturesWhereverTheLayoutPutThem(int width, int height)
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        play.World.Screen.Width = width;
+        play.World.Screen.Height = height;
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown, "the first picture to show");
+        UIRoot.For(play.World).ForceRebuildLayout();
+        var camera = UIRoot.For(play.World).Camera;
+        var reveal = camera.RendererBounds(screen.CutScenePanel!._cutSceneStep2Trans!);
+        var pictures = camera.RendererBounds(screen._middleContentRectTransform!);
+        Assert.Equal(pictures.X + (pictures.Width / 2), reveal.X + (reveal.Width / 2), 1f);
+        Assert.Equal(pictures.Y + (pictures.Height / 2), reveal.Y + (reveal.Height / 2), 1f);
+        Assert.Equal(pictures.Width, reveal.Width, 1f);
+    }
 }
