@@ -1,6 +1,10 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Tracking;
+using Spotters.Game.VrelMonetizationAds;
+using Spotters.Sdk.Ads;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -53,6 +57,24 @@ internal sealed class AppSettings
         }
     }
 
-    /// <summary>Puts the game's save-file key in force.</summary>
-    public void ApplyToGame() => StoreSettings.Current = Store;
+    /// <summary>Puts the game's save-file key, the simulated ad networks and the mediation's strategy in force.</summary>
+    public void ApplyToGame()
+    {
+        StoreSettings.Current = Store;
+        SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
+        VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
+    }
+
+    /// <summary>"mediation": {"strategy": "ByConfigOrder" | "SingleTop" | "ByBidding" | "ByUserAgentParallel" | "ByUserAgentSerial"}.</summary>
+    internal static VrelMonetizationAdsStrategyKind MediationStrategy(string text)
+    {
+        try
+        {
+            return VrelMonetizationAdsStrategies.Parse(JsonNode.Parse(text)?["mediation"]?["strategy"]?.GetValue<string>());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return VrelMonetizationAdsStrategyKind.ByConfigOrder;
+        }
+    }
 }

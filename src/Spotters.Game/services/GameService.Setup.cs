@@ -254,7 +254,7 @@ public sealed partial class GameService
             TrackService.Instance.ConfigUserId(userId);
         TrackService.Instance.LogAppLaunch();
         InitializeIap();
-        VideoAdsService.Instance.StartVideo(config.video_config);
+        VideoAdsService.Instance.StartVideo(config.video_config, config.switchers_config?.ads_sdk_log_weight ?? 0);
         finishedLogin = true;
         onLoginResponse?.Invoke(true);
     }

@@ -73,6 +73,9 @@ public abstract class VrelAdFacade<T> : VrelMonetizationAdsDelegate<T>
 /// <summary>The rewarded video, as the game uses it.</summary>
 public sealed class VrelVideoAdHelper : VrelAdFacade<VrelVideoAdHelper>
 {
+    /// <summary>This world's instance.</summary>
+    public static new VrelVideoAdHelper Instance => PerWorld<VrelVideoAdHelper>.Get(static () => new VrelVideoAdHelper());
+
     public VrelVideoAdHelper()
         : this(VrelMonetizationAdsManager.Instance)
     {
@@ -123,6 +126,9 @@ public sealed class VrelVideoAdHelper : VrelAdFacade<VrelVideoAdHelper>
 
 public sealed class VrelInterstitialHelper : VrelAdFacade<VrelInterstitialHelper>
 {
+    /// <summary>This world's instance.</summary>
+    public static new VrelInterstitialHelper Instance => PerWorld<VrelInterstitialHelper>.Get(static () => new VrelInterstitialHelper());
+
     public VrelInterstitialHelper()
         : this(VrelMonetizationAdsManager.Instance)
     {
@@ -154,6 +160,9 @@ public sealed class VrelInterstitialHelper : VrelAdFacade<VrelInterstitialHelper
 
 public sealed class VrelBannerAdHelper : VrelAdFacade<VrelBannerAdHelper>
 {
+    /// <summary>This world's instance.</summary>
+    public static new VrelBannerAdHelper Instance => PerWorld<VrelBannerAdHelper>.Get(static () => new VrelBannerAdHelper());
+
     public VrelBannerAdHelper()
         : this(VrelMonetizationAdsManager.Instance)
     {
@@ -190,6 +199,9 @@ public sealed class VrelBannerAdHelper : VrelAdFacade<VrelBannerAdHelper>
 
 public sealed class VrelOfferWallHelper : VrelAdFacade<VrelOfferWallHelper>
 {
+    /// <summary>This world's instance.</summary>
+    public static new VrelOfferWallHelper Instance => PerWorld<VrelOfferWallHelper>.Get(static () => new VrelOfferWallHelper());
+
     public VrelOfferWallHelper()
         : this(VrelMonetizationAdsManager.Instance)
     {

@@ -18,13 +18,14 @@ public abstract class VrelAdTurk
     private readonly Dictionary<VrelMonetizationAdsFormat, bool> _hasConfigPlatform = [];
     private readonly Dictionary<VrelMonetizationAdsFormat, List<VrelMonetizationAdsWaterFallEntry>> _adNeedLoadBeforeInit = [];
     private readonly Dictionary<VrelMonetizationAdsFormat, string?> _currentIsShowingId = [];
-    private readonly Dictionary<VrelMonetizationAdsFormat, List<string>> _currentIsLoadingId = [];
+    private readonly Dictionary<VrelMonetizationAdsFormat, List<LoadInFlight>> _currentIsLoadingId = [];
     private readonly Dictionary<VrelMonetizationAdsFormat, Dictionary<string, VrelMonetizationAdsWaterFallEntry>> _PlacmentIdToWaterFallEntryDic = [];
     private readonly Dictionary<VrelMonetizationAdsFormat, VrelMonetizationAdsWaterFallEntry?> _currentShowingEntry = [];
 
     // Guards the tables both the main thread and the SDK's threads touch; never held while calling out.
     private readonly object _lock = new();
     private bool _isPlatformInitialized;
+    private long _loadSeq;
 
     protected bool _hasSDKStartInitialize;
     protected bool _hasRewardedVideoReceivedReward;
@@ -330,7 +331,7 @@ public abstract class VrelAdTurk
     public List<string> LoadingIds(VrelMonetizationAdsFormat format)
     {
         lock (_lock)
-            return [.. _currentIsLoadingId[format]];
+            return _currentIsLoadingId[format].ConvertAll(l => l.Id);
     }
 
     public bool IsShowing(VrelMonetizationAdsFormat format) => !string.IsNullOrEmpty(ShowingId(format));
@@ -373,19 +374,24 @@ public abstract class VrelAdTurk
         }
     }
 
+    /// <summary>
+    /// The time-out ends only the load it was armed for: an id loaded again after an answer is not failed by the
+    /// first load's timer while the second is still running.
+    /// </summary>
     public void OnRequestBegin(VrelMonetizationAdsFormat format, string id)
     {
+        var load = new LoadInFlight(id, Interlocked.Increment(ref _loadSeq));
         lock (_lock)
-            _currentIsLoadingId[format].Add(id);
+            _currentIsLoadingId[format].Add(load);
 
         // Never cancelled: a load answered in time has left the list when the timer looks.
         Delay(getLoadTimeOut(format), () =>
         {
             bool stillLoading;
             lock (_lock)
-                stillLoading = _currentIsLoadingId[format].Contains(id);
+                stillLoading = _currentIsLoadingId[format].Remove(load);
             if (stillLoading)
-                OnRequestFinish(format, id, false, LoadTimeOutError);
+                PostFinish(format, id, false, LoadTimeOutError);
         });
         MonetizationAdsDelegate?.monetizationAdsDidRequest(format, GetWaterFallEntryFromPlacementId(format, id));
     }
@@ -400,7 +406,19 @@ public abstract class VrelAdTurk
     public void OnRequestFinish(VrelMonetizationAdsFormat format, string id, bool success, string? error)
     {
         lock (_lock)
-            _currentIsLoadingId[format].Remove(id);
+        {
+            // The oldest load of the id is the one answered.
+            var list = _currentIsLoadingId[format];
+            var at = list.FindIndex(l => string.Equals(l.Id, id, StringComparison.Ordinal));
+            if (at >= 0)
+                list.RemoveAt(at);
+        }
+
+        PostFinish(format, id, success, error);
+    }
+
+    private void PostFinish(VrelMonetizationAdsFormat format, string id, bool success, string? error)
+    {
         MainThreadQueue.Enqueue(() =>
         {
             var entry = GetWaterFallEntryFromPlacementId(format, id);
@@ -512,6 +530,8 @@ public abstract class VrelAdTurk
             VrelMonetizationControl.Instance.DelayInvoke(seconds, action);
     }
 }
+
+internal readonly record struct LoadInFlight(string Id, long Seq);
 
 /// <summary>A network the mediation knows but this build has no SDK for: it never loads.</summary>
 public sealed class VrelAdTurkNotIntegrated(VrelMonetizationAdsPlatform platform) : VrelAdTurk

@@ -7,6 +7,9 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
 {
     public const string Version = "beta4.4.1.0";
 
+    /// <summary>This world's instance.</summary>
+    public static new VrelAdTurkBuilder Instance => PerWorld<VrelAdTurkBuilder>.Get(static () => new VrelAdTurkBuilder());
+
     /// <summary>Registry order; it is also the order configuration reaches the adapters.</summary>
     public static readonly VrelMonetizationAdsPlatform[] RegistryOrder =
     [
@@ -31,6 +34,8 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
             if (create(p) is { } turk)
                 mTurks.Add(new(p, turk));
         }
+
+        UseMainThreadQueue(new VrelUnityAdsMainThreadQueue());
     }
 
     /// <summary>The adapters that ship; networks whose adapter is not built yet stand as not integrated.</summary>
@@ -44,7 +49,7 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
     public IEnumerable<VrelAdTurk> Turks => mTurks.Select(p => p.Value);
 
     /// <summary>The queue the adapters hand their callbacks through.</summary>
-    public VrelUnityAdsMainThreadQueue MainThreadQueue { get; private set; } = VrelUnityAdsMainThreadQueue.Shared;
+    public VrelUnityAdsMainThreadQueue MainThreadQueue { get; private set; } = null!;
 
     public void UseMainThreadQueue(VrelUnityAdsMainThreadQueue queue)
     {

@@ -37,6 +37,9 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public const string StateKey = "vrel_ad_internal_event_state_key";
     public const double ShowGuardSeconds = 5.0;
 
+    /// <summary>This world's instance.</summary>
+    public static new VrelMonetizationAdsManager Instance => PerWorld<VrelMonetizationAdsManager>.Get(static () => new VrelMonetizationAdsManager());
+
     private readonly Dictionary<VrelMonetizationAdsFormat, VrelMonetizationAdsStatus> monetizationAdsStatus = [];
     private readonly VrelMonetizationAdsWorkDispatcher mWorkDispatcher;
     private readonly Dictionary<VrelMonetizationAdsFormat, bool> mIsPlaying = [];
@@ -56,6 +59,8 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     {
         // The drain of the adapters' callbacks must exist before a network thread posts.
         VrelUnityAdsMainThreadDispatcher.Instance.Active();
+        VrelUnityAdsMainThreadDispatcher.Instance.Queue = VrelAdTurkBuilder.Instance.MainThreadQueue;
+        UnityAdSDKInitializtionCoordinator.Instance.Queue = VrelAdTurkBuilder.Instance.MainThreadQueue;
     }
 
     /// <param name="draw">The sampling draw, a whole number 0..99; the world's random source by default.</param>
