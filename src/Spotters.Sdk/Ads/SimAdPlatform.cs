@@ -1,6 +1,6 @@
-using System.Runtime.CompilerServices;
 using System.Collections.Concurrent;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Spotters.Engine;
 using Spotters.Engine.Input;
 using Spotters.Engine.Platform;
