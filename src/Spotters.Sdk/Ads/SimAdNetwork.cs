@@ -14,7 +14,9 @@ public sealed class SimAdNetwork
     private readonly SeededRandom _random;
     private readonly HashSet<string> _ready = new(StringComparer.Ordinal);
     private readonly object _lock = new();
+    private readonly List<(string Id, string? Payload)> _beforeInit = [];
     private bool _started;
+    private bool _initDone;
     private volatile bool _initialized;
 
     internal SimAdNetwork(SimAdPlatform platform, string name, SimAdNetworkSettings settings, int seed)
@@ -62,20 +64,27 @@ public sealed class SimAdNetwork
         var ids = placementIds?.ToArray() ?? [];
         _platform.Schedule(Settings.InitDelay, () =>
         {
-            if (!ok)
+            (string Id, string? Payload)[] waiting;
+            lock (_lock)
             {
-                Initialized?.Invoke(false, "initialization failed");
-                return;
-            }
-
-            if (Settings.ReadyBeforeInit)
-            {
-                lock (_lock)
+                waiting = [.. _beforeInit];
+                _beforeInit.Clear();
+                if (ok && Settings.ReadyBeforeInit)
                     _ready.UnionWith(ids.Where(i => !string.IsNullOrEmpty(i)));
+                _initialized = ok;
+                _initDone = true;
             }
 
-            _initialized = true;
-            Initialized?.Invoke(true, null);
+            Initialized?.Invoke(ok, ok ? null : "initialization failed");
+            foreach (var (id, _) in waiting)
+            {
+                if (!ok)
+                    LoadFailed?.Invoke(id, "not initialized");
+            }
+
+            // Loads asked while the start ran go out now, on the main thread like any other.
+            if (ok && waiting.Length > 0)
+                _platform.World.Dispatcher.Post(() => { foreach (var (id, payload) in waiting) Load(id, payload); });
         });
     }
 
@@ -83,6 +92,17 @@ public sealed class SimAdNetwork
     public void Load(string placementId, string? payload = null)
     {
         LoadCount++;
+
+        // A start in progress keeps the load for its end, as the networks' SDKs do; without a start it fails.
+        lock (_lock)
+        {
+            if (_started && !_initDone)
+            {
+                _beforeInit.Add((placementId, payload));
+                return;
+            }
+        }
+
         if (!_initialized)
         {
             _platform.Schedule(0, () => LoadFailed?.Invoke(placementId, "not initialized"));

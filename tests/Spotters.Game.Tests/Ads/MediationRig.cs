@@ -130,12 +130,24 @@ public sealed class MediationRig : IDisposable
     }
 
     public MediationRig(DateTime startUtc, params ScriptedTurk[] turks)
+        : this(new HeadlessHost(startUtc: startUtc) { RenderFrames = false }, null, turks)
     {
-        Host = new HeadlessHost(startUtc: startUtc) { RenderFrames = false };
+        _ownsHost = true;
+    }
+
+    /// <summary>On a given world and registry (the simulated networks' adapters); the caller keeps the world.</summary>
+    public MediationRig(HeadlessHost host, VrelAdTurkBuilder builder)
+        : this(host, builder, [])
+    {
+    }
+
+    private MediationRig(HeadlessHost host, VrelAdTurkBuilder? builder, ScriptedTurk[] turks)
+    {
+        Host = host;
         Turks = turks;
         foreach (var t in turks)
             t.SharedLog = Loads;
-        Builder = new VrelAdTurkBuilder(p => Array.Find(turks, t => t.Platform == p));
+        Builder = builder ?? new VrelAdTurkBuilder(p => Array.Find(turks, t => t.Platform == p));
         Tracking = new RecordingTracking();
         Dispatcher = new VrelMonetizationAdsWorkDispatcher(Builder, Tracking, null);
         Manager = new VrelMonetizationAdsManager(Dispatcher, Tracking);
@@ -246,5 +258,11 @@ public sealed class MediationRig : IDisposable
     public void Show(string place = "test") =>
         Manager.ShowMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global, place, VrelMonetizationAdsPlatform.count);
 
-    public void Dispose() => Host.Dispose();
+    private readonly bool _ownsHost;
+
+    public void Dispose()
+    {
+        if (_ownsHost)
+            Host.Dispose();
+    }
 }

@@ -41,6 +41,9 @@ public sealed class VrelMonetizationAdsWorkDispatcher
     /// <summary>The strategy each configuration installs; the configuration order unless settings choose another.</summary>
     public static VrelMonetizationAdsStrategyKind StrategyKind { get; set; } = VrelMonetizationAdsStrategyKind.ByConfigOrder;
 
+    /// <summary>The strategy this dispatcher installs at each configuration.</summary>
+    public VrelMonetizationAdsStrategyKind Strategy { get; set; } = StrategyKind;
+
     /// <summary>Runs a walk after some seconds of game time; the ad layer's control object by default.</summary>
     public Action<float, Action>? DelayCall { get; set; }
 
@@ -69,7 +72,7 @@ public sealed class VrelMonetizationAdsWorkDispatcher
     public void OnInitializationConfig(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsInitializationModel? model,
         IVrelMonetizationAdsManager monetizationAdsDelegate, IVrelMonetizationAdsBiddingCallback biddingCallback)
     {
-        var strategy = VrelMonetizationAdsStrategies.Create(StrategyKind, _builder.GetAdTurk, _tracking, _preferences);
+        var strategy = VrelMonetizationAdsStrategies.Create(Strategy, _builder.GetAdTurk, _tracking, _preferences);
         if (ListenToPause)
             VrelMonetizationControl.Instance.ApplicationPauseEvent += strategy.OnApplicationPause;
         mRequestStrategy[adsFormat] = strategy;
