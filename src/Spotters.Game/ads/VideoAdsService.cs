@@ -8,7 +8,7 @@ namespace Spotters.Game.Ads;
 /// The rewarded-video service the game calls. Configured once per run from the sign-in answer (nothing after a failed
 /// sign-in), which starts the mediation's video format on the simulated networks.
 /// </summary>
-public sealed class VideoAdsService : Common.Singleton<VideoAdsService>
+public sealed partial class VideoAdsService : Common.Singleton<VideoAdsService>
 {
     /// <summary>True while a rewarded video is showing.</summary>
     public bool IsInAd { get; internal set; }
