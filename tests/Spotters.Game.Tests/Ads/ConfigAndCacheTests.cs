@@ -1,9 +1,11 @@
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelMonetizationAds;
 using static Spotters.Game.VrelMonetizationAds.VrelMonetizationAdsPlatform;
 
 namespace Spotters.Game.Tests.Ads;
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class MediationConfigTests
 {
     [Theory]
@@ -81,7 +83,7 @@ public sealed class MediationConfigTests
     [Fact]
     public void The_local_servers_video_section_gives_a_waterfall_of_the_simulated_networks()
     {
-        var text = File.ReadAllText(Path.Combine(Data.Fixtures.GameHost.RepositoryRoot, "src/Spotters.Server/Backend/remote_config.json"));
+        var text = File.ReadAllText(Path.Combine(GameHost.RepositoryRoot, "src/Spotters.Server/Backend/remote_config.json"));
         var config = Spotters.Game.VrelUnityNetwork.VrelJson.Deserialize<VrelRemoteConfig>(text)!;
         var model = VrelMonetizationAdsConfigConverter.Convert(config.video_config, config.switchers_config.ads_sdk_log_weight)!;
         var entries = model.WaterFall!.GetPlacementModel(VrelMonetizationAdsPlacementKey.global)!.placementIdModels;
@@ -91,6 +93,7 @@ public sealed class MediationConfigTests
     }
 }
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class MediationCacheTests
 {
     private static VrelMonetizationAdsWaterFallEntry E(string id, double cpm, int cap = 1, VrelMonetizationAdsPlatform p = unity) => new(p, cpm, id, cap);

@@ -1,10 +1,12 @@
 using Spotters.Engine;
 using Spotters.Engine.Hosting;
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
 using static Spotters.Game.VrelMonetizationAds.VrelMonetizationAdsPlatform;
 
 namespace Spotters.Game.Tests.Ads;
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class PlacementStateTests
 {
     private const VrelMonetizationAdsFormat Video = VrelMonetizationAdsFormat.video;
@@ -92,6 +94,7 @@ public sealed class PlacementStateTests
     }
 }
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class MediationSupportTests
 {
     [Fact]

@@ -1,11 +1,13 @@
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelMonetizationAds.Adapters;
 using Spotters.Sdk.Ads;
 
 namespace Spotters.Game.Tests.Ads;
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class SimAdNetworkTests
 {
     /// <summary>One frame, then the wait for the callbacks already handed to the network thread.</summary>

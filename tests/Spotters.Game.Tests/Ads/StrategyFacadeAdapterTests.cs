@@ -1,9 +1,11 @@
 using Spotters.Engine.Platform;
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
 using static Spotters.Game.VrelMonetizationAds.VrelMonetizationAdsPlatform;
 
 namespace Spotters.Game.Tests.Ads;
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class AlternativeStrategyTests
 {
     private const VrelMonetizationAdsFormat Video = VrelMonetizationAdsFormat.video;
@@ -126,6 +128,7 @@ public sealed class AlternativeStrategyTests
     }
 }
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class FacadeTests
 {
     [Fact]
@@ -162,6 +165,7 @@ public sealed class FacadeTests
     }
 }
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class AdapterBaseTests
 {
     private const VrelMonetizationAdsFormat Video = VrelMonetizationAdsFormat.video;
@@ -236,6 +240,7 @@ public sealed class AdapterBaseTests
     }
 }
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class ManagerSamplingTests
 {
     [Theory]

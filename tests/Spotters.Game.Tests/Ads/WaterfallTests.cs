@@ -1,8 +1,10 @@
+using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
 using static Spotters.Game.VrelMonetizationAds.VrelMonetizationAdsPlatform;
 
 namespace Spotters.Game.Tests.Ads;
 
+[Collection(SceneServicesCollection.Name)]
 public sealed class WaterfallTests
 {
     private static readonly string[] ThreeNetworks =
