@@ -1,5 +1,6 @@
 using Spotters.Engine.Hosting;
 using Spotters.Engine.Input;
+using Spotters.Game.Services.Debug;
 using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelMonetizationAds.Adapters;
@@ -179,5 +180,49 @@ public sealed class SimAdNetworkTests
         Pump(host);
         host.World.Input.SetButton(PointerButton.Primary, false);
         Pump(host);
+    }
+}
+
+[Collection(SceneServicesCollection.Name)]
+public sealed class CoordinatorAndConsoleTests
+{
+    [Fact]
+    public void Pause_handlers_hear_pause_and_resume_and_applovin_texts_reach_the_observers_in_order_on_the_main_thread()
+    {
+        using var host = new HeadlessHost();
+        var queue = new VrelUnityAdsMainThreadQueue();
+        var coordinator = UnityAdSDKInitializtionCoordinator.Instance;
+        coordinator.Queue = queue;
+        var seen = new List<string>();
+        coordinator.AddApplicationPauseHandler(p => seen.Add("pause " + p));
+        foreach (var name in new[] { "video", "interstitial", "banner" })
+            coordinator.AddApplovinEventsObserver(e => seen.Add($"{name} {e}"));
+        host.RunFrame();
+        host.Pause();
+        host.Resume();
+        var worker = new Thread(() => coordinator.onAppLovinEventReceived("LOADEDREWARDED"));
+        worker.Start();
+        worker.Join();
+        Assert.Equal(["pause True", "pause False"], seen);
+        queue.Drain();
+        Assert.Equal(["pause True", "pause False", "video LOADEDREWARDED", "interstitial LOADEDREWARDED", "banner LOADEDREWARDED"], seen);
+    }
+
+    [Theory]
+    [InlineData("adsim unity fill 0.25", "unity fill = 0.25")]
+    [InlineData("adsim all never 1", "unity,chartboost never = 1")]
+    [InlineData("adsim unity loud 1", GMMoudle.AdSimUsage)]
+    [InlineData("adsim unity fill x", GMMoudle.AdSimUsage)]
+    public void The_debug_console_switches_the_simulated_networks(string command, string answer)
+    {
+        using var host = new HeadlessHost();
+        var platform = SimAdPlatform.For(host.World, new SimAdSettings());
+        platform.Network("unity");
+        platform.Network("chartboost");
+        Assert.Equal(answer, GMMoudle.Call(command));
+        if (command.Contains("fill 0.25", StringComparison.Ordinal))
+            Assert.Equal(0.25, platform.Network("unity").Settings.For("any").FillRate);
+        if (command.Contains("all never", StringComparison.Ordinal))
+            Assert.Equal(1, platform.Network("chartboost").Settings.For("any").NeverAnswersRate);
     }
 }

@@ -51,4 +51,32 @@ public sealed class RewardedVideoPlayTests
         play.RunFrames(2);
         Assert.True(play.World.Time.Time > gameTime);
     }
+
+    [Fact]
+    public void An_entry_that_never_answers_times_out_and_the_next_entry_of_the_waterfall_fills()
+    {
+        // Unity loads one at a time here; its top placement never answers and chartboost never fills.
+        var settings = new SimAdSettings();
+        var u = settings.For("unity");
+        u.Placements.FillDelay = 1;
+        u.ByPlacement["rv_u_hi"] = new SimAdPlacementSettings { NeverAnswersRate = 1 };
+        settings.For("chartboost").Placements.FillRate = 0;
+        var before = SimAdPlatform.DefaultSettings;
+        SimAdPlatform.DefaultSettings = settings;
+        try
+        {
+            using var play = new PlayTest(remoteConfig: c =>
+                c["video_config"]!["water_fall"]!["sdk_config"]!["unity"]!["max_concurrent_placement_number"] = 1);
+            play.StartUp();
+            var video = VrelVideoAdHelper.Instance;
+            play.Run(15);
+            Assert.False(video.IsVideoReady("test"));
+            play.RunUntil(() => video.IsVideoReady("test"), "the floor entry to fill", 10);
+            Assert.Equal("rv_u_floor", video.GetTopPriorityReadyAds(VrelMonetizationAdsPlacementKey.global)!.placementId);
+        }
+        finally
+        {
+            SimAdPlatform.DefaultSettings = before;
+        }
+    }
 }
