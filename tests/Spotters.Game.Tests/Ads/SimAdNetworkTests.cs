@@ -161,6 +161,42 @@ public sealed class SimAdNetworkTests
         Assert.Equal("cb", rig.Manager.GetTopPriorityReadyAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)!.placementId);
     }
 
+    [Fact]
+    public void Chartboost_reports_the_click_and_grants_the_reward_only_from_its_own_notice_during_the_show()
+    {
+        using var host = new HeadlessHost();
+        var platform = SimAdPlatform.For(host.World, Settings());
+        var (rig, _) = SimRig(host, platform);
+        var events = new List<string>();
+        rig.Manager.MonetizationAdsDidClick += (_, p, _, id) => events.Add($"click {p} {id}");
+        rig.Manager.MonetizationAdsDidFinished += (_, p, _, id, reward) => events.Add($"finish {p} {id} {reward}");
+        rig.Manager.ConfigMonetizationAds(VrelMonetizationAdsFormat.video, MediationRig.Model(["chartboost#5#cb"], ["chartboost"]));
+        rig.Manager.StartRequest(VrelMonetizationAdsFormat.video);
+        Pump(host, 60);
+        rig.Manager.ShowMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global, "t", VrelMonetizationAdsPlatform.count);
+        var layout = SimAdPlatform.Layout(host.World.Screen.Width, host.World.Screen.Height);
+        Tap(host, layout.ClickArea.Center);
+        Pump(host, 60 * 11);
+        Tap(host, layout.Close.Center);
+        Pump(host, 3);
+        Assert.Equal(["click chartboost cb", "finish chartboost cb True"], events);
+    }
+
+    [Fact]
+    public void A_network_with_a_session_cache_has_its_ids_ready_when_it_reports_its_start()
+    {
+        using var host = new HeadlessHost();
+        var settings = Settings();
+        settings.For("vungle").ReadyBeforeInit = true;
+        var network = SimAdPlatform.For(host.World, settings).Network("vungle");
+        var readyAtStart = false;
+        network.Initialized += (ok, _) => readyAtStart = ok && network.IsReady("v1");
+        network.Init("app", ["v1"]);
+        Assert.False(network.IsReady("v1"));
+        Pump(host, 60);
+        Assert.True(readyAtStart);
+    }
+
     private static (MediationRig Rig, SimUnityAds Unity) SimRig(HeadlessHost host, SimAdPlatform platform)
     {
         var unity = new SimUnityAds(platform.Network("unity"));
