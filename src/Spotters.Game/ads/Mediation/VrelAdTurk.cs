@@ -387,9 +387,22 @@ public abstract class VrelAdTurk
         // Never cancelled: a load answered in time has left the list when the timer looks.
         Delay(getLoadTimeOut(format), () =>
         {
-            bool stillLoading;
+            // By sequence number, without a comparer: the timer ends in an ordinary frame, which allocates nothing.
+            var stillLoading = false;
             lock (_lock)
-                stillLoading = _currentIsLoadingId[format].Remove(load);
+            {
+                var list = _currentIsLoadingId[format];
+                for (var i = 0; i < list.Count; i++)
+                {
+                    if (list[i].Seq == load.Seq)
+                    {
+                        list.RemoveAt(i);
+                        stillLoading = true;
+                        break;
+                    }
+                }
+            }
+
             if (stillLoading)
                 PostFinish(format, id, false, LoadTimeOutError);
         });

@@ -50,6 +50,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     private readonly Func<Preferences?> _preferences;
     private readonly Func<double> _gameTime;
     private readonly Func<int> _draw;
+    private SeededRandom? _ownRandom;
     private bool mIsFirstConfigMonetizationAds = true;
     private bool _hasConfigAdInternalEventPercentage;
     private int mTotalFillCount;
@@ -63,7 +64,8 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
         UnityAdSDKInitializtionCoordinator.Instance.Queue = VrelAdTurkBuilder.Instance.MainThreadQueue;
     }
 
-    /// <param name="draw">The sampling draw, a whole number 0..99; the world's random source by default.</param>
+    /// <param name="draw">The sampling draw, a whole number 0..99; by default from a source of the ad layer's own,
+    /// seeded from the injected clock, so the draw leaves the game's random sequence (opponents, pictures) as it was.</param>
     public VrelMonetizationAdsManager(VrelMonetizationAdsWorkDispatcher dispatcher, IVrelMonetizationAdsTracking? tracking,
         Func<Preferences?>? preferences = null, Func<double>? gameTime = null, Func<int>? draw = null)
     {
@@ -71,7 +73,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
         _tracking = tracking ?? VrelMonetizationAdsTracking.Shared;
         _preferences = preferences ?? (static () => World.HasCurrent ? World.Current.Preferences : null);
         _gameTime = gameTime ?? (static () => World.Current.Time.Time);
-        _draw = draw ?? (static () => World.Current.Random.Range(0, 100));
+        _draw = draw ?? (() => (_ownRandom ??= new SeededRandom(unchecked((int)VrelMonetizationAdsTimeUtils.GetCurrentUTCMilliSeconds()))).Range(0, 100));
         foreach (var f in VrelMonetizationAdsFormats.All)
             monetizationAdsStatus[f] = VrelMonetizationAdsStatus.NotInitialize;
     }
