@@ -12,6 +12,8 @@ internal static class Program
     private const string AppFolderName = "Spotters";
     private const float FirstBuildConfigWaitSeconds = 60f;
 
+    private static QuitSignals? s_signals;
+
     private static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -29,6 +31,8 @@ internal static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        using var signals = QuitSignals.Install();
+        s_signals = signals;
         var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
         using var dataLock = DataFolderLock.TryAcquire(dataDir, out var claim, out var problem);
         if (dataLock is null)
@@ -93,6 +97,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(dataDir: dataDir);
         host.World.MakeDefault();
+        s_signals?.Attach(host.World);
         host.World.Http = new HttpService(host.World.Dispatcher);
         SpottersApp.Install(host.World, launch);
         host.RunFrames(options.Frames);
@@ -108,6 +113,7 @@ internal static class Program
         world.DataFolder = new DataFolder(dataDir);
         world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
         world.Http = new HttpService(world.Dispatcher);
+        s_signals?.Attach(world);
         SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
 
         var host = new RaylibHost(new WindowOptions
