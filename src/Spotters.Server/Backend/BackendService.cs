@@ -217,10 +217,8 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
             return;
         }
 
-        users.UpdateProfile(uid, Str(given, "name") ?? user.name, Str(given, "user_name") ?? user.user_name, Str(given, "category") ?? user.category, Str(given, "custom_group") ?? user.custom_group);
-        if (given.Value.TryGetProperty("vip_user", out var vip) && vip.ValueKind == JsonValueKind.Number && vip.TryGetInt32(out var level))
-            users.SetVip(uid, level);
-        user = users.Find(uid)!;
+        int? level = given.Value.TryGetProperty("vip_user", out var vip) && vip.ValueKind == JsonValueKind.Number && vip.TryGetInt32(out var l) ? l : null;
+        user = users.UpdateProfileAndVip(uid, Str(given, "name") ?? user.name, Str(given, "user_name") ?? user.user_name, Str(given, "category") ?? user.category, Str(given, "custom_group") ?? user.custom_group, level) ?? user;
         await Reply.Object(context, w => Reply.User(w, user)).ConfigureAwait(false);
     }
 

@@ -13,6 +13,10 @@ public sealed class UserStore
 
     private readonly string _connectionString;
 
+    // One writer at a time, queued here in order: writers that meet inside SQLite back off and retry, which under
+    // many clients costs far more than the writes themselves.
+    private readonly Lock _write = new();
+
     public UserStore(string dataDir)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
@@ -51,7 +55,8 @@ public sealed class UserStore
         BindUser(command, user);
         command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
         command.Parameters.AddWithValue("$now", nowMs);
-        command.ExecuteNonQuery();
+        lock (_write)
+            command.ExecuteNonQuery();
         return user;
     }
 
@@ -74,6 +79,7 @@ public sealed class UserStore
         if (touches.Count == 0)
             return;
         using var connection = Open();
+        using var held = _write.EnterScope();
         using var transaction = connection.BeginTransaction();
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -108,6 +114,29 @@ public sealed class UserStore
             ("$user_name", userName),
             ("$category", category),
             ("$custom_group", customGroup));
+
+    /// <summary>The profile and, when given, the VIP level in one write; the record as it then stands.</summary>
+    public WireUser? UpdateProfileAndVip(string userId, string? name, string? userName, string? category, string? customGroup, int? vip)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = $"""
+            UPDATE users SET name = $name, user_name = $user_name, category = $category, custom_group = $custom_group,
+                vip_user = COALESCE($vip, vip_user) WHERE user_id = $user_id
+            RETURNING {UserColumns};
+            """;
+        command.Parameters.AddWithValue("$user_id", userId);
+        command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
+        command.Parameters.AddWithValue("$user_name", (object?)userName ?? DBNull.Value);
+        command.Parameters.AddWithValue("$category", (object?)category ?? DBNull.Value);
+        command.Parameters.AddWithValue("$custom_group", (object?)customGroup ?? DBNull.Value);
+        command.Parameters.AddWithValue("$vip", vip is { } v ? v : DBNull.Value);
+        lock (_write)
+        {
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ReadUser(reader) : null;
+        }
+    }
 
     public void SetSnsId(string userId, string snsId) =>
         Update("UPDATE users SET sns_id = $sns_id WHERE user_id = $user_id;", userId, ("$sns_id", snsId));
@@ -148,7 +177,8 @@ public sealed class UserStore
         command.Parameters.AddWithValue("$user_id", userId);
         command.Parameters.AddWithValue("$product_id", (object?)productId ?? DBNull.Value);
         command.Parameters.AddWithValue("$now", nowMs);
-        return command.ExecuteNonQuery() == 1;
+        lock (_write)
+            return command.ExecuteNonQuery() == 1;
     }
 
     public int CountUsers()
@@ -159,10 +189,12 @@ public sealed class UserStore
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // A commit waits for the write-ahead log, not for the disk: a power cut may lose the last moments, never the file.
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        Execute(connection, "PRAGMA synchronous=NORMAL;");
         return connection;
     }
 
@@ -174,7 +206,8 @@ public sealed class UserStore
         command.Parameters.AddWithValue("$user_id", userId);
         foreach (var (name, value) in values)
             command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        command.ExecuteNonQuery();
+        lock (_write)
+            command.ExecuteNonQuery();
     }
 
     private static void Execute(SqliteConnection connection, string sql)
