@@ -27,7 +27,7 @@ public static class ContentRoutes
             // A stopping server does not wait for a build: the program quitting would wait with it.
             var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
             using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
-            await tree.EnsureBuiltAsync().WaitAsync(either.Token).ConfigureAwait(false);
+            await tree.ReadyAsync(path[prefix.Length..]).WaitAsync(either.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException)
         {
