@@ -4,7 +4,7 @@ using Spotters.Backend.Benchmarks;
 // Figures, not pass/fail: dotnet run -c Release --project bench/Spotters.Backend.Benchmarks -- [name] [arguments]
 //   signin-load [clients=100] [seconds=20] [returning|new|update]   reply times under many clients at once
 //   endless-reply                            the game's two transports against replies that never end
-//   collector-memory [senders=40] [MB=7.9]  a collector process of its own under that many large bodies at once
+//   collector-memory [senders=40] [MB=7.9]  the collector under that many large bodies at once (memory, 5xx)
 //   big-save [GiB=3]                          loading a record file far past any real one (sparse)
 int Arg(int i, int fallback) => args.Length > i ? int.Parse(args[i], CultureInfo.InvariantCulture) : fallback;
 switch (args.Length > 0 ? args[0] : string.Empty)

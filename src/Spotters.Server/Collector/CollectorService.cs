@@ -23,7 +23,7 @@ public sealed class CollectorService : IDisposable
     /// <summary>Bodies past this (or of unknown length) are read <see cref="LargeBodiesAtOnce"/> at a time.</summary>
     public const int LargeBodyBytes = 1 << 20;
 
-    public const int LargeBodiesAtOnce = 2;
+    public const int LargeBodiesAtOnce = 1;
 
     /// <summary>Bodies kept for the test hook are the small ones; a large one would be held for nothing.</summary>
     public const int CapturedBodyBytes = 256 * 1024;
