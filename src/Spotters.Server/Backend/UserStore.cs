@@ -16,6 +16,7 @@ public sealed class UserStore
     // One writer at a time, queued here in order: writers that meet inside SQLite back off and retry, which under
     // many clients costs far more than the writes themselves.
     private readonly Lock _write = new();
+    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> _pending = new();
 
     public UserStore(string dataDir)
     {
@@ -45,18 +46,18 @@ public sealed class UserStore
     public WireUser Create(WireUser user, string? deviceId, long nowMs)
     {
         user.user_id = NewUserId();
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"""
+        Write(command =>
+        {
+            command.CommandText = $"""
             INSERT INTO users ({UserColumns}, device_id, created_ms, last_seen_ms)
             VALUES ($user_id, $name, $user_name, $coins, $country_code, $email, $device_token, $ut, $custom_group,
                     $vip_user, $timezone, $category, $sns_id, $device_id, $now, $now);
             """;
-        BindUser(command, user);
-        command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
-        command.Parameters.AddWithValue("$now", nowMs);
-        lock (_write)
-            command.ExecuteNonQuery();
+            BindUser(command, user);
+            command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
+            command.Parameters.AddWithValue("$now", nowMs);
+            return command.ExecuteNonQuery();
+        });
         return user;
     }
 
@@ -118,24 +119,22 @@ public sealed class UserStore
     /// <summary>The profile and, when given, the VIP level in one write; the record as it then stands.</summary>
     public WireUser? UpdateProfileAndVip(string userId, string? name, string? userName, string? category, string? customGroup, int? vip)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"""
-            UPDATE users SET name = $name, user_name = $user_name, category = $category, custom_group = $custom_group,
-                vip_user = COALESCE($vip, vip_user) WHERE user_id = $user_id
-            RETURNING {UserColumns};
-            """;
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
-        command.Parameters.AddWithValue("$user_name", (object?)userName ?? DBNull.Value);
-        command.Parameters.AddWithValue("$category", (object?)category ?? DBNull.Value);
-        command.Parameters.AddWithValue("$custom_group", (object?)customGroup ?? DBNull.Value);
-        command.Parameters.AddWithValue("$vip", vip is { } v ? v : DBNull.Value);
-        lock (_write)
+        return Write(command =>
         {
+            command.CommandText = $"""
+                UPDATE users SET name = $name, user_name = $user_name, category = $category, custom_group = $custom_group,
+                    vip_user = COALESCE($vip, vip_user) WHERE user_id = $user_id
+                RETURNING {UserColumns};
+                """;
+            command.Parameters.AddWithValue("$user_id", userId);
+            command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
+            command.Parameters.AddWithValue("$user_name", (object?)userName ?? DBNull.Value);
+            command.Parameters.AddWithValue("$category", (object?)category ?? DBNull.Value);
+            command.Parameters.AddWithValue("$custom_group", (object?)customGroup ?? DBNull.Value);
+            command.Parameters.AddWithValue("$vip", vip is { } v ? v : DBNull.Value);
             using var reader = command.ExecuteReader();
             return reader.Read() ? ReadUser(reader) : null;
-        }
+        });
     }
 
     public void SetSnsId(string userId, string snsId) =>
@@ -180,18 +179,18 @@ public sealed class UserStore
     /// <summary>Records a purchase; false when its transaction was seen before.</summary>
     public bool RecordPurchase(string transactionId, string userId, string? productId, long nowMs)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT OR IGNORE INTO purchases (transaction_id, user_id, product_id, created_ms)
-            VALUES ($transaction_id, $user_id, $product_id, $now);
-            """;
-        command.Parameters.AddWithValue("$transaction_id", transactionId);
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$product_id", (object?)productId ?? DBNull.Value);
-        command.Parameters.AddWithValue("$now", nowMs);
-        lock (_write)
+        return Write(command =>
+        {
+            command.CommandText = """
+                INSERT OR IGNORE INTO purchases (transaction_id, user_id, product_id, created_ms)
+                VALUES ($transaction_id, $user_id, $product_id, $now);
+                """;
+            command.Parameters.AddWithValue("$transaction_id", transactionId);
+            command.Parameters.AddWithValue("$user_id", userId);
+            command.Parameters.AddWithValue("$product_id", (object?)productId ?? DBNull.Value);
+            command.Parameters.AddWithValue("$now", nowMs);
             return command.ExecuteNonQuery() == 1;
+        });
     }
 
     public int CountUsers()
@@ -211,16 +210,81 @@ public sealed class UserStore
         return connection;
     }
 
-    private void Update(string sql, string userId, params (string Name, object? Value)[] values)
+    private void Update(string sql, string userId, params (string Name, object? Value)[] values) =>
+        Write(command =>
+        {
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$user_id", userId);
+            foreach (var (name, value) in values)
+                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            return command.ExecuteNonQuery();
+        });
+
+    /// <summary>
+    /// Runs one write with those that queued beside it, all in one transaction: whoever takes the lock first commits
+    /// every write waiting then, so many clients cost one commit instead of one each. A write that fails fails alone
+    /// (SQLite undoes just its statement); a commit that fails fails them all.
+    /// </summary>
+    private T Write<T>(Func<SqliteCommand, T> work)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.AddWithValue("$user_id", userId);
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+        var mine = new PendingWrite(command => work(command));
+        _pending.Enqueue(mine);
         lock (_write)
-            command.ExecuteNonQuery();
+        {
+            if (!mine.Done)
+                CommitWaiting();
+        }
+
+        if (mine.Error is { } error)
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
+        return (T)mine.Result!;
+    }
+
+    private void CommitWaiting()
+    {
+        var batch = new List<PendingWrite>();
+        try
+        {
+            using var connection = Open();
+            using var transaction = connection.BeginTransaction();
+            while (_pending.TryDequeue(out var write))
+            {
+                batch.Add(write);
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                try
+                {
+                    write.Result = write.Work(command);
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+                {
+                    write.Error = e;
+                }
+            }
+
+            transaction.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            foreach (var write in batch)
+                write.Error ??= e;
+        }
+        finally
+        {
+            foreach (var write in batch)
+                write.Done = true;
+        }
+    }
+
+    private sealed class PendingWrite(Func<SqliteCommand, object?> work)
+    {
+        public Func<SqliteCommand, object?> Work { get; } = work;
+
+        public object? Result { get; set; }
+
+        public Exception? Error { get; set; }
+
+        public bool Done { get; set; }
     }
 
     private static void Execute(SqliteConnection connection, string sql)
