@@ -16,12 +16,13 @@ public sealed class UserStore
     // One writer at a time, queued here in order: writers that meet inside SQLite back off and retry, which under
     // many clients costs far more than the writes themselves.
     private readonly Lock _write = new();
-    private readonly System.Collections.Concurrent.ConcurrentQueue<PendingWrite> _pending = new();
+    private readonly System.Threading.Channels.Channel<PendingWrite> _writes = System.Threading.Channels.Channel.CreateUnbounded<PendingWrite>(new() { SingleReader = true });
 
     public UserStore(string dataDir)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
         _connectionString = SqliteFile.Prepare(Path);
+        _ = Task.Run(WriterLoopAsync);
         using var connection = Open();
         Execute(connection, """
             CREATE TABLE IF NOT EXISTS users (
@@ -43,10 +44,12 @@ public sealed class UserStore
     public static string Base64Url(ReadOnlySpan<byte> bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    public WireUser Create(WireUser user, string? deviceId, long nowMs)
+    public WireUser Create(WireUser user, string? deviceId, long nowMs) => CreateAsync(user, deviceId, nowMs).GetAwaiter().GetResult();
+
+    public async Task<WireUser> CreateAsync(WireUser user, string? deviceId, long nowMs)
     {
         user.user_id = NewUserId();
-        Write(command =>
+        await WriteAsync(command =>
         {
             command.CommandText = $"""
             INSERT INTO users ({UserColumns}, device_id, created_ms, last_seen_ms)
@@ -57,7 +60,7 @@ public sealed class UserStore
             command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
             command.Parameters.AddWithValue("$now", nowMs);
             return command.ExecuteNonQuery();
-        });
+        }).ConfigureAwait(false);
         return user;
     }
 
@@ -117,9 +120,9 @@ public sealed class UserStore
             ("$custom_group", customGroup));
 
     /// <summary>The profile and, when given, the VIP level in one write; the record as it then stands.</summary>
-    public WireUser? UpdateProfileAndVip(string userId, string? name, string? userName, string? category, string? customGroup, int? vip)
+    public Task<WireUser?> UpdateProfileAndVipAsync(string userId, string? name, string? userName, string? category, string? customGroup, int? vip)
     {
-        return Write(command =>
+        return WriteAsync(command =>
         {
             command.CommandText = $"""
                 UPDATE users SET name = $name, user_name = $user_name, category = $category, custom_group = $custom_group,
@@ -221,44 +224,50 @@ public sealed class UserStore
         });
 
     /// <summary>
-    /// Runs one write with those that queued beside it, all in one transaction: whoever takes the lock first commits
-    /// every write waiting then, so many clients cost one commit instead of one each. A write that fails fails alone
-    /// (SQLite undoes just its statement); a commit that fails fails them all.
+    /// Queues one write for the store's writer, which commits every write waiting at that moment in one transaction:
+    /// many clients cost one commit instead of one each, and no request thread waits on SQLite's locks. A write that
+    /// fails fails alone (SQLite undoes just its statement); a commit that fails fails them all.
     /// </summary>
-    private T Write<T>(Func<SqliteCommand, T> work)
+    private Task<T> WriteAsync<T>(Func<SqliteCommand, T> work)
     {
-        var mine = new PendingWrite(command => work(command));
-        _pending.Enqueue(mine);
-        lock (_write)
-        {
-            if (!mine.Done)
-                CommitWaiting();
-        }
-
-        if (mine.Error is { } error)
-            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error);
-        return (T)mine.Result!;
+        var write = new PendingWrite(command => work(command));
+        if (!_writes.Writer.TryWrite(write))
+            throw new InvalidOperationException("the user store no longer takes writes");
+        return Finish<T>(write);
     }
 
-    private void CommitWaiting()
+    private static async Task<T> Finish<T>(PendingWrite write) => (T)(await write.Completion.Task.ConfigureAwait(false))!;
+
+    // Callers that are not asynchronous wait for the writer; the request paths under load use the asynchronous form.
+    private T Write<T>(Func<SqliteCommand, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    private async Task WriterLoopAsync()
     {
-        var batch = new List<PendingWrite>();
+        var reader = _writes.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            CommitWaiting(reader);
+    }
+
+    private void CommitWaiting(System.Threading.Channels.ChannelReader<PendingWrite> reader)
+    {
+        var batch = new List<(PendingWrite Write, object? Result, Exception? Error)>();
+        Exception? failed = null;
         try
         {
             using var connection = Open();
+            using var held = _write.EnterScope();
             using var transaction = connection.BeginTransaction();
-            while (_pending.TryDequeue(out var write))
+            while (reader.TryRead(out var write))
             {
-                batch.Add(write);
                 using var command = connection.CreateCommand();
                 command.Transaction = transaction;
                 try
                 {
-                    write.Result = write.Work(command);
+                    batch.Add((write, write.Work(command), null));
                 }
                 catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
                 {
-                    write.Error = e;
+                    batch.Add((write, null, e));
                 }
             }
 
@@ -266,13 +275,15 @@ public sealed class UserStore
         }
         catch (Exception e) when (e is SqliteException or InvalidOperationException)
         {
-            foreach (var write in batch)
-                write.Error ??= e;
+            failed = e;
         }
-        finally
+
+        foreach (var (write, result, error) in batch)
         {
-            foreach (var write in batch)
-                write.Done = true;
+            if ((error ?? failed) is { } problem)
+                write.Completion.TrySetException(problem);
+            else
+                write.Completion.TrySetResult(result);
         }
     }
 
@@ -280,11 +291,7 @@ public sealed class UserStore
     {
         public Func<SqliteCommand, object?> Work { get; } = work;
 
-        public object? Result { get; set; }
-
-        public Exception? Error { get; set; }
-
-        public bool Done { get; set; }
+        public TaskCompletionSource<object?> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private static void Execute(SqliteConnection connection, string sql)
