@@ -24,7 +24,14 @@ public static class ContentRoutes
             return Results.BadRequest();
         try
         {
-            await tree.ReadyAsync(path[prefix.Length..]).ConfigureAwait(false);
+            // A stopping server does not wait for a build: the program quitting would wait with it.
+            var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            await tree.ReadyAsync(path[prefix.Length..]).WaitAsync(either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
