@@ -60,6 +60,9 @@ if (args.Length >= 2 && args[0] is "mainpanel-shots")
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "tap-play")
+    return TapPlayShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "timed-shots")
     return TimedChallengeShots.Run(args[1]);
 
