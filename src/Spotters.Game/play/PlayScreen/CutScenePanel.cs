@@ -161,7 +161,7 @@ public sealed class CutScenePanel : Behaviour
             _spriteAnimation.frames.Clear();
             for (var i = 0; i < setting.FrameCount; i++)
             {
-                if (PlayScreenArt.FromSetting(setting.SpriteFrames[i]) is { } frame)
+                if (PlayScreenArt.RevealFrame(setting.SpriteFrames[i]) is { } frame)
                     _spriteAnimation.frames.Add(new SpriteFrame(frame, setting.GetAnchoredPosition(i)));
             }
 
@@ -203,10 +203,23 @@ public sealed class CutScenePanel : Behaviour
     {
         _cutSceneContent?.gameObject.SetActive(false);
         IsInCutSceneAnim = false;
+
+        // The frames are whole pictures; nothing holds them between reveals.
+        _spriteAnimation?.frames.Clear();
+        PlayScreenArt.ReleaseRevealFrames();
+    }
+
+    /// <summary>Starts loading the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
+    public static void PrepareReveal(ImageLayout layout)
+    {
+        var config = UIConfigService.Instance;
+        PlayScreenArt.PrepareRevealFrames(layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs);
     }
 
     public void OnRecycle()
     {
+        _spriteAnimation?.frames.Clear();
+        PlayScreenArt.ReleaseRevealFrames();
         _delayAutoHideCutScene?.Stop();
         _delayAutoHideCutScene = null;
         _spinner?.Kill();
