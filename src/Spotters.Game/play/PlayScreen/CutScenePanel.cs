@@ -42,6 +42,7 @@ public sealed class CutScenePanel : Behaviour
     public RectTransform? _screenRect;
 
     private Routine? _delayAutoHideCutScene;
+    private readonly RevealFrames _reveal = new();
     private Tween? _spinner;
     private ImageLayout _step2Layout;
 
@@ -161,7 +162,7 @@ public sealed class CutScenePanel : Behaviour
             _spriteAnimation.frames.Clear();
             for (var i = 0; i < setting.FrameCount; i++)
             {
-                if (PlayScreenArt.RevealFrame(setting.SpriteFrames[i]) is { } frame)
+                if (_reveal.Frame(World.Graphics, setting.SpriteFrames[i]) is { } frame)
                     _spriteAnimation.frames.Add(new SpriteFrame(frame, setting.GetAnchoredPosition(i)));
             }
 
@@ -206,20 +207,26 @@ public sealed class CutScenePanel : Behaviour
 
         // The frames are whole pictures; nothing holds them between reveals.
         _spriteAnimation?.frames.Clear();
-        PlayScreenArt.ReleaseRevealFrames();
+        _reveal.Release();
     }
 
-    /// <summary>Starts loading the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
-    public static void PrepareReveal(ImageLayout layout)
+    /// <summary>Starts decoding the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
+    public void PrepareReveal(ImageLayout layout)
     {
         var config = UIConfigService.Instance;
-        PlayScreenArt.PrepareRevealFrames(layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs);
+        _reveal.Prepare(World.Graphics, layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs);
+    }
+
+    protected override void Update()
+    {
+        if (_reveal.Uploading)
+            _reveal.UploadOne(World.Graphics);
     }
 
     public void OnRecycle()
     {
         _spriteAnimation?.frames.Clear();
-        PlayScreenArt.ReleaseRevealFrames();
+        _reveal.Release();
         _delayAutoHideCutScene?.Stop();
         _delayAutoHideCutScene = null;
         _spinner?.Kill();

@@ -86,45 +86,6 @@ internal static class PlayScreenArt
         return loaded;
     }
 
-    private static readonly Dictionary<string, Spotters.Game.Data.Assets.Asset> s_revealFrames = new(StringComparer.Ordinal);
-
-    /// <summary>
-    /// Starts loading the picture reveal's frames (big: a full picture each) off the main thread, ahead of the reveal
-    /// that shows them, so the frame that starts it decodes nothing.
-    /// </summary>
-    public static void PrepareRevealFrames(Spotters.Game.Data.Assets.SpriteAnimationSetting setting)
-    {
-        foreach (var frame in setting.SpriteFrames)
-        {
-            if (!string.IsNullOrEmpty(frame.Path) && !s_revealFrames.ContainsKey(frame.Path))
-                s_revealFrames[frame.Path] = Spotters.Game.Data.Assets.AssetManager.Instance.LoadAsync<ITexture>(frame.Path);
-        }
-    }
-
-    /// <summary>A reveal frame: the prepared one (finished now if it is still loading), else loaded at once.</summary>
-    public static Sprite? RevealFrame(Spotters.Game.Data.Assets.SpriteRef frame)
-    {
-        if (string.IsNullOrEmpty(frame.Path))
-            return null;
-        if (!s_revealFrames.TryGetValue(frame.Path, out var handle))
-            s_revealFrames[frame.Path] = handle = Spotters.Game.Data.Assets.AssetManager.Instance.Load<ITexture>(frame.Path);
-        return handle.GetAsset<ITexture>() is { } texture ? new Sprite(texture, name: Path.GetFileNameWithoutExtension(frame.Path)) : null;
-    }
-
-    /// <summary>Gives the reveal's frames back once it has played; the next reveal prepares them again.</summary>
-    public static void ReleaseRevealFrames()
-    {
-        if (!Spotters.Game.Data.Assets.AssetManager.HasInstance)
-        {
-            s_revealFrames.Clear();
-            return;
-        }
-
-        foreach (var handle in s_revealFrames.Values)
-            Spotters.Game.Data.Assets.AssetManager.Instance.Unload(handle);
-        s_revealFrames.Clear();
-    }
-
     public static Sprite? LeftColumn => s_leftColumn ??= DialogArt.Load(Panels + "LeftContentBgSprite_2.png", new Vector4(40));
 
     public static Sprite? TimedColumn => s_timedColumn ??= DialogArt.Load(Panels + "LeftContentBgSprite_3.png", new Vector4(40));

@@ -193,14 +193,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         // The reveal's frames load while the target screen still shows.
         if (GameService.Instance.CurLevelRoundImageInfo is { } first)
-            CutScenePanel.PrepareReveal(DataManager.Instance.GetImageInfo(first.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
+            _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(first.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
         while (!_targetDialogClosed)
             yield return null;
         var game = GameService.Instance;
         var slot = game.CurLevelRoundImageInfo;
         if (slot is null)
             yield break;
-        CutScenePanel.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
+        _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
 
         // A shipped picture never waits for the picture key: it needs no download.
         while (!AssetServer.IsGuideImage(slot.ImageId) && string.IsNullOrEmpty(AssetServer.Instance.DQJ_OIU_ZXE_MTUKWEJGF))
@@ -400,7 +400,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         }
 
-        CutScenePanel.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
+        _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
