@@ -48,14 +48,29 @@ if (args.Length >= 2 && args[0] is "level-dialog-shots")
 if (args.Length >= 2 && args[0] is "mainscreen-shots")
     return MainScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "map-shots")
+    return MapShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "map-shots-offline")
+    return MapShots.Offline(args[1]);
+
 if (args.Length >= 2 && args[0] is "mainpanel-shots")
     return MainPanelShots.Run(args[1]);
 
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "timed-shots")
+    return TimedChallengeShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "settings-shots")
+    return SettingsShots.Run(args[1], args.Length > 2 ? args[2] : null);
+
 if (args.Length >= 2 && args[0] is "levelend-shots")
     return LevelEndShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "ad-shots")
+    return AdShots.Run(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {

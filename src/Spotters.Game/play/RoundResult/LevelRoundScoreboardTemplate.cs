@@ -77,7 +77,9 @@ public static class LevelRoundScoreboardTemplate
         move.rectTransform.sizeDelta = new Vector2(60, 60);
         move.gameObject.SetActive(false);
         star._moveEffect = move.rectTransform;
-        var show = UIFactory.Image("ShowEffect", rt, null, new Color(1f, 0.95f, 0.6f, 0.5f));
+        // A soft round glow where the star lands (a plain box would light a square behind it).
+        var show = UIFactory.Image("ShowEffect", rt, DialogArt.Load(Art + "Particles/particle_glow.png"), new Color(1f, 0.95f, 0.6f, 0.5f));
+        show.raycastTarget = false;
         show.rectTransform.sizeDelta = new Vector2(150, 150);
         show.gameObject.SetActive(false);
         star._showEffect = show.rectTransform;
@@ -104,6 +106,7 @@ public static class LevelRoundScoreboardTemplate
         loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
         row._headLoading = loading.rectTransform;
         row._nameText = UIFactory.Label("Name", rt, string.Empty, NameFontSize, TextAlignment.MiddleLeft, Color.White);
+        row._nameText.richText = false;
         row._nameText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(NameX, 0), new Vector2(NameWidth, 80));
         for (var i = 0; i < 5; i++)
         {
