@@ -24,7 +24,15 @@ public static class ContentRoutes
             return Results.BadRequest();
         try
         {
-            await tree.ReadyAsync(path[prefix.Length..]).ConfigureAwait(false);
+            // A picture drawn for this request is waited for only while the request and the server last: a server
+            // stopping must not sit out a drawing.
+            var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
+            using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
+            await tree.ReadyAsync(path[prefix.Length..]).WaitAsync(either.Token).ConfigureAwait(false);
+        }
+        catch (OperationCanceledException)
+        {
+            return Results.StatusCode(StatusCodes.Status503ServiceUnavailable);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {
