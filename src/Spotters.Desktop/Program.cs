@@ -12,6 +12,8 @@ internal static class Program
     private const string AppFolderName = "Spotters";
     private const float FirstBuildConfigWaitSeconds = 60f;
 
+    private static QuitSignals? s_signals;
+
     private static int Main(string[] args)
     {
         var options = DesktopOptions.Parse(args, out var error);
@@ -29,6 +31,8 @@ internal static class Program
         }
 
         Log.AddSink(new ConsoleLogSink());
+        using var signals = QuitSignals.Install();
+        s_signals = signals;
         var dataDir = options.DataDir ?? DataFolder.DefaultRoot(AppFolderName);
         using var dataLock = DataFolderLock.TryAcquire(dataDir, out var claim, out var problem);
         if (dataLock is null)
@@ -103,6 +107,7 @@ internal static class Program
     {
         using var host = new HeadlessHost(dataDir: dataDir);
         host.World.MakeDefault();
+        s_signals?.Attach(host.World);
         host.World.Http = new HttpService(host.World.Dispatcher);
         SpottersApp.Install(host.World, launch);
         host.RunFrames(options.Frames);
@@ -118,6 +123,7 @@ internal static class Program
         world.DataFolder = new DataFolder(dataDir);
         world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
         world.Http = new HttpService(world.Dispatcher);
+        s_signals?.Attach(world);
         SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
         var figures = options.StartupFigures ? new StartupFigures() : null;
 

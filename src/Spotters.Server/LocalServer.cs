@@ -82,6 +82,8 @@ public sealed class LocalServer : IAsyncDisposable
         if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
         builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        if (!options.HandleSignals)
+            builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Listen(address, options.Port);
@@ -146,4 +148,12 @@ public sealed class LocalServer : IAsyncDisposable
         await _app.DisposeAsync().ConfigureAwait(false);
         Collector.Dispose();
     }
+}
+
+/// <summary>A host lifetime that takes no signals: the program around the server decides when it stops.</summary>
+internal sealed class EmbeddedLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -35,6 +35,12 @@ public sealed class LocalServerOptions
     /// <summary>Starts generating the content at start-up instead of at the first content request.</summary>
     public bool BuildContentAtStart { get; set; }
 
+    /// <summary>
+    /// SIGTERM and SIGINT stop the server (a server run on its own). Embedded in the game they are the game's: its
+    /// quit saves first and then stops the server.
+    /// </summary>
+    public bool HandleSignals { get; set; }
+
     /// <summary>Writes the ASP.NET Core log lines of warnings and errors to the console.</summary>
     public bool ConsoleLogging { get; set; }
 }

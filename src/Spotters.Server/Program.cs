@@ -57,7 +57,7 @@ internal static class Program
         error = null;
 
         // Test hooks let any local program fake faults and move the clock, so a server started by hand leaves them out.
-        var options = new LocalServerOptions { DataDir = DefaultDataDir(), ConsoleLogging = true, BuildContentAtStart = true, EnableTestHooks = false };
+        var options = new LocalServerOptions { DataDir = DefaultDataDir(), ConsoleLogging = true, BuildContentAtStart = true, EnableTestHooks = false, HandleSignals = true };
         for (var i = 0; i < args.Count; i++)
         {
             string Next() => i + 1 < args.Count ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");

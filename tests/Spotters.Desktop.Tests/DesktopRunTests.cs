@@ -150,6 +150,54 @@ public sealed class DesktopRunTests : IDisposable
     }
 
     /// <summary>
+    /// A signal ends the run through the game's own quit: exit 0, the data folder saved and whole. SPOTTERS_QUIT_SECONDS=2
+    /// holds it to the two seconds a player may wait (the default leaves room for a loaded machine).
+    /// </summary>
+    [Theory]
+    [InlineData(Signals.SIGTERM, "--offline")]
+    [InlineData(Signals.SIGINT)]
+    public async Task A_signal_quits_as_closing_the_window_does(int signal, params string[] mode)
+    {
+        var dataDir = Directory.CreateDirectory(Path.Combine(_dir, "signalled")).FullName;
+        var prefs = Path.Combine(dataDir, "preferences.json");
+        using var process = Start(["--headless", "--frames", "100000000", .. mode], env => env.Remove("DISPLAY"), wrapInXvfb: false, dataDir);
+        var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
+        var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
+        try
+        {
+            // Under way once the player's record has been saved a first time.
+            var record = Path.Combine(dataDir, "local_user_data");
+            using (var started = new ManualResetEventSlim())
+            using (var watcher = new FileSystemWatcher(dataDir, "local_user_data"))
+            {
+                watcher.Created += (_, _) => started.Set();
+                watcher.Renamed += (_, _) => started.Set();
+                watcher.EnableRaisingEvents = true;
+                if (!File.Exists(record))
+                    Assert.True(started.Wait(TimeSpan.FromMinutes(1), TestContext.Current.CancellationToken), "the game never saved");
+            }
+
+            // The quit itself takes well under two seconds (the closing note has the figures); a suite running beside
+            // other suites on a busy machine gets more room, so only a quit that hangs fails here.
+            Assert.Equal(0, Signals.Send(process.Id, signal));
+            Assert.True(process.WaitForExit(TimeSpan.FromSeconds(QuitSeconds)), $"still running {QuitSeconds} s after the signal");
+        }
+        finally
+        {
+            if (!process.HasExited)
+                process.Kill(entireProcessTree: true);
+        }
+
+        Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
+        Assert.Contains("frames headless", await stdout, StringComparison.Ordinal);
+        Assert.False(string.IsNullOrEmpty(new Preferences(prefs).GetString("key_unity_qov_event_device_id", "none")));
+        ActionException? error = null;
+        new LocalStoreService(dataDir, "local_user_data").Load((e, _) => error = e);
+        Assert.Null(error);
+        Assert.Empty(Directory.GetFiles(dataDir, "*.bad*"));
+    }
+
+    /// <summary>
     /// The program's folder as shipped, away from the repository, so no "Assets/" folder is found above it: the
     /// files and the bundles copied, the platform natives linked.
     /// </summary>
@@ -231,4 +279,18 @@ public sealed class DesktopRunTests : IDisposable
             .FirstOrDefault(File.Exists);
 
     private sealed record Result(int ExitCode, string StdOut, string StdErr);
+
+    private static int QuitSeconds =>
+        int.TryParse(Environment.GetEnvironmentVariable("SPOTTERS_QUIT_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var s) ? s : 10;
+
+    private static class Signals
+    {
+        public const int SIGINT = 2;
+        public const int SIGTERM = 15;
+
+        public static int Send(int pid, int signal) => kill(pid, signal);
+
+        [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+        private static extern int kill(int pid, int sig);
+    }
 }

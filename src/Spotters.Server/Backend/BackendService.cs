@@ -146,7 +146,7 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
         {
             var given = Obj(root, "user");
             var device = Obj(root, "device_info");
-            user = users.Create(
+            user = await users.CreateAsync(
                 new WireUser
                 {
                     name = Str(given, "name") ?? string.Empty,
@@ -157,7 +157,7 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
                     custom_group = Str(given, "custom_group"),
                 },
                 Str(device, "device_id"),
-                now);
+                now).ConfigureAwait(false);
             user.first_signup_user = 1;
         }
         else
@@ -247,10 +247,8 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
             return;
         }
 
-        users.UpdateProfile(uid, Str(given, "name") ?? user.name, Str(given, "user_name") ?? user.user_name, Str(given, "category") ?? user.category, Str(given, "custom_group") ?? user.custom_group);
-        if (given.Value.TryGetProperty("vip_user", out var vip) && vip.ValueKind == JsonValueKind.Number && vip.TryGetInt32(out var level))
-            users.SetVip(uid, level);
-        user = users.Find(uid)!;
+        int? level = given.Value.TryGetProperty("vip_user", out var vip) && vip.ValueKind == JsonValueKind.Number && vip.TryGetInt32(out var l) ? l : null;
+        user = await users.UpdateProfileAndVipAsync(uid, Str(given, "name") ?? user.name, Str(given, "user_name") ?? user.user_name, Str(given, "category") ?? user.category, Str(given, "custom_group") ?? user.custom_group, level).ConfigureAwait(false) ?? user;
         await Reply.Object(context, w => Reply.User(w, user)).ConfigureAwait(false);
     }
 

@@ -13,10 +13,16 @@ public sealed class UserStore
 
     private readonly string _connectionString;
 
+    // One writer at a time, queued here in order: writers that meet inside SQLite back off and retry, which under
+    // many clients costs far more than the writes themselves.
+    private readonly Lock _write = new();
+    private readonly System.Threading.Channels.Channel<PendingWrite> _writes = System.Threading.Channels.Channel.CreateUnbounded<PendingWrite>(new() { SingleReader = true });
+
     public UserStore(string dataDir)
     {
         Path = System.IO.Path.Combine(dataDir, FileName);
         _connectionString = SqliteFile.Prepare(Path);
+        _ = Task.Run(WriterLoopAsync);
         using var connection = Open();
         Execute(connection, """
             CREATE TABLE IF NOT EXISTS users (
@@ -38,20 +44,23 @@ public sealed class UserStore
     public static string Base64Url(ReadOnlySpan<byte> bytes) =>
         Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    public WireUser Create(WireUser user, string? deviceId, long nowMs)
+    public WireUser Create(WireUser user, string? deviceId, long nowMs) => CreateAsync(user, deviceId, nowMs).GetAwaiter().GetResult();
+
+    public async Task<WireUser> CreateAsync(WireUser user, string? deviceId, long nowMs)
     {
         user.user_id = NewUserId();
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = $"""
+        await WriteAsync(command =>
+        {
+            command.CommandText = $"""
             INSERT INTO users ({UserColumns}, device_id, created_ms, last_seen_ms)
             VALUES ($user_id, $name, $user_name, $coins, $country_code, $email, $device_token, $ut, $custom_group,
                     $vip_user, $timezone, $category, $sns_id, $device_id, $now, $now);
             """;
-        BindUser(command, user);
-        command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
-        command.Parameters.AddWithValue("$now", nowMs);
-        command.ExecuteNonQuery();
+            BindUser(command, user);
+            command.Parameters.AddWithValue("$device_id", (object?)deviceId ?? DBNull.Value);
+            command.Parameters.AddWithValue("$now", nowMs);
+            return command.ExecuteNonQuery();
+        }).ConfigureAwait(false);
         return user;
     }
 
@@ -74,6 +83,7 @@ public sealed class UserStore
         if (touches.Count == 0)
             return;
         using var connection = Open();
+        using var held = _write.EnterScope();
         using var transaction = connection.BeginTransaction();
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
@@ -108,6 +118,27 @@ public sealed class UserStore
             ("$user_name", userName),
             ("$category", category),
             ("$custom_group", customGroup));
+
+    /// <summary>The profile and, when given, the VIP level in one write; the record as it then stands.</summary>
+    public Task<WireUser?> UpdateProfileAndVipAsync(string userId, string? name, string? userName, string? category, string? customGroup, int? vip)
+    {
+        return WriteAsync(command =>
+        {
+            command.CommandText = $"""
+                UPDATE users SET name = $name, user_name = $user_name, category = $category, custom_group = $custom_group,
+                    vip_user = COALESCE($vip, vip_user) WHERE user_id = $user_id
+                RETURNING {UserColumns};
+                """;
+            command.Parameters.AddWithValue("$user_id", userId);
+            command.Parameters.AddWithValue("$name", (object?)name ?? DBNull.Value);
+            command.Parameters.AddWithValue("$user_name", (object?)userName ?? DBNull.Value);
+            command.Parameters.AddWithValue("$category", (object?)category ?? DBNull.Value);
+            command.Parameters.AddWithValue("$custom_group", (object?)customGroup ?? DBNull.Value);
+            command.Parameters.AddWithValue("$vip", vip is { } v ? v : DBNull.Value);
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? ReadUser(reader) : null;
+        });
+    }
 
     public void SetSnsId(string userId, string snsId) =>
         Update("UPDATE users SET sns_id = $sns_id WHERE user_id = $user_id;", userId, ("$sns_id", snsId));
@@ -151,17 +182,18 @@ public sealed class UserStore
     /// <summary>Records a purchase; false when its transaction was seen before.</summary>
     public bool RecordPurchase(string transactionId, string userId, string? productId, long nowMs)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = """
-            INSERT OR IGNORE INTO purchases (transaction_id, user_id, product_id, created_ms)
-            VALUES ($transaction_id, $user_id, $product_id, $now);
-            """;
-        command.Parameters.AddWithValue("$transaction_id", transactionId);
-        command.Parameters.AddWithValue("$user_id", userId);
-        command.Parameters.AddWithValue("$product_id", (object?)productId ?? DBNull.Value);
-        command.Parameters.AddWithValue("$now", nowMs);
-        return command.ExecuteNonQuery() == 1;
+        return Write(command =>
+        {
+            command.CommandText = """
+                INSERT OR IGNORE INTO purchases (transaction_id, user_id, product_id, created_ms)
+                VALUES ($transaction_id, $user_id, $product_id, $now);
+                """;
+            command.Parameters.AddWithValue("$transaction_id", transactionId);
+            command.Parameters.AddWithValue("$user_id", userId);
+            command.Parameters.AddWithValue("$product_id", (object?)productId ?? DBNull.Value);
+            command.Parameters.AddWithValue("$now", nowMs);
+            return command.ExecuteNonQuery() == 1;
+        });
     }
 
     public int CountUsers()
@@ -172,22 +204,94 @@ public sealed class UserStore
         return Convert.ToInt32(command.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    // A commit waits for the write-ahead log, not for the disk: a power cut may lose the last moments, never the file.
     private SqliteConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
+        Execute(connection, "PRAGMA synchronous=NORMAL;");
         return connection;
     }
 
-    private void Update(string sql, string userId, params (string Name, object? Value)[] values)
+    private void Update(string sql, string userId, params (string Name, object? Value)[] values) =>
+        Write(command =>
+        {
+            command.CommandText = sql;
+            command.Parameters.AddWithValue("$user_id", userId);
+            foreach (var (name, value) in values)
+                command.Parameters.AddWithValue(name, value ?? DBNull.Value);
+            return command.ExecuteNonQuery();
+        });
+
+    /// <summary>
+    /// Queues one write for the store's writer, which commits every write waiting at that moment in one transaction:
+    /// many clients cost one commit instead of one each, and no request thread waits on SQLite's locks. A write that
+    /// fails fails alone (SQLite undoes just its statement); a commit that fails fails them all.
+    /// </summary>
+    private Task<T> WriteAsync<T>(Func<SqliteCommand, T> work)
     {
-        using var connection = Open();
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.AddWithValue("$user_id", userId);
-        foreach (var (name, value) in values)
-            command.Parameters.AddWithValue(name, value ?? DBNull.Value);
-        command.ExecuteNonQuery();
+        var write = new PendingWrite(command => work(command));
+        if (!_writes.Writer.TryWrite(write))
+            throw new InvalidOperationException("the user store no longer takes writes");
+        return Finish<T>(write);
+    }
+
+    private static async Task<T> Finish<T>(PendingWrite write) => (T)(await write.Completion.Task.ConfigureAwait(false))!;
+
+    // Callers that are not asynchronous wait for the writer; the request paths under load use the asynchronous form.
+    private T Write<T>(Func<SqliteCommand, T> work) => WriteAsync(work).GetAwaiter().GetResult();
+
+    private async Task WriterLoopAsync()
+    {
+        var reader = _writes.Reader;
+        while (await reader.WaitToReadAsync().ConfigureAwait(false))
+            CommitWaiting(reader);
+    }
+
+    private void CommitWaiting(System.Threading.Channels.ChannelReader<PendingWrite> reader)
+    {
+        var batch = new List<(PendingWrite Write, object? Result, Exception? Error)>();
+        Exception? failed = null;
+        try
+        {
+            using var connection = Open();
+            using var held = _write.EnterScope();
+            using var transaction = connection.BeginTransaction();
+            while (reader.TryRead(out var write))
+            {
+                using var command = connection.CreateCommand();
+                command.Transaction = transaction;
+                try
+                {
+                    batch.Add((write, write.Work(command), null));
+                }
+                catch (Exception e) when (e is SqliteException or InvalidOperationException or InvalidCastException or FormatException)
+                {
+                    batch.Add((write, null, e));
+                }
+            }
+
+            transaction.Commit();
+        }
+        catch (Exception e) when (e is SqliteException or InvalidOperationException)
+        {
+            failed = e;
+        }
+
+        foreach (var (write, result, error) in batch)
+        {
+            if ((error ?? failed) is { } problem)
+                write.Completion.TrySetException(problem);
+            else
+                write.Completion.TrySetResult(result);
+        }
+    }
+
+    private sealed class PendingWrite(Func<SqliteCommand, object?> work)
+    {
+        public Func<SqliteCommand, object?> Work { get; } = work;
+
+        public TaskCompletionSource<object?> Completion { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
     }
 
     private static void Execute(SqliteConnection connection, string sql)

@@ -20,8 +20,10 @@ public sealed class CollectorService : IDisposable
 {
     public const int MaxBodyBytes = 8 * 1024 * 1024;
     public const int CapturedPerStream = 20;
-    /// <summary>Bodies past this (or of unknown length) are read two at a time.</summary>
+    /// <summary>Bodies past this (or of unknown length) are read <see cref="LargeBodiesAtOnce"/> at a time.</summary>
     public const int LargeBodyBytes = 1 << 20;
+
+    public const int LargeBodiesAtOnce = 1;
 
     /// <summary>Bodies kept for the test hook are the small ones; a large one would be held for nothing.</summary>
     public const int CapturedBodyBytes = 256 * 1024;
@@ -36,7 +38,7 @@ public sealed class CollectorService : IDisposable
     private readonly CollectorStore _store;
     private readonly BackendClock _clock;
     private readonly Lock _lock = new();
-    private readonly SemaphoreSlim _largeBodies = new(2);
+    private readonly SemaphoreSlim _largeBodies = new(LargeBodiesAtOnce);
     private readonly Dictionary<string, Queue<string>> _captured = new(StringComparer.Ordinal);
 
     public CollectorService(string eventKey, CollectorStore store, BackendClock clock)
@@ -80,12 +82,20 @@ public sealed class CollectorService : IDisposable
             }
         }
 
+        byte[]? rented = null;
         try
         {
-            var body = await ReadBodyAsync(context).ConfigureAwait(false);
-            if (body is null)
+            var read = await ReadBodyAsync(context).ConfigureAwait(false);
+            if (read is not { } got)
                 return;
+            rented = got.Buffer;
+            var body = got.Buffer.AsMemory(0, got.Length);
+
+            // Kept for the test hook before the body is deciphered where it lies.
+            var captured = body.Length <= CapturedBodyBytes ? Encoding.UTF8.GetString(body.Span) : null;
             var problem = Accept(stream, body, out var common, out var events, out var refused);
+            ArrayPool<byte>.Shared.Return(rented);
+            rented = null;
             if (problem is not null)
             {
                 await Reply.Status(context, StatusCodes.Status400BadRequest, problem).ConfigureAwait(false);
@@ -93,15 +103,16 @@ public sealed class CollectorService : IDisposable
             }
 
             // Captured before it is stored, so a reader who sees the events also finds the body.
-            if (body.Length <= CapturedBodyBytes)
-                Capture(stream, Encoding.UTF8.GetString(body));
-            body = null;
+            if (captured is not null)
+                Capture(stream, captured);
             if (events!.Count > 0)
                 _store.Store(stream, common!, events, _clock.UtcMs);
             await WriteAnswer(context, refused).ConfigureAwait(false);
         }
         finally
         {
+            if (rented is not null)
+                ArrayPool<byte>.Shared.Return(rented);
             if (large)
                 _largeBodies.Release();
         }
@@ -111,17 +122,19 @@ public sealed class CollectorService : IDisposable
     /// Why the whole body is refused (a short reason), or null with the batch's common data, the records it can store
     /// and the ones it cannot (each by its local id, with a reason).
     /// </summary>
-    public string? Accept(CollectorStream stream, byte[] body, out JsonObject? common, out JsonArray? events, out List<(long Id, string Reason)> refused)
+    /// <remarks>The body is deciphered where it lies: its bytes are not the sender's afterwards.</remarks>
+    public string? Accept(CollectorStream stream, Memory<byte> body, out JsonObject? common, out List<CollectorRecord>? events, out List<(long Id, string Reason)> refused)
     {
         common = null;
         events = null;
         refused = [];
-        byte[] plain;
+        Memory<byte> plain;
         try
         {
-            var problem = Decipher(body, out plain);
+            var problem = Decipher(body.Span, out var at, out var length);
             if (problem is not null)
                 return problem;
+            plain = body.Slice(at, length);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException or ArgumentException)
         {
@@ -129,62 +142,73 @@ public sealed class CollectorService : IDisposable
         }
 
         // Bytes that are not UTF-8 cannot be told apart from a damaged batch.
-        if (!Utf8.IsValid(plain))
+        if (!Utf8.IsValid(plain.Span))
             return "Bad Batch Encoding";
-        JsonObject batch;
+
+        // A document, not a tree of nodes: a large batch is held about once, with its records read where they lie.
+        JsonDocument document;
         try
         {
-            if (JsonNode.Parse(plain, documentOptions: s_strict) is not JsonObject parsed)
-                return "Bad Batch";
-            batch = parsed;
+            document = JsonDocument.Parse(plain, s_strict);
         }
         catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return "Bad Batch";
         }
 
-        try
+        using (document)
         {
-            return CheckBatch(stream, batch, out common, out events, refused);
-        }
-        catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
-        {
-            // Whatever the checks missed is still the sender's fault, never the collector's.
-            return "Bad Batch Values";
+            if (document.RootElement.ValueKind != JsonValueKind.Object)
+                return "Bad Batch";
+            try
+            {
+                return CheckBatch(stream, document.RootElement, out common, out events, refused);
+            }
+            catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
+            {
+                // Whatever the checks missed is still the sender's fault, never the collector's.
+                return "Bad Batch Values";
+            }
         }
     }
 
-    /// <summary>The body {"data": Base64} to the deciphered batch bytes; the reason when it is not one.</summary>
-    private string? Decipher(byte[] body, out byte[] plain)
+    /// <summary>
+    /// The body {"data": Base64} deciphered in place: the batch's bytes are body[at..at+length]. The reason when the
+    /// body is not such an envelope.
+    /// </summary>
+    private string? Decipher(Span<byte> body, out int at, out int length)
     {
-        plain = [];
+        at = 0;
+        length = 0;
         if (!Utf8.IsValid(body))
             return "Bad Body Encoding";
         var reader = new Utf8JsonReader(body, new JsonReaderOptions { MaxDepth = 4 });
         if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject)
             return "Bad Body";
-        byte[]? cipher = null;
+        var found = false;
         while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
         {
-            if (cipher is not null || !reader.ValueTextEquals("data"u8) || !reader.Read() || reader.TokenType != JsonTokenType.String)
-                return "Bad Body";
-
-            // The Base64 text decoded straight from the body's bytes: no text copy of a large body.
-            var text = reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan;
-            if (reader.ValueIsEscaped || Base64.DecodeFromUtf8(text, cipher = new byte[Base64.GetMaxDecodedFromUtf8Length(text.Length)], out _, out var written) != OperationStatus.Done)
-                return "Bad Base64";
-            if (written % 16 != 0 || written == 0)
-                return "Bad Cipher";
-            cipher = cipher.AsSpan(0, written).ToArray();
+            if (found || !reader.ValueTextEquals("data"u8) || !reader.Read() || reader.TokenType != JsonTokenType.String || reader.ValueIsEscaped)
+                return found ? "Bad Body" : reader.TokenType == JsonTokenType.String && reader.ValueIsEscaped ? "Bad Base64" : "Bad Body";
+            found = true;
+            at = (int)reader.TokenStartIndex + 1;
+            length = reader.ValueSpan.Length;
         }
 
-        if (cipher is null || reader.TokenType != JsonTokenType.EndObject || reader.Read())
+        if (!found || reader.TokenType != JsonTokenType.EndObject || reader.Read())
             return "Bad Body";
+
+        // Base64 and the cipher both shrink what they read, so each can write over its own input.
+        var data = body.Slice(at, length);
+        if (Base64.DecodeFromUtf8InPlace(data, out var written) != OperationStatus.Done)
+            return "Bad Base64";
+        if (written % 16 != 0 || written == 0)
+            return "Bad Cipher";
         try
         {
             using var aes = Aes.Create();
             aes.Key = _key;
-            plain = aes.DecryptEcb(cipher, PaddingMode.PKCS7);
+            length = aes.DecryptEcb(data[..written], data, PaddingMode.PKCS7);
             return null;
         }
         catch (CryptographicException)
@@ -193,22 +217,23 @@ public sealed class CollectorService : IDisposable
         }
     }
 
-    private static string? CheckBatch(CollectorStream stream, JsonObject batch, out JsonObject? common, out JsonArray? events, List<(long Id, string Reason)> refused)
+    private static string? CheckBatch(CollectorStream stream, JsonElement batch, out JsonObject? common, out List<CollectorRecord>? events, List<(long Id, string Reason)> refused)
     {
         common = null;
         events = null;
         var expected = CollectorFields.Common.Select(f => f.Name).Append("events").ToArray();
-        if (!batch.Select(p => p.Key).SequenceEqual(expected, StringComparer.Ordinal))
+        if (!batch.EnumerateObject().Select(p => p.Name).SequenceEqual(expected, StringComparer.Ordinal))
             return "Bad Batch Members";
         foreach (var (name, kind) in CollectorFields.Common)
         {
-            if (!HasKind(batch[name], kind))
+            if (!HasKind(batch.GetProperty(name), kind))
                 return "Bad Common " + name;
         }
 
-        if (!IsTime(batch["time"]) || !IsTime(batch["init_time"]))
+        if (!IsTime(batch.GetProperty("time")) || !IsTime(batch.GetProperty("init_time")))
             return "Bad Batch Time";
-        if (batch["events"] is not JsonArray list || list.Count == 0)
+        var list = batch.GetProperty("events");
+        if (list.ValueKind != JsonValueKind.Array || list.GetArrayLength() == 0)
             return "Bad Events";
         var own = stream == CollectorStream.Behavior ? CollectorFields.Behavior
             : stream == CollectorStream.Monetization ? CollectorFields.Monetization
@@ -216,34 +241,29 @@ public sealed class CollectorService : IDisposable
         var fields = CollectorFields.Base.Concat(own).ToList();
 
         // One bad record costs only itself: the rest is stored, and the answer names it.
-        var good = new JsonArray();
-        foreach (var node in list.ToList())
+        var good = new List<CollectorRecord>();
+        foreach (var record in list.EnumerateArray())
         {
-            var id = node is JsonObject o && o["custom_local_event_id"] is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out var l) ? l : 0;
-            var problem = CheckRecord(stream, node, fields);
+            var id = record.ValueKind == JsonValueKind.Object && record.TryGetProperty("custom_local_event_id", out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt64(out var l) ? l : 0;
+            var problem = CheckRecord(stream, record, fields);
             if (problem is null)
-            {
-                list.Remove(node);
-                good.Add(node);
-            }
+                good.Add(new CollectorRecord(id, record.GetProperty("time").GetString()!, record.GetProperty("event_name").GetString()!, record.GetRawText()));
             else
-            {
                 refused.Add((id, problem));
-            }
         }
 
         common = new JsonObject();
         foreach (var (name, _) in CollectorFields.Common)
-            common[name] = batch[name]!.DeepClone();
+            common[name] = JsonNode.Parse(batch.GetProperty(name).GetRawText());
         events = good;
         return null;
     }
 
-    private static string? CheckRecord(CollectorStream stream, JsonNode? node, List<(string Name, FieldKind Kind)> fields)
+    private static string? CheckRecord(CollectorStream stream, JsonElement record, List<(string Name, FieldKind Kind)> fields)
     {
         try
         {
-            return CheckRecordFields(stream, node, fields);
+            return CheckRecordFields(stream, record, fields);
         }
         catch (Exception e) when (e is InvalidOperationException or FormatException or ArgumentException or OverflowException)
         {
@@ -252,16 +272,17 @@ public sealed class CollectorService : IDisposable
         }
     }
 
-    private static string? CheckRecordFields(CollectorStream stream, JsonNode? node, List<(string Name, FieldKind Kind)> fields)
+    private static string? CheckRecordFields(CollectorStream stream, JsonElement record, List<(string Name, FieldKind Kind)> fields)
     {
-        if (node is not JsonObject record)
+        if (record.ValueKind != JsonValueKind.Object)
             return "Bad Event";
         var problem = stream == CollectorStream.Behavior ? CheckTrimmed(record, fields) : CheckFull(record, fields);
         if (problem is not null)
             return problem;
-        if (record["event_name"] is not JsonValue n || n.GetValue<string>().Length == 0 || !IsTime(record["time"]))
+        if (!record.TryGetProperty("event_name", out var n) || n.ValueKind != JsonValueKind.String || n.GetString()!.Length == 0
+            || !record.TryGetProperty("time", out var time) || !IsTime(time))
             return "Bad Event Name Or Time";
-        if (record["custom_local_event_id"]?.GetValue<long>() is not > 0)
+        if (!record.TryGetProperty("custom_local_event_id", out var id) || !id.TryGetInt64(out var l) || l <= 0)
             return "Bad Event Id";
         return null;
     }
@@ -295,44 +316,47 @@ public sealed class CollectorService : IDisposable
     }
 
     /// <summary>Every field of the record type, in order, each of its kind.</summary>
-    private static string? CheckFull(JsonObject record, List<(string Name, FieldKind Kind)> fields)
+    private static string? CheckFull(JsonElement record, List<(string Name, FieldKind Kind)> fields)
     {
-        if (!record.Select(p => p.Key).SequenceEqual(fields.Select(f => f.Name), StringComparer.Ordinal))
-            return "Bad Event Fields";
-        foreach (var (name, kind) in fields)
+        var i = 0;
+        foreach (var property in record.EnumerateObject())
         {
-            if (!HasKind(record[name], kind))
-                return "Bad Field " + name;
+            if (i == fields.Count || !string.Equals(property.Name, fields[i].Name, StringComparison.Ordinal))
+                return "Bad Event Fields";
+            if (!HasKind(property.Value, fields[i].Kind))
+                return "Bad Field " + property.Name;
+            i++;
         }
 
-        return null;
+        return i == fields.Count ? null : "Bad Event Fields";
     }
 
     /// <summary>Known fields only, in order, of their kind, and none holding a zero value (the stream trims them).</summary>
-    private static string? CheckTrimmed(JsonObject record, List<(string Name, FieldKind Kind)> fields)
+    private static string? CheckTrimmed(JsonElement record, List<(string Name, FieldKind Kind)> fields)
     {
         var next = 0;
-        foreach (var (name, value) in record)
+        foreach (var property in record.EnumerateObject())
         {
+            var name = property.Name;
             while (next < fields.Count && !string.Equals(fields[next].Name, name, StringComparison.Ordinal))
                 next++;
             if (next == fields.Count)
                 return "Unknown Or Misplaced Field " + name;
-            if (!HasKind(value, fields[next].Kind))
+            if (!HasKind(property.Value, fields[next].Kind))
                 return "Bad Field " + name;
-            if (IsZero(value!))
+            if (IsZero(property.Value))
                 return "Untrimmed Field " + name;
         }
 
         return null;
     }
 
-    private static bool HasKind(JsonNode? node, FieldKind kind) => node is JsonValue v && kind switch
+    private static bool HasKind(JsonElement value, FieldKind kind) => kind switch
     {
-        FieldKind.Text => v.GetValueKind() == JsonValueKind.String && IsWholeText(v.GetValue<string>()),
-        FieldKind.Bool => v.GetValueKind() is JsonValueKind.True or JsonValueKind.False,
-        FieldKind.Int => v.GetValueKind() == JsonValueKind.Number && v.TryGetValue<long>(out _),
-        FieldKind.Number => v.GetValueKind() == JsonValueKind.Number,
+        FieldKind.Text => value.ValueKind == JsonValueKind.String && IsWholeText(value.GetString()!),
+        FieldKind.Bool => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
+        FieldKind.Int => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
+        FieldKind.Number => value.ValueKind == JsonValueKind.Number && value.TryGetDouble(out _),
         _ => false,
     };
 
@@ -351,17 +375,17 @@ public sealed class CollectorService : IDisposable
         return true;
     }
 
-    private static bool IsZero(JsonNode value) => value.GetValueKind() switch
+    private static bool IsZero(JsonElement value) => value.ValueKind switch
     {
-        JsonValueKind.String => value.GetValue<string>().Length == 0,
+        JsonValueKind.String => value.GetString()!.Length == 0,
         JsonValueKind.False => true,
-        JsonValueKind.Number => value.GetValue<double>() == 0,
+        JsonValueKind.Number => value.GetDouble() == 0,
         _ => false,
     };
 
-    private static bool IsTime(JsonNode? node) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.String
-        && DateTime.TryParseExact(v.GetValue<string>(), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
+    private static bool IsTime(JsonElement value) =>
+        value.ValueKind == JsonValueKind.String
+        && DateTime.TryParseExact(value.GetString(), TimeFormat, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal, out _);
 
     private void Capture(CollectorStream stream, string body)
     {
@@ -375,8 +399,8 @@ public sealed class CollectorService : IDisposable
         }
     }
 
-    /// <summary>The raw body within the collector's own cap, or null with 413 set.</summary>
-    private static async Task<byte[]?> ReadBodyAsync(HttpContext context)
+    /// <summary>The raw body within the collector's own cap in a pooled buffer, or null with the answer set.</summary>
+    private static async Task<(byte[] Buffer, int Length)?> ReadBodyAsync(HttpContext context)
     {
         if (context.Request.ContentLength > MaxBodyBytes)
         {
@@ -386,29 +410,40 @@ public sealed class CollectorService : IDisposable
 
         if (context.Features.Get<IHttpMaxRequestBodySizeFeature>() is { IsReadOnly: false } limit)
             limit.MaxRequestBodySize = MaxBodyBytes;
+        byte[]? buffer = null;
         try
         {
-            // A known length is read into one buffer of that size: the body is held once.
-            if (context.Request.ContentLength is { } length)
+            // A known length is read into one pooled buffer: the body is held once, and large ones are reused.
+            if (context.Request.ContentLength is { } known)
             {
-                var bytes = new byte[length];
-                await context.Request.Body.ReadExactlyAsync(bytes, context.RequestAborted).ConfigureAwait(false);
-                return bytes;
+                buffer = ArrayPool<byte>.Shared.Rent((int)known);
+                await context.Request.Body.ReadExactlyAsync(buffer.AsMemory(0, (int)known), context.RequestAborted).ConfigureAwait(false);
+                return (buffer, (int)known);
             }
 
-            using var buffer = new MemoryStream();
-            await context.Request.Body.CopyToAsync(buffer, context.RequestAborted).ConfigureAwait(false);
-            return buffer.ToArray();
+            using var stream = new MemoryStream();
+            await context.Request.Body.CopyToAsync(stream, context.RequestAborted).ConfigureAwait(false);
+            buffer = ArrayPool<byte>.Shared.Rent((int)stream.Length);
+            stream.GetBuffer().AsSpan(0, (int)stream.Length).CopyTo(buffer);
+            return (buffer, (int)stream.Length);
         }
         catch (BadHttpRequestException)
         {
+            Return(buffer);
             await Reply.Status(context, StatusCodes.Status413PayloadTooLarge).ConfigureAwait(false);
             return null;
         }
         catch (Exception e) when (e is EndOfStreamException or IOException or OperationCanceledException)
         {
             // The sender went away mid-body.
+            Return(buffer);
             return null;
         }
+    }
+
+    private static void Return(byte[]? buffer)
+    {
+        if (buffer is not null)
+            ArrayPool<byte>.Shared.Return(buffer);
     }
 }

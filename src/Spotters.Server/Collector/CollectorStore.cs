@@ -5,6 +5,9 @@ using Microsoft.Data.Sqlite;
 
 namespace Spotters.Server.Collector;
 
+/// <summary>A record as it arrived, checked: its local id, time and name, and its JSON text.</summary>
+public sealed record CollectorRecord(long LocalId, string Time, string EventName, string Json);
+
 /// <summary>One stored event: the batch's common data and the record, both as the client sent them.</summary>
 public sealed record StoredEvent(string CustomerUserId, string Session, long LocalId, string Time, string EventName, JsonObject Common, JsonObject Event);
 
@@ -37,8 +40,12 @@ public sealed class CollectorStore
 
     public string Path { get; }
 
+    /// <summary>As the other overload, for records held as nodes.</summary>
+    public int Store(CollectorStream stream, JsonObject common, JsonArray events, long nowMs) =>
+        Store(stream, common, [.. events.Select(n => (JsonObject)n!).Select(r => new CollectorRecord(r["custom_local_event_id"]?.GetValue<long>() ?? 0, Text(r, "time"), Text(r, "event_name"), r.ToJsonString()))], nowMs);
+
     /// <summary>Stores the batch's records in one transaction; answers how many were new.</summary>
-    public int Store(CollectorStream stream, JsonObject common, JsonArray events, long nowMs)
+    public int Store(CollectorStream stream, JsonObject common, IReadOnlyList<CollectorRecord> events, long nowMs)
     {
         var commonText = common.ToJsonString();
         var customer = Text(common, "customer_user_id");
@@ -60,16 +67,15 @@ public sealed class CollectorStore
         var pEvent = command.Parameters.Add("$event", SqliteType.Text);
         command.Parameters.AddWithValue("$now", nowMs);
         var added = 0;
-        foreach (var node in events)
+        foreach (var record in events)
         {
-            var record = (JsonObject)node!;
             pCustomer.Value = customer;
             pSession.Value = session;
-            pLocalId.Value = record["custom_local_event_id"]?.GetValue<long>() ?? 0;
-            pTime.Value = Text(record, "time");
-            pName.Value = Text(record, "event_name");
+            pLocalId.Value = record.LocalId;
+            pTime.Value = record.Time;
+            pName.Value = record.EventName;
             pCommon.Value = commonText;
-            pEvent.Value = record.ToJsonString();
+            pEvent.Value = record.Json;
             added += command.ExecuteNonQuery();
         }
 

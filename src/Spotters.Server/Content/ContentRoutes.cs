@@ -24,8 +24,7 @@ public static class ContentRoutes
             return Results.BadRequest();
         try
         {
-            // A picture drawn for this request is waited for only while the request and the server last: a server
-            // stopping must not sit out a drawing.
+            // A stopping server does not wait for a build: the program quitting would wait with it.
             var stopping = context.RequestServices.GetRequiredService<IHostApplicationLifetime>().ApplicationStopping;
             using var either = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, stopping);
             await tree.ReadyAsync(path[prefix.Length..]).WaitAsync(either.Token).ConfigureAwait(false);

@@ -10,11 +10,11 @@ namespace Spotters.Server.Tests.Tracking;
 /// <summary>One run of the game's event system on a device folder, pointed at a collector; frames driven headless.</summary>
 internal sealed class TrackingRun : IDisposable
 {
-    public TrackingRun(string deviceDir, string address)
+    public TrackingRun(string deviceDir, string address, bool reachable = true)
     {
         Game = new GameRun(deviceDir, address);
         TrackingSettings.Load(TestSettings.FilePath, address);
-        NetworkReachabilityInfo.Current = NetworkReachability.ReachableViaLocalAreaNetwork;
+        NetworkReachabilityInfo.Current = reachable ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
         QovEventDeviceCommonInfoFetcher.commonInfo = new QovEventDeviceCommonInfoDesktop();
         QovEventTracker.Instance.Restart();
         TrackService.Instance.Restart();

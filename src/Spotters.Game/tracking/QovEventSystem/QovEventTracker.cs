@@ -47,7 +47,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     }
 
     /// <summary>The longest a quit waits for the answers to event posts in flight.</summary>
-    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(2);
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(1);
 
     /// <summary>Raised with the number of records a full stream queue dropped (a long offline spell).</summary>
     public event Action<string, int>? RecordsDropped;
