@@ -51,6 +51,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["startup-window"] = StartupBench.Window,
     ["playscreen-frame"] = PlayScreenBench.FrameTimes,
     ["mainscreen-frame"] = MainScreenBench.FrameTimes,
+    ["leaderboard"] = LeaderBoardBench.Run,
+    ["leaderboard-frame"] = LeaderBoardPanelBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };
