@@ -32,6 +32,9 @@ if (args.Length >= 2 && args[0] is "mainscreen-shots")
 if (args.Length >= 2 && args[0] is "mainpanel-shots")
     return MainPanelShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "leaderboard-shots")
+    return LeaderBoardShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 

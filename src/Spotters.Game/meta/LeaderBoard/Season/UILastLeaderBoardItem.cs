@@ -137,23 +137,23 @@ public sealed class UILastLeaderBoardItem : Behaviour
         item._rankTMP = UIFactory.Label("RankText", item._rankBgImage.rectTransform, string.Empty, 30, TextAlignment.MiddleCenter, ink);
         item._rankTMP.rectTransform.Stretch();
         (item._headImage, item._loadingHead) = Head(rt, new Vector2(0, 0.5f), new Vector2(96, 0), 74);
-        item._nameTMP = UIFactory.Label("NameText", rt, string.Empty, 26, TextAlignment.MiddleLeft, ink);
+        item._nameTMP = UIFactory.Label("NameText", rt, string.Empty, 24, TextAlignment.MiddleLeft, ink);
         item._nameTMP.richText = false;
-        item._nameTMP.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(184, 0), new Vector2(300, 50));
+        item._nameTMP.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(178, 0), new Vector2(160, 50));
         item._scoreBgImage = UIFactory.Image("ScoreBg", rt);
         item._scoreBgImage.type = ImageType.Sliced;
-        item._scoreBgImage.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-200, -8), new Vector2(150, 50));
+        item._scoreBgImage.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-190, -8), new Vector2(140, 50));
         item._scoreTMP = UIFactory.Label("ScoreText", item._scoreBgImage.rectTransform, string.Empty, 28, TextAlignment.MiddleCenter, ink);
         item._scoreTMP.rectTransform.Stretch();
         item._scoreTitleTMP = UIFactory.Label("ScoreTitle", rt, "Score", 20, TextAlignment.MiddleCenter, ink);
-        item._scoreTitleTMP.rectTransform.Place(new Vector2(1, 1), new Vector2(-200, -2), new Vector2(150, 26));
+        item._scoreTitleTMP.rectTransform.Place(new Vector2(1, 1), new Vector2(-190, -2), new Vector2(140, 26));
         item._rewardBgImage = UIFactory.Image("RewardBg", rt);
         item._rewardBgImage.type = ImageType.Sliced;
-        item._rewardBgImage.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, -8), new Vector2(150, 50));
+        item._rewardBgImage.rectTransform.Place(new Vector2(1, 0.5f), new Vector2(-24, -8), new Vector2(140, 50));
         item._rewardNumTMP = UIFactory.Label("RewardText", item._rewardBgImage.rectTransform, string.Empty, 28, TextAlignment.MiddleCenter, ink);
         item._rewardNumTMP.rectTransform.Stretch();
         item._rewardTitleTMP = UIFactory.Label("RewardTitle", rt, "Reward", 20, TextAlignment.MiddleCenter, ink);
-        item._rewardTitleTMP.rectTransform.Place(new Vector2(1, 1), new Vector2(-24, -2), new Vector2(150, 26));
+        item._rewardTitleTMP.rectTransform.Place(new Vector2(1, 1), new Vector2(-24, -2), new Vector2(140, 26));
         NoHits(rt);
         return item;
     }
@@ -177,11 +177,13 @@ public sealed class UILastLeaderBoardItem : Behaviour
         item._nameTMP = UIFactory.Label("NameText", rt, string.Empty, 26, TextAlignment.MiddleCenter, ink);
         item._nameTMP.richText = false;
         item._nameTMP.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -70 - headSize), new Vector2(250, 36));
-        item._scoreTMP = UIFactory.Label("ScoreText", rt, string.Empty, 26, TextAlignment.MiddleCenter, new Color(1f, 0.9f, 0.4f));
+        item._scoreTMP = UIFactory.Label("ScoreText", rt, string.Empty, 26, TextAlignment.MiddleCenter, new Color(0.85f, 0.45f, 0.05f));
         item._scoreTMP.spriteTable = DialogArt.LoadTextSprites();
         item._scoreTMP.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -110 - headSize), new Vector2(250, 44));
-        item._rewardNumTMP = UIFactory.Label("RewardText", rt, string.Empty, 26, TextAlignment.MiddleCenter, ink);
-        item._rewardNumTMP.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -152 - headSize), new Vector2(250, 36));
+        var coin = UIFactory.Image("RewardCoin", rt, DialogArt.Load("Assets/GameResources/Art/Coins/icon_coin.png"));
+        coin.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(-50, -154 - headSize), new Vector2(34, 34));
+        item._rewardNumTMP = UIFactory.Label("RewardText", rt, string.Empty, 28, TextAlignment.MiddleLeft, new Color(0.35f, 0.2f, 0.1f));
+        item._rewardNumTMP.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(45, -152 - headSize), new Vector2(120, 38));
         NoHits(rt);
         return item;
     }

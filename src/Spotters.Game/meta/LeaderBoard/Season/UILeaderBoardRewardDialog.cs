@@ -250,16 +250,14 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 15), new Vector2(700, 90));
 
         var podium = UIFactory.Element("Podium", panel);
-        podium.Place(new Vector2(0, 1), new Vector2(40, -110), new Vector2(800, 470));
-        var stand = UIFactory.Image("PodiumStand", podium, null, new Color(0.95f, 0.75f, 0.35f, 0.35f));
-        stand.rectTransform.Place(new Vector2(0.5f, 0), Vector2.Zero, new Vector2(780, 90));
+        podium.Place(new Vector2(0, 1), new Vector2(40, -110), new Vector2(720, 470));
         Sprite? Trophy(int rank) => DialogArt.Load(art + $"Trophies/Rank{rank.ToString(CultureInfo.InvariantCulture)}Sprite.png");
         dialog._rank1 = UILastLeaderBoardItem.BuildPodium(podium, "Rank1", new Vector2(0, 0), 150, Trophy(1));
-        dialog._rank2 = UILastLeaderBoardItem.BuildPodium(podium, "Rank2", new Vector2(-265, -50), 120, Trophy(2));
-        dialog._rank3 = UILastLeaderBoardItem.BuildPodium(podium, "Rank3", new Vector2(265, -70), 110, Trophy(3));
+        dialog._rank2 = UILastLeaderBoardItem.BuildPodium(podium, "Rank2", new Vector2(-240, -50), 120, Trophy(2));
+        dialog._rank3 = UILastLeaderBoardItem.BuildPodium(podium, "Rank3", new Vector2(240, -70), 110, Trophy(3));
 
-        var list = UIFactory.ScrollView<RecyclingListView>(ListName, panel, new Vector2(600, 740));
-        list.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -120), new Vector2(600, 740));
+        var list = UIFactory.ScrollView<RecyclingListView>(ListName, panel, new Vector2(680, 740));
+        list.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -120), new Vector2(680, 740));
         list.horizontal = false;
         list.rowHeight = UILastLeaderBoardItem.RowHeight;
         var listBack = UIFactory.Image("ListBack", list.rectTransform, null, new Color(0, 0, 0, 0.12f));
@@ -274,7 +272,7 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         (dialog._meButton, dialog._meButtonGroup) = Floating(list.rectTransform, MeButtonName, "Me", new Vector2(1, 0), new Vector2(-8, 8));
 
         var mine = UIFactory.Element("SelfResult", panel);
-        mine.Place(new Vector2(0, 0), new Vector2(40, 150), new Vector2(800, 220));
+        mine.Place(new Vector2(0, 0), new Vector2(40, 150), new Vector2(720, 220));
         var frame = UIFactory.Image("HeadFrame", mine, DialogArt.Load(art + "Avatars/avatar_frame.png"));
         frame.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(150, 150));
         dialog._selfHead = UIFactory.RawImage("SelfHead", frame.rectTransform, null);
@@ -285,7 +283,7 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         dialog._selfLoading = spinner.rectTransform;
         dialog._resultTMP = UIFactory.Label("ResultText", mine, string.Empty, 40, TextAlignment.MiddleLeft, brown);
         dialog._resultTMP.wrap = true;
-        dialog._resultTMP.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(180, 30), new Vector2(620, 130));
+        dialog._resultTMP.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(180, 30), new Vector2(540, 130));
         var scoreLabel = UIFactory.Label("SelfScoreLabel", mine, "Score", 32, TextAlignment.MiddleLeft, brown);
         scoreLabel.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(180, -60), new Vector2(120, 50));
         dialog._selfScoreTMP = UIFactory.Label("SelfScoreText", mine, string.Empty, 36, TextAlignment.MiddleLeft, brown);

@@ -84,14 +84,14 @@ public sealed class UINewLeadboardDialog : DialogBase
         var title = UIFactory.Label("Title", panel, "New tournament", 54, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 15), new Vector2(680, 90));
         var trophy = UIFactory.Image("Trophy", panel, DialogArt.Load(art + "Trophies/Rank1Sprite.png"));
-        trophy.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 110), new Vector2(200, 200));
+        trophy.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 140), new Vector2(180, 180));
         trophy.raycastTarget = false;
-        var line = UIFactory.Label("Message", panel, "Win levels to climb the weekly leaderboard.\nThe best players win coins!", 36, TextAlignment.MiddleCenter, brown);
-        line.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(800, 110));
+        var line = UIFactory.Label("Message", panel, "Win levels to climb the weekly leaderboard.\nThe best players win coins!", 32, TextAlignment.MiddleCenter, brown);
+        line.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(820, 120));
         var clock = UIFactory.Image("Clock", panel, DialogArt.Load(art + "Icons/icon_clock.png"));
-        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-200, -135), new Vector2(60, 60));
+        clock.rectTransform.Place(new Vector2(0.5f), new Vector2(-180, -130), new Vector2(60, 60));
         dialog._timeTMP = UIFactory.Label("TimeText", panel, string.Empty, 42, TextAlignment.MiddleLeft, brown);
-        dialog._timeTMP.rectTransform.Place(new Vector2(0.5f), new Vector2(40, -135), new Vector2(420, 60));
+        dialog._timeTMP.rectTransform.Place(new Vector2(0.5f), new Vector2(60, -130), new Vector2(400, 60));
 
         dialog._goButton = DialogTemplate.Button(panel, GoButtonName, "Go", new Vector2(320, 110));
         dialog._goButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(320, 110));

@@ -490,6 +490,12 @@ public sealed class UILeaderBoardPanel : Behaviour
         rt.Place(Vector2.Zero, new Vector2(24, 24), size);
         var panel = rt.Add<UILeaderBoardPanel>();
 
+        // The frame's art is see-through; the list reads better over a solid backing.
+        var backing = UIFactory.Image("Backing", rt, null, new Color(0.13f, 0.33f, 0.66f, 0.82f));
+        backing.rectTransform.Stretch();
+        backing.rectTransform.sizeDelta = new Vector2(-16, -16);
+        backing.raycastTarget = false;
+
         var icon = UIFactory.Image("LeaderBoardIcon", rt, MainScreenArt.Load("Icons/icon_leaderboard.png"));
         icon.rectTransform.Place(new Vector2(0, 1), new Vector2(22, -14), new Vector2(72, 72));
         icon.raycastTarget = false;
@@ -524,17 +530,20 @@ public sealed class UILeaderBoardPanel : Behaviour
         anim.gameObject.SetActive(false);
         panel._animItem = anim;
 
-        (panel._topButton, panel._topButtonGroup) = FloatingButton(list.rectTransform, TopButtonName, "Top", new Vector2(-8, -8), Vector2.One);
-        (panel._meButton, panel._meButtonGroup) = FloatingButton(list.rectTransform, MeButtonName, "Me", new Vector2(-8, 8), new Vector2(1, 0));
+        (panel._topButton, panel._topButtonGroup) = FloatingButton(list.rectTransform, TopButtonName, "Top", new Vector2(-8, -8), Vector2.One, -MathF.PI / 2);
+        (panel._meButton, panel._meButtonGroup) = FloatingButton(list.rectTransform, MeButtonName, "Me", new Vector2(-8, 8), new Vector2(1, 0), MathF.PI / 2);
 
         panel._rewardPanel = UILeaderBoardRewardPanel.Build(parent, rt);
         return panel;
     }
 
-    private static (UIButtonPro, CanvasGroup) FloatingButton(RectTransform parent, string name, string caption, Vector2 position, Vector2 anchor)
+    private static (UIButtonPro, CanvasGroup) FloatingButton(RectTransform parent, string name, string caption, Vector2 position, Vector2 anchor, float turn)
     {
         var button = MainScreenArt.RoundButton(parent, name, "Icons/icon_back.png", string.Empty, "Buttons/button_round_blue_normal.png");
         button.rectTransform.Place(anchor, position, new Vector2(84, 88));
+
+        // The back arrow turned to point up the list or down it.
+        button.transform.Find("Icon")?.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
         var label = UIFactory.Label("Label", button.rectTransform, caption, 26, TextAlignment.MiddleCenter, Color.White);
         label.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -4), new Vector2(84, 30));
         label.raycastTarget = false;

@@ -66,6 +66,9 @@ public sealed class UILeaderBoardRewardPanel : Behaviour
         var rt = back.rectTransform;
         rt.Place(Vector2.Zero, new Vector2(beside.anchoredPosition.X + beside.sizeDelta.X + 12, beside.anchoredPosition.Y), size);
         var panel = rt.Add<UILeaderBoardRewardPanel>();
+        var backing = UIFactory.Image("Backing", rt, null, new Color(0.13f, 0.33f, 0.66f, 0.9f));
+        backing.rectTransform.Stretch();
+        backing.rectTransform.sizeDelta = new Vector2(-16, -16);
         var title = UIFactory.Label("Title", rt, "Season rewards", 30, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(320, 44));
         title.raycastTarget = false;
