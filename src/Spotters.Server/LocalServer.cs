@@ -69,7 +69,7 @@ public sealed class LocalServer : IAsyncDisposable
         var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
-            _ = content.EnsureBuiltAsync();
+            content.Start();
 
         // Always production: the development environment would answer a failure with an exception page.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -138,8 +138,10 @@ public sealed class LocalServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Content.StopDrawing();
         await StopAsync().ConfigureAwait(false);
         await _lastSeen.DisposeAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Collector.Dispose();
     }
 }
