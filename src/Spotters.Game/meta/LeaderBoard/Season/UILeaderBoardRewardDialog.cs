@@ -5,6 +5,7 @@ using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
+using Spotters.Game.Meta.MainScreen.LeaderBoardPanel;
 using Spotters.Game.Meta.Social;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -47,10 +48,8 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
     private bool _selfInList;
     private float _lastScrollY;
     private double _lastButtonRefreshTime;
-    private bool _topShown;
-    private bool _meShown;
-    private Tween? _topFade;
-    private Tween? _meFade;
+    private FloatingButton? _top;
+    private FloatingButton? _me;
     private Tween? _scroll;
 
     public string ResultText => _resultTMP?.text ?? string.Empty;
@@ -61,14 +60,15 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
 
     public UILastLeaderBoardItem?[] Podium => [_rank1, _rank2, _rank3];
 
-    public bool IsMeButtonShown => _meShown;
+    public bool IsMeButtonShown => _me?.IsShown ?? false;
 
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
-        SetButton(_topButton, _topButtonGroup);
-        SetButton(_meButton, _meButtonGroup);
-        _topShown = _meShown = false;
+        _top ??= new FloatingButton(_topButton, _topButtonGroup);
+        _me ??= new FloatingButton(_meButton, _meButtonGroup);
+        _top.Reset();
+        _me.Reset();
         _lastScrollY = 0;
 
         var season = LeaderBoardService.Instance.LeaderBoardData;
@@ -115,20 +115,18 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
     {
         base.OnRecycle();
         FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent -= OnHeadDownloaded;
-        _topFade?.Kill();
-        _meFade?.Kill();
+        _top?.Reset();
+        _me?.Reset();
         _scroll?.Kill();
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
-        if (World.Time.RealtimeSinceStartup - _lastButtonRefreshTime > MainScreen.LeaderBoardPanel.UILeaderBoardPanel.ButtonIdleSeconds)
+        if (World.Time.RealtimeSinceStartup - _lastButtonRefreshTime > UILeaderBoardPanel.ButtonIdleSeconds)
         {
-            if (_topShown)
-                Fade(_topButton, _topButtonGroup, false, ref _topFade, v => _topShown = v);
-            if (_meShown)
-                Fade(_meButton, _meButtonGroup, false, ref _meFade, v => _meShown = v);
+            _top?.Fade(false);
+            _me?.Fade(false);
         }
     }
 
@@ -139,10 +137,9 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         {
             _lastButtonRefreshTime = World.Time.RealtimeSinceStartup;
             var up = y > _lastScrollY;
-            if (up != _topShown)
-                Fade(_topButton, _topButtonGroup, up, ref _topFade, v => _topShown = v);
-            if (_selfInList && up == _meShown)
-                Fade(_meButton, _meButtonGroup, !up, ref _meFade, v => _meShown = v);
+            _top?.Fade(up);
+            if (_selfInList)
+                _me?.Fade(!up);
         }
 
         _lastScrollY = y;
@@ -210,28 +207,6 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         var y = index * (list.rowHeight + list.spacing);
         _scroll = Tweens.To(() => content.anchoredPosition.Y, v => list.MoveContentTo(new Vector2(content.anchoredPosition.X, v)), y, 1f)
             .SetEase(Ease.OutCubic).SetTarget(this);
-    }
-
-    private static void SetButton(UIButtonPro? button, CanvasGroup? group)
-    {
-        group?.alpha = 0;
-        button?.raycastTarget = false;
-    }
-
-    private static void Fade(UIButtonPro? button, CanvasGroup? group, bool show, ref Tween? running, Action<bool> setShown)
-    {
-        running?.Kill();
-        running = null;
-        if (button is null || group is null)
-            return;
-        if (!show)
-            setShown(false);
-        running = group.TweenFade(show ? 1f : 0f, 0.1f).OnComplete(() =>
-        {
-            button.raycastTarget = show;
-            if (show)
-                setShown(true);
-        });
     }
 
     public static GameObject BuildTemplate(Transform parent)

@@ -49,10 +49,8 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     private float _lastScrollY;
     private double _lastButtonRefreshTime;
-    private bool _topShown;
-    private bool _meShown;
-    private Tween? _topFade;
-    private Tween? _meFade;
+    private FloatingButton? _top;
+    private FloatingButton? _me;
     private Tween? _scroll;
     private float _countdownAccumulator;
     private Routine? _rankAnim;
@@ -63,9 +61,9 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     public bool IsInitialized => _initialized;
 
-    public bool IsTopButtonShown => _topShown;
+    public bool IsTopButtonShown => _top?.IsShown ?? false;
 
-    public bool IsMeButtonShown => _meShown;
+    public bool IsMeButtonShown => _me?.IsShown ?? false;
 
     public bool IsRankAnimating => _rankAnim is not null;
 
@@ -88,8 +86,10 @@ public sealed class UILeaderBoardPanel : Behaviour
         }
 
         _initialized = true;
-        SetButton(_topButton, _topButtonGroup, false);
-        SetButton(_meButton, _meButtonGroup, false);
+        _top = new FloatingButton(_topButton, _topButtonGroup);
+        _me = new FloatingButton(_meButton, _meButtonGroup);
+        _top.Reset();
+        _me.Reset();
         _rewardPanel?.gameObject.SetActive(false);
         _rewardButton?.onClick = ToggleRewardPanel;
         RefreshPanel();
@@ -183,10 +183,8 @@ public sealed class UILeaderBoardPanel : Behaviour
 
         if (World.Time.RealtimeSinceStartup - _lastButtonRefreshTime > ButtonIdleSeconds)
         {
-            if (_topShown)
-                FadeTop(false);
-            if (_meShown)
-                FadeMe(false);
+            _top?.Fade(false);
+            _me?.Fade(false);
         }
     }
 
@@ -195,46 +193,8 @@ public sealed class UILeaderBoardPanel : Behaviour
     private void RefreshButtons(int direction)
     {
         _lastButtonRefreshTime = World.Time.RealtimeSinceStartup;
-        if (direction > 0)
-        {
-            if (!_topShown)
-                FadeTop(true);
-            if (_meShown)
-                FadeMe(false);
-        }
-        else
-        {
-            if (_topShown)
-                FadeTop(false);
-            if (!_meShown)
-                FadeMe(true);
-        }
-    }
-
-    private void FadeTop(bool show) => Fade(_topButton, _topButtonGroup, show, ref _topFade, v => _topShown = v);
-
-    private void FadeMe(bool show) => Fade(_meButton, _meButtonGroup, show, ref _meFade, v => _meShown = v);
-
-    private static void Fade(UIButtonPro? button, CanvasGroup? group, bool show, ref Tween? running, Action<bool> setShown)
-    {
-        running?.Kill();
-        running = null;
-        if (button is null || group is null)
-            return;
-        if (!show)
-            setShown(false);
-        running = group.TweenFade(show ? 1f : 0f, ButtonFadeSeconds).OnComplete(() =>
-        {
-            button.raycastTarget = show;
-            if (show)
-                setShown(true);
-        });
-    }
-
-    private static void SetButton(UIButtonPro? button, CanvasGroup? group, bool shown)
-    {
-        group?.alpha = shown ? 1 : 0;
-        button?.raycastTarget = shown;
+        _top?.Fade(direction > 0);
+        _me?.Fade(direction < 0);
     }
 
     private void OnTopButtonClicked()
@@ -298,13 +258,16 @@ public sealed class UILeaderBoardPanel : Behaviour
         return 0;
     }
 
-    /// <summary>The content offset that puts row <paramref name="index"/> in the middle of the view.</summary>
+    /// <summary>The content offset that puts row <paramref name="index"/> in the middle of the view, within the list's
+    /// ends. Worked out from the rows, not the content's rectangle, which a list just re-bound has not resized yet.</summary>
     private float OffsetOf(int index)
     {
         if (_list is not { } list)
             return 0;
         var step = list.rowHeight + list.spacing;
-        return (index * step) - ((list.viewRect.rect.height - list.rowHeight) / 2);
+        var view = list.viewRect.rect.height;
+        var end = MathF.Max(0, (list.itemCount * step) - list.spacing - view);
+        return Math.Clamp((index * step) - ((view - list.rowHeight) / 2), 0, end);
     }
 
     private void JumpTo(int index)
@@ -313,7 +276,10 @@ public sealed class UILeaderBoardPanel : Behaviour
             return;
         KillScroll();
         list.StopMovement();
-        list.MoveContentTo(new Vector2(list.content.anchoredPosition.X, OffsetOf(index)));
+        SetOffset(list, OffsetOf(index));
+
+        // The rows follow now, not at the list's next late update: the move looks for the player's row next frame.
+        list.Refresh();
     }
 
     private void ScrollTo(int index, float seconds)
@@ -323,9 +289,11 @@ public sealed class UILeaderBoardPanel : Behaviour
         KillScroll();
         list.StopMovement();
         var content = list.content;
-        _scroll = Tweens.To(() => content.anchoredPosition.Y, y => list.MoveContentTo(new Vector2(content.anchoredPosition.X, y)), OffsetOf(index), seconds)
+        _scroll = Tweens.To(() => content.anchoredPosition.Y, y => SetOffset(list, y), OffsetOf(index), seconds)
             .SetEase(Ease.OutCubic).SetTarget(this);
     }
+
+    private static void SetOffset(RecyclingListView list, float y) => list.content!.anchoredPosition = new Vector2(list.content.anchoredPosition.X, y);
 
     private void KillScroll()
     {
