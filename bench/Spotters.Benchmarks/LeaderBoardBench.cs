@@ -79,6 +79,26 @@ internal static class LeaderBoardBench
             load.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
         }
 
+        // Where a write's time goes: the JSON text, the cipher with Base64, the file with its flush to disk.
+        var json = new List<double>();
+        var cipher = new List<double>();
+        var file = new List<double>();
+        var scratch = Path.Combine(folder, "scratch");
+        for (var i = 0; i < 12; i++)
+        {
+            var t = Stopwatch.GetTimestamp();
+            var text = GsonSerializer.Serialize(snapshot!, 1 << 19);
+            json.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            t = Stopwatch.GetTimestamp();
+            var enciphered = CryptographyExtension.EncryptWithAES(text);
+            cipher.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+            t = Stopwatch.GetTimestamp();
+            Spotters.Engine.Platform.AtomicFile.WriteAllBytes(scratch, System.Text.Encoding.ASCII.GetBytes(enciphered));
+            file.Add(Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+        }
+
+        Console.WriteLine($"[leaderboard] write parts, medians: JSON {Median(json.Skip(2)):F2} ms, cipher and Base64 {Median(cipher.Skip(2)):F2} ms, file with flush {Median(file.Skip(2)):F2} ms");
+
         var size = new FileInfo(Path.Combine(folder, DataStore.FileNameOf(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD))).Length;
         Console.WriteLine($"[leaderboard] file of {size / 1024} KB, 20 rounds after 2 warm-ups: copy on the main thread median {Median(copy.Skip(2)):F2} ms; "
             + $"write (JSON, cipher, file) median {Median(save.Skip(2)):F2} ms, max {save.Skip(2).Max():F2} ms; load (file, cipher, JSON, sort) median {Median(load.Skip(2)):F2} ms, max {load.Skip(2).Max():F2} ms");

@@ -105,6 +105,17 @@ public sealed class LeaderBoardScreenTests
     }
 
     [Fact]
+    public void TheShownPanelAtRestAllocatesNothingFrameAfterFrame()
+    {
+        using var play = OnTheMap();
+        play.RunFrames(30);
+
+        // The top and me buttons are asked to fade out every idle frame; asking when they already are must cost nothing.
+        var bytes = FrameAllocations.Measure(play.Host, 120);
+        Assert.True(bytes.Count(b => b != 0) <= 3, FrameAllocations.Describe(bytes));
+    }
+
+    [Fact]
     public void TheRewardTiersOpenFromTheirButtonAndCloseOnATouchOutside()
     {
         using var play = OnTheMap();

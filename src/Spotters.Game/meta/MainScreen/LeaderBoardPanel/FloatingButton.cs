@@ -32,17 +32,24 @@ public sealed class FloatingButton(UIButtonPro? button, CanvasGroup? group)
         button?.raycastTarget = false;
     }
 
+    /// <summary>Heads the button in or out; called every frame, so a call that changes nothing allocates nothing.</summary>
     public void Fade(bool show)
     {
         if (show == _heading || button is null || group is null)
             return;
+        StartFade(button, group, show);
+    }
+
+    // Apart from Fade: the completion's closure would otherwise be made on every call, before the test above.
+    private void StartFade(UIButtonPro target, CanvasGroup fading, bool show)
+    {
         _heading = show;
         _fade?.Kill();
         if (!show)
             IsShown = false;
-        _fade = group.TweenFade(show ? 1f : 0f, FadeSeconds).OnComplete(() =>
+        _fade = fading.TweenFade(show ? 1f : 0f, FadeSeconds).OnComplete(() =>
         {
-            button.raycastTarget = show;
+            target.raycastTarget = show;
             IsShown = show;
         });
     }
