@@ -167,9 +167,10 @@ public sealed class MainPanelsPlayTests
                 continue;
             }
 
-            Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
             if (opens == DialogID.DialogID_UISettingDialog)
-                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingViewModel>(((PlaceholderDialog)UIManager.Instance.GetDialog(opens)!).UserData).From);
+                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingDialog>(UIManager.Instance.GetDialog(opens)).From);
+            else
+                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
             play.Dismiss(opens);
         }
 
