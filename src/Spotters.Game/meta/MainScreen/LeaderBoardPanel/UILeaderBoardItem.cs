@@ -60,8 +60,9 @@ public sealed class UILeaderBoardItem : Behaviour
 
     public bool ShowsTopThreeIcon => _topThreeGroup is { gameObject.activeSelf: true };
 
-    /// <summary>Fills the row from <paramref name="entry"/>; <paramref name="downloadHead"/> lets a missing picture be fetched.</summary>
-    public void RefreshItem(LeaderBoardPlayerData entry, bool downloadHead)
+    /// <summary>Fills the row from <paramref name="entry"/>; <paramref name="downloadHead"/> lets a missing picture be
+    /// fetched, and without <paramref name="askHead"/> (a hidden list) the row shows its built-in avatar and asks nothing.</summary>
+    public void RefreshItem(LeaderBoardPlayerData entry, bool downloadHead, bool askHead = true)
     {
         ArgumentNullException.ThrowIfNull(entry);
         var changed = !ReferenceEquals(Data, entry);
@@ -108,15 +109,22 @@ public sealed class UILeaderBoardItem : Behaviour
         }
 
         if (changed)
-            RefreshHead(downloadHead);
+            RefreshHead(downloadHead, askHead);
     }
 
     /// <summary>The row's picture: the player's avatar, or the robot's profile picture through the social service;
     /// until one is at hand the built-in avatar of the entry shows, with the loading mark while a picture may come.</summary>
-    public void RefreshHead(bool downloadHead)
+    public void RefreshHead(bool downloadHead, bool askHead = true)
     {
         if (Data is not { } entry)
             return;
+        if (!askHead)
+        {
+            LeaderBoardService.Instance.LoadPlayerHead(Math.Max(0, entry.IsSelfPlayer ? GameService.Instance.UserData?.PlayerHeadId ?? 0 : entry.HeadId), ShowFallbackHead);
+            _loadingHead?.gameObject.SetActive(false);
+            return;
+        }
+
         var user = GameService.Instance.UserData;
         string? snsId;
         int headId;

@@ -74,6 +74,9 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     private static LeaderBoardService Service => LeaderBoardService.Instance;
 
+    // A hidden panel (a player in the guided start) asks for no pictures nobody sees.
+    private bool CanDownloadHeads => Service.DownloadFacebookHeadEnable && gameObject.activeInHierarchy;
+
     private static List<LeaderBoardPlayerData> View => Service.LeaderBoardViewPlayerDatas;
 
     /// <summary>Set-up, once: the buttons, the list, the subscriptions. A later call refreshes.</summary>
@@ -128,7 +131,12 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     public void HideLeaderBoardPanel() => gameObject.SetActive(false);
 
-    public void ShowLeaderBoardPanel() => gameObject.SetActive(true);
+    /// <summary>Shows the panel; rows drawn while it was hidden fetch their pictures now.</summary>
+    public void ShowLeaderBoardPanel()
+    {
+        gameObject.SetActive(true);
+        RefreshVisibleHeads();
+    }
 
     public void CloseRewardPanel() => _rewardPanel?.Hide();
 
@@ -242,7 +250,7 @@ public sealed class UILeaderBoardPanel : Behaviour
         if (index >= view.Count || row.GetComponent<UILeaderBoardItem>() is not { } item)
             return;
         var entry = view[index];
-        item.RefreshItem(entry, Service.DownloadFacebookHeadEnable);
+        item.RefreshItem(entry, CanDownloadHeads, gameObject.activeInHierarchy);
         item.Content?.gameObject.SetActive(!(_hideSelfRow && entry.IsSelfPlayer));
     }
 
@@ -333,7 +341,7 @@ public sealed class UILeaderBoardPanel : Behaviour
     private void OnPlayerHeadChanged(int headId)
     {
         if (Service.LeaderBoardData?.SelfLeaderBoardPlayerData is { } self && VisibleRowOf(self) is { } row)
-            row.RefreshHead(Service.DownloadFacebookHeadEnable);
+            row.RefreshHead(CanDownloadHeads);
     }
 
     private void RefreshVisibleHeads()
@@ -342,7 +350,7 @@ public sealed class UILeaderBoardPanel : Behaviour
             return;
         var (first, last) = list.VisibleRange;
         for (var i = first; i <= last; i++)
-            list.GetRow(i)?.GetComponent<UILeaderBoardItem>()?.RefreshHead(Service.DownloadFacebookHeadEnable);
+            list.GetRow(i)?.GetComponent<UILeaderBoardItem>()?.RefreshHead(CanDownloadHeads);
     }
 
     private void OnSelfPlayerRankChanged(LeaderBoardPlayerData self, LeaderBoardPlayerData exchanged, Action completion)
