@@ -105,6 +105,30 @@ public sealed class LeaderBoardScreenTests
     }
 
     [Fact]
+    public void AHiddenPanelAsksForNoPicturesAndShowingItAsksForTheRowsInView()
+    {
+        using var play = new PlayTest();
+        play.StartUp();
+        var social = Spotters.Game.Meta.Social.FacebookService.Instance;
+        int Asked() => social.DownloadsStarted + social.QueuedFileLoads;
+
+        // The guided player's panel is hidden: binding its rows again asks for nothing.
+        Assert.False(Panel.gameObject.activeSelf);
+        var before = Asked();
+        Panel.RefreshPanel();
+        Panel._list!.ScrollToIndex(40);
+        play.RunFrames(2);
+        Assert.Equal(before, Asked());
+
+        play.User.GuideData.IsGuideUser = false;
+        Panel.ShowLeaderBoardPanel();
+        play.RunFrames(2);
+        var robots = Rows().Count(r => r.Data is { IsSelfPlayer: false });
+        Assert.True(robots > 0);
+        Assert.InRange(Asked() - before, 1, robots);
+    }
+
+    [Fact]
     public void TheShownPanelAtRestAllocatesNothingFrameAfterFrame()
     {
         using var play = OnTheMap();
