@@ -30,6 +30,14 @@ public struct DrawItem
     public Vector2 V3;
     public Vector2 Uv0;
     public Vector2 Uv1;
+
+    /// <summary>A second texture coordinate per corner, in the corners' order, when <see cref="HasSecondUv"/>: set by
+    /// a mesh modifier for a shader that reads one.</summary>
+    public Vector2 SecondUv0;
+    public Vector2 SecondUv1;
+    public Vector2 SecondUv2;
+    public Vector2 SecondUv3;
+    public bool HasSecondUv;
     public Color Color;
 
     /// <summary>Scissor box in renderer pixels, when <see cref="Clipped"/>.</summary>
@@ -47,6 +55,15 @@ public struct DrawItem
     /// <summary>The sort entry the item was drawn in, as (layer, order).</summary>
     public int Layer;
     public int Order;
+
+    /// <summary>The first texture coordinate of corner <paramref name="corner"/> (0 top-left .. 3 bottom-left).</summary>
+    public readonly Vector2 FirstUvAt(int corner) => corner switch
+    {
+        0 => Uv0,
+        1 => new Vector2(Uv1.X, Uv0.Y),
+        2 => Uv1,
+        _ => new Vector2(Uv0.X, Uv1.Y),
+    };
 
     /// <summary>The axis-aligned screen box of the item, before clipping.</summary>
     public readonly RectF Bounds
@@ -97,6 +114,38 @@ public sealed class DrawList
         ref var item = ref _items[Count++];
         item = default;
         return ref item;
+    }
+
+    /// <summary>Drops the first <paramref name="count"/> items (what a background box hides).</summary>
+    public void RemoveFirst(int count)
+    {
+        count = Math.Clamp(count, 0, Count);
+        if (count == 0)
+            return;
+        Array.Copy(_items, count, _items, 0, Count - count);
+        Array.Clear(_items, Count - count, count);
+        Count -= count;
+    }
+
+    /// <summary>
+    /// The pixels the list covers, in screens of <paramref name="width"/> x <paramref name="height"/>: each item's box
+    /// cut at its clip and at the screen (a text counts as its box), overlaps counted each time. The frame's clear is
+    /// not counted: it fills the screen for far less than drawing does.
+    /// </summary>
+    public double Fill(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return 0;
+        var screen = new RectF(0, 0, width, height);
+        double pixels = 0;
+        foreach (ref readonly var item in Items)
+        {
+            var box = RectMath.Intersect(item.VisibleBounds, screen);
+            if (box.Width > 0 && box.Height > 0)
+                pixels += box.Width * box.Height;
+        }
+
+        return pixels / ((double)width * height);
     }
 
     public void CopyFrom(DrawList other)

@@ -39,6 +39,7 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
     private readonly Dictionary<AssetBundle, int> _bundleHolds = new(ReferenceEqualityComparer.Instance);
 
     private string _serverRoot = "http://127.0.0.1:5280/";
+    private bool _retryNow;
 
     public AssetServer()
     {
@@ -134,9 +135,16 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
     {
         var frame = World.Current.Time.FrameCount;
         yield return WaitRetry();
-        if (World.Current.Time.FrameCount == frame)
-            yield return new WaitForSecondsRealtime(backoff.Next());
+        if (World.Current.Time.FrameCount != frame)
+            yield break;
+        var until = World.Current.Time.RealtimeSinceStartup + backoff.Next();
+        while (!_retryNow && World.Current.Time.RealtimeSinceStartup < until)
+            yield return null;
+        _retryNow = false;
     }
+
+    /// <summary>The player asked for a retry (or the server answered again): downloads waiting out a pause try at once.</summary>
+    public void RetryNow() => _retryNow = true;
 
     private RetryBackoff NewBackoff() => new(RetryBackoffFirstSeconds, RetryBackoffMaxSeconds);
 
