@@ -57,6 +57,9 @@ if (args.Length >= 2 && args[0] is "map-shots-offline")
 if (args.Length >= 2 && args[0] is "mainpanel-shots")
     return MainPanelShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "leaderboard-shots")
+    return LeaderBoardShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
@@ -88,6 +91,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["startup-window"] = StartupBench.Window,
     ["playscreen-frame"] = PlayScreenBench.FrameTimes,
     ["mainscreen-frame"] = MainScreenBench.FrameTimes,
+    ["leaderboard"] = LeaderBoardBench.Run,
+    ["leaderboard-frame"] = LeaderBoardPanelBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };
