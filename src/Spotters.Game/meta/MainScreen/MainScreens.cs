@@ -1,3 +1,4 @@
+using Spotters.Game.Meta.DailyBonus;
 using Spotters.Game.Meta.Menu;
 using Spotters.Game.Meta.PassAllLevel;
 using Spotters.Game.UI.Dialogs;
@@ -11,5 +12,6 @@ public static class MainScreens
     {
         DialogTemplates.Register(DialogID.DialogID_UIMenuDialog, UIMenuDialog.BuildTemplate);
         DialogTemplates.Register(DialogID.DialogID_UIPassAllLevelDialog, UIPassAllLevelDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UIDailyBonusDialog, UIDailyBonusDialog.BuildTemplate);
     }
 }
