@@ -13,6 +13,10 @@ using Spotters.Benchmarks;
 if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs" or "playscreen-golden"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
+// The modified picture's borders at the play screen's scales: `seams [--repeat-edges] [--shots DIR]`.
+if (args.Length >= 1 && args[0] is "seams")
+    return SeamCheck.Run(args[1..]);
+
 if (args.Length >= 2 && args[0] is "showcase-live")
     return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
 

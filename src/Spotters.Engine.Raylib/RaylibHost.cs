@@ -55,7 +55,8 @@ public sealed class RaylibHost
     /// <summary>Creates the window and the device services; call before the game installs itself into the world.</summary>
     public void Open(World world)
     {
-        var flags = Raylib_cs.ConfigFlags.ResizableWindow | Raylib_cs.ConfigFlags.Msaa4xHint;
+        // No multisampling: textures clamp at their edges and the right picture is one texture, so nothing needs it.
+        var flags = Raylib_cs.ConfigFlags.ResizableWindow;
         if (_options.Hidden)
             flags |= Raylib_cs.ConfigFlags.HiddenWindow;
         RL.SetConfigFlags(flags);

@@ -11,6 +11,13 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private readonly ModelPainter _models = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
+    /// <summary>
+    /// Every texture made here clamps at its edges. Raylib's default repeats them, so under bilinear filtering a
+    /// texture's edge row blends with its opposite edge: a line along every patch and picture border. Off only to show
+    /// that line (the seam check).
+    /// </summary>
+    public static bool ClampsEdges { get; set; } = true;
+
     /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
     internal static bool DeviceClosed { get; set; }
 
@@ -60,7 +67,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             texture = RL.LoadTextureFromImage(image);
         }
 
-        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        Sample(texture);
         return new RaylibTexture(texture);
     }
 
@@ -76,7 +83,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             return null;
         }
 
-        RL.SetTextureFilter(target.Texture, Raylib_cs.TextureFilter.Bilinear);
+        Sample(target.Texture);
         return new RaylibRenderTarget(target);
     }
 
@@ -111,9 +118,11 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
-        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        Sample(texture);
         return new RaylibTexture(texture);
     }
+
+    public bool DecodesImages => true;
 
     public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
     {
@@ -143,7 +152,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             return null;
         }
 
-        RL.SetTextureFilter(font.Texture, Raylib_cs.TextureFilter.Bilinear);
+        Sample(font.Texture);
         return new RaylibFont(font, baseSize);
     }
 
@@ -166,6 +175,13 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             RL.UnloadImage(image);
         }
+    }
+
+    /// <summary>Bilinear filtering, clamped at the edges (see <see cref="ClampsEdges"/>).</summary>
+    internal static void Sample(Raylib_cs.Texture2D texture)
+    {
+        RL.SetTextureFilter(texture, Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(texture, ClampsEdges ? Raylib_cs.TextureWrap.Clamp : Raylib_cs.TextureWrap.Repeat);
     }
 
     internal static Raylib_cs.Color ToRaylib(Color c) => new(

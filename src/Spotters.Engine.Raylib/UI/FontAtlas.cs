@@ -60,7 +60,7 @@ internal sealed unsafe class FontAtlas : IDisposable
         var cps = _codepoints.ToArray();
         _handle = RL.LoadFontFromMemory(".ttf", _font.Face.Data, BaseSize, cps, cps.Length);
         _loaded = _handle.GlyphCount > 0;
-        RL.SetTextureFilter(_handle.Texture, Raylib_cs.TextureFilter.Bilinear);
+        RaylibRenderer.Sample(_handle.Texture);
         _index.Clear();
         for (var i = 0; i < _handle.GlyphCount; i++)
             _index[_handle.Glyphs[i].Value] = i;

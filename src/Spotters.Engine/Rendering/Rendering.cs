@@ -66,6 +66,9 @@ public interface IGraphicsDevice
     /// </summary>
     DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => null;
 
+    /// <summary>Whether <see cref="DecodeImage"/> decodes at all, so a caller can leave the main thread for it.</summary>
+    bool DecodesImages => false;
+
     /// <summary>The device target of a render texture; null on a device without render targets.</summary>
     IRenderTarget? CreateRenderTarget(RenderTexture texture) => null;
 }

@@ -334,14 +334,15 @@ public sealed partial class GameService
             EndFightGameLevelRound();
     }
 
-    /// <summary>A continuation that runs only while the same level and round are in play.</summary>
+    /// <summary>A continuation that runs only while the same level and round are in play, the round not yet settled
+    /// (an opponent may settle it while the player's picture closes).</summary>
     private Action Guard(Action continuation)
     {
         var session = _levelSession;
         var round = LevelRoundIndex;
         return () =>
         {
-            if (session == _levelSession && round == LevelRoundIndex && CurLevelInfo is not null)
+            if (session == _levelSession && round == LevelRoundIndex && CurLevelInfo is not null && !_roundSettled)
                 continuation();
         };
     }

@@ -35,6 +35,28 @@ public static class RectTransformExtensions
 
     public static Rect GetScreenRect(this RectTransform rt) => rt.GetScreenRect(UIRoot.For(rt.World).Camera);
 
+    /// <summary>Moves the element by the least amount that brings its box inside the window, <paramref name="margin"/>
+    /// pixels from each edge; a box larger than the window keeps its top-left corner on screen.</summary>
+    public static void KeepInsideScreen(this RectTransform rt, UICamera camera, float margin = 8f)
+    {
+        var box = camera.RendererBounds(rt);
+        static float Shift(float min, float max, float limit, float margin)
+        {
+            if (min < margin)
+                return margin - min;
+            return max > limit - margin ? Math.Max(limit - margin - max, margin - min) : 0;
+        }
+
+        var dx = Shift(box.X, box.Right, camera.ScreenWidth, margin);
+        var dy = Shift(box.Y, box.Bottom, camera.ScreenHeight, margin);
+        if (dx == 0 && dy == 0)
+            return;
+        var ppu = camera.PixelsPerWorldUnit;
+
+        // Renderer pixels run down the screen, world units up.
+        rt.position += new Vector3(dx / ppu, -dy / ppu, 0);
+    }
+
     /// <summary>A translation and scale (no rotation) mapping <paramref name="source"/> onto <paramref name="target"/>,
     /// in the source's local space.</summary>
     public static Matrix4x4 GetRectTransformFitMatrix(this RectTransform source, RectTransform target, bool keepAspect)

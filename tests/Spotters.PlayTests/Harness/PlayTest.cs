@@ -391,6 +391,26 @@ public sealed class PlayTest : IDisposable
         return this;
     }
 
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="steps"/> frames
+    /// and releases there (screen points, y up).</summary>
+    public PlayTest Drag(Vector2 from, Vector2 to, int steps = 12)
+    {
+        var camera = UIRoot.For(World).Camera;
+        var input = World.Input;
+        input.SetPointer(camera.ScreenToRenderer(from));
+        input.SetButton(PointerButton.Primary, true);
+        RunFrames(1);
+        for (var i = 1; i <= steps; i++)
+        {
+            input.SetPointer(camera.ScreenToRenderer(Vector2.Lerp(from, to, (float)i / steps)));
+            RunFrames(1);
+        }
+
+        input.SetButton(PointerButton.Primary, false);
+        RunFrames(1);
+        return this;
+    }
+
     private void End()
     {
         if (_host is null)

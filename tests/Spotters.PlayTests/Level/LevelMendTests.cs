@@ -66,6 +66,35 @@ public sealed class LevelMendTests
     }
 
     [Fact]
+    public void ARoundAnOpponentSettlesDuringThePictureChangeSetsUpNoNextPicture()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        var screen = HeldPlayScreen.Open();
+        var knockout = TwoPictureKnockout();
+        level.Enter(knockout.LevelID, RobotType.Balance).WaitPicture().ClearPicture();
+        Assert.NotNull(screen.Held);
+        var next = play.Game.CurLevelRoundImageInfo!.ImageId;
+        var pictures = play.User.TotalPictureNum;
+        var starts = play.Sent("start_play_picture").Count;
+
+        // While the player's first picture closes, the opponents race through the round and settle it.
+        foreach (var robot in level.Competition.CurLevelRobots)
+            level.Race(robot);
+        play.RunUntil(() => level.Results.Count > 0 || UIManager.Instance.GetDialog(DialogID.DialogID_UILevelRoundScoreboardDialog) is not null, "an opponent to settle the round", 30);
+        play.Run(3);
+        screen.Release();
+        play.Run(3);
+
+        Assert.Equal(pictures, play.User.TotalPictureNum);
+        Assert.DoesNotContain(next, play.User.FinishImageIdList);
+        Assert.Equal(starts, play.Sent("start_play_picture").Count);
+        Assert.False(play.User.FirstImageReady);
+        Assert.DoesNotContain("next picture", screen.Calls);
+    }
+
+    [Fact]
     public void OpponentsWorkingOnASlowRoundPictureNeverFindAPointTwice()
     {
         using var play = new PlayTest();

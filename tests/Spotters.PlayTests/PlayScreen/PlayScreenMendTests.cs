@@ -33,7 +33,7 @@ public sealed class PlayScreenMendTests
     }
 
     [Fact]
-    public void ANextPictureGoneFromTheCacheRaisesTheSlowNoticeWhileItLoadsAndShowsOnceItIsBack()
+    public void ANextPictureGoneFromTheCacheRaisesTheSlowNoticeWhoseRetryIsTappedAndPlaysOnOnceItIsBack()
     {
         using var play = new PlayTest();
         play.Launch();
@@ -79,13 +79,22 @@ public sealed class PlayScreenMendTests
         play.Run(1.5);
         var notice = Assert.IsType<UIConnectionFailDialog>(UIManager.Instance.GetDialog(DialogID.DialogID_UIConnectionFailDialog));
         Assert.Equal("linstall_slow", notice.ViewModel!.RetryReason);
-        notice.Close();
-        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIConnectionFailDialog) is null, "the notice to close", 2);
 
-        // The bundle comes back: the screen shows it without being asked again.
+        // As a player reads it and answers it: its text, then its own retry button once it is live.
+        Assert.Equal(DialogUtil.DownloadConnectionFailViewModelInstallSlow.Content, notice._contentTMP!.text);
+        play.Run(UIConnectionFailDialog.WireDelay);
+        play.Tap(UIConnectionFailDialog.RetryButtonName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIConnectionFailDialog) is null, "the notice to close", 2);
+        Assert.True(notice.RetryChosen);
+
+        // The bundle comes back: the screen shows it without being asked again, and the picture plays on.
         assets.CacheImageAssetBundle(next.ImageId, evicted!);
         play.RunUntil(() => ReferenceEquals(screen.BaseDifferenceItem!.ImageInfo, next), "the next picture to show", 5);
         Assert.False(screen.CutScenePanel.IsLoading);
+        play.Run(1);
+        var unfound = play.Game.PlayerCurImageComplementaryList!.ListA.ToList();
+        PlayScreenTests.TapPoint(play, screen.BaseDifferenceItem!, unfound[0]);
+        Assert.DoesNotContain(unfound[0], play.Game.PlayerCurImageComplementaryList!.ListA);
     }
 
     [Theory]

@@ -196,4 +196,33 @@ public sealed class PlayScreenCountdownTests
         var deduct = Assert.Single(play.Sent(Spotters.Game.QovEventSystem.QovEventNameConstant.DeductChallengeTime));
         Assert.Equal(Spotters.Game.VrelClient.VrelConfigCache.Instance.RemoteConfig.misc_config.timed_challenge_config.fail_tap_subtract_time, deduct.deduct_time);
     }
+
+    [Fact]
+    public void TheCountdownRestartsOnlyOnceNothingCoversThePlayScreen()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new Level.LevelScript(play).OnTheMap();
+        var user = play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        play.Game.StartTimedChallenge(user.TimedChallengeData.TimedChallengeInfo!.LevelInfos![0].LevelID);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        play.RunUntil(() => screen.CheckTimeChallengeCountDown, "the countdown to start", 10);
+
+        // A dialog over the screen, a tip over that dialog: the tip's close reveals both, the dialog still covers.
+        UIManager.Instance.ShowDialogSync(DialogID.DialogID_UISettingDialog, null);
+        var left = screen.TimeChallengeCountDownTime;
+        Spotters.Game.UI.Dialogs.DialogUtil.ShowTips("Saved");
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UICommonTipsDialog) is null, "the tip to go", 5);
+        play.Run(3);
+        Assert.Equal(left, screen.TimeChallengeCountDownTime);
+        Assert.False(screen.CheckTimeChallengeCountDown);
+
+        // The player closes the dialog with its own tap area: the countdown runs on.
+        play.Dismiss(DialogID.DialogID_UISettingDialog);
+        Assert.True(screen.CheckTimeChallengeCountDown);
+        play.Run(2.5);
+        Assert.True(screen.TimeChallengeCountDownTime < left);
+    }
 }

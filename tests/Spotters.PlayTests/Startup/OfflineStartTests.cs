@@ -1,5 +1,6 @@
 using Spotters.Game.App;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Meta.ConnectionFail;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
@@ -55,5 +56,27 @@ public sealed class OfflineStartTests
         play.RunUntil(() => play.Game.FinishedLogin, "the sign-in after the retry");
         Assert.Equal(signIns + 1, play.Requests("user"));
         Assert.Null(play.Game.ConnectionNotice);
+    }
+
+    [Theory]
+    [InlineData(BackendKind.Offline)]
+    [InlineData(BackendKind.Refusing)]
+    public void TheNoticeShowsItsCloseAndATapOnItClosesTheNotice(BackendKind backend)
+    {
+        using var play = new PlayTest(backend) { LaunchOptions = new GameLaunchOptions() };
+        play.Launch().RunUntil(() => play.Game.UserData is not null, "the record");
+        play.User.GuideData.IsGuideUser = false;
+        play.Dismiss(DialogID.DialogID_UINewLeadboardDialog);
+        play.StartUp(maxGameSeconds: 15);
+        var notice = play.Game.ConnectionNotice;
+        Assert.NotNull(notice);
+        Assert.Equal(UIConnectionFailDialog.CloseHint, play.Element(UIConnectionFailDialog.CloseHintName).GetComponent<Spotters.Engine.UI.Text>()!.text);
+
+        play.Run(UIConnectionFailDialog.WireDelay);
+        play.Tap(UIConnectionFailDialog.CloseMarkName);
+        play.Run(UIConnectionFailDialog.CloseDelay + 0.05);
+        Assert.Null(play.Game.ConnectionNotice);
+        Assert.DoesNotContain(play.Dialogs, d => d == DialogID.DialogID_UIConnectionFailDialog);
+        Assert.False(notice.RetryChosen);
     }
 }

@@ -18,12 +18,11 @@ public sealed partial class UserData
 
     public event Action<int>? OnPlayerLevelChanged;
 
-    /// <summary>Nothing raises it, so subscriptions (the map's roadblocks) are not kept.</summary>
-    public event Action<int>? OnChapterKeyNumChanged
-    {
-        add { }
-        remove { }
-    }
+    /// <summary>A chapter's key count changed; the record itself never raises it (keys follow the opened chests).</summary>
+    public event Action<int>? OnChapterKeyNumChanged;
+
+    /// <summary>How many listeners the key event holds, so a view that subscribes twice shows.</summary>
+    internal int ChapterKeyNumChangedListeners => OnChapterKeyNumChanged?.GetInvocationList().Length ?? 0;
 
     public event Action<int>? OnPlayerHeadChanged;
 

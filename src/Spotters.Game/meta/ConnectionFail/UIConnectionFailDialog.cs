@@ -27,11 +27,18 @@ public sealed class UIConnectionFailDialog : DialogBase
     public const float CloseDelay = 0.54f;
     public const string CloseButtonName = "CloseButton";
     public const string RetryButtonName = "RetryButton";
+    public const string CloseMarkName = "CloseMark";
+    public const string CloseHintName = "CloseHint";
+    public const string CloseHint = "Tap anywhere to close";
 
     public NonDrawingGraphic? _closeButton;
     public UIButtonPro? _retryButton;
     public Animator? _animator;
     public Text? _contentTMP;
+
+    /// <summary>What shows that the background closes the notice: a close mark and a line saying so.</summary>
+    public UIButtonPro? _closeMark;
+    public Text? _closeHint;
     public UIConnectionFailViewModel? _viewModel;
     public int _retryTimes;
 
@@ -52,7 +59,10 @@ public sealed class UIConnectionFailDialog : DialogBase
         RetryChosen = false;
         _contentTMP?.text = _viewModel?.Content ?? string.Empty;
         _retryButton?.gameObject.SetActive(_viewModel?.ShowRetryButton ?? false);
-        _closeButton?.gameObject.SetActive(_viewModel?.ShowMaskButton ?? true);
+        var closes = _viewModel?.ShowMaskButton ?? true;
+        _closeButton?.gameObject.SetActive(closes);
+        _closeMark?.gameObject.SetActive(closes);
+        _closeHint?.gameObject.SetActive(closes);
         if (_viewModel?.ConnectionFailType == ConnectionFailType.ImageDownloadFail)
             TrackShown();
         StartCoroutine(DelayAddEvent());
@@ -63,6 +73,7 @@ public sealed class UIConnectionFailDialog : DialogBase
         base.OnRecycle();
         _retryButton?.onClick = null;
         _closeButton?.onClick = null;
+        _closeMark?.onClick = null;
     }
 
     private void TrackShown()
@@ -85,6 +96,7 @@ public sealed class UIConnectionFailDialog : DialogBase
         yield return new WaitForSeconds(WireDelay);
         _retryButton?.onClick = OnRetryButtonClicked;
         _closeButton?.onClick = _ => StartCoroutine(DelayClose());
+        _closeMark?.onClick = () => StartCoroutine(DelayClose());
     }
 
     private void OnRetryButtonClicked()
@@ -132,6 +144,11 @@ public sealed class UIConnectionFailDialog : DialogBase
         dialog._contentTMP.raycastTarget = false;
         dialog._retryButton = DialogTemplate.Button(panel.rectTransform, RetryButtonName, "Retry", new Vector2(360, 110));
         dialog._retryButton.rectTransform.anchoredPosition = new Vector2(0, -130);
+        dialog._closeMark = DialogTemplate.Button(panel.rectTransform, CloseMarkName, "X", new Vector2(90, 90), "Assets/GameResources/Art/Buttons/button_round_red_normal.png");
+        dialog._closeMark.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(90, 90));
+        dialog._closeHint = UIFactory.Label(CloseHintName, panel.rectTransform, CloseHint, 30, TextAlignment.MiddleCenter, new Color(0.55f, 0.45f, 0.4f));
+        dialog._closeHint.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 28), new Vector2(780, 40));
+        dialog._closeHint.raycastTarget = false;
         var animator = content.Add<Animator>();
         animator.AddState(new AnimationClip(CloseAnimState, CloseDelay)
             .Track(string.Empty, AnimatedProperty.Alpha, AnimationCurve.Linear(0, 1, CloseDelay, 0))

@@ -39,13 +39,17 @@ public sealed class DifferenceItem : Behaviour
 
     public RectTransform RectTransform => (RectTransform)transform;
 
-    /// <summary>Builds the picture from its bundle for <paramref name="slot"/>.</summary>
-    public void Init(AssetBundle bundle, bool originDifferenceItem, LevelRoundImageInfo slot)
+    /// <summary>
+    /// Builds the picture from its bundle for <paramref name="slot"/>. With <paramref name="pair"/> (the pair decoded off
+    /// the main thread) the picture is one texture: the modified picture has its patches composed in, and its patch
+    /// items only keep their places and sizes. Without it each patch is a texture of its own over the picture.
+    /// </summary>
+    public void Init(AssetBundle bundle, bool originDifferenceItem, LevelRoundImageInfo slot, PicturePair? pair = null)
     {
         OnRecycle();
         _imageInfo = slot;
         OriginDifferenceItem = originDifferenceItem;
-        var picture = LoadTexture(bundle, BaseTextureName);
+        var picture = pair is null ? LoadTexture(bundle, BaseTextureName) : Upload(originDifferenceItem ? pair.Base : pair.Modified, BaseTextureName);
         if (_baseRawImage is not null)
         {
             _baseRawImage.texture = picture;
@@ -57,17 +61,14 @@ public sealed class DifferenceItem : Behaviour
         var ids = DataManager.Instance.GetImageRandomDifferencePointInfos(slot, false);
         foreach (var id in ids)
         {
-            if (info?.GetImageDifferencePointInfo(id) is not { } point)
+            if (info?.GetImageDifferencePointInfo(id) is not { } point || originDifferenceItem)
                 continue;
-            var patch = LoadTexture(bundle, id.ToString(CultureInfo.InvariantCulture));
-            if (!originDifferenceItem)
-            {
-                var patchImage = UIFactory.RawImage("Patch" + id.ToString(CultureInfo.InvariantCulture), transform, patch);
-                patchImage.raycastTarget = false;
-                var size = patch is null ? Vector2.Zero : new Vector2(patch.Width, patch.Height);
-                patchImage.rectTransform.Place(new Vector2(0.5f), point.Pos, size);
-                _differencePointBaseItems.Add(patchImage);
-            }
+            var patch = pair is null ? LoadTexture(bundle, id.ToString(CultureInfo.InvariantCulture)) : null;
+            var patchImage = UIFactory.RawImage("Patch" + id.ToString(CultureInfo.InvariantCulture), transform, patch);
+            patchImage.raycastTarget = false;
+            var size = pair?.PatchSize(id) ?? (patch is null ? Vector2.Zero : new Vector2(patch.Width, patch.Height));
+            patchImage.rectTransform.Place(new Vector2(0.5f), point.Pos, size);
+            _differencePointBaseItems.Add(patchImage);
         }
 
         // Point items above every patch, so a patch never hides a click area.
@@ -75,11 +76,46 @@ public sealed class DifferenceItem : Behaviour
         {
             if (info?.GetImageDifferencePointInfo(id) is not { } point)
                 continue;
-            var patch = FindTexture(id.ToString(CultureInfo.InvariantCulture));
             var item = DifferencePointItem.Create(transform, id);
-            item.Init(slot.ImageId, patch, originDifferenceItem, point);
+            var size = pair?.PatchSize(id) ?? PatchSize(bundle, id);
+            item.Init(slot.ImageId, size, originDifferenceItem, point);
             _differencePointItems.Add(item);
         }
+    }
+
+    /// <summary>The chosen differences of <paramref name="slot"/> with their patches' positions.</summary>
+    public static List<(int Id, Vector2 Pos)> ChosenPatches(LevelRoundImageInfo slot)
+    {
+        var info = GameService.Instance.CurPlayerImageInfo;
+        var chosen = new List<(int, Vector2)>();
+        foreach (var id in DataManager.Instance.GetImageRandomDifferencePointInfos(slot, false))
+        {
+            if (info?.GetImageDifferencePointInfo(id) is { } point)
+                chosen.Add((id, point.Pos));
+        }
+
+        return chosen;
+    }
+
+    // The base picture needs a patch's size only: its header tells it, with no texture made.
+    private Vector2 PatchSize(AssetBundle bundle, int id)
+    {
+        var patchName = id.ToString(CultureInfo.InvariantCulture);
+        if (FindTexture(patchName) is { } loaded)
+            return new Vector2(loaded.Width, loaded.Height);
+        var bytes = bundle.LoadBytes(patchName);
+        if (bytes is not null && ImagePixels.TryReadPngSize(bytes, out var w, out var h))
+            return new Vector2(w, h);
+        return LoadTexture(bundle, patchName) is { } texture ? new Vector2(texture.Width, texture.Height) : Vector2.Zero;
+    }
+
+    private ITexture? Upload(DecodedImage image, string name)
+    {
+        if (World.Graphics?.CreateTexture(image.Width, image.Height, image.Rgba, name) is not { } texture)
+            return null;
+        _textures.Add(texture);
+        _names.Add(name);
+        return texture;
     }
 
     public void OnRecycle()
@@ -213,7 +249,11 @@ public sealed class DifferencePointItem : Behaviour
 
     public RectTransform ClickArea => _clickArea!.rectTransform;
 
-    public void Init(int imageId, ITexture? patchTexture, bool originDifferenceItem, ImageDifferencePointInfo info)
+    public void Init(int imageId, ITexture? patchTexture, bool originDifferenceItem, ImageDifferencePointInfo info) =>
+        Init(imageId, patchTexture is null ? Vector2.Zero : new Vector2(patchTexture.Width, patchTexture.Height), originDifferenceItem, info);
+
+    /// <summary>As the texture form, with the patch's native size known without its texture.</summary>
+    public void Init(int imageId, Vector2 patchSize, bool originDifferenceItem, ImageDifferencePointInfo info)
     {
         _originDifferenceItem = originDifferenceItem;
         _imageId = imageId;
@@ -222,9 +262,7 @@ public sealed class DifferencePointItem : Behaviour
         var rt = (RectTransform)transform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f);
         rt.anchoredPosition = info.Pos + info.Offset;
-        var w = patchTexture?.Width ?? 0;
-        var h = patchTexture?.Height ?? 0;
-        RefreshView(info, w, h, false);
+        RefreshView(info, patchSize.X, patchSize.Y, false);
         if (_clickArea is not null)
             _clickArea.onClick = _ => OnClickAreaClicked();
     }

@@ -267,8 +267,18 @@ public sealed partial class UIPlayScreenDialog
     public override void OnReveal()
     {
         base.OnReveal();
-        if (_timedChallengeImageInited)
+        if (_timedChallengeImageInited && !IsUnderAnotherDialog)
             CheckTimeChallengeCountDown = true;
+    }
+
+    // A close reveals every dialog left open, so a reveal alone does not mean the player sees the pictures again.
+    private bool IsUnderAnotherDialog
+    {
+        get
+        {
+            var dialogs = UIManager.Instance.Dialogs;
+            return dialogs.Count > 0 && !ReferenceEquals(dialogs[^1], this);
+        }
     }
 
     public override void OnPause()
@@ -281,7 +291,7 @@ public sealed partial class UIPlayScreenDialog
     public override void OnResume()
     {
         base.OnResume();
-        if (_timedChallengeImageInited)
+        if (_timedChallengeImageInited && !IsUnderAnotherDialog)
             CheckTimeChallengeCountDown = true;
     }
 

@@ -206,13 +206,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         while (!game.IsCurImageAssetReady || TakeBundle(slot.ImageId) is null)
             yield return null;
         TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
+        var bundle = TakeBundle(slot.ImageId)!;
+        var decoding = StartDecoding(bundle, slot);
+        while (!decoding.IsCompleted)
+            yield return null;
         var round = game.CurLevelRoundInfo!;
         guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
         DelayRefreshLevelDifferencePanels();
         _playerCurImageDifferencePanel?.DelayInitData();
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
-        ShowPictures(TakeBundle(slot.ImageId)!, slot);
+        ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
         _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
         if (_curLevelType == LevelType.TimedChallenge)
@@ -228,11 +232,31 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             : AssetServer.Instance.GetImageAssetBundleFromCache(imageId);
 
     /// <summary>Chooses the pair for the picture's layout and builds both pictures.</summary>
-    private void ShowPictures(AssetBundle bundle, LevelRoundImageInfo slot)
+    private void ShowPictures(AssetBundle bundle, LevelRoundImageInfo slot, PicturePair? pair)
     {
         ResetCurDifferenceItem();
-        _baseDifferenceItem?.Init(bundle, true, slot);
-        _differenceItem?.Init(bundle, false, slot);
+        _baseDifferenceItem?.Init(bundle, true, slot, pair);
+        _differenceItem?.Init(bundle, false, slot, pair);
+    }
+
+    /// <summary>
+    /// Decodes the pair on a worker while frames go on, so no frame waits for the pictures' pixels; null on a device
+    /// that decodes nothing (the pictures then load as textures in the frame that shows them).
+    /// </summary>
+    private Task<PicturePair?> StartDecoding(AssetBundle bundle, LevelRoundImageInfo slot)
+    {
+        return World.Graphics is { DecodesImages: true } device && PicturePair.Read(bundle, DifferenceItem.ChosenPatches(slot)) is { } files
+            ? Task.Run(() => PicturePair.Decode(device, files))
+            : Task.FromResult<PicturePair?>(null);
+    }
+
+    private static PicturePair? Decoded(Task<PicturePair?> decoding)
+    {
+        if (decoding.IsCompletedSuccessfully)
+            return decoding.Result;
+        if (decoding.Exception is { } e)
+            Log.Error($"[PlayScreen] the pictures did not decode: {e.InnerException?.Message}");
+        return null;
     }
 
     public void ResetCurDifferenceItem()
@@ -354,13 +378,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _isFirstImage = false;
         if (GameService.Instance.CurLevelRoundImageInfo is not { } slot)
             return;
-        if (TakeBundle(slot.ImageId) is { } bundle)
-            RefreshImage(slot, bundle);
+        if (TakeBundle(slot.ImageId) is { } bundle && World.Graphics is not { DecodesImages: true })
+            RefreshImage(slot, bundle, null);
         else
             StartCoroutine(RetryChangeImage(slot), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
     }
 
-    /// <summary>A bundle gone from the cache comes back once fetched again; the spinner stays up meanwhile.</summary>
+    /// <summary>A bundle gone from the cache comes back once fetched again; the spinner stays up meanwhile, and while
+    /// the pictures decode.</summary>
     private IEnumerator RetryChangeImage(LevelRoundImageInfo slot)
     {
         AssetBundle? bundle;
@@ -371,16 +396,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         }
 
+        var decoding = StartDecoding(bundle, slot);
+        while (!decoding.IsCompleted)
+            yield return null;
         if (ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
-            RefreshImage(slot, bundle);
+            RefreshImage(slot, bundle, Decoded(decoding));
     }
 
-    private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle)
+    private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle, PicturePair? pair)
     {
         EndImageDownloadCheck();
         var layout = DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal;
         _cutScenePanel?.ShowCutSceneStep2(layout);
-        ShowPictures(bundle, slot);
+        ShowPictures(bundle, slot, pair);
         ResetDifferenceItems();
         RefreshCurImageRow(true);
         StartCoroutine(DelayEnterImage(slot), UI_PLAY_SCREEN_DIALOG_TASK_GROUP);
@@ -518,7 +546,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _checkImageDownload = false;
         if (_failDialog is { isClosed: false })
             return;
-        _failDialog = DialogUtil.ShowAssetBundleDownloadFailDialog(new Meta.ConnectionFail.UIConnectionFailViewModel { RetryReason = "linstall_slow" });
+        _failDialog = DialogUtil.ShowAssetBundleDownloadFailDialog(DialogUtil.DownloadConnectionFailViewModelInstallSlow);
         if (_failDialog is not null)
             _failDialog.onClosed += _ => BeginImageDownloadCheck();
     }

@@ -2,8 +2,8 @@ namespace Spotters.Game.UI.Dialogs;
 
 /// <summary>
 /// Opening a dialog covers every other dialog of the dialog container (a full-screen one pauses and moves away
-/// everything but guides instead). Closing one reveals, from the top down, only the dialogs that nothing opened after
-/// them still covers: a toast closing over the shop over the play screen wakes the shop, not the play screen.
+/// everything but guides instead). Closing one reveals, from the top down, every dialog of the dialog container left
+/// open (a dialog that must stay still while another remains above it checks for that itself).
 /// </summary>
 public sealed class DialogInterludeStrategy : IDialogStrategy
 {
@@ -45,9 +45,8 @@ public sealed class DialogInterludeStrategy : IDialogStrategy
                 d.MoveEnterScreen();
                 d.OnResume();
             }
-            else if (ContainerOf(d) == DialogType.Container_Dialog && d.Covered && i == dialogs.Count - 1)
+            else if (ContainerOf(d) == DialogType.Container_Dialog)
             {
-                // Every dialog opened after this one covered it; only the topmost has none of them left.
                 d.OnReveal();
             }
 

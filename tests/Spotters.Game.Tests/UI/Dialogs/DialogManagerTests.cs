@@ -139,7 +139,7 @@ public sealed class DialogManagerTests
     }
 
     [Fact]
-    public void A_toast_closing_over_the_shop_over_the_play_screen_wakes_the_shop_only()
+    public void Closing_the_top_of_three_dialogs_reveals_both_left_below_it()
     {
         using var f = new DialogFixture();
         f.Template(Play, p => DialogTemplate.Create<RecordingDialog>(p, Play).gameObject);
@@ -156,14 +156,14 @@ public sealed class DialogManagerTests
         f.RunSeconds(CloseTime);
         Assert.False(shop.Covered);
         Assert.True(shop.IsRaycasterEnabled);
-        Assert.True(play.Covered);
-        Assert.False(play.IsRaycasterEnabled);
-        Assert.DoesNotContain("OnReveal", play.Calls);
+        Assert.False(play.Covered);
+        Assert.True(play.IsRaycasterEnabled);
+        Assert.Single(play.Calls, c => string.Equals(c, "OnReveal", StringComparison.Ordinal));
 
         shop.Close();
         f.RunSeconds(CloseTime);
         Assert.False(play.Covered);
-        Assert.Single(play.Calls, c => string.Equals(c, "OnReveal", StringComparison.Ordinal));
+        Assert.Equal(2, play.Calls.Count(c => string.Equals(c, "OnReveal", StringComparison.Ordinal)));
     }
 
     [Fact]

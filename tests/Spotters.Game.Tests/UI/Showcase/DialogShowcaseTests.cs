@@ -34,11 +34,10 @@ public sealed class DialogShowcaseTests
         Assert.Equal(DialogShowcase.StartCoins + DialogShowcase.RewardCoins, page.Counter.Shown);
         Assert.Equal(0, PropOffsetService.Instance.GetPropOffset(Prop.Coins));
 
-        // The toast has gone by itself; the settings on top are awake again, the two below still covered.
+        // The toast has gone by itself; every dialog left open is revealed again.
         f.RunSeconds(0.5);
         Assert.Null(f.Manager.GetDialog<UICommonTipsDialog>());
-        Assert.False(f.Manager.GetTopDialog()!.Covered);
-        Assert.True(f.Manager.Dialogs[0].Covered && f.Manager.Dialogs[1].Covered);
+        Assert.All(f.Manager.Dialogs, d => Assert.False(d.Covered));
         var drawn = f.Host.Renderer.DrawnNames();
         Assert.True(drawn.LastIndexOf("CoinNumber") > drawn.LastIndexOf(PlaceholderDialog.TitleName), "the counter draws above the dialogs");
     }

@@ -41,9 +41,9 @@ public sealed class ChapterKeyTempPanel : Behaviour
         {
             roadblock.gameObject.SetActive(true);
             roadblock.InitRoadblockItem(chapterIndex);
-            roadblock._lock?.gameObject.SetActive(true);
-            roadblock._unlock?.gameObject.SetActive(false);
-            roadblock._keyContent?.gameObject.SetActive(true);
+
+            // An earlier unlock left the lock shrunk to nothing and the open gate grown: every flight starts closed.
+            roadblock.ResetLockLook();
             roadblock.RefreshKeys(keyNum - 1);
         }
 

@@ -7,6 +7,7 @@ using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.QovEventSystem;
+using Spotters.Game.Services;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
@@ -22,6 +23,10 @@ public sealed class ChestDetailContent : Behaviour
     public Text? _starProgressText;
     public RectTransform? _chapterChestPanelRectTransform;
     public Animator? _animator;
+    public Text? _titleText;
+
+    public const string ClosedTitle = "Stars needed";
+    public const string OpenedTitle = "Chest opened";
 
     private RectTransform? _rectTransform;
 
@@ -39,7 +44,13 @@ public sealed class ChestDetailContent : Behaviour
     {
         _starProgressText?.text = ChapterChestPanel.Fraction(chapterStar, info.BoxNeedStar);
         _starProgress?.SetProgress(info.BoxNeedStar <= 0 ? 1f : (float)chapterStar / info.BoxNeedStar, false);
+
+        // Stars over the need say nothing is needed any more once the chest is open.
+        var opened = GameService.Instance.UserData?.IsOpenedChapterChest(info.Chapter, chestIndex) ?? false;
+        _titleText?.text = opened ? OpenedTitle : ClosedTitle;
         transform.position = position;
+        transform.localScale = Vector3.One;
+        ((RectTransform)transform).KeepInsideScreen(UIManager.Instance.MainCamera);
         gameObject.SetActive(true);
         _animator?.Play(OpenAnim);
         QovEventTrackHelper.Get(QovEventNameConstant.ShowBoxInfo).ShowBoxInfo(chestIndex + 1).Send();
@@ -72,8 +83,9 @@ public sealed class ChestDetailContent : Behaviour
         rt.sizeDelta = new Vector2(300, 150);
         var item = rt.Add<ChestDetailContent>();
         item._chapterChestPanelRectTransform = chestPanel;
-        var title = UIFactory.Label("Title", rt, "Stars needed", 28, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
+        var title = UIFactory.Label("Title", rt, ClosedTitle, 28, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(280, 40));
+        item._titleText = title;
         item._starProgress = MapChestItem.Bar(rt, new Vector2(0, -20), new Vector2(240, 40));
         item._starProgressText = UIFactory.Label("StarProgressText", rt, string.Empty, 28, TextAlignment.MiddleCenter, Color.White);
         item._starProgressText.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -20), new Vector2(240, 40));

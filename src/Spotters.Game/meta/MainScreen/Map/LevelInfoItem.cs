@@ -7,6 +7,7 @@ using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.QovEventSystem;
+using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Meta.MainScreen.Map;
@@ -53,6 +54,7 @@ public sealed class LevelInfoItem : Behaviour
             _levelTypeIcon.SetNativeSize();
         }
 
+        ((RectTransform)transform).KeepInsideScreen(UIManager.Instance.MainCamera);
         gameObject.SetActive(true);
         QovEventTrackHelper.Get(QovEventNameConstant.ShowLevelInfo).ShowLevelInfo(CompetitionService.Instance.CompetitionInfo).Send();
     }

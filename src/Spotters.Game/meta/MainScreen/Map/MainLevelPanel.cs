@@ -4,6 +4,7 @@ using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Services;
+using Spotters.Game.UI;
 
 namespace Spotters.Game.Meta.MainScreen.Map;
 
@@ -16,7 +17,7 @@ public sealed class MainLevelPanel : Behaviour
     public const float ScrollSpeed = 1000f;
     public const float ScrollDuration = 1f;
 
-    public MapScrollRect? _levelItemsScrollRect;
+    public SuperScrollRect? _levelItemsScrollRect;
     public RectTransform? _levelItemContainer;
     public LevelItemPosContent? _levelItemPosContent;
 
@@ -49,7 +50,8 @@ public sealed class MainLevelPanel : Behaviour
         if (_levelItemsScrollRect is { } scroll)
         {
             scroll.SetOnlyValueChangedListener(OnLevelItemsValueChanged);
-            scroll.onBeginDragListener = _ => _onHideLevelInfoItem?.Invoke();
+            scroll.onBeginDrag = () => _onHideLevelInfoItem?.Invoke();
+            scroll.onEndDrag = OnLevelItemsEndDrag;
         }
 
         var data = DataManager.Instance;
@@ -151,6 +153,19 @@ public sealed class MainLevelPanel : Behaviour
             item.RefreshLevel();
     }
 
+    /// <summary>A drag released over a level acts as a press on it: the popup shows when the level can be entered.</summary>
+    private void OnLevelItemsEndDrag(PointerEventData eventData)
+    {
+        foreach (var hit in EventSystemUtils.GetRayCastAll(eventData))
+        {
+            if (hit.gameObject.GetComponentInParent<LevelItem>() is not { } item)
+                continue;
+            // The hit area's own press handler, not the button's: a release must not leave the button pressed.
+            item._enterButton?.GetComponent<LevelItemHitArea>()?.OnPointerDown(eventData);
+            return;
+        }
+    }
+
     private void OnLevelItemsValueChanged(Vector2 normalizedPosition)
     {
         if (_levelItems.Count == 0)
@@ -167,7 +182,7 @@ public sealed class MainLevelPanel : Behaviour
     /// <summary>The map filling <paramref name="parent"/>: a horizontal scroll view whose strip is anchored at its left edge.</summary>
     public static MainLevelPanel Build(Transform parent)
     {
-        var scroll = UIFactory.ScrollView<MapScrollRect>("MainLevelPanel", parent, new Vector2(1920, 1080));
+        var scroll = UIFactory.ScrollView<SuperScrollRect>("MainLevelPanel", parent, new Vector2(1920, 1080));
         scroll.rectTransform.Stretch();
         scroll.vertical = false;
         scroll.movementType = MovementType.Clamped;
@@ -182,17 +197,5 @@ public sealed class MainLevelPanel : Behaviour
         panel._levelItemContainer = content;
         panel._levelItemPosContent = content.Add<LevelItemPosContent>();
         return panel;
-    }
-}
-
-/// <summary>The map's scroll view: it reports the start of a drag, so the popup can hide.</summary>
-public sealed class MapScrollRect : ScrollRect
-{
-    public Action<PointerEventData>? onBeginDragListener { get; set; }
-
-    public override void OnBeginDrag(PointerEventData eventData)
-    {
-        base.OnBeginDrag(eventData);
-        onBeginDragListener?.Invoke(eventData);
     }
 }

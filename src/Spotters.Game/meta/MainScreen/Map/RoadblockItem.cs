@@ -3,6 +3,7 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
+using Spotters.Engine.Tweening;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Store;
@@ -32,6 +33,7 @@ public sealed class RoadblockItem : Behaviour
 
     private int _chapterIndex;
     private ChapterChestData? _chapterChestData;
+    private UserData? _subscribedTo;
 
     public int ChapterId => _chapterIndex;
 
@@ -51,8 +53,25 @@ public sealed class RoadblockItem : Behaviour
         _lock?.gameObject.SetActive(!unlocked);
         _keyContent?.gameObject.SetActive(!unlocked);
         _unlock?.gameObject.SetActive(unlocked);
+        // Set up again (the stand-in panel does so at every key), it still listens once.
+        Unsubscribe();
         if (GameService.Instance.UserData is { } user)
+        {
             user.OnChapterKeyNumChanged += OnChapterKeyNumChanged;
+            _subscribedTo = user;
+        }
+    }
+
+    protected override void OnDestroy()
+    {
+        Unsubscribe();
+        base.OnDestroy();
+    }
+
+    private void Unsubscribe()
+    {
+        _subscribedTo?.OnChapterKeyNumChanged -= OnChapterKeyNumChanged;
+        _subscribedTo = null;
     }
 
     private void OnChapterKeyNumChanged(int chapter)
@@ -80,6 +99,20 @@ public sealed class RoadblockItem : Behaviour
         3 => _key3?.position ?? Vector3.Zero,
         _ => Vector3.Zero,
     };
+
+    /// <summary>The closed gate with its key row, at full size, as before any unlock played.</summary>
+    public void ResetLockLook()
+    {
+        foreach (var part in new[] { _lock, _unlock, _keyContent })
+        {
+            part?.KillTweens();
+            part?.localScale = Vector3.One;
+        }
+
+        _lock?.gameObject.SetActive(true);
+        _keyContent?.gameObject.SetActive(true);
+        _unlock?.gameObject.SetActive(false);
+    }
 
     /// <summary>The barrier opens.</summary>
     public void PlayUnlock()

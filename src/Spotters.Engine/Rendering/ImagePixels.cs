@@ -1,0 +1,63 @@
+using System.Buffers.Binary;
+
+namespace Spotters.Engine.Rendering;
+
+/// <summary>Pixel work on decoded images that needs no device, so it can run on any thread.</summary>
+public static class ImagePixels
+{
+    private static ReadOnlySpan<byte> PngSignature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>A PNG's size from its header, without decoding it; false when the bytes are no PNG.</summary>
+    public static bool TryReadPngSize(ReadOnlySpan<byte> png, out int width, out int height)
+    {
+        width = height = 0;
+        if (png.Length < 24 || !png[..8].SequenceEqual(PngSignature))
+            return false;
+        width = BinaryPrimitives.ReadInt32BigEndian(png[16..]);
+        height = BinaryPrimitives.ReadInt32BigEndian(png[20..]);
+        return width > 0 && height > 0;
+    }
+
+    /// <summary>A copy of <paramref name="image"/> that can be drawn over without touching the original.</summary>
+    public static DecodedImage Copy(DecodedImage image) => image with { Rgba = (byte[])image.Rgba.Clone() };
+
+    /// <summary>
+    /// Lays <paramref name="source"/> over <paramref name="target"/> with its top-left pixel at (<paramref name="x"/>,
+    /// <paramref name="y"/>), alpha over (as a draw on top would), cut at the target's edges.
+    /// </summary>
+    public static void DrawOver(DecodedImage target, DecodedImage source, int x, int y)
+    {
+        var x0 = Math.Max(0, x);
+        var y0 = Math.Max(0, y);
+        var x1 = Math.Min(target.Width, x + source.Width);
+        var y1 = Math.Min(target.Height, y + source.Height);
+        if (x0 >= x1 || y0 >= y1)
+            return;
+        var dst = target.Rgba;
+        var src = source.Rgba;
+        for (var row = y0; row < y1; row++)
+        {
+            var d = ((row * target.Width) + x0) * 4;
+            var s = ((((row - y) * source.Width) + (x0 - x)) * 4);
+            for (var col = x0; col < x1; col++, d += 4, s += 4)
+            {
+                int a = src[s + 3];
+                if (a == 255)
+                {
+                    dst[d] = src[s];
+                    dst[d + 1] = src[s + 1];
+                    dst[d + 2] = src[s + 2];
+                    dst[d + 3] = 255;
+                }
+                else if (a > 0)
+                {
+                    var keep = 255 - a;
+                    dst[d] = (byte)(((src[s] * a) + (dst[d] * keep) + 127) / 255);
+                    dst[d + 1] = (byte)(((src[s + 1] * a) + (dst[d + 1] * keep) + 127) / 255);
+                    dst[d + 2] = (byte)(((src[s + 2] * a) + (dst[d + 2] * keep) + 127) / 255);
+                    dst[d + 3] = (byte)(a + ((dst[d + 3] * keep) + 127) / 255);
+                }
+            }
+        }
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Rendering;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>
+/// Both pictures of a pair decoded ahead of showing them: the base picture decoded once, and the modified picture
+/// composed from it with every chosen patch laid in at its position, so it draws as one texture with no seam along
+/// the patches. The patches' sizes come from their headers; the base picture needs nothing else of them.
+/// </summary>
+public sealed class PicturePair
+{
+    private readonly Dictionary<int, Vector2> _patchSizes;
+
+    private PicturePair(DecodedImage basePicture, DecodedImage modified, Dictionary<int, Vector2> patchSizes)
+    {
+        Base = basePicture;
+        Modified = modified;
+        _patchSizes = patchSizes;
+    }
+
+    public DecodedImage Base { get; }
+
+    public DecodedImage Modified { get; }
+
+    /// <summary>The native size of the patch of point <paramref name="id"/>; zero when the bundle has none.</summary>
+    public Vector2 PatchSize(int id) => _patchSizes.TryGetValue(id, out var size) ? size : Vector2.Zero;
+
+    /// <summary>The files of a pair, read from the bundle on the calling thread (bundles are not shared across threads).</summary>
+    public sealed record Files(byte[] Base, IReadOnlyList<(int Id, Vector2 Pos, byte[]? Patch)> Patches);
+
+    public static Files? Read(AssetBundle bundle, IEnumerable<(int Id, Vector2 Pos)> points)
+    {
+        if (bundle.LoadBytes(DifferenceItem.BaseTextureName) is not { } baseBytes)
+            return null;
+        var patches = new List<(int, Vector2, byte[]?)>();
+        foreach (var (id, pos) in points)
+            patches.Add((id, pos, bundle.LoadBytes(id.ToString(CultureInfo.InvariantCulture))));
+        return new Files(baseBytes, patches);
+    }
+
+    /// <summary>Decodes and composes the pair; any thread. Null when the base picture does not decode.</summary>
+    public static PicturePair? Decode(IGraphicsDevice device, Files files)
+    {
+        if (device.DecodeImage(files.Base, DifferenceItem.BaseTextureName) is not { } basePicture)
+            return null;
+        var modified = ImagePixels.Copy(basePicture);
+        var sizes = new Dictionary<int, Vector2>();
+        foreach (var (id, pos, bytes) in files.Patches)
+        {
+            if (bytes is null || !ImagePixels.TryReadPngSize(bytes, out var w, out var h))
+                continue;
+            sizes[id] = new Vector2(w, h);
+            if (device.DecodeImage(bytes, id.ToString(CultureInfo.InvariantCulture)) is not { } patch)
+                continue;
+            var (x, y) = PatchTopLeft(pos, patch.Width, patch.Height, basePicture.Width, basePicture.Height);
+            ImagePixels.DrawOver(modified, patch, x, y);
+        }
+
+        return new PicturePair(basePicture, modified, sizes);
+    }
+
+    /// <summary>
+    /// The top-left pixel of a patch of <paramref name="w"/> x <paramref name="h"/> centred on <paramref name="pos"/>
+    /// (picture coordinates: origin at the centre, y up) on a picture of <paramref name="pictureW"/> x <paramref name="pictureH"/>.
+    /// </summary>
+    public static (int X, int Y) PatchTopLeft(Vector2 pos, int w, int h, int pictureW, int pictureH) =>
+        ((int)MathF.Floor((pictureW / 2f) + pos.X - (w / 2f) + 0.5f), (int)MathF.Floor((pictureH / 2f) - pos.Y - (h / 2f) + 0.5f));
+}
