@@ -38,6 +38,9 @@ if (args.Length >= 2 && args[0] is "match-shots")
 if (args.Length >= 2 && args[0] is "levelend-shots")
     return LevelEndShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "daily-shots")
+    return DailyShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

@@ -159,7 +159,7 @@ public sealed class MainPanelsPlayTests
         {
             play.Tap(button);
             play.RunUntil(() => play.TopDialog == opens && UIManager.Instance.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, $"{button} to open {opens}", 3);
-            Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
+            Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             if (opens == DialogID.DialogID_UISettingDialog)
                 Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingViewModel>(((PlaceholderDialog)UIManager.Instance.GetDialog(opens)!).UserData).From);
             play.Dismiss(opens);

@@ -104,6 +104,8 @@ public sealed class UIDailyBonusItem : Behaviour
         _claiming = true;
         _tailPlayed = false;
         _claimElapsed = 0;
+        _completeBgMask?.gameObject.SetActive(true);
+        _completeBtnMask?.gameObject.SetActive(true);
         EnsureClaimState();
         if (_animatorCtrl is not null)
         {
@@ -212,8 +214,11 @@ public sealed class UIDailyBonusItem : Behaviour
         item._is7Day = is7Day;
         var body = UIFactory.Element(BodyName, rt).Stretch();
 
-        var selected = UIFactory.Image("Selected", body, null, new Color(1f, 0.92f, 0.4f, 0.55f));
-        selected.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size + new Vector2(24, 24));
+        // Today's glow: the light cell's own shape, larger and faint, behind the row.
+        var glowArt = is7Day ? "Panels/DailyBgLight7.png" : "Panels/DailyBgLight.png";
+        var selected = UIFactory.Image("Selected", body, DialogArt.Load(art + glowArt, is7Day ? new Vector4(72) : new Vector4(60, 60, 60, 64)), new Color(1f, 0.95f, 0.55f, 0.6f));
+        selected.type = Engine.UI.ImageType.Sliced;
+        selected.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size + new Vector2(28, 28));
         selected.raycastTarget = false;
         item._selected = selected.rectTransform;
 
@@ -224,12 +229,12 @@ public sealed class UIDailyBonusItem : Behaviour
         item._backgroundImage = bg;
 
         var title = UIFactory.Label("Day", body, "Day " + day.ToString(CultureInfo.InvariantCulture), is7Day ? 44 : 34, Engine.Typography.TextAlignment.MiddleCenter, Color.White);
-        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -36), new Vector2(size.X - 20, 50));
+        title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(size.X - 20, 50));
         title.raycastTarget = false;
 
-        var iconSize = is7Day ? 180f : 96f;
+        var iconSize = is7Day ? 180f : 84f;
         var reward = UIFactory.Image("RewardImage", body, DialogArt.Load(art + (is7Day ? "Coins/coin_big.png" : "Coins/icon_coin.png")));
-        reward.rectTransform.Place(new Vector2(0.5f), new Vector2(0, is7Day ? 10 : 4), new Vector2(iconSize, iconSize));
+        reward.rectTransform.Place(new Vector2(0.5f), new Vector2(0, is7Day ? 10 : -4), new Vector2(iconSize, iconSize));
         reward.preserveAspect = true;
         reward.raycastTarget = false;
         item._rewardImage = reward;
@@ -237,11 +242,11 @@ public sealed class UIDailyBonusItem : Behaviour
         item._flyCoinParent.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(10, 10));
 
         var shadow = UIFactory.Label("RewardNumberClone", body, string.Empty, is7Day ? 52 : 40, Engine.Typography.TextAlignment.MiddleCenter, new Color(0.25f, 0.1f, 0.3f, 0.8f));
-        shadow.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(3, 33), new Vector2(size.X - 20, 56));
+        shadow.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(3, is7Day ? 33 : 13), new Vector2(size.X - 20, 56));
         shadow.raycastTarget = false;
         item._rewardNumberClone = shadow;
         var number = UIFactory.Label("RewardNumber", body, string.Empty, is7Day ? 52 : 40, Engine.Typography.TextAlignment.MiddleCenter, Color.White);
-        number.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(size.X - 20, 56));
+        number.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, is7Day ? 36 : 16), new Vector2(size.X - 20, 56));
         number.raycastTarget = false;
         item._rewardNumber = number;
 
