@@ -40,16 +40,19 @@ internal sealed class AppSettings
     /// <summary>The event key, the collector's addresses (<paramref name="address"/> replaces both) and the analytics keys.</summary>
     public void ApplyTracking(string? address) => TrackingSettings.Apply(_text, address);
 
-    /// <summary>As <see cref="ApplyTracking"/>, for an offline run that may have no settings file.</summary>
-    public void TryApplyTracking()
+    /// <summary>
+    /// For an offline run, which may have no settings file: the event key when there is one, and no collector, so
+    /// nothing leaves the machine; without a key the events of such a run stay in memory.
+    /// </summary>
+    public void ApplyOfflineTracking()
     {
         try
         {
-            TrackingSettings.Apply(_text);
+            TrackingSettings.ApplyOffline(_text);
         }
-        catch (InvalidOperationException)
+        catch (Exception e) when (e is ArgumentException or System.Text.Json.JsonException or InvalidOperationException)
         {
-            // Without the file there is no event key: the events of such a run stay in memory.
+            Spotters.Engine.Log.Warning($"[Settings] the event key cannot be used offline: {e.Message}");
         }
     }
 

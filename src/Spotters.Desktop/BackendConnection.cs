@@ -25,8 +25,8 @@ internal sealed class BackendConnection : IAsyncDisposable
     {
         if (options.Offline)
         {
-            // Events still queue (enciphered when saved) for a later run that is online.
-            appSettings.TryApplyTracking();
+            // Events still queue (enciphered when saved) for a later run that is online; nothing is sent.
+            appSettings.ApplyOfflineTracking();
             return new BackendConnection(null, null);
         }
 

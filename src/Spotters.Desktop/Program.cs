@@ -39,6 +39,8 @@ internal static class Program
             return claim == DataFolderClaim.InUse ? 6 : 5;
         }
 
+        // Held alone now: what a killed write left half-done is ours to clear.
+        AtomicFile.RemoveStaleTemporaries(dataDir);
         CrashLog.Install(dataDir);
         if (!options.Headless && !RaylibHost.CanOpenWindow(out var why))
         {

@@ -141,5 +141,6 @@ public sealed class LocalServer : IAsyncDisposable
         await StopAsync().ConfigureAwait(false);
         await _lastSeen.DisposeAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);
+        Collector.Dispose();
     }
 }

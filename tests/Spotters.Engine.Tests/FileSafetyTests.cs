@@ -105,6 +105,43 @@ public sealed class FileSafetyTests : IDisposable
     }
 
     [Fact]
+    public void APreferencesFileGrownPastItsCapByOneValueKeepsEveryOtherValue()
+    {
+        // What an older build left: 15 MB of saved events beside the cached user and the device id.
+        var path = Path.Combine(_dir, "preferences.json");
+        var old = new Preferences(path);
+        old.SetString("unity_local_user_info", "{\"user_id\":\"u42\"}");
+        old.SetString("key_unity_qov_event_device_id", "dev-1");
+        old.SetInt("level", 7);
+        old.SetString("QovEventSystem.QovBehaviorEventModel_Local_Saved_Events_Key_V2", new string('e', 15 << 20));
+        old.Save();
+        Assert.True(new FileInfo(path).Length > Preferences.MaxFileBytes);
+
+        var prefs = new Preferences(path);
+        Assert.Equal("{\"user_id\":\"u42\"}", prefs.GetString("unity_local_user_info"));
+        Assert.Equal("dev-1", prefs.GetString("key_unity_qov_event_device_id"));
+        Assert.Equal(7, prefs.GetInt("level"));
+        Assert.False(prefs.HasKey("QovEventSystem.QovBehaviorEventModel_Local_Saved_Events_Key_V2"));
+        prefs.Save();
+        Assert.True(new FileInfo(path).Length < Preferences.MaxFileBytes);
+        Assert.Equal("dev-1", new Preferences(path).GetString("key_unity_qov_event_device_id"));
+    }
+
+    [Fact]
+    public void OnlyTheTemporaryFilesOfUnfinishedWritesAreCleared()
+    {
+        var sub = Directory.CreateDirectory(Path.Combine(_dir, "server")).FullName;
+        string[] stale = [Path.Combine(_dir, "preferences.json.0123456789abcdef0123456789abcdef.tmp"), Path.Combine(sub, "save.ffffffffffffffffffffffffffffffff.tmp")];
+        string[] kept = [Path.Combine(_dir, "notes.tmp"), Path.Combine(_dir, "x.0123456789ABCDEF0123456789ABCDEF.tmp"), Path.Combine(_dir, "preferences.json")];
+        foreach (var file in stale.Concat(kept))
+            File.WriteAllText(file, "x");
+
+        Assert.Equal(2, AtomicFile.RemoveStaleTemporaries(_dir));
+        Assert.All(stale, f => Assert.False(File.Exists(f)));
+        Assert.All(kept, f => Assert.True(File.Exists(f)));
+    }
+
+    [Fact]
     public void HugePreferencesAndBundleFilesAreNotReadIntoMemory()
     {
         const long Huge = 3L << 29; // 1.5 GiB, sparse

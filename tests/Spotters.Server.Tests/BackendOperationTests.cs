@@ -151,6 +151,7 @@ public sealed class BackendOperationTests : IAsyncLifetime
         { "no envelope", "{\"game_reward\":5}", null, 400 },
         { "a timestamp in text", "{\"client_name\":\"Android_Vantrelosquimber\",\"client_version\":\"1.0.0\",\"timestamp\":\"1\",\"game_reward\":5}", null, 400 },
         { "a member of the wrong kind", "{\"client_name\":\"Android_Vantrelosquimber\",\"client_version\":\"1.0.0\",\"timestamp\":1,\"game_reward\":\"5\"}", null, 400 },
+        { "a reward past 32 bits", "{\"client_name\":\"Android_Vantrelosquimber\",\"client_version\":\"1.0.0\",\"timestamp\":1,\"game_reward\":4294967296}", null, 400 },
     };
 
     [Theory]
@@ -166,6 +167,23 @@ public sealed class BackendOperationTests : IAsyncLifetime
         Assert.True((int)reply.StatusCode == status, $"{why}: {(int)reply.StatusCode} {reply.ReasonPhrase}");
         Assert.False(string.IsNullOrEmpty(reply.ReasonPhrase));
         Assert.Equal(0, _server.Users.Find(Uid)!.coins);
+    }
+
+    [Theory]
+    [InlineData("/bonus/video_bonus/", "\"game_reward\":5", 0L)]
+    [InlineData("/bonus/video_bonus/", "\"game_reward\":5", -1767000000000L)]
+    [InlineData("/wallet/get_code/", "\"card_timestamp\":4294967296", 1L)]
+    public async Task Whole_numbers_are_refused_only_past_what_the_member_holds_and_any_signed_time_is_taken(string route, string member, long timestamp)
+    {
+        var body = $"{{\"client_name\":\"Android_Vantrelosquimber\",\"client_version\":\"1.0.0\",\"timestamp\":{timestamp},{member}}}";
+        using var http = new HttpClient();
+        var url = $"{_server.BaseAddress}{route}{Uid}?accesskey={Backend.Signature.Compute(Encoding.UTF8.GetBytes(body), _server.Settings.SandHash)}";
+        using var content = new StringContent(body, Encoding.UTF8, "application/json");
+        content.Headers.Add("Client-Name", "Android_Vantrelosquimber");
+        content.Headers.Add("Client-Version", "1.0.0");
+        using var reply = await http.PostAsync(new Uri(url), content, TestContext.Current.CancellationToken);
+        var expected = member.Contains("4294967296", StringComparison.Ordinal) ? 400 : 200;
+        Assert.True((int)reply.StatusCode == expected, $"{route} {member} at {timestamp}: {(int)reply.StatusCode} {reply.ReasonPhrase}");
     }
 
     [Fact]

@@ -5,6 +5,8 @@ namespace Spotters.Engine.Platform;
 /// <summary>Whole-file writes that never leave a torn file: write a temporary file, flush it to disk, then replace.</summary>
 public static class AtomicFile
 {
+    private static readonly System.Buffers.SearchValues<char> s_hexDigits = System.Buffers.SearchValues.Create("0123456789abcdef");
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -36,6 +38,50 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Removes the temporary files of writes that never finished (the process was killed mid-write) under
+    /// <paramref name="directory"/>: only names this class makes ("{file}.{32 hex digits}.tmp"). Call it only while
+    /// nothing else writes there (the data folder's lock is held, before anything starts). Answers how many went.
+    /// </summary>
+    public static int RemoveStaleTemporaries(string directory)
+    {
+        var removed = 0;
+        IEnumerable<string> files;
+        try
+        {
+            files = Directory.EnumerateFiles(directory, "*.tmp", SearchOption.AllDirectories).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+
+        foreach (var file in files)
+        {
+            if (!IsOwnTemporary(Path.GetFileName(file)))
+                continue;
+            try
+            {
+                File.Delete(file);
+                removed++;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Warning($"[AtomicFile] a stale temporary file stays: {e.Message}");
+            }
+        }
+
+        return removed;
+    }
+
+    internal static bool IsOwnTemporary(string name)
+    {
+        if (!name.EndsWith(".tmp", StringComparison.Ordinal) || name.Length < 38)
+            return false;
+        var hex = name.AsSpan(name.Length - 36, 32);
+        return name[name.Length - 37] == '.' && !hex.ContainsAnyExcept(s_hexDigits);
+    }
 
     /// <summary>Moves an unreadable file out of the way so it is kept for inspection and never overwritten.</summary>
     public static string? MoveAside(string path)

@@ -10,8 +10,11 @@ namespace Spotters.Engine.Platform;
 /// </summary>
 public sealed class Preferences
 {
-    /// <summary>Far more than any store holds; a bigger file is kept aside unread.</summary>
+    /// <summary>Far more than any store holds; a bigger file is read once and slimmed down to it.</summary>
     public const long MaxFileBytes = 4 << 20;
+
+    /// <summary>Past this a file is not even read for rescue; it is kept aside.</summary>
+    public const long MaxRescueBytes = 64 << 20;
 
     private readonly string? _path;
     private readonly Dictionary<string, Entry> _values = new(StringComparer.Ordinal);
@@ -156,7 +159,8 @@ public sealed class Preferences
     {
         try
         {
-            var root = JsonNode.Parse(AtomicFile.ReadAllBytes(path, MaxFileBytes) ?? []) as JsonObject ?? throw new JsonException("not an object");
+            var bytes = AtomicFile.ReadAllBytes(path, MaxRescueBytes) ?? [];
+            var root = JsonNode.Parse(bytes) as JsonObject ?? throw new JsonException("not an object");
             foreach (var (key, node) in root)
             {
                 if (node is not JsonObject o)
@@ -168,6 +172,9 @@ public sealed class Preferences
                 else if (o["string"] is JsonValue s)
                     _values[key] = new Entry(Kind.String, 0, s.GetValue<string>());
             }
+
+            if (bytes.Length > MaxFileBytes)
+                Slim(path, bytes.Length);
         }
         catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException)
         {
@@ -175,6 +182,30 @@ public sealed class Preferences
             var aside = AtomicFile.MoveAside(path);
             Log.Error($"[Preferences] unreadable file moved to {aside}: {e.Message}");
         }
+    }
+
+    /// <summary>
+    /// An over-long file (one value grown without bound by an older build) costs only its longest texts: the small
+    /// values beside them (ids, cached records) are kept, and the file is written again within its cap.
+    /// </summary>
+    private void Slim(string path, long length)
+    {
+        var budget = MaxFileBytes / 2;
+        var kept = 0L;
+        var dropped = new List<string>();
+        foreach (var (key, e) in _values.OrderBy(kv => kv.Value.Text?.Length ?? 0).ToList())
+        {
+            var size = key.Length + (e.Text?.Length ?? 0) + 32;
+            if (kept + size <= budget)
+                kept += size;
+            else
+                dropped.Add(key);
+        }
+
+        foreach (var key in dropped)
+            _values.Remove(key);
+        _dirty = true;
+        Log.Error($"[Preferences] {Path.GetFileName(path)} was {length} bytes, past its cap; left out {string.Join(", ", dropped)}");
     }
 
     private enum Kind

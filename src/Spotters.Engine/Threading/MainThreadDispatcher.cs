@@ -8,6 +8,7 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<WorkItem> _queue = new();
     private int _mainThreadId = Environment.CurrentManagedThreadId;
+    private const int PollMilliseconds = 2;
     private int _awaited;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
@@ -38,6 +39,26 @@ public sealed class MainThreadDispatcher
     }
 
     public void Post(SendOrPostCallback callback, object? state) => _queue.Enqueue(new WorkItem(callback, state));
+
+    /// <summary>
+    /// For a quit only: runs queued work as it arrives until <paramref name="done"/> holds or <paramref name="limit"/>
+    /// of real time has passed; true when done. No frames run meanwhile.
+    /// </summary>
+    public bool DrainUntil(Func<bool> done, TimeSpan limit)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        using var deadline = new CancellationTokenSource(limit);
+        while (true)
+        {
+            Drain();
+            if (done())
+                return true;
+            if (deadline.IsCancellationRequested)
+                return false;
+            if (_queue.IsEmpty)
+                deadline.Token.WaitHandle.WaitOne(PollMilliseconds);
+        }
+    }
 
     /// <summary>Runs now when already on the main thread, otherwise queues.</summary>
     public void RunOrPost(Action action)

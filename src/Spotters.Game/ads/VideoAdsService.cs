@@ -8,7 +8,7 @@ namespace Spotters.Game.Ads;
 /// The rewarded-video service the game calls. Configured once per run from the sign-in answer (nothing after a failed
 /// sign-in); no ad network is wired on the desktop yet, so no video ever shows.
 /// </summary>
-public sealed class VideoAdsService : Singleton<VideoAdsService>
+public sealed partial class VideoAdsService : Singleton<VideoAdsService>
 {
     /// <summary>True while a rewarded video is showing.</summary>
     public bool IsInAd { get; internal set; }

@@ -69,7 +69,8 @@ public sealed class GameTimeService : MonoSingleton<GameTimeService>, IRecordClo
         lastUpdateTime = EngineTime;
         _anchored = true;
         UpdateCurrentUTCMilliSeconds();
-        if (string.IsNullOrEmpty(VrelUserInfoCache.Instance.CurrentUser.user_id))
+        // An offline run asks nobody, even with a user cached by an earlier run.
+        if (string.IsNullOrEmpty(VrelUserInfoCache.Instance.CurrentUser.user_id) || SpottersApp.Launch.Offline)
             return;
         if (DebugService.Instance.IsLocalTime)
         {

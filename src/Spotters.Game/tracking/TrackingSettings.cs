@@ -25,6 +25,28 @@ public static class TrackingSettings
         TrackService.AppsFlyerDevKey = Required(analytics, AnalyticsSection, "appsflyer_dev_key");
     }
 
+    /// <summary>
+    /// For a run that is offline: the event key (so saved events stay enciphered) and the analytics keys, but no
+    /// collector, so nothing is sent anywhere; events wait for a run that is online. Missing values are left unset.
+    /// </summary>
+    public static void ApplyOffline(string settingsJson)
+    {
+        QovEventSettings.Clear();
+        using var doc = JsonDocument.Parse(settingsJson);
+        if (doc.RootElement.ValueKind != JsonValueKind.Object)
+            return;
+        if (doc.RootElement.TryGetProperty(EventsSection, out var events) && events.ValueKind == JsonValueKind.Object
+            && events.TryGetProperty("key", out var key) && key.ValueKind == JsonValueKind.String && key.GetString() is { Length: > 0 } text)
+            SimpleEncryption.key = text;
+        if (doc.RootElement.TryGetProperty(AnalyticsSection, out var analytics) && analytics.ValueKind == JsonValueKind.Object)
+        {
+            if (analytics.TryGetProperty("umeng_app_key", out var umeng) && umeng.GetString() is { Length: > 0 } u)
+                TrackService.UmengAppKey = u;
+            if (analytics.TryGetProperty("appsflyer_dev_key", out var flyer) && flyer.GetString() is { Length: > 0 } f)
+                TrackService.AppsFlyerDevKey = f;
+        }
+    }
+
     public static void Load(string path, string? address = null) => Apply(File.ReadAllText(path), address);
 
     private static JsonElement Section(JsonElement root, string name) =>

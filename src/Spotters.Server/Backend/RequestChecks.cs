@@ -8,6 +8,9 @@ public enum MemberKind
     Text,
     NullableText,
     Int,
+
+    /// <summary>A whole number the client keeps in 32 bits.</summary>
+    Int32,
     Bool,
     Object,
     NullableObject,
@@ -16,7 +19,7 @@ public enum MemberKind
 
 /// <summary>
 /// The backend's request rules, checked strictly so that a fault in a client shows as a 400 with a short reason:
-/// the three headers, and a POST body that opens with client_name, client_version and timestamp (a whole number)
+/// the three headers, and a POST body that opens with client_name, client_version and timestamp (any whole number)
 /// followed by members of the kinds the operation declares.
 /// </summary>
 public static class RequestChecks
@@ -50,7 +53,8 @@ public static class RequestChecks
             return "Bad Envelope";
         if (!string.Equals(root.GetProperty("client_name").GetString(), request.Headers["Client-Name"].ToString(), StringComparison.Ordinal))
             return "Client Name Mismatch";
-        if (root.GetProperty("timestamp") is not { ValueKind: JsonValueKind.Number } ts || !ts.TryGetInt64(out var ms) || ms <= 0)
+        // The signed time is any whole number: its value is the client's, not a rule of the server's.
+        if (root.GetProperty("timestamp") is not { ValueKind: JsonValueKind.Number } ts || !ts.TryGetInt64(out _))
             return "Bad Timestamp";
         foreach (var (name, kind) in members)
         {
@@ -68,6 +72,7 @@ public static class RequestChecks
         MemberKind.Text => value.ValueKind == JsonValueKind.String,
         MemberKind.NullableText => value.ValueKind is JsonValueKind.String or JsonValueKind.Null,
         MemberKind.Int => value.ValueKind == JsonValueKind.Number && value.TryGetInt64(out _),
+        MemberKind.Int32 => value.ValueKind == JsonValueKind.Number && value.TryGetInt32(out _),
         MemberKind.Bool => value.ValueKind is JsonValueKind.True or JsonValueKind.False,
         MemberKind.Object => value.ValueKind == JsonValueKind.Object,
         MemberKind.NullableObject => value.ValueKind is JsonValueKind.Object or JsonValueKind.Null,

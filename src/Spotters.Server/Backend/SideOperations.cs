@@ -76,7 +76,7 @@ public sealed class SideOperations(BackendService backend, UserStore users, Side
         w.WriteString("error_msg", enough ? string.Empty : "not enough coins");
     });
 
-    private Task VideoBonusAsync(HttpContext c, string uid) => Post(c, uid, [("game_reward", MemberKind.Int)], (root, _, w) =>
+    private Task VideoBonusAsync(HttpContext c, string uid) => Post(c, uid, [("game_reward", MemberKind.Int32)], (root, _, w) =>
     {
         var reward = Math.Clamp(root.GetProperty("game_reward").GetInt32(), 0, 1000);
         users.AddCoins(uid, reward);
@@ -235,7 +235,7 @@ public sealed class SideOperations(BackendService backend, UserStore users, Side
         Reply.User(w, users.Find(uid)!);
     });
 
-    private Task CardCodeAsync(HttpContext c, string uid) => Post(c, uid, [("card_timestamp", MemberKind.Int)], (root, _, w) =>
+    private Task CardCodeAsync(HttpContext c, string uid) => Post(c, uid, [("card_timestamp", MemberKind.Int32)], (root, _, w) =>
     {
         var stamp = root.GetProperty("card_timestamp").GetInt32();
         var card = store.CardsOf(uid).FirstOrDefault(k => k.Timestamp == stamp);

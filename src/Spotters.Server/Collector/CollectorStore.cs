@@ -6,7 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Spotters.Server.Collector;
 
 /// <summary>One stored event: the batch's common data and the record, both as the client sent them.</summary>
-public sealed record StoredEvent(string CustomerUserId, string Session, int LocalId, string Time, string EventName, JsonObject Common, JsonObject Event);
+public sealed record StoredEvent(string CustomerUserId, string Session, long LocalId, string Time, string EventName, JsonObject Common, JsonObject Event);
 
 /// <summary>
 /// The collector's events in SQLite, one table per stream. A record is kept once per (customer user, session, local
@@ -89,7 +89,7 @@ public sealed class CollectorStore
             list.Add(new StoredEvent(
                 reader.GetString(0),
                 reader.GetString(1),
-                reader.GetInt32(2),
+                reader.GetInt64(2),
                 reader.GetString(3),
                 reader.GetString(4),
                 (JsonObject)JsonNode.Parse(reader.GetString(5))!,

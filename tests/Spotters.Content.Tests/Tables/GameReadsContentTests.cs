@@ -45,6 +45,9 @@ public sealed class GameReadsContentTests(PictureContentFixture content) : IDisp
                 var reward = _data.GetTimedChallengeReward(level.LevelID)!;
                 rewards.Add(reward.OrdinaryRewardID);
                 rewards.Add(reward.StorageRewardID);
+
+                // An empty pot could never be claimed.
+                Assert.True(RewardUtils.FromRewardId(reward.StorageRewardID) is { CoinAmount: > 0 }, $"timed level {level.LevelID} drops nothing into the pot");
             }
         }
 

@@ -149,6 +149,123 @@ public sealed class EventStreamTests : IDisposable
     }
 
     [Fact]
+    public void The_cap_holds_over_records_put_back_by_a_failed_send_and_over_earlier_runs_batches()
+    {
+        const int Cap = QovEventsSendController<QovBehaviorEventModel>.Max_Queued_Records;
+        var controller = Controller(triggerCount: int.MaxValue);
+        var dropped = 0;
+        controller.RecordsDropped += n => dropped += n;
+        for (var i = 0; i < Cap; i++)
+            controller.AddNewRecord(Record("r" + i));
+        controller.SendCurrentEvents(false);
+        controller.AddNewRecord(Record("late"));
+        _sender.Answer(false);
+        Assert.Equal(Cap, controller.QueuedCount);
+        Assert.Equal(1, dropped);
+
+        // Saved, then read by a new start that queues more before it can send: one cap over all of it.
+        NetworkReachabilityInfo.Current = NetworkReachability.NotReachable;
+        controller.HandleAppEnterBackground();
+        var next = Controller(triggerCount: int.MaxValue);
+        var droppedNext = 0;
+        next.RecordsDropped += n => droppedNext += n;
+        for (var i = 0; i < 10; i++)
+            next.AddNewRecord(Record("new" + i));
+        Assert.Equal(Cap, next.QueuedCount);
+        Assert.Equal(10, droppedNext);
+    }
+
+    [Fact]
+    public void A_long_offline_spell_keeps_a_bounded_saved_copy_and_counts_what_it_left_out()
+    {
+        NetworkReachabilityInfo.Current = NetworkReachability.NotReachable;
+        var key = QovEventHandler<QovBehaviorEventModel>.LocalSavedEventsKey;
+        var controller = Controller(triggerCount: 6);
+        var dropped = 0;
+        controller.RecordsDropped += n => dropped += n;
+        var random = new Random(5);
+        for (var i = 0; i < 6000; i++)
+        {
+            // Texts that do not compress away, as real ones partly do not.
+            controller.AddNewRecord(new QovBehaviorEventModel { event_name = "find", change_reason = $"{i}:" + Convert.ToHexString(RandomBytes(random, 40)), level_id = i });
+            if (i % 500 == 0)
+                controller.HandleAppEnterBackground();
+        }
+
+        controller.HandleAppEnterBackground();
+        var saved = _host.World.Preferences!.GetString(key);
+        Assert.InRange(saved.Length, 1, QovEventsSendController<QovBehaviorEventModel>.Max_Saved_Copy_Chars);
+        var kept = QovEventsSendController<QovBehaviorEventModel>.ReadSavedCopy(saved).SelectMany(b => b.events).ToList();
+        Assert.Equal(6000, kept.Count + dropped);
+        Assert.Equal(kept.Count, controller.QueuedCount);
+        Assert.Equal("5999:", kept[^1].change_reason[..5]);
+        Assert.True(kept.Count > 1000, $"only {kept.Count} kept");
+    }
+
+    [Fact]
+    public void Without_a_collector_or_with_a_failing_sender_records_wait_and_nothing_reaches_game_code()
+    {
+        QovEventSettings.Clear();
+        var handler = new QovBehaviorEventHandler(_session);
+        for (var i = 0; i < 10; i++)
+            handler.AddNewRecord(Record("r" + i));
+        handler.SubmitRecords();
+        Assert.Equal(10, handler.mSenderController.QueuedCount);
+
+        var throwing = new QovEventsSendController<QovBehaviorEventModel>("k", new ThrowingSender(), _session, QovEventJson.Trimmed, 1);
+        throwing.AddNewRecord(Record("a"));
+        QovEventsSendingFailRetryController.Reset();
+        throwing.AddNewRecord(Record("b"));
+        Assert.Equal(2, throwing.QueuedCount);
+        Assert.Equal(0, throwing.InFlightCount);
+    }
+
+    [Fact]
+    public void A_record_the_collector_refuses_is_counted_as_dropped_and_not_sent_again()
+    {
+        var sender = new RefusingSender();
+        var controller = new QovEventsSendController<QovBehaviorEventModel>("k", sender, _session, QovEventJson.Trimmed, 100);
+        var dropped = 0;
+        controller.RecordsDropped += n => dropped += n;
+        for (var i = 1; i <= 3; i++)
+            controller.AddNewRecord(Record("r" + i));
+        controller.SendCurrentEvents(false);
+        sender.Answer(true, [2]);
+        Assert.Equal(1, dropped);
+        Assert.Equal(0, controller.QueuedCount + controller.InFlightCount);
+        Assert.True(QovEventsSendingFailRetryController.CanSendEvents);
+        Assert.Equal(0, QovEventsSendingFailRetryController.ConsecutiveFailures);
+    }
+
+    [Fact]
+    public void Many_saved_batches_go_a_few_at_a_time_and_the_copy_is_not_rewritten_per_batch()
+    {
+        // What many short offline runs leave: one saved batch each.
+        var key = QovEventHandler<QovBehaviorEventModel>.LocalSavedEventsKey;
+        var batches = Enumerable.Range(1, 300).Select(run =>
+        {
+            var b = new QovEventBatchedEventsModel<QovBehaviorEventModel> { session = "s" + run };
+            b.events.AddRange(Enumerable.Range(1, 3).Select(i => new QovBehaviorEventModel { event_name = $"{run}:{i}", custom_local_event_id = i }));
+            return b;
+        }).ToList();
+        var dir = Directory.CreateTempSubdirectory("spotters-events-").FullName;
+        using var cleanup = new DirectoryCleanup(dir);
+        var prefs = _host.World.Preferences = new Engine.Platform.Preferences(Path.Combine(dir, "preferences.json"));
+        prefs.SetString(key, QovEventsSendController<QovBehaviorEventModel>.WriteSavedCopy(batches, QovEventJson.Trimmed));
+        var savesBefore = prefs.SaveCount;
+
+        var controller = Controller(triggerCount: 100);
+        Assert.Equal(QovEventsSendController<QovBehaviorEventModel>.Max_Carried_In_Flight, _sender.Sent.Count);
+        while (_sender.Pending > 0)
+            _sender.Answer(true);
+        Assert.Equal(300, _sender.Sent.Count);
+        Assert.Equal(900, _sender.Sent.Sum(t => Names(t).Count));
+        Assert.False(controller.HasSavedCopy);
+        Assert.False(prefs.HasKey(key));
+        Assert.InRange(prefs.SaveCount - savesBefore, 1, 5);
+    }
+
+    [Fact]
     public void Behaviour_records_leave_out_zero_fields_while_the_other_streams_write_every_field()
     {
         var behaviour = new QovBehaviorEventModel { event_name = "x", custom_local_event_id = 1, from = "map", has_reward = true, price = 0.99 };
@@ -204,7 +321,40 @@ public sealed class EventStreamTests : IDisposable
             _pending.Enqueue(resultHandler);
         }
 
+        public int Pending => _pending.Count;
+
         public void Answer(bool success) => _pending.Dequeue()(success);
+    }
+
+    private static byte[] RandomBytes(Random random, int n)
+    {
+        var bytes = new byte[n];
+        random.NextBytes(bytes);
+        return bytes;
+    }
+
+    private sealed class DirectoryCleanup(string dir) : IDisposable
+    {
+        public void Dispose() => Directory.Delete(dir, recursive: true);
+    }
+
+    private sealed class ThrowingSender : QovEventsSendController.QovEventsSender
+    {
+        public void SendEventsData(string eventsData, Action<bool> resultHandler) =>
+            throw new InvalidOperationException("QovEventSystem: the event key must be configured");
+    }
+
+    private sealed class RefusingSender : QovEventsSendController.IQovEventsRefusalSender
+    {
+        private readonly Queue<Action<bool, IReadOnlyCollection<long>>> _pending = new();
+
+        public bool IsReady => true;
+
+        public void SendEventsData(string eventsData, Action<bool> resultHandler) => throw new InvalidOperationException("not this one");
+
+        public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _pending.Enqueue(resultHandler);
+
+        public void Answer(bool success, IReadOnlyCollection<long> refused) => _pending.Dequeue()(success, refused);
     }
 
     private sealed class FakeSession : IQovEventSession

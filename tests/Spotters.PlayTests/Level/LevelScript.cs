@@ -181,8 +181,8 @@ internal sealed class LevelScript
     private static DialogBase? StandInOnTop =>
         UIManager.Instance.GetTopDialog() is { isClosed: false } top
         && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog
-            or Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog or Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog
-            or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog ? top : null;
+            or Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog or Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog
+            or Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog ? top : null;
 
     /// <summary>Runs until <paramref name="condition"/> holds, answering every such dialog that comes on top meanwhile
     /// as a player would; answers the dialogs closed, in order.</summary>

@@ -159,6 +159,14 @@ public sealed class MainPanelsPlayTests
         {
             play.Tap(button);
             play.RunUntil(() => play.TopDialog == opens && UIManager.Instance.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, $"{button} to open {opens}", 3);
+            if (opens == DialogID.DialogID_UITimedChallengeMapDialog)
+            {
+                Assert.IsType<Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog>(UIManager.Instance.GetDialog(opens));
+                play.Tap(Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog.ExitButtonName);
+                play.RunUntil(() => UIManager.Instance.GetDialog(opens) is null && UIManager.Instance.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, "the map to close", 3);
+                continue;
+            }
+
             Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             if (opens == DialogID.DialogID_UISettingDialog)
                 Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingViewModel>(((PlaceholderDialog)UIManager.Instance.GetDialog(opens)!).UserData).From);

@@ -7,7 +7,6 @@ using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Chapter;
 using Spotters.Game.Meta.MainScreen.Map;
-using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -300,12 +299,15 @@ public sealed class MainScreenRewardTests
         new LevelScript(play).OnTheMap();
         var board = LeaderBoardService.Instance;
         var season = board.LeaderBoardData!;
+        season.SelfLeaderBoardPlayerData!.PlayerScore = 1_000_000;
+        board.RefreshLeaderBoardRank(false, "unlock_level");
+        play.RunUntil(() => !board.IsShowingRankChange, "the rank change to show");
         var coins = play.User.Coins;
 
-        season.EndTime = GameTimeService.Instance.CurrentUTCMilliSeconds - 1;
+        season.EndTime = play.DeviceUtc.AddSeconds(-1);
         play.Dismiss(DialogID.DialogID_UILeaderBoardRewardDialog);
         var reward = season.SelfLeaderBoardPlayerData!.RewardCoinNum;
-        Assert.True(reward > 0, "the player leads a season where nobody scored");
+        Assert.True(reward > 0, "the player leads the season");
         play.Dismiss(DialogID.DialogID_UIRewardDialog);
         play.Dismiss(DialogID.DialogID_UINewLeadboardDialog);
         Assert.Equal(LeaderBoardState.HasClaim, season.LeaderBoardState);
@@ -316,7 +318,7 @@ public sealed class MainScreenRewardTests
 
         // During a level the end is not settled here (the level's end does it).
         play.User.GameMode = GameMode.PLAYING_MODE;
-        next.EndTime = GameTimeService.Instance.CurrentUTCMilliSeconds - 1;
+        next.EndTime = play.DeviceUtc.AddSeconds(-1);
         play.Run(1);
         Assert.Equal(LeaderBoardState.Ongoing, next.LeaderBoardState);
         Assert.Equal(DialogID.DialogID_UIMainDialog, play.TopDialog);

@@ -56,6 +56,58 @@ public sealed class PlayScreenLayoutTests
     }
 
     [Fact]
+    public void TheLayoutFollowsTheWindowWhenItIsResizedToWideAndBackTo16By9()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        play.World.Screen.Width = 1280;
+        play.World.Screen.Height = 720;
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        var template = Boxes(play, screen);
+
+        play.World.Screen.Width = 2400;
+        play.World.Screen.Height = 1080;
+        play.RunFrames(2);
+        Assert.Equal((PlayScreenAdaptiveMode.Mode_2, 0.8f), (screen.AdaptiveMode, screen.AdaptiveRatio));
+
+        // Back to 16:9: the template's layout again, every column where it stood at the start, none cut off.
+        play.World.Screen.Width = 1280;
+        play.World.Screen.Height = 720;
+        play.RunFrames(2);
+        Assert.Equal((PlayScreenAdaptiveMode.Mode_1, 1f), (screen.AdaptiveMode, screen.AdaptiveRatio));
+        var again = Boxes(play, screen);
+        for (var i = 0; i < template.Length; i++)
+        {
+            Assert.Equal(template[i].X, again[i].X, 1f);
+            Assert.Equal(template[i].Y, again[i].Y, 1f);
+            Assert.Equal(template[i].Width, again[i].Width, 1f);
+            Assert.Equal(template[i].Height, again[i].Height, 1f);
+            Assert.True(again[i].X >= -1 && again[i].Right <= 1281, $"{again[i]} leaves the window");
+        }
+
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIChampionshipLevelTargetDialog) is null, "the target card to close itself", 4);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+        var list = play.Game.PlayerCurImageComplementaryList!;
+        var point = list.ListA[^1];
+        PlayScreenTests.TapPoint(play, screen.DifferenceItem!, point);
+        Assert.DoesNotContain(point, list.ListA);
+    }
+
+    private static Spotters.Engine.Rendering.RectF[] Boxes(PlayTest play, UIPlayScreenDialog screen)
+    {
+        UIRoot.For(play.World).ForceRebuildLayout();
+        var camera = UIRoot.For(play.World).Camera;
+        return
+        [
+            camera.RendererBounds((RectTransform)screen._fightLevelPlayerContent!.Find("Bg")!),
+            camera.RendererBounds(screen._middleContentRectTransform!),
+            camera.RendererBounds((RectTransform)screen._rightContentRectTransform!.Find("Bg")!),
+            camera.RendererBounds((RectTransform)screen._fightLevelPlayerContent!.Find("Content/LevelDifferencePanels")!),
+        ];
+    }
+
+    [Fact]
     public void AWideTimedChallengeMovesOnlyItsOwnColumnUpToThePictures()
     {
         using var play = new PlayTest();

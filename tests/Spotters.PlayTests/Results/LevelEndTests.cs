@@ -139,7 +139,7 @@ public sealed class LevelEndTests
                 expected = DialogID.DialogID_UINewTimedChallengeDialog;
                 break;
             case Cancel.SeasonEnd:
-                LeaderBoardService.Instance.LeaderBoardData!.EndTime = 0;
+                LeaderBoardService.Instance.LeaderBoardData!.EndTime = DateTime.MinValue.AddSeconds(1);
                 break;
         }
 
@@ -255,17 +255,17 @@ public sealed class LevelEndTests
         var paid = user.Coins - coins;
         Assert.True(paid > 0);
         Assert.Equal(paid, claim.coins_nums);
-        var model = Assert.IsType<Spotters.Game.Meta.TimedChallenge.UILimitChallengeExcellentViewModel>(
-            ((PlaceholderDialog)UIManager.Instance.GetDialog(DialogID.DialogID_UILimitChallengeExcellentDialog)!).UserData);
-        Assert.Equal(paid, model.OrdinaryRewardCoinNum);
+        var excellent = Assert.IsType<Spotters.Game.Meta.TimedChallenge.UILimitChallengeExcellentDialog>(UIManager.Instance.GetDialog(DialogID.DialogID_UILimitChallengeExcellentDialog));
+        Assert.Equal(paid, excellent.viewModel!.OrdinaryRewardCoinNum);
         Assert.False(screen.CheckTimeChallengeCountDown);
 
-        // A success dialog closed without its frame flags still lets the screen fade and go.
-        play.Dismiss(DialogID.DialogID_UILimitChallengeExcellentDialog);
+        // The success dialog's own frames fade the screen out and take it away behind the transition.
+        play.RunUntil(() => excellent.IsPlayScreenAlphaExitFrameTrigger, "the fade frame", 10);
         play.Run(UIPlayScreenDialog.AlphaExitDuration + 0.05);
         Assert.Equal(0f, screen._mainContentCanvasGroup!.alpha);
-        play.RunUntil(() => screen.isClosed, "the transition to take the play screen away", 3);
+        play.RunUntil(() => screen.isClosed, "the transition to take the play screen away", 5);
         Assert.Equal(UIPlayScreenDialog.TimedLevelSuccessFrom, Assert.Single(play.Sent("enter_timed_challenge_map")).from);
+        play.RunUntil(() => excellent.isClosed, "the success dialog to close itself", 5);
         Assert.NotNull(UIManager.Instance.GetDialog(DialogID.DialogID_UIMainDialog));
     }
 }

@@ -73,8 +73,9 @@ public sealed class StartUpEventsTests
         play.StartUp();
         play.User.GuideData.IsGuideUser = false;
         play.User.FirstImageReady = false;
+        LeaderBoardService.Instance.AddPlayerScore(1_000_000);
         var coins = play.User.Coins;
-        play.Quit().Later(TimeSpan.FromDays(LeaderBoardService.SeasonDays + 1));
+        play.Quit().Later(TimeSpan.FromDays(8));
 
         play.Launch();
         play.Dismiss(DialogID.DialogID_UILeaderBoardRewardDialog);

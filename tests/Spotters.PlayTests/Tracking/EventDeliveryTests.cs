@@ -19,7 +19,7 @@ public sealed class EventDeliveryTests
         var store = play.Server.Collector.Store;
         play.RunUntil(() => store.Count(CollectorStream.Behavior) >= play.Events.Count, "the behaviour events reach the collector");
 
-        var sent = play.Events.Select(e => (e.event_name, e.custom_local_event_id)).ToList();
+        var sent = play.Events.Select(e => (e.event_name, (long)e.custom_local_event_id)).ToList();
         var stored = store.Events(CollectorStream.Behavior);
         Assert.Equal(sent, stored.Select(e => (e.EventName, e.LocalId)));
         var coins = stored.Single(e => string.Equals(e.EventName, "get_coins", StringComparison.Ordinal)).Event;
@@ -43,7 +43,7 @@ public sealed class EventDeliveryTests
         // The app goes to the background (every stream saves what it holds) and is killed there.
         play.Host.World.MakeCurrent();
         play.Host.Pause();
-        var firstRun = play.Events.Select(e => e.custom_local_event_id).ToList();
+        var firstRun = play.Events.Select(e => (long)e.custom_local_event_id).ToList();
         play.Kill();
 
         play.Server.Hooks.ClearFaults();
@@ -56,7 +56,7 @@ public sealed class EventDeliveryTests
         Assert.Equal(2, sessions.Count);
         // A send that failed puts its records back after those queued meanwhile, so the order is not by id.
         Assert.Equal(firstRun.Order(), sessions[0].Select(e => e.LocalId).Order());
-        Assert.Equal(play.Events.Select(e => e.custom_local_event_id).Order(), sessions[1].Select(e => e.LocalId).Order());
+        Assert.Equal(play.Events.Select(e => (long)e.custom_local_event_id).Order(), sessions[1].Select(e => e.LocalId).Order());
     }
 
     [Fact]
@@ -76,7 +76,7 @@ public sealed class EventDeliveryTests
         play.RunUntil(() => store.Count(CollectorStream.Behavior) >= play.Events.Count, "the level's events reach the collector");
 
         var stored = store.Events(CollectorStream.Behavior);
-        Assert.Equal(play.Events.Select(e => e.custom_local_event_id).Order(), stored.Select(e => e.LocalId).Order());
+        Assert.Equal(play.Events.Select(e => (long)e.custom_local_event_id).Order(), stored.Select(e => e.LocalId).Order());
         var finds = stored.Where(e => string.Equals(e.EventName, "find_right_diff", StringComparison.Ordinal)).Select(e => e.Event).ToList();
         Assert.Equal(play.Sent("find_right_diff").Count, finds.Count);
         Assert.All(finds, f =>

@@ -90,6 +90,9 @@ public sealed class NetStream : IDisposable
 
     private string ReadText(int length)
     {
+        // A negative length is damaged data, like a length past the end.
+        if (length < 0)
+            throw new EndOfStreamException("the text has a negative length");
         var bytes = reader.ReadBytes(length);
         if (bytes.Length < length)
             throw new EndOfStreamException("the text runs past the end of the data");

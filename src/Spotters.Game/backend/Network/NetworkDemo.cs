@@ -19,11 +19,24 @@ public sealed class Demo : Behaviour
     /// <summary>Registers the scene; loading it runs the demo. The game never loads it on its own.</summary>
     public static void Register(World world) => world.Scenes.Register(SceneName, static _ => new GameObject("Demo").AddComponent<Demo>());
 
-    protected override void Awake() =>
+    private VrelAPIBaseInfo? _before;
+
+    protected override void Awake()
+    {
+        _before = VrelAPIBaseHelper.Current;
         VrelAPIBaseHelper.ConfigAPIBaseInfo(new VrelAPIBaseInfo(
             DevelopmentAddress ?? VrelAPIBaseHelper.vrel_domain_development,
             ProductionAddress ?? VrelAPIBaseHelper.vrel_domain_production,
             DemoClientName));
+    }
+
+    // The demo's name is refused by the game's own server: the game's requests go out under its own name again.
+    protected override void OnDestroy()
+    {
+        if (_before is { } before && string.Equals(VrelAPIBaseHelper.vrel_client_name, DemoClientName, StringComparison.Ordinal))
+            VrelAPIBaseHelper.ConfigAPIBaseInfo(before);
+        _before = null;
+    }
 
     protected override void Start()
     {

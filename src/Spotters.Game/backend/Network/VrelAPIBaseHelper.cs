@@ -25,6 +25,9 @@ public static class VrelAPIBaseHelper
 
     public static void ConfigAPIBaseInfo(VrelAPIBaseInfo info) => s_info = info;
 
+    /// <summary>The name and addresses in force, to put back later.</summary>
+    public static VrelAPIBaseInfo Current => s_info;
+
     /// <summary>The address in force, without a trailing slash.</summary>
     internal static string Domain
     {

@@ -251,6 +251,9 @@ public sealed partial class DataManager : Singleton<DataManager>
         return string.Empty;
     }
 
+    /// <summary>How many robot names the table holds (ids 1 to this).</summary>
+    public int RobotNameCount => _robotNameLen;
+
     /// <summary>A uniformly random name id from 1 to the number of names.</summary>
     public int GetRandomRobotNameId() => _robotNameLen <= 0 ? 0 : Random.Range(1, _robotNameLen + 1);
 

@@ -150,6 +150,44 @@ public sealed class DataStore : Singleton<DataStore>
         return true;
     }
 
+    /// <summary>
+    /// Writes a copy of a record that no other thread touches (the caller took it and cleared the changed flag):
+    /// serialised, enciphered and written on the calling thread. A failure raises the flag again, so the next save
+    /// tries once more.
+    /// </summary>
+    public void WriteCopy<T>(DataTypeEnum dataTypeEnum, T copy, Action<ActionException?>? onComplete)
+        where T : class, IGsonRecord<T>, new()
+    {
+        ArgumentNullException.ThrowIfNull(copy);
+        var service = GetStoreService(dataTypeEnum);
+        if (!_isInitialized || service is null)
+        {
+            SetStoreDirty(dataTypeEnum, true);
+            onComplete?.Invoke(new ActionException(ActionException.SAVE_DATA_ERROR, NotInitializedMessage));
+            return;
+        }
+
+        string json;
+        try
+        {
+            json = GsonSerializer.Serialize(copy, 1 << 18);
+        }
+        catch (Exception e)
+        {
+            SetStoreDirty(dataTypeEnum, true);
+            Log.Exception(e, $"[DataStore] cannot serialise {FileNameOf(dataTypeEnum)}");
+            onComplete?.Invoke(new ActionException(ActionException.SAVE_DATA_ERROR, e.Message));
+            return;
+        }
+
+        service.Save(json, error =>
+        {
+            if (error is not null)
+                SetStoreDirty(dataTypeEnum, true);
+            onComplete?.Invoke(error);
+        });
+    }
+
     private static int Index(DataTypeEnum dataType)
     {
         var i = (int)dataType;

@@ -81,6 +81,8 @@ public static class LevelScoreboardTemplate
         return image;
     }
 
+    private const float ItemNameWidth = 380;
+
     private static ScoreItem Item(RectTransform list, int index, Color color)
     {
         var rt = UIFactory.Element("ScoreItem_" + index, list);
@@ -89,9 +91,13 @@ public static class LevelScoreboardTemplate
         var item = rt.Add<ScoreItem>();
         item._canvasGroup = rt.Add<CanvasGroup>();
         var size = index == 4 ? 50f : 40f;
-        UIFactory.Label("Name", rt, s_itemNames[index], size, TextAlignment.MiddleLeft, color).rectTransform.Stretch();
+        // The name on the left, the number in its own box on the right: a long number never runs into the name.
+        var name = UIFactory.Label("Name", rt, s_itemNames[index], size, TextAlignment.MiddleLeft, color);
+        name.rectTransform.Place(new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ItemNameWidth, 56));
+        name.wrap = false;
         item._scoreText = UIFactory.Label("Score", rt, "0", size, TextAlignment.MiddleRight, color);
-        item._scoreText.rectTransform.Stretch();
+        item._scoreText.rectTransform.Place(new Vector2(1, 0.5f), Vector2.Zero, new Vector2(620 - ItemNameWidth - 10, 56));
+        item._fontSize = size;
         return item;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Spotters.Engine;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
+using Spotters.Game.UI;
 
 namespace Spotters.Game.Play.LevelResult;
 
@@ -15,6 +16,9 @@ public sealed class ScoreItem : Behaviour
 
     public CanvasGroup? _canvasGroup;
     public Text? _scoreText;
+    public float _fontSize = 40f;
+
+    private const float MinFontSize = 20f;
 
     private int _score;
 
@@ -23,8 +27,8 @@ public sealed class ScoreItem : Behaviour
     public void SetScore(int value)
     {
         _score = value;
-        if (_scoreText is not null)
-            _scoreText.text = value.ToString(CultureInfo.InvariantCulture);
+        // Fitted at the final value, the widest the count-up writes.
+        _scoreText?.FitOneLine(value.ToString(CultureInfo.InvariantCulture), _fontSize, MinFontSize);
     }
 
     public void SetAlpha(float alpha)

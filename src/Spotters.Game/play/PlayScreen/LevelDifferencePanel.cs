@@ -131,6 +131,25 @@ public sealed class LevelDifferencePanel : Behaviour
             if (timed)
                 toggle.ResetToggleSize(sizes.Background, sizes.Tick);
         }
+
+        FitRows(count, Math.Max(1, columns));
+    }
+
+    /// <summary>The toggles' scale: 1 while the rows fit their place under the avatar, smaller when more rows come.</summary>
+    public float RowsScale => _differenceToggleParent?.localScale.X ?? 1f;
+
+    // A round of many differences has more rows than the panel has room for: the grid shrinks, as a whole, to fit.
+    private void FitRows(int count, int columns)
+    {
+        if (_differenceToggleParent is not { } parent || _gridLayoutGroup is not { } grid)
+            return;
+        var rows = Math.Max(1, (count + columns - 1) / columns);
+        var shown = Math.Min(columns, Math.Max(1, count));
+        var width = (shown * grid.cellSize.X) + ((shown - 1) * grid.spacing.X);
+        var height = (rows * grid.cellSize.Y) + ((rows - 1) * grid.spacing.Y);
+        var scale = MathF.Min(1f, MathF.Min(ToggleBox.X / width, ToggleBox.Y / height));
+        parent.localScale = new Vector3(scale, scale, 1);
+        parent.sizeDelta = ToggleBox / scale;
     }
 
     /// <summary>Fills the rows when the round's first picture shows: toggle k takes the k-th difference over the round's pictures.</summary>
@@ -232,7 +251,7 @@ public sealed class LevelDifferencePanel : Behaviour
         panel._promptGuideTrans.gameObject.SetActive(false);
 
         panel._differenceToggleParent = UIFactory.Element("Toggles", bg.rectTransform);
-        panel._differenceToggleParent.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), new Vector2(336, 92));
+        panel._differenceToggleParent.Place(new Vector2(0.5f, 0f), new Vector2(0, 4), ToggleBox);
         panel._gridLayoutGroup = panel._differenceToggleParent.Add<GridLayoutGroup>();
         panel._gridLayoutGroup.cellSize = ToggleCell;
         panel._gridLayoutGroup.spacing = new Vector2(4, 4);
@@ -249,6 +268,9 @@ public sealed class LevelDifferencePanel : Behaviour
     }
 
     private static readonly Vector2 ToggleCell = new(28, 28);
+
+    // The toggles' place: the panel's width less its border, from the bottom edge up to the avatar.
+    private static readonly Vector2 ToggleBox = new(336, 92);
 }
 
 /// <summary>One panel's move to its new rank; the risen panel also swells on the way.</summary>

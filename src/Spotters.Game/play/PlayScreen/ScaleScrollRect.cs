@@ -7,7 +7,8 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// A picture's scroll view that also zooms: a two-finger pinch (a right-button drag on the desktop) or the mouse
-/// wheel about the pointer scales the content between 1 and 3 (3 itself refused) and keeps it inside the view.
+/// wheel about the pointer scales the content between 1 and 3 (3 itself refused) and keeps it inside the view; a
+/// step out past 1 stops at 1.
 /// </summary>
 public sealed class ScaleScrollRect : ScrollRect
 {
@@ -65,9 +66,7 @@ public sealed class ScaleScrollRect : ScrollRect
         var old = ContentScale;
         var s = old + (eventData.scrollDelta.Y * WheelStep);
 
-        // Notches back to the start land on 1 exactly, whatever the rounding of the steps on the way.
-        if (MathF.Abs(s - _minScale) < 0.0001f)
-            s = _minScale;
+        s = ToSmallest(old, s);
         if (!Accepts(s))
             return;
 
@@ -98,7 +97,7 @@ public sealed class ScaleScrollRect : ScrollRect
 
         if (t0.Phase == TouchPhase.Moved && t1.Phase == TouchPhase.Moved)
         {
-            var s = ContentScale + ((dx + dy - preX - preY) / (content.rect.width * 0.6f));
+            var s = ToSmallest(ContentScale, ContentScale + ((dx + dy - preX - preY) / (content.rect.width * 0.6f)));
             if (Accepts(s))
                 ApplyZoom(s, content.anchoredPosition);
         }
@@ -121,6 +120,11 @@ public sealed class ScaleScrollRect : ScrollRect
     }
 
     private bool Accepts(float s) => s >= _minScale && s < _maxScale;
+
+    // A step out that would pass the smallest scale lands on it, so zooming out always ends on the whole picture
+    // whatever scale a pinch left; at the smallest scale already, a step out is refused.
+    private float ToSmallest(float current, float s) =>
+        s < _minScale + 0.0001f && current > _minScale ? _minScale : s;
 
     private void ApplyZoom(float s, Vector2 position)
     {

@@ -18,7 +18,7 @@ public enum PlayScreenAdaptiveMode
 }
 
 /// <summary>
-/// The layout step, run once at opening. The screen works on a canvas 1920 design units wide whose height follows
+/// The layout step, run at opening and again whenever the window's size changes. The screen works on a canvas 1920 design units wide whose height follows
 /// the window; the elements that must fit that height are scaled by a = (height x 1920) / (width x 1080), and a
 /// window wide enough in pixels gets the wide layout.
 /// </summary>
@@ -46,6 +46,8 @@ public sealed partial class UIPlayScreenDialog
     public RectTransform? _timedChallengeLevelDifferencePanelsParent;
 
     private PlayScreenAdaptiveMode _adaptiveMode;
+    private (int Width, int Height) _laidOutSize;
+    private List<SavedPlace>? _layoutSnapshot;
 
     public PlayScreenAdaptiveMode AdaptiveMode => _adaptiveMode;
 
@@ -62,9 +64,26 @@ public sealed partial class UIPlayScreenDialog
         return a > 1f ? 1f : a;
     }
 
+    /// <summary>Lays the screen out again when the window's size changed since the last layout.</summary>
+    private void FollowWindow()
+    {
+        var screen = World.Screen;
+        if (screen.Width != _laidOutSize.Width || screen.Height != _laidOutSize.Height)
+            ReLayoutDialog();
+    }
+
     public void ReLayoutDialog()
     {
         var screen = World.Screen;
+        _laidOutSize = (screen.Width, screen.Height);
+
+        // The wide layout moves the template's parts: each layout starts again from the template's own places.
+        if (_layoutSnapshot is null)
+            _layoutSnapshot = TakeLayoutSnapshot();
+        else
+            foreach (var saved in _layoutSnapshot)
+                saved.Restore();
+
         var a = ScreenRatio(Math.Max(1, screen.Width), Math.Max(1, screen.Height));
         AdaptiveRatio = a;
         _adaptiveMode = PlayScreenAdaptiveMode.Mode_1;
@@ -124,6 +143,73 @@ public sealed partial class UIPlayScreenDialog
 
         foreach (var path in new[] { "Content/LevelText", "Content/Stars", "Content/LevelDifferencePanels" })
             ZeroX(fight.Find(path) as RectTransform);
+    }
+
+    private List<SavedPlace> TakeLayoutSnapshot()
+    {
+        var parts = new List<RectTransform?> { _leftContentRectTransform, _middleContentRectTransform, _rightContentRectTransform };
+        parts.AddRange(_adaptionScreenRectTransforms);
+        if (_rightContentRectTransform is { } right)
+            parts.Add(right.Find("Bg") as RectTransform);
+        foreach (var (column, paths) in new[]
+        {
+            (_timedChallengePlayerContent, new[] { "Bg", "Bg/LevelText", "Bg/TimeTMP", "Bg/LevelDifferencePanels" }),
+            (_fightLevelPlayerContent, new[] { "Bg", "Content", "Content/LevelText", "Content/Stars", "Content/LevelDifferencePanels" }),
+        })
+        {
+            if (column is null)
+                continue;
+            parts.Add(column);
+            foreach (var path in paths)
+                parts.Add(column.Find(path) as RectTransform);
+        }
+
+        var saved = new List<SavedPlace>(parts.Count);
+        foreach (var rt in parts)
+        {
+            if (rt is not null)
+                saved.Add(new SavedPlace(rt));
+        }
+
+        return saved;
+    }
+
+    /// <summary>One part's place, size, scale, anchors, picture and aspect as the template built them.</summary>
+    private sealed class SavedPlace
+    {
+        private readonly RectTransform _rt;
+        private readonly Vector2 _position;
+        private readonly Vector2 _size;
+        private readonly Vector3 _scale;
+        private readonly Vector2 _anchorMin;
+        private readonly Vector2 _anchorMax;
+        private readonly Engine.Rendering.Sprite? _sprite;
+        private readonly float? _aspect;
+
+        public SavedPlace(RectTransform rt)
+        {
+            _rt = rt;
+            _position = rt.anchoredPosition;
+            _size = rt.sizeDelta;
+            _scale = rt.localScale;
+            _anchorMin = rt.anchorMin;
+            _anchorMax = rt.anchorMax;
+            _sprite = rt.GetComponent<Image>()?.sprite;
+            _aspect = rt.GetComponent<AspectRatioFitter>()?.aspectRatio;
+        }
+
+        public void Restore()
+        {
+            _rt.anchorMin = _anchorMin;
+            _rt.anchorMax = _anchorMax;
+            _rt.sizeDelta = _size;
+            _rt.anchoredPosition = _position;
+            _rt.localScale = _scale;
+            if (_rt.GetComponent<Image>() is { } image)
+                image.sprite = _sprite;
+            if (_aspect is { } aspect && _rt.GetComponent<AspectRatioFitter>() is { } fitter)
+                fitter.aspectRatio = aspect;
+        }
     }
 
     /// <summary>The screen's root spans the window: a canvas 1920 wide and 1080a high, scaled into the letterbox.</summary>

@@ -526,6 +526,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {
         base.OnUpdate(elapseSeconds, realElapseSeconds);
+        FollowWindow();
         RunPlayerScoreRankChangeAnim();
         CheckImageDownload(elapseSeconds);
         UpdateCountdown(elapseSeconds);

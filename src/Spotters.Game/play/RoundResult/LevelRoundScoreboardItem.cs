@@ -7,6 +7,7 @@ using Spotters.Engine.UI;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.Scoreboard;
 using Spotters.Game.Services;
+using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Play.RoundResult;
@@ -51,8 +52,7 @@ public sealed class LevelRoundScoreboardItem : Behaviour
         _headLoading?.gameObject.SetActive(loadingHead);
         if (_placeText is not null)
             _placeText.text = playerRank.ToString(CultureInfo.InvariantCulture);
-        if (_nameText is not null)
-            _nameText.text = data.CharacterName;
+        _nameText?.FitOneLine(data.CharacterName, LevelRoundScoreboardTemplate.NameFontSize, LevelRoundScoreboardTemplate.MinFontSize);
 
         _values[0] = info?.GetDifferenceFoundScore(levelId, roundIndex) ?? 0;
         _values[1] = info?.GetDifferenceBonusScore(levelId, roundIndex) ?? 0;
@@ -66,7 +66,8 @@ public sealed class LevelRoundScoreboardItem : Behaviour
         {
             if (_valueTexts[i] is { } text)
             {
-                text.text = _values[i].ToString(CultureInfo.InvariantCulture);
+                // Fitted at the final value, the widest the count-up writes.
+                text.FitOneLine(_values[i].ToString(CultureInfo.InvariantCulture), LevelRoundScoreboardTemplate.ValueFontSize(i), LevelRoundScoreboardTemplate.MinFontSize);
                 text.color = color;
             }
 

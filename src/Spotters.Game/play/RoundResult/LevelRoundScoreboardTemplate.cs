@@ -13,7 +13,21 @@ public static class LevelRoundScoreboardTemplate
     public const string RowParentName = "Rows";
     public static readonly Vector2 RowSize = new(1280, 118);
 
+    public const float NameFontSize = 40;
+    public const float MinFontSize = 24;
+
+    private const float PlaceX = 24;
+    private const float PlaceWidth = 84;
+    private const float HeadX = 120;
+    private const float NameX = 236;
+    private const float NameWidth = 290;
+    private const float FirstColumnX = 540;
+    private const float ColumnWidth = 146;
+    private const float IconSize = 48;
+
     private const string Art = "Assets/GameResources/Art/";
+
+    public static float ValueFontSize(int column) => column == 4 ? 48 : 40;
     private static readonly string[] s_columnIcons = ["Play/badge_found.png", "Icons/icon_hint.png", "Icons/icon_check.png", "Stars/level_star.png", "Coins/icon_coin.png"];
 
     public static GameObject Build(Transform parent)
@@ -78,25 +92,27 @@ public static class LevelRoundScoreboardTemplate
         var row = rt.Add<LevelRoundScoreboardItem>();
         row._bg = UIFactory.Panel("Bg", rt, DialogArt.Load(Art + "Panels/OtherPlayerScoreInfoBoxSprite.png", new Vector4(48, 44, 48, 48)), RowSize);
         row._bg.rectTransform.Stretch();
+        // Left to right inside the row's 1280 units: place, head, name, then five columns of icon and number;
+        // each text has its own box and is fitted into it (see the row's set-up).
         row._placeText = UIFactory.Label("Place", rt, "1", 52, TextAlignment.MiddleCenter, Color.White);
-        row._placeText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(60, 0), new Vector2(90, 90));
+        row._placeText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(PlaceX, 0), new Vector2(PlaceWidth, 90));
         var frame = UIFactory.Image("HeadFrame", rt, DialogArt.Load(Art + "Avatars/avatar_frame.png"));
-        frame.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(170, 0), new Vector2(100, 100));
+        frame.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(HeadX, 0), new Vector2(100, 100));
         row._head = UIFactory.RawImage("Head", frame.rectTransform, null);
         row._head.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(88, 88));
         var loading = UIFactory.Image("HeadLoading", frame.rectTransform, DialogArt.Load(Art + "Play/loading_spinner.png"));
         loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
         row._headLoading = loading.rectTransform;
-        row._nameText = UIFactory.Label("Name", rt, string.Empty, 40, TextAlignment.MiddleLeft, Color.White);
-        row._nameText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(360, 0), new Vector2(260, 80));
+        row._nameText = UIFactory.Label("Name", rt, string.Empty, NameFontSize, TextAlignment.MiddleLeft, Color.White);
+        row._nameText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(NameX, 0), new Vector2(NameWidth, 80));
         for (var i = 0; i < 5; i++)
         {
-            var x = 560 + (i * 150);
+            var x = FirstColumnX + (i * ColumnWidth);
             var icon = UIFactory.Image("Icon_" + i, rt, DialogArt.Load(Art + s_columnIcons[i]));
-            icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(48, 48));
+            icon.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x, 0), new Vector2(IconSize, IconSize));
             row._valueIcons[i] = icon.rectTransform;
-            var text = UIFactory.Label("Value_" + i, rt, "0", i == 4 ? 48 : 40, TextAlignment.MiddleLeft, Color.White);
-            text.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x + 80, 0), new Vector2(100, 70));
+            var text = UIFactory.Label("Value_" + i, rt, "0", ValueFontSize(i), TextAlignment.MiddleLeft, Color.White);
+            text.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(x + IconSize + 6, 0), new Vector2(ColumnWidth - IconSize - 14, 70));
             row._valueTexts[i] = text;
         }
 

@@ -20,6 +20,13 @@ public static class QovEventSettings
         s_production = Check(production);
     }
 
+    /// <summary>No collector: nothing is sent until one is configured.</summary>
+    public static void Clear()
+    {
+        s_development = null;
+        s_production = null;
+    }
+
     private static string Check(string address) =>
         Uri.TryCreate(address, UriKind.Absolute, out var uri) && uri.Scheme is "http" or "https"
             ? address.TrimEnd('/')

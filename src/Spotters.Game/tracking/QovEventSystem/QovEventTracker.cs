@@ -22,6 +22,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     public const string kAdvertizeId = "key_unity_qov_event_advertize_id";
     public const string kCustomeUserId = "key_unity_qov_event_custome_user_id";
     public const string kInitTime = "init_time";
+    public const string kLastSession = "key_unity_qov_event_last_session";
     public const string kBehaviorOnceKeyPrefix = "Qov_Behavior";
     public const string FirstLaunchEventName = "first_launch";
     public const string LaunchEventName = "launch";
@@ -37,8 +38,16 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     private string? mAdConfig;
     private bool mISAdInternalEventEnabled;
     private World? _world;
+    private readonly SendDrain _drain;
 
-    public QovEventTracker() => CreateHandlers();
+    public QovEventTracker()
+    {
+        _drain = new SendDrain(this);
+        CreateHandlers();
+    }
+
+    /// <summary>The longest a quit waits for the answers to event posts in flight.</summary>
+    public static readonly TimeSpan QuitDrainLimit = TimeSpan.FromSeconds(2);
 
     /// <summary>Raised with the number of records a full stream queue dropped (a long offline spell).</summary>
     public event Action<string, int>? RecordsDropped;
@@ -58,7 +67,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     public long MiliSecondsSinceSession => (long)Math.Round((UnscaledNow() - mTimeSinceStart) * 1000, MidpointRounding.AwayFromZero);
 
     public long MiliSecondsSinceFirstLaunch =>
-        QovEventBaseData.TryParseTime(Store.GetString(kInitTime), out var init) ? (long)(UtcNow() - init).TotalMilliseconds : 0;
+        QovEventBaseData.TryParseTime(Store.GetString(kInitTime), out var init) ? (long)(DeviceUtcNow() - init).TotalMilliseconds : 0;
 
     private static Engine.Platform.Preferences Store => LocalizationPlayerPrefs.Store;
 
@@ -83,7 +92,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
             customer_user_id = customUserId,
             appsflyer_device_id = MonetizationAppsFlyerManager.Instance.AppsflyerDeviceId,
         };
-        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, (long)(UtcNow() - DateTime.UnixEpoch).TotalSeconds);
+        common.session = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", customUserId, SessionSeconds());
         common.init_time = InitTime();
         mTimeSinceStart = UnscaledNow();
 
@@ -120,7 +129,7 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
     {
         if (Store.HasKey(kCustomeUserId))
             return Store.GetString(kCustomeUserId);
-        var id = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", AppConfig.AppId, (long)(UtcNow() - DateTime.UnixEpoch).TotalMilliseconds, RandomStrUtils.GenerateRandomString(8));
+        var id = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", AppConfig.AppId, (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalMilliseconds, RandomStrUtils.GenerateRandomString(8));
         Store.SetString(kCustomeUserId, id);
         return id;
     }
@@ -226,6 +235,9 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         _hasInitQovEvent = false;
         mAdConfig = null;
         mISAdInternalEventEnabled = false;
+
+        // The last run's posts end (their records go back to its queues) before the gate opens for this run.
+        QovEventNetworkManager.Instance.AbortAll();
         QovEventsSendingFailRetryController.Reset();
         CreateHandlers();
     }
@@ -243,7 +255,9 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
 
     private void CreateHandlers()
     {
+        _world?.UnregisterBackgroundDrain(_drain);
         _world = World.HasCurrent ? World.Current : null;
+        _world?.RegisterBackgroundDrain(_drain);
         mMonetizationEventHandler = new QovMonetizationEventHandler(this);
         mBehaviorEventHandler = new QovBehaviorEventHandler(this);
         mAdSDKInternalEventHandler = new QovAdSDKInternalEventHandler(this);
@@ -252,13 +266,26 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
         mAdSDKInternalEventHandler.mSenderController.RecordsDropped += n => RecordsDropped?.Invoke(nameof(QovAdSDKInternalEventModel), n);
     }
 
+    /// <summary>
+    /// Whole seconds of the device clock, and never the same as this device's last session: two starts within one
+    /// second (or a clock set back) must still be two sessions, since the collector tells records apart by them.
+    /// </summary>
+    private static long SessionSeconds()
+    {
+        var seconds = (long)(DeviceUtcNow() - DateTime.UnixEpoch).TotalSeconds;
+        if (long.TryParse(Store.GetString(kLastSession), NumberStyles.Integer, CultureInfo.InvariantCulture, out var last) && seconds <= last)
+            seconds = last + 1;
+        Store.SetString(kLastSession, seconds.ToString(CultureInfo.InvariantCulture));
+        return seconds;
+    }
+
     private string InitTime()
     {
         var text = Store.GetString(kInitTime);
         if (text.Length > 0)
             return text;
         mIsFirstLaunch = true;
-        text = QovEventBaseData.FormatTime(UtcNow());
+        text = QovEventBaseData.FormatTime(DeviceUtcNow());
         Store.SetString(kInitTime, text);
         Store.Save();
         return text;
@@ -299,8 +326,8 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
                 return;
             if (adEvent == QovMonetizationEventEnum.subscription)
             {
+                // Only a purchase names its order.
                 record.receipt = SubscriptionReceipt(envelope.Payload);
-                record.order_number = envelope.TransactionID ?? string.Empty;
                 return;
             }
 
@@ -339,7 +366,34 @@ public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEv
 
     private static DateTime UtcNow() => World.Current.Time.UtcNow;
 
+    /// <summary>
+    /// The device's own clock, for what names an install or a session and for what is measured from the first
+    /// start: a game run on a test clock must not share them with every other device started on that clock.
+    /// </summary>
+    private static DateTime DeviceUtcNow() => TimeProvider.System.GetUtcNow().UtcDateTime;
+
     private static double UnscaledNow() => World.Current.Time.RealtimeSinceStartup;
+}
+
+/// <summary>
+/// At quit, waits (bounded) for the answers to posts in flight and handles them, so a delivered batch does not stay
+/// in the saved copy to be sent again by the next start.
+/// </summary>
+internal sealed class SendDrain(QovEventTracker tracker) : IBackgroundDrain
+{
+    public bool Drain(TimeSpan budget)
+    {
+        // Only a quit waits for the collector: a frame-by-frame wait for workers must not hang on a slow one.
+        if (InFlight() == 0 || !World.HasCurrent || !World.Current.IsQuitting)
+            return true;
+        var limit = budget < QovEventTracker.QuitDrainLimit ? budget : QovEventTracker.QuitDrainLimit;
+        return World.Current.Dispatcher.DrainUntil(() => InFlight() == 0, limit);
+    }
+
+    private int InFlight() =>
+        tracker.MonetizationEventHandler.mSenderController.SendsInFlight
+        + tracker.BehaviorEventHandler.mSenderController.SendsInFlight
+        + tracker.AdSDKInternalEventHandler.mSenderController.SendsInFlight;
 }
 
 /// <summary>The store's receipt envelope.</summary>

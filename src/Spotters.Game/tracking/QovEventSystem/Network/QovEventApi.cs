@@ -45,11 +45,23 @@ public sealed class QovBehaviorEventInput : QovEventDataInput;
 
 public sealed class QovAdSDKInternalEventInput : QovEventDataInput;
 
-/// <summary>The collector's answer; nothing reads its fields.</summary>
+/// <summary>The collector's answer. Only <see cref="refused"/> is read: the records of a stored batch it could not take.</summary>
 public class QovEventStatusOutput
 {
     public int status;
     public string msg = string.Empty;
+
+    /// <summary>Absent when every record was taken.</summary>
+    public List<QovEventRefusedRecord>? refused;
+
+    public IReadOnlyCollection<long> RefusedIds() => refused is { Count: > 0 } list ? [.. list.Select(r => r.id)] : [];
+}
+
+/// <summary>One record the collector refused: its local id and why.</summary>
+public sealed class QovEventRefusedRecord
+{
+    public long id;
+    public string reason = string.Empty;
 }
 
 public sealed class QovMonetizationEventOutput : QovEventStatusOutput;

@@ -111,8 +111,9 @@ public sealed class QovEventNetworkManager
         var dispatcher = World.Current.Dispatcher;
         if (_http is null || !ReferenceEquals(dispatcher, _dispatcher))
         {
+            // Posts of the old world end as aborted, so their records go back to their queue instead of staying in flight.
+            AbortAll();
             _http?.Dispose();
-            _HttpRequests.Clear();
             _dispatcher = dispatcher;
             _http = new HttpService(dispatcher, QovEventNetworkConst.MaxConnectionPerServer, QovEventNetworkConst.ConnectionTimeout)
             {

@@ -36,6 +36,11 @@ public static class SimpleEncryption
     /// <summary>Throws <see cref="FormatException"/> or <see cref="CryptographicException"/> on text this key did not make.</summary>
     public static string DecryptString(string base64) => Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(base64)));
 
+    public static string EncryptBytes(byte[] plain) => Convert.ToBase64String(Encrypt(plain));
+
+    /// <summary>Throws <see cref="FormatException"/> or <see cref="CryptographicException"/> on text this key did not make.</summary>
+    public static byte[] DecryptBytes(string base64) => Decrypt(Convert.FromBase64String(base64));
+
     public static string EncryptInt(int value) => EncryptString(Convert.ToBase64String(BitConverter.GetBytes(value)));
 
     public static int DecryptInt(string text) => BitConverter.ToInt32(Convert.FromBase64String(DecryptString(text)));

@@ -33,23 +33,31 @@ public abstract class QovEventHandler<T>
     public void SubmitRecords() => mSenderController.SendCurrentEvents(false);
 }
 
-/// <summary>Enciphers a batch text and posts it on one stream's route; any success status counts as sent.</summary>
-public sealed class QovEventStreamSender<TOperation, TInput, TOutput> : QovEventsSendController.QovEventsSender
+/// <summary>
+/// Enciphers a batch text and posts it on one stream's route; any success status counts as sent, and the records the
+/// answer names as refused are reported with it.
+/// </summary>
+public sealed class QovEventStreamSender<TOperation, TInput, TOutput> : QovEventsSendController.IQovEventsRefusalSender
     where TOperation : QovEventApiOperation, new()
     where TInput : QovEventDataInput, new()
-    where TOutput : new()
+    where TOutput : QovEventStatusOutput, new()
 {
-    public void SendEventsData(string eventsData, Action<bool> resultHandler)
+    public bool IsReady => QovEventSettings.IsConfigured;
+
+    public void SendEventsData(string eventsData, Action<bool> resultHandler) =>
+        SendEventsData(eventsData, (success, _) => resultHandler(success));
+
+    public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler)
     {
         if (string.IsNullOrEmpty(eventsData))
         {
-            resultHandler(true);
+            resultHandler(true, []);
             return;
         }
 
         var request = new QovEventRequest<TOperation, TInput, TOutput>();
         request.API.input.data = SimpleEncryption.EncryptString(eventsData);
-        request.Request(_ => resultHandler(true), _ => resultHandler(false));
+        request.Request(output => resultHandler(true, output.RefusedIds()), _ => resultHandler(false, []));
     }
 }
 
@@ -58,11 +66,15 @@ public sealed class QovMonetizationEventHandler(IQovEventSession session)
 {
     public const int TriggerCount = 1;
 
-    public sealed class QovMonetizationEventSender : QovEventsSendController.QovEventsSender
+    public sealed class QovMonetizationEventSender : QovEventsSendController.IQovEventsRefusalSender
     {
         private readonly QovEventStreamSender<QovMonetizationEventOperation, QovMonetizationEventInput, QovMonetizationEventOutput> _sender = new();
 
+        public bool IsReady => _sender.IsReady;
+
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }
 
@@ -72,11 +84,15 @@ public sealed class QovBehaviorEventHandler(IQovEventSession session)
 {
     public const int TriggerCount = 4;
 
-    public sealed class QovBehaviorEventSender : QovEventsSendController.QovEventsSender
+    public sealed class QovBehaviorEventSender : QovEventsSendController.IQovEventsRefusalSender
     {
         private readonly QovEventStreamSender<QovBehaviorEventOperation, QovBehaviorEventInput, QovBehaviorEventOutput> _sender = new();
 
+        public bool IsReady => _sender.IsReady;
+
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }
 
@@ -88,10 +104,14 @@ public sealed class QovAdSDKInternalEventHandler(IQovEventSession session)
     /// <summary>Unscaled seconds at the ad layer's launch event; before it, 0 (the app's start).</summary>
     public double SdkLaunchTime { get; set; }
 
-    public sealed class QovAdSDKInternalEventSender : QovEventsSendController.QovEventsSender
+    public sealed class QovAdSDKInternalEventSender : QovEventsSendController.IQovEventsRefusalSender
     {
         private readonly QovEventStreamSender<QovAdSDKInternalEventOperation, QovAdSDKInternalEventInput, QovAdSDKInternalEventOutput> _sender = new();
 
+        public bool IsReady => _sender.IsReady;
+
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Security.Cryptography;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Game.Common;
@@ -106,18 +107,13 @@ public sealed class LocalizationPlayerPrefs : ILocalization
     }
 }
 
-/// <summary>Random lower-case letters from the run's one random source.</summary>
+/// <summary>
+/// Random lower-case letters for ids that name an install: from the system's generator, never the game's seeded
+/// random, so two devices started alike still differ.
+/// </summary>
 public static class RandomStrUtils
 {
     public const string constant = "abcdefghijklmnopqrstuvwxyz";
 
-    public static string GenerateRandomString(int length)
-    {
-        var random = World.Current.Random;
-        return string.Create(length, random, static (span, r) =>
-        {
-            for (var i = 0; i < span.Length; i++)
-                span[i] = constant[r.Range(0, constant.Length)];
-        });
-    }
+    public static string GenerateRandomString(int length) => RandomNumberGenerator.GetString(constant, length);
 }
