@@ -89,6 +89,12 @@ public sealed class DailyChallengeTests
         Assert.True(UIDailyChallengeDialog.Shown(dialog._rewardSuccTag));
         Assert.False(UIDailyChallengeDialog.Shown(MainScreen(play)._dailyChallengeEnterButton!._redPointTrans));
         Close(play, dialog);
+
+        // The next day's challenge brings the red point back on the main screen that stayed open.
+        play.Background(TimeSpan.FromHours(16));
+        play.RunUntil(() => play.User.DailyChallengeData.TodayId == RichDay + 1, "the next challenge day", 300);
+        play.RunFrames(2);
+        Assert.True(UIDailyChallengeDialog.Shown(entry._redPointTrans));
         Assert.NotNull(script);
     }
 

@@ -68,6 +68,18 @@ public sealed class DailyChallengeEnterButton : Behaviour
 
     private static DailyChallengeDayData? Today => GameService.Instance.UserData?.DailyChallengeData?.GetDailyChallengeToDayData();
 
+    // The main screen lives through day changes: a new day's record gets the red point and the listener too.
+    protected override void Update()
+    {
+        if (!registerRewardReceivedListener || Today is not { } today || ReferenceEquals(today, _today))
+            return;
+        if (_today is not null)
+            _today.onDailyChallengeRewardReceived -= RefreshRedPoint;
+        registerRewardReceivedListener = false;
+        ListenToToday();
+        RefreshRedPoint();
+    }
+
     private void ListenToToday()
     {
         if (registerRewardReceivedListener || Today is not { } today)
