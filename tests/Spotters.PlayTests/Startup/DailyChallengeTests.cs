@@ -138,6 +138,26 @@ public sealed class DailyChallengeTests
     }
 
     [Fact]
+    public void TheChestStillOpensAndReleasesItsCoinsWhenTheMainScreenIsGoneBeforeItsBoxCloses()
+    {
+        using var play = new PlayTest { Step = 0.1f };
+        PlayerPastLevelFive(play, 1);
+        var challenge = play.User.DailyChallengeData;
+        challenge.GetDailyChallengeToDayData()!.AddProp(1, 3);
+        challenge.DailyChallengeChestProgressNum = 6;
+        var dialog = OpenByTheButton(play);
+        play.Tap(UIDailyChallengeDialog.ClaimButtonName);
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIVrelBoxDialog, "the chest's reward box", 5);
+
+        UIManager.Instance.CloseDialog(DialogID.DialogID_UIMainDialog);
+        play.Dismiss(DialogID.DialogID_UIVrelBoxDialog);
+        play.Run(1);
+        Assert.True(dialog.isClosed);
+        Assert.Equal(0, PropOffsetService.Instance.GetPropOffset(Prop.Coins));
+        Assert.DoesNotContain(play.LogLines, l => l.StartsWith("Error", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void RowsAreMadeForALongerDayAndAChestCountPastSevenShowsAFullChest()
     {
         using var play = new PlayTest { Step = 0.1f };
