@@ -6,6 +6,7 @@ using Spotters.Engine.Rendering;
 using Spotters.Game;
 using Spotters.Game.App;
 using Spotters.Game.Backend;
+using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
 using Spotters.Game.Tracking;
 using Spotters.Server;
@@ -42,6 +43,7 @@ internal static class GameWindow
             BackendSettings.Load(settingsPath).Apply(address);
             AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
             TrackingSettings.Load(settingsPath, address);
+            SocialSettings.Load(settingsPath).Apply(address);
             using var world = new World(new SystemTimeSource(), new SeededRandom(1)).MakeCurrent().MakeDefault();
             world.DataFolder = new DataFolder(dataDir);
             world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));

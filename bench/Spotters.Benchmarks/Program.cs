@@ -35,6 +35,9 @@ if (args.Length >= 2 && args[0] is "mainpanel-shots")
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "settings-shots")
+    return SettingsShots.Run(args[1], args.Length > 2 ? args[2] : null);
+
 if (args.Length >= 2 && args[0] is "levelend-shots")
     return LevelEndShots.Run(args[1]);
 

@@ -1,5 +1,6 @@
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
+using Spotters.Game.Meta.Social;
 using Spotters.Game.Tracking;
 using Spotters.Server;
 
@@ -56,6 +57,13 @@ internal sealed class AppSettings
         }
     }
 
-    /// <summary>Puts the game's save-file key in force.</summary>
-    public void ApplyToGame() => StoreSettings.Current = Store;
+    /// <summary>Puts the game's save-file key and the social settings (graph host from the file) in force.</summary>
+    public void ApplyToGame()
+    {
+        StoreSettings.Current = Store;
+        Social.Apply();
+    }
+
+    /// <summary>The social-login section; a file without it leaves no graph host.</summary>
+    public SocialSettings Social => SocialSettings.Parse(_text);
 }

@@ -35,6 +35,7 @@ internal sealed class BackendConnection : IAsyncDisposable
         {
             var address = options.Server.GetLeftPart(UriPartial.Authority);
             Use(settings, address);
+            appSettings.Social.Apply(address);
             appSettings.ApplyTracking(address);
             return new BackendConnection(null, address);
         }
@@ -50,6 +51,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         Use(settings, server.BaseAddress);
+        appSettings.Social.Apply(server.BaseAddress);
         appSettings.ApplyTracking(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress) { FirstContentBuild = firstBuild };
     }

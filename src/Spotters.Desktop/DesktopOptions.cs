@@ -6,7 +6,7 @@ namespace Spotters.Desktop;
 internal sealed class DesktopOptions
 {
     public const string Usage =
-        "usage: Spotters.Desktop [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--server URL | --offline]";
+        "usage: Spotters.Desktop [--headless] [--frames N] [--screenshot PATH] [--data-dir DIR] [--server URL | --offline] [--startup-figures]";
 
     public bool Headless { get; private set; }
 
@@ -23,6 +23,9 @@ internal sealed class DesktopOptions
 
     /// <summary>Run with no backend at all.</summary>
     public bool Offline { get; private set; }
+
+    /// <summary>Print when the first frame showed and when start-up finished, in ms after the process started.</summary>
+    public bool StartupFigures { get; private set; }
 
     /// <summary>Null and a message on bad input.</summary>
     public static DesktopOptions? Parse(IReadOnlyList<string> args, out string? error)
@@ -75,6 +78,9 @@ internal sealed class DesktopOptions
                     break;
                 case "--offline":
                     o.Offline = true;
+                    break;
+                case "--startup-figures":
+                    o.StartupFigures = true;
                     break;
                 case "-h":
                 case "--help":

@@ -60,34 +60,44 @@ internal static class Program
             return 4;
         }
 
-        BackendConnection backend;
-        try
-        {
-            backend = BackendConnection.OpenAsync(options, dataDir, settings).GetAwaiter().GetResult();
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or System.Text.Json.JsonException)
-        {
-            Console.Error.WriteLine($"spotters: the backend could not start ({e.Message}); use --offline to play without one");
+        // The embedded server starts on a worker while the window opens and shows the loading picture.
+        var backendStart = Task.Run(() => BackendConnection.OpenAsync(options, dataDir, settings));
+        if (!options.Headless)
+            return RunWindow(options, dataDir, backendStart);
+        if (Finish(backendStart) is not { } backend)
             return 4;
-        }
-
         try
         {
-            var launch = new GameLaunchOptions
-            {
-                Offline = backend.Address is null,
-                ContentServerRoot = backend.Address is { } address ? address + "/" : null,
-
-                // The first run's pictures are being drawn; the configuration waits for them rather than for nothing.
-                ConfigWaitSeconds = backend.FirstContentBuild ? FirstBuildConfigWaitSeconds : GameLaunchOptions.DefaultConfigWaitSeconds,
-            };
-            return options.Headless ? RunHeadless(options, dataDir, launch) : RunWindow(options, dataDir, launch);
+            return RunHeadless(options, dataDir, LaunchOptions(backend));
         }
         finally
         {
             backend.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
     }
+
+    /// <summary>The started backend, or null once its failure is reported.</summary>
+    private static BackendConnection? Finish(Task<BackendConnection> start)
+    {
+        try
+        {
+            return start.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or System.Text.Json.JsonException)
+        {
+            Console.Error.WriteLine($"spotters: the backend could not start ({e.Message}); use --offline to play without one");
+            return null;
+        }
+    }
+
+    private static GameLaunchOptions LaunchOptions(BackendConnection backend) => new()
+    {
+        Offline = backend.Address is null,
+        ContentServerRoot = backend.Address is { } address ? address + "/" : null,
+
+        // The first run's pictures are being drawn; the configuration waits for them rather than for nothing.
+        ConfigWaitSeconds = backend.FirstContentBuild ? FirstBuildConfigWaitSeconds : GameLaunchOptions.DefaultConfigWaitSeconds,
+    };
 
     private static int RunHeadless(DesktopOptions options, string dataDir, GameLaunchOptions launch)
     {
@@ -102,13 +112,14 @@ internal static class Program
         return 0;
     }
 
-    private static int RunWindow(DesktopOptions options, string dataDir, GameLaunchOptions launch)
+    private static int RunWindow(DesktopOptions options, string dataDir, Task<BackendConnection> backendStart)
     {
         using var world = new World(new SystemTimeSource(), new SeededRandom(Environment.TickCount)).MakeCurrent().MakeDefault();
         world.DataFolder = new DataFolder(dataDir);
         world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
         world.Http = new HttpService(world.Dispatcher);
         SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
+        var figures = options.StartupFigures ? new StartupFigures() : null;
 
         var host = new RaylibHost(new WindowOptions
         {
@@ -116,18 +127,44 @@ internal static class Program
             ScreenshotPath = options.ScreenshotPath,
         });
         host.Open(world);
-        SpottersApp.Install(world, launch);
+
+        // The loading picture at once, and again each frame until the backend answers.
+        var open = true;
+        using (var first = new FirstFrame(host.Renderer!))
+        {
+            open = host.Present(first.Draw);
+            figures?.FirstFrame();
+            while (open && !backendStart.IsCompleted)
+                open = host.Present(first.Draw);
+        }
+
+        var backend = Finish(backendStart);
         try
         {
-            host.Run(world);
+            if (!open || backend is null)
+            {
+                host.Close(world);
+                return backend is null ? 4 : 0;
+            }
+
+            SpottersApp.Install(world, LaunchOptions(backend));
+            figures?.Watch(world);
+            try
+            {
+                host.Run(world);
+            }
+            finally
+            {
+                // Nothing drains the frame queue any more; later awaits must not wait for it.
+                SynchronizationContext.SetSynchronizationContext(null);
+            }
+
+            world.Preferences.Save();
+            return 0;
         }
         finally
         {
-            // Nothing drains the frame queue any more; later awaits must not wait for it.
-            SynchronizationContext.SetSynchronizationContext(null);
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
-
-        world.Preferences.Save();
-        return 0;
     }
 }

@@ -33,7 +33,9 @@ public sealed class RaylibHost
     private readonly WindowOptions _options;
     private readonly RaylibInput _input = new();
     private int _targetFps;
+    private int _appliedFps;
     private bool _minimized;
+    private bool _everFocused;
 
     public RaylibHost(WindowOptions options)
     {
@@ -64,7 +66,7 @@ public sealed class RaylibHost
         RL.InitWindow(_options.Width, _options.Height, _options.Title);
         RL.SetExitKey(Raylib_cs.KeyboardKey.Null);
         _targetFps = world.TargetFrameRate;
-        RL.SetTargetFPS(_targetFps);
+        ApplyFrameRate(_targetFps);
         Renderer = new RaylibRenderer();
         world.Graphics = Renderer;
         world.Audio = RaylibAudioBackend.Open();
@@ -103,12 +105,7 @@ public sealed class RaylibHost
             throw new InvalidOperationException("Open the window first");
         if (RL.WindowShouldClose() || world.QuitRequested)
             return false;
-        if (world.TargetFrameRate != _targetFps)
-        {
-            _targetFps = world.TargetFrameRate;
-            RL.SetTargetFPS(_targetFps);
-        }
-
+        _targetFps = world.TargetFrameRate;
         var nowMinimized = RL.IsWindowMinimized();
         if (nowMinimized != _minimized)
         {
@@ -118,6 +115,8 @@ public sealed class RaylibHost
         }
 
         world.HasFocus = RL.IsWindowFocused();
+        _everFocused |= world.HasFocus;
+        ApplyFrameRate(BackgroundFrameRate(_targetFps, _minimized, _everFocused && !world.HasFocus));
         UpdateScreen(world);
         _input.Poll(world.Input);
         world.Tick();
@@ -130,6 +129,22 @@ public sealed class RaylibHost
             Log.Error($"[Screenshot] could not write {_options.ScreenshotPath}");
         RL.EndDrawing();
         return !last;
+    }
+
+    /// <summary>
+    /// One frame drawn by <paramref name="draw"/> alone, with no tick of the world (a first picture while the game is
+    /// not installed yet). False, drawing nothing, once the window is closing.
+    /// </summary>
+    public bool Present(Action<RaylibRenderer> draw)
+    {
+        if (Renderer is null)
+            throw new InvalidOperationException("Open the window first");
+        if (RL.WindowShouldClose())
+            return false;
+        RL.BeginDrawing();
+        draw(Renderer);
+        RL.EndDrawing();
+        return true;
     }
 
     /// <summary>Pause and quit notices, the wait for queued saves, then the window closes.</summary>
@@ -149,6 +164,24 @@ public sealed class RaylibHost
         Renderer = null;
         RaylibRenderer.DeviceClosed = true;
         RL.CloseWindow();
+    }
+
+    /// <summary>Frames a second while minimised or in the background: the game runs on, drawing little.</summary>
+    public const int BackgroundFps = 10;
+
+    /// <summary>
+    /// The frame rate to run at: the world's own, or <see cref="BackgroundFps"/> while the window is minimised or has
+    /// lost the focus it had (a window that never had focus, as under a display with no window manager, runs at full rate).
+    /// </summary>
+    public static int BackgroundFrameRate(int target, bool minimized, bool lostFocus) =>
+        (minimized || lostFocus) && (target <= 0 || target > BackgroundFps) ? BackgroundFps : target;
+
+    private void ApplyFrameRate(int fps)
+    {
+        if (fps == _appliedFps)
+            return;
+        _appliedFps = fps;
+        RL.SetTargetFPS(fps);
     }
 
     private static void UpdateScreen(World world)

@@ -38,6 +38,7 @@ public static class SpottersApp
         DialogTemplates.Register(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplate);
         MatchScreens.Register();
         Meta.RewardScreens.Register();
+        Meta.Setting.SettingScreens.Register();
         Meta.TimedChallenge.TimedChallengeScreens.Register();
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);

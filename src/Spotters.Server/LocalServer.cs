@@ -7,6 +7,7 @@ using Spotters.Server.Backend;
 using Spotters.Server.Collector;
 using Spotters.Server.Content;
 using Spotters.Server.Hooks;
+using Spotters.Server.Social;
 
 namespace Spotters.Server;
 
@@ -64,12 +65,12 @@ public sealed class LocalServer : IAsyncDisposable
         var remoteConfig = RemoteConfigSource.Load(RemoteConfigSource.ResolvePath(options.RemoteConfigPath, dataDir), settings.PictureKey);
         var clock = new BackendClock(options.Clock ?? TimeProvider.System, hooks);
         var lastSeen = new LastSeenWriter(users, TimeSpan.FromSeconds(1));
-        var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen);
+        var backend = new BackendService(settings, users, remoteConfig, clock, lastSeen, hooks);
         var sideOperations = new SideOperations(backend, users, new SideStore(users.Path), clock);
         var collector = new CollectorService(settings.EventKey, new CollectorStore(dataDir), clock);
         var content = new ContentTree(options.ContentDir ?? Path.Combine(dataDir, "content"), new ContentKeys(settings.PictureKey, settings.NameKey), pictureLimit: options.ContentPictureLimit);
         if (options.BuildContentAtStart)
-            _ = content.EnsureBuiltAsync();
+            content.Start();
 
         // Always production: the development environment would answer a failure with an exception page.
         var builder = WebApplication.CreateSlimBuilder(new WebApplicationOptions
@@ -111,6 +112,7 @@ public sealed class LocalServer : IAsyncDisposable
         app.MapBackend(backend);
         SideOperations.Map(app, sideOperations);
         app.MapContent(content);
+        app.MapGraph(users);
         app.MapCollector(collector);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
@@ -138,6 +140,7 @@ public sealed class LocalServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
+        Content.StopDrawing();
         await StopAsync().ConfigureAwait(false);
         await _lastSeen.DisposeAsync().ConfigureAwait(false);
         await _app.DisposeAsync().ConfigureAwait(false);

@@ -12,6 +12,9 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
     /// <summary>The 16-character key of the event collector's batches (events.key), shared with the game.</summary>
     public string EventKey { get; init; } = string.Empty;
 
+    /// <summary>The secret the desktop social SDK signs its tokens with (social.token_secret); without one, no such token binds.</summary>
+    public string SocialTokenSecret { get; init; } = string.Empty;
+
     public const string FileName = "spotters.json";
     public const int DefaultPort = 5280;
 
@@ -36,7 +39,9 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
             : throw new InvalidOperationException("settings: the \"events\" section is missing");
         if (eventKey.Length != 16 || !eventKey.All(char.IsAsciiLetterOrDigit))
             throw new InvalidOperationException("settings: events.key must be 16 ASCII letters or digits");
-        return settings with { EventKey = eventKey };
+        var socialSecret = doc.RootElement.TryGetProperty("social", out var social) && social.ValueKind == JsonValueKind.Object
+            && social.TryGetProperty("token_secret", out var secret) && secret.ValueKind == JsonValueKind.String ? secret.GetString() ?? string.Empty : string.Empty;
+        return settings with { EventKey = eventKey, SocialTokenSecret = socialSecret };
     }
 
     public static ServerSettings Load(string path) => Parse(File.ReadAllText(path));

@@ -54,6 +54,31 @@ internal static class AvatarArt
         catalog.Add("avatar_loading", Folder, S, S, Loading);
     }
 
+    /// <summary>A profile picture for a social account: a head in the built-in avatars' style whose colours, hair and
+    /// details are drawn from the account id, so the same id always gets the same face.</summary>
+    internal static byte[] SocialFace(string accountId)
+    {
+        var random = SeededRandom.For(0, "social:" + accountId);
+        var styles = Enum.GetValues<HairStyle>();
+        var look = new Look(
+            Backs[random.Next(Backs.Length)],
+            Skins[random.Next(Skins.Length)],
+            Hairs[random.Next(Hairs.Length)],
+            styles[random.Next(styles.Length)],
+            random.NextFloat() < 0.3f,
+            random.NextFloat() < 0.4f);
+        using var bitmap = new SKBitmap(new SKImageInfo(S, S, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            Head(canvas, look);
+        }
+
+        using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("A bitmap has no pixels.");
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.NoFilters, 1)) ?? throw new InvalidOperationException("PNG encoding failed.");
+        return data.ToArray();
+    }
+
     private sealed record Look(Hue Back, SKColor Skin, SKColor Hair, HairStyle Style, bool Glasses, bool Freckles);
 
     private static void Head(SKCanvas c, Look look)

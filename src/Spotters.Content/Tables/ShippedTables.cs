@@ -131,7 +131,7 @@ public static class ShippedTables
         var names = NameMaker.LeaderboardNames(NameMaker.LeaderboardUsers);
         for (var i = 0; i < names.Count; i++)
         {
-            csv.Row(i + 1, null, names[i]);
+            csv.Row(i + 1, Social.SocialAccounts.UserAccountId(i + 1), names[i]);
         }
 
         return csv.ToString();

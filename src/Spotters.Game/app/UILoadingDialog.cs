@@ -39,6 +39,7 @@ public sealed class UILoadingDialog : DialogBase
     public Image? _loadingSpriteImage;
 
     private readonly List<Asset> _assets = [];
+    private readonly List<ITexture> _early = [];
     private Routine? _loadingCoroutine;
     private LaunchState _launchState = LaunchState.Loading;
 
@@ -124,7 +125,40 @@ public sealed class UILoadingDialog : DialogBase
 
         // Destroyed with its scene: the pictures go back then.
         onClosed += _ => ReleaseAssets();
+        if (AssetManager.Instance.IsInitializing)
+            ShowEarlyPictures();
         _loadingCoroutine = StartCoroutine(ShowWhenAssetsAreReady());
+    }
+
+    /// <summary>
+    /// While the shipped bundles are still being read, the background and title come straight from their files, so
+    /// the first frame is the loading screen and not a black window; the spinner and bar wait for their art.
+    /// </summary>
+    private void ShowEarlyPictures()
+    {
+        if (Early(BackgroundPath) is not { } background)
+            return;
+        m_RImg_LoadingBg?.texture = background;
+        _loadingTitleRawImage?.texture = Early(TitlePath);
+        transform.Find(ContentName)?.gameObject.SetActive(true);
+        _loadingSpriteImage?.gameObject.SetActive(false);
+        m_ProgressBar_LoadingProgress?.gameObject.SetActive(false);
+        m_TMP_Progress?.gameObject.SetActive(false);
+    }
+
+    private ITexture? Early(string path)
+    {
+        try
+        {
+            if (Engine.Platform.ShippedFiles.ReadAllBytes(path) is not { } bytes || World.Graphics?.LoadTexture(bytes, path) is not { } texture)
+                return null;
+            _early.Add(texture);
+            return texture;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            return null;
+        }
     }
 
     private IEnumerator ShowWhenAssetsAreReady()
@@ -142,6 +176,14 @@ public sealed class UILoadingDialog : DialogBase
         }
 
         transform.Find(ContentName)?.gameObject.SetActive(true);
+        if (_early.Count > 0)
+        {
+            _loadingSpriteImage?.gameObject.SetActive(true);
+            m_ProgressBar_LoadingProgress?.gameObject.SetActive(true);
+            m_TMP_Progress?.gameObject.SetActive(true);
+            ReleaseEarlyPictures();
+        }
+
         yield return GameLoading();
     }
 
@@ -184,8 +226,16 @@ public sealed class UILoadingDialog : DialogBase
         IsFull = true;
     }
 
+    private void ReleaseEarlyPictures()
+    {
+        foreach (var texture in _early)
+            texture.Dispose();
+        _early.Clear();
+    }
+
     private void ReleaseAssets()
     {
+        ReleaseEarlyPictures();
         // At shutdown the asset service may already be gone; asking for it then would create a new one.
         if (AssetManager.HasInstance)
         {

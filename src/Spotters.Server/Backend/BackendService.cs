@@ -2,6 +2,8 @@ using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.Http.Features;
+using Spotters.Server.Hooks;
+using Spotters.Server.Social;
 
 namespace Spotters.Server.Backend;
 
@@ -9,10 +11,11 @@ namespace Spotters.Server.Backend;
 /// The backend's operations. Every POST is checked against its signature over the raw body bytes before anything
 /// reads the body; then bad JSON or an unknown action gets 400, an unknown user 404.
 /// </summary>
-public sealed class BackendService(ServerSettings settings, UserStore users, RemoteConfigSource remoteConfig, BackendClock clock, LastSeenWriter lastSeen)
+public sealed class BackendService(ServerSettings settings, UserStore users, RemoteConfigSource remoteConfig, BackendClock clock, LastSeenWriter lastSeen, TestHooks hooks)
 {
     public const int MaxBodyBytes = 64 * 1024;
     public const string NoUserId = "no_user_id";
+    public const string SnsPrefix = "facebook_";
 
     public async Task HandleUserAsync(HttpContext context, string uid)
     {
@@ -194,11 +197,38 @@ public sealed class BackendService(ServerSettings settings, UserStore users, Rem
             return;
         }
 
-        // The same account token always maps to the same social id; the token itself is never stored.
-        var snsId = snsName + "_" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(snsName + ":" + token)))[..20];
-        users.SetSnsId(uid, snsId);
+        var answer = hooks.BindAnswer;
+        if (answer == BindAnswer.Refused)
+        {
+            await Reply.Status(context, StatusCodes.Status401Unauthorized, "Bind Refused").ConfigureAwait(false);
+            return;
+        }
+
+        if (SocialTokenCheck.IsSdkToken(token))
+        {
+            // The desktop SDK's token names its account; one that is not signed with the shared secret binds nothing.
+            if (SocialTokenCheck.Read(token, settings.SocialTokenSecret) is not { } account)
+            {
+                await Reply.Status(context, StatusCodes.Status401Unauthorized, "Bad Token").ConfigureAwait(false);
+                return;
+            }
+
+            users.SetSnsAccount(uid, snsName + "_" + account.AccountId, account.Name);
+        }
+        else
+        {
+            // Any other token always maps to the same social id; the token itself is never stored.
+            users.SetSnsId(uid, snsName + "_" + Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(snsName + ":" + token)))[..20]);
+        }
+
         var user = users.Find(uid)!;
-        await Reply.Object(context, w => Reply.User(w, user)).ConfigureAwait(false);
+        var reply = answer switch
+        {
+            BindAnswer.NoSnsId => user.With(snsId: string.Empty),
+            BindAnswer.ExtraUnderscore => user.With(snsId: user.sns_id + "_x"),
+            _ => user,
+        };
+        await Reply.Object(context, w => Reply.User(w, reply)).ConfigureAwait(false);
     }
 
     private async Task UpdateUserAsync(HttpContext context, string uid, JsonElement root)

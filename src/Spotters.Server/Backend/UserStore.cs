@@ -112,6 +112,19 @@ public sealed class UserStore
     public void SetSnsId(string userId, string snsId) =>
         Update("UPDATE users SET sns_id = $sns_id WHERE user_id = $user_id;", userId, ("$sns_id", snsId));
 
+    /// <summary>Whether some user is bound to the social account <paramref name="snsId"/>.</summary>
+    public bool HasSnsId(string snsId)
+    {
+        using var connection = Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT 1 FROM users WHERE sns_id = $sns_id LIMIT 1;";
+        command.Parameters.AddWithValue("$sns_id", snsId);
+        return command.ExecuteScalar() is not null;
+    }
+
+    public void SetSnsAccount(string userId, string snsId, string userName) =>
+        Update("UPDATE users SET sns_id = $sns_id, user_name = $user_name WHERE user_id = $user_id;", userId, ("$sns_id", snsId), ("$user_name", userName));
+
     public void ClearSnsId(string userId) =>
         Update("UPDATE users SET sns_id = NULL WHERE user_id = $user_id;", userId);
 

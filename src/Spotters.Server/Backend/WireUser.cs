@@ -17,4 +17,12 @@ public sealed class WireUser
     public int timezone;
     public string? category;
     public string? sns_id;
+
+    /// <summary>A copy with another sns_id (the test hooks' odd bind replies).</summary>
+    public WireUser With(string snsId)
+    {
+        var copy = (WireUser)MemberwiseClone();
+        copy.sns_id = snsId;
+        return copy;
+    }
 }

@@ -24,7 +24,7 @@ public static class ContentRoutes
             return Results.BadRequest();
         try
         {
-            await tree.EnsureBuiltAsync().ConfigureAwait(false);
+            await tree.ReadyAsync(path[prefix.Length..]).ConfigureAwait(false);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException or ArgumentException)
         {

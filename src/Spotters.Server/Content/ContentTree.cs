@@ -21,6 +21,8 @@ public sealed class ContentTree
     private readonly int _pictureLimit;
     private readonly string _android;
     private Task<ServerContent>? _build;
+    private PictureDrawing? _drawing;
+    private bool _startTried;
 
     public ContentTree(string root, ContentKeys keys, long seed = ContentBuilder.DefaultSeed, string appVersion = ContentBuilder.DefaultAppVersion, int pictureLimit = 0)
     {
@@ -33,6 +35,75 @@ public sealed class ContentTree
     }
 
     public string Root { get; }
+
+    /// <summary>The pictures being drawn behind the served configuration; null when the tree is built whole.</summary>
+    public PictureDrawing? Drawing
+    {
+        get
+        {
+            lock (_lock)
+                return _drawing;
+        }
+    }
+
+    /// <summary>
+    /// Starts serving: the configuration and picture list are written at once (from the kept pool difficulties) and the
+    /// pictures are drawn behind them; where that cannot be, the whole tree is built as by <see cref="EnsureBuiltAsync"/>.
+    /// </summary>
+    public void Start(Action<Exception>? report = null, int? drawers = null)
+    {
+        lock (_lock)
+        {
+            if (_startTried)
+                return;
+            _startTried = true;
+        }
+
+        IncrementalContent? started = null;
+        try
+        {
+            started = _pictureLimit == 0 && _build is null ? ContentBuilder.StartIncremental(Root, _keys, _seed, _appVersion) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            report?.Invoke(e);
+        }
+
+        if (started is null || started.Complete)
+        {
+            _ = EnsureBuiltAsync();
+            return;
+        }
+
+        var drawing = new PictureDrawing(started, drawers ?? PictureDrawing.ThreadsFor(Environment.ProcessorCount), report ?? (_ => { }));
+        lock (_lock)
+            _drawing = drawing;
+    }
+
+    /// <summary>
+    /// Ready to serve <paramref name="relative"/> (as <see cref="Resolve"/> takes it): while pictures are being drawn,
+    /// a picture file not drawn yet is drawn now; otherwise the whole tree is there.
+    /// </summary>
+    public Task ReadyAsync(string relative)
+    {
+        Start();
+        if (Drawing is not { } drawing)
+            return EnsureBuiltAsync();
+        return PictureIdOf(relative) is { } id && drawing.Holds(id) ? drawing.DrawNowAsync(id) : Task.CompletedTask;
+    }
+
+    /// <summary>Stops the drawing threads after the pictures they are drawing.</summary>
+    public void StopDrawing() => Drawing?.Dispose();
+
+    // "encrypttextures/{id}_{token}" and "encryptimageinfos/{id}_{token}.bytes".
+    private static int? PictureIdOf(string relative)
+    {
+        var parts = relative.Split('/');
+        if (parts.Length != 2 || parts[0] is not (PictureInfoFolder or PictureBundleFolder))
+            return null;
+        var cut = parts[1].IndexOf('_', StringComparison.Ordinal);
+        return cut > 0 && int.TryParse(parts[1].AsSpan(0, cut), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var id) ? id : null;
+    }
 
     /// <summary>Builds the tree when it is missing or stale; concurrent callers share one build, a failed one is tried again.</summary>
     public Task<ServerContent> EnsureBuiltAsync()

@@ -49,6 +49,13 @@ public static class HookRoutes
             hooks.ClockOffset = TimeSpan.FromMilliseconds(body.offset_ms);
             return Results.NoContent();
         });
+        group.MapPost("/bind", (BindAnswerBody body) =>
+        {
+            if (!Enum.TryParse<Social.BindAnswer>(body.answer?.Replace("_", string.Empty, StringComparison.Ordinal), ignoreCase: true, out var answer) || !Enum.IsDefined(answer))
+                return Results.BadRequest();
+            hooks.BindAnswer = answer;
+            return Results.NoContent();
+        });
         group.MapGet("/requests", () => Results.Json(hooks.RequestLog, s_json));
         group.MapPost("/reset", () =>
         {
@@ -58,4 +65,6 @@ public static class HookRoutes
     }
 
     private sealed record ClockOffsetBody(long offset_ms);
+
+    private sealed record BindAnswerBody(string? answer);
 }

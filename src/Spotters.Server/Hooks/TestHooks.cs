@@ -9,7 +9,7 @@ public sealed class TestHooks
     public const int MaxLogEntries = 2000;
 
     /// <summary>The route groups a fault can name.</summary>
-    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad", "other_backend"];
+    public static readonly IReadOnlyList<string> Routes = ["user", "sync_time", "purchase", "content_version", "content_config", "picture_info", "picture_bundle", "collector_monetization", "collector_behavior", "collector_ad", "other_backend", "graph_picture"];
 
     private readonly Lock _lock = new();
     private readonly Dictionary<string, Fault> _faults = new(StringComparer.Ordinal);
@@ -31,6 +31,9 @@ public sealed class TestHooks
             Interlocked.Exchange(ref _clockOffsetMs, (long)value.TotalMilliseconds);
         }
     }
+
+    /// <summary>What a bind is answered with; <see cref="Social.BindAnswer.Bound"/> until a test says otherwise.</summary>
+    public Social.BindAnswer BindAnswer { get; set; }
 
     public static bool IsClockOffset(long offsetMs) => Math.Abs((double)offsetMs) <= MaxClockOffset.TotalMilliseconds;
 
@@ -55,6 +58,8 @@ public sealed class TestHooks
                 return stream.HookRoute;
         }
 
+        if (path.StartsWith(Social.GraphRoutes.Prefix, StringComparison.Ordinal))
+            return "graph_picture";
         if (path.StartsWith("/user/", StringComparison.Ordinal))
             return "user";
         if (path.StartsWith("/kyx/sync_time/", StringComparison.Ordinal))
@@ -145,5 +150,6 @@ public sealed class TestHooks
         }
 
         ClockOffset = TimeSpan.Zero;
+        BindAnswer = Social.BindAnswer.Bound;
     }
 }

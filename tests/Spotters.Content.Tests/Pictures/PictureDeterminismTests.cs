@@ -19,6 +19,11 @@ public sealed class PictureDeterminismTests
             Assert.Equal(PictureRecord.From(first[i]).Write(), PictureRecord.From(second[i]).Write());
         }
 
+        // The kept pool difficulties, which the configuration is served from before the pictures are drawn, are these.
+        var kept = PoolDifficulties.For(ContentBuilder.DefaultSeed);
+        Assert.NotNull(kept);
+        Assert.All(first.Skip(1), p => Assert.Equal(p.Difficulty, kept[p.Id]));
+
         var other = PictureGenerator.Generate(specs[1] with { Seed = specs[1].Seed + 1 });
         Assert.NotEqual(first[1].BasePng, other.BasePng);
     }

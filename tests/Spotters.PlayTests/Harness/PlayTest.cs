@@ -14,6 +14,7 @@ using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Meta.Reward;
 using Spotters.Game.Meta.RewardBox;
+using Spotters.Game.Meta.Social;
 using Spotters.Game.Models;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -21,6 +22,7 @@ using Spotters.Game.Tracker;
 using Spotters.Game.Tracking;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Sdk.Analytics;
+using Spotters.Sdk.Social;
 using Spotters.Server;
 using Spotters.Server.Hooks;
 
@@ -96,6 +98,9 @@ public sealed class PlayTest : IDisposable
     /// </summary>
     public bool WaitForNetwork { get; set; }
 
+    /// <summary>What the social SDK does with a login in the next run: the Connect sheet (ask) or an answer of its own.</summary>
+    public SocialLoginMode SocialLogin { get; set; } = SocialLoginMode.Ask;
+
     /// <summary>Options of the next run; <see cref="GameLaunchOptions.Offline"/> and the addresses are filled in.</summary>
     public GameLaunchOptions LaunchOptions { get; set; } = new() { ConfigWaitSeconds = 600 };
 
@@ -155,6 +160,11 @@ public sealed class PlayTest : IDisposable
         }
 
         TrackingSettings.Load(SharedContent.SettingsPath, Address);
+        var social = SocialSettings.Load(SharedContent.SettingsPath) with { LoginMode = SocialLogin };
+        if (Address is null)
+            SocialSettings.Current = social with { GraphAddress = string.Empty };
+        else
+            social.Apply(Address);
         var options = LaunchOptions;
         SpottersApp.Install(host.World, new GameLaunchOptions
         {
@@ -302,7 +312,9 @@ public sealed class PlayTest : IDisposable
     private static readonly string[] s_dismissAreas =
         [PlaceholderDialog.TapAreaName, UIRewardDialog.ClaimButtonName, UIVrelBoxDialog.ClaimButtonName, UIVrelBoxDialog.TapToOpenButtonName,
             Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName,
-            Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.CloseButtonName, Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName];
+            Spotters.Game.Meta.Setting.UISettingDialog.CloseButtonName, Spotters.Game.Meta.Setting.UIEditProfileDialog.CloseButtonName,
+            Spotters.Game.Meta.Setting.UIEditPlayerNameDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.CloseButtonName,
+            Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName];
 
     /// <summary>
     /// The server is restarted with another remote configuration (between runs of the app); its address changes,
@@ -331,6 +343,20 @@ public sealed class PlayTest : IDisposable
         World.MakeCurrent();
         UIRoot.For(World).ForceRebuildLayout();
         return TapScreen(UIRoot.For(World).Camera.ScreenCenterOf(element));
+    }
+
+    /// <summary>Types <paramref name="text"/> in one frame, as the keyboard's character events would.</summary>
+    public PlayTest Type(string text)
+    {
+        World.Input.AddText(text);
+        return RunFrames(1);
+    }
+
+    /// <summary>One press of a key in one frame.</summary>
+    public PlayTest PressKey(int key)
+    {
+        World.Input.PressKey(key);
+        return RunFrames(1);
     }
 
     /// <summary>Taps the point of a picture element given in its own pixels from its top-left corner.</summary>

@@ -167,9 +167,10 @@ public sealed class MainPanelsPlayTests
                 continue;
             }
 
-            Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             if (opens == DialogID.DialogID_UISettingDialog)
-                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingViewModel>(((PlaceholderDialog)UIManager.Instance.GetDialog(opens)!).UserData).From);
+                Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingDialog>(UIManager.Instance.GetDialog(opens)).From);
+            else
+                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             play.Dismiss(opens);
         }
 

@@ -40,15 +40,21 @@ public sealed class PlayerPanelTests
             Assert.Equal(round.LevelRoundImageInfos[0].DifferencePointNum, p._gridLayoutGroup!.constraintCount);
         });
 
-        // The player's own avatar is built in; an opponent's social picture shows the loading head until it arrives.
+        // The player's own avatar is built in; each opponent's social picture has come from the graph host by now,
+        // and a picture announced later for the same account replaces it on that panel only.
         Assert.Equal((false, true), (panels[0].IsLoadingHead, panels[0]._head!.texture is not null));
         var opponent = panels[1];
         var sns = opponent.Character!.CharacterData.SnsId;
-        Assert.True(opponent.IsLoadingHead);
+        Assert.All(panels.Skip(1), p =>
+        {
+            var kept = FacebookService.Instance.GetFBHead(p.PlayerId, p.Character!.CharacterData.SnsId, false, false);
+            Assert.NotNull(kept);
+            Assert.Equal((false, kept), (p.IsLoadingHead, p._head!.texture));
+        });
         var picture = play.World.Graphics!.LoadTexture(File.ReadAllBytes(Spotters.Engine.Platform.ShippedFiles.PathOf("Assets/GameResources/Art/Characters/character_2.png")), "head")!;
         FacebookService.Instance.SetFBHead(opponent.PlayerId, sns, picture);
         Assert.Equal((false, picture), (opponent.IsLoadingHead, opponent._head!.texture));
-        Assert.True(panels[2].IsLoadingHead || string.Equals(panels[2].Character!.CharacterData.SnsId, sns, StringComparison.Ordinal));
+        Assert.True(panels[2]._head!.texture != picture || string.Equals(panels[2].Character!.CharacterData.SnsId, sns, StringComparison.Ordinal));
 
         // The last opponent scores: it rises two places and pushes both others down one. Then the other opponent
         // reaches the same score: it passes the player but not the leader it only ties. Both moves queue.

@@ -182,6 +182,7 @@ public static class ChampionshipLevelLoadingTemplate
         item._playerName = UIFactory.Label("Name", card, string.Empty, 26, TextAlignment.MiddleLeft, Color.White);
         item._playerName.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(120, 0), new Vector2(166, 80));
         item._playerName.wrap = false;
+        item._playerName.richText = false;
         return item;
     }
 

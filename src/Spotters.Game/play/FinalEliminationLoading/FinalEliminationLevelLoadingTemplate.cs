@@ -71,6 +71,7 @@ public static class FinalEliminationLevelLoadingTemplate
         loader._loadTrans = spinner.rectTransform;
         item._imageLoader = loader;
         item._playerName = UIFactory.Label("Name", card, PlayerItem.SearchingName, 38, TextAlignment.MiddleCenter, Color.White);
+        item._playerName.richText = false;
         item._playerName.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(240, 60));
         var mask = UIFactory.Image("Mask", card, null, Color.Black with { A = 0.25f });
         mask.rectTransform.Stretch();

@@ -1,10 +1,14 @@
+using System.Collections;
 using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Animation;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
+using Spotters.Game.Common;
+using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
@@ -210,10 +214,11 @@ public sealed class DifferenceItem : Behaviour
 /// </summary>
 public sealed class DifferencePointItem : Behaviour
 {
-    public static readonly Color RectNoticeGreenColor = new(0.2f, 0.85f, 0.25f);
-    public static readonly Color NoticeColorAnim1 = new(1f, 0.85f, 0.1f);
-    public static readonly Color NoticeColorAnim2 = new(1f, 0.35f, 0.1f);
     public const string TintColor = "_TintColor";
+    public const string EllipseFoundState = "DifferencePointItemAnim";
+    public const string RectFoundState = "RectDifferencePointItemAnim";
+    public const float FoundAnimTime = 0.45f;
+    public const float PromptColorSeconds = 1.2f;
 
     /// <summary>The tutorial's points have anchors; it points at ids 1 to 5.</summary>
     public const int GuideAnchorCount = 5;
@@ -232,10 +237,17 @@ public sealed class DifferencePointItem : Behaviour
     public RectTransform?[] _guideTrans = [];
     public RectTransform? _addScoreContainer;
 
+    /// <summary>How the prompt colour moves from the first colour to the second over its swing.</summary>
+    public AnimationCurve _noticeColorAnimCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public Animator? _animator;
+
     private int _imageId;
     private bool _originDifferenceItem;
     private Sequence? _promptAnimSequence;
     private Tween? _promptColorTweener;
+    private Routine? _promptColorTask;
+
+    private static ColorSetting Colors => UIConfigService.Instance.ColorSetting;
 
     public int DifferencePointId { get; private set; }
 
@@ -313,6 +325,8 @@ public sealed class DifferencePointItem : Behaviour
     public void PlayPromptAnim()
     {
         StopTweens();
+        if (_animator is not null)
+            _animator.enabled = false;
         var ellipse = ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips;
         Transform? notice = ellipse ? _circleNoticeTrans : _rectNotice?.transform;
         if (notice is null)
@@ -322,33 +336,69 @@ public sealed class DifferencePointItem : Behaviour
             .Append(notice.TweenScale(1f, 0.5f))
             .SetLoops(-1)
             .SetTarget(this);
+        var colors = Colors;
         if (ellipse)
         {
-            // The green ring's tint swings between the two prompt colours.
             if (_greenRect?.material is { } ring)
             {
-                ring.SetColor(TintColor, NoticeColorAnim1);
-                _promptColorTweener = Tweens.To(() => ring.GetColor(TintColor, NoticeColorAnim1), c => ring.SetColor(TintColor, c), NoticeColorAnim2, 1.2f)
-                    .SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+                ring.SetColor(TintColor, colors.NoticeColorAnim1);
+                _promptColorTask = StartCoroutine(SwingRingColor(ring, colors.NoticeColorAnim1, colors.NoticeColorAnim2));
             }
         }
         else if (_rectNotice is not null)
         {
-            _rectNotice.color = NoticeColorAnim1;
-            _promptColorTweener = _rectNotice.TweenColor(NoticeColorAnim2, 1.2f).SetLoops(-1, LoopType.Yoyo).SetTarget(this);
+            _rectNotice.color = colors.NoticeColorAnim1;
+            _promptColorTweener = _rectNotice.TweenColor(colors.NoticeColorAnim2, PromptColorSeconds).SetEase(_noticeColorAnimCurve)
+                .SetLoops(-1, LoopType.Yoyo).SetTarget(this);
         }
     }
+
+    /// <summary>The prompt ring's colour: v runs up to the swing's length and back down, the colour following the curve at v.</summary>
+    private IEnumerator SwingRingColor(Material ring, Color from, Color to)
+    {
+        var v = 0f;
+        var rising = true;
+        while (true)
+        {
+            yield return null;
+            var dt = World.Time.DeltaTime;
+            v += rising ? dt : -dt;
+            if (v >= PromptColorSeconds)
+            {
+                v = PromptColorSeconds;
+                rising = false;
+            }
+            else if (v <= 0)
+            {
+                v = 0;
+                rising = true;
+            }
+
+            ring.SetColor(TintColor, Mix(from, to, _noticeColorAnimCurve.Evaluate(v / PromptColorSeconds)));
+            if (_greenRect is not null)
+                _greenRect.enabled = true;
+        }
+    }
+
+    private static Color Mix(Color a, Color b, float t) =>
+        new(a.R + ((b.R - a.R) * t), a.G + ((b.G - a.G) * t), a.B + ((b.B - a.B) * t), a.A + ((b.A - a.A) * t));
+
+    /// <summary>The ring's colour now (the prompt's swing or the found green).</summary>
+    public Color RingColor => _greenRect?.material?.GetColor(TintColor, Color.White) ?? Color.White;
+
+    public Color RectColor => _rectNotice?.color ?? Color.White;
 
     public void StopPromptAnim()
     {
         StopTweens();
+        var colors = Colors;
         if (_rectNotice is not null)
         {
-            _rectNotice.color = RectNoticeGreenColor;
+            _rectNotice.color = colors.RectNoticeGreenColor;
             _rectNotice.transform.localScale = Vector3.One;
         }
 
-        _greenRect?.material?.SetColor(TintColor, RectNoticeGreenColor);
+        _greenRect?.material?.SetColor(TintColor, colors.CircleNoticeGreenColor);
         if (_circleNoticeTrans is not null)
             _circleNoticeTrans.localScale = Vector3.One;
     }
@@ -399,14 +449,34 @@ public sealed class DifferencePointItem : Behaviour
     {
         _promptAnimSequence?.Kill();
         _promptColorTweener?.Kill();
+        if (_promptColorTask is not null)
+            StopCoroutine(_promptColorTask);
         _promptAnimSequence = null;
         _promptColorTweener = null;
+        _promptColorTask = null;
     }
 
     private void OnClickAreaClicked()
     {
         Services.Audio.AudioService.Instance.PlayFindSuccAudio();
         GameService.Instance.PlayerFindDifference(_imageId, DifferencePointId, _originDifferenceItem);
+        if (_animator is not null)
+        {
+            _animator.enabled = true;
+            _animator.PlayAnimationState(ImageDifferenceNoticeType == ImageDifferenceNoticeType.Ellips ? EllipseFoundState : RectFoundState);
+        }
+    }
+
+    /// <summary>The found notice's pop: it lands a little large and settles, as the tap's answer.</summary>
+    private static Animator FoundAnimator(RectTransform item)
+    {
+        var animator = item.Add<Animator>();
+        animator.AddState(new AnimationClip(EllipseFoundState, FoundAnimTime)
+            .Track("CircleNotice", AnimatedProperty.Scale, AnimationCurve.Smooth((0, 1.35f), (FoundAnimTime * 0.45f, 0.92f), (FoundAnimTime, 1f))));
+        animator.AddState(new AnimationClip(RectFoundState, FoundAnimTime)
+            .Track("RectNotice", AnimatedProperty.Scale, AnimationCurve.Smooth((0, 1.35f), (FoundAnimTime * 0.45f, 0.92f), (FoundAnimTime, 1f))));
+        animator.enabled = false;
+        return animator;
     }
 
     /// <summary>A ring of the ellipse notice, with its own copy of the ring material.</summary>
@@ -425,7 +495,8 @@ public sealed class DifferencePointItem : Behaviour
     {
         var rt = UIFactory.Element("DifferencePoint" + pointId.ToString(CultureInfo.InvariantCulture), parent);
         var item = rt.Add<DifferencePointItem>();
-        item._rectNotice = UIFactory.Image("RectNotice", rt, PlayScreenArt.RectNotice, RectNoticeGreenColor);
+        var colors = Colors;
+        item._rectNotice = UIFactory.Image("RectNotice", rt, PlayScreenArt.RectNotice, colors.RectNoticeGreenColor);
         item._rectNotice.type = Spotters.Engine.UI.ImageType.Sliced;
         item._rectNotice.raycastTarget = false;
         item._rectNotice.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, Vector2.One);
@@ -434,7 +505,7 @@ public sealed class DifferencePointItem : Behaviour
         item._circleBase = UIFactory.Image("CircleBase", item._circleNoticeTrans, PlayScreenArt.CircleNotice, new Color(1f, 1f, 1f, 0.18f));
         item._shadowRect = Ring("ShadowRect", item._circleNoticeTrans, new Color(0f, 0f, 0f, 0.35f));
         item._whiteRect = Ring("WhiteRect", item._circleNoticeTrans, Color.White);
-        item._greenRect = Ring("GreenRect", item._circleNoticeTrans, RectNoticeGreenColor);
+        item._greenRect = Ring("GreenRect", item._circleNoticeTrans, colors.CircleNoticeGreenColor);
         item._circleBase.raycastTarget = false;
         item._rectNotice.gameObject.SetActive(false);
         item._circleNoticeTrans.gameObject.SetActive(false);
@@ -449,6 +520,7 @@ public sealed class DifferencePointItem : Behaviour
 
         item._addScoreContainer = UIFactory.Element("AddScoreAnchor", rt);
         item._addScoreContainer.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
+        item._animator = FoundAnimator(rt);
         return item;
     }
 }

@@ -6,6 +6,7 @@ using Spotters.Engine.Tweening;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
+using Spotters.Game.Helper.Time;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
@@ -179,6 +180,14 @@ public sealed class GuidePanel : Behaviour
     private Tween? _arrow2;
     private Tween? _freeArrow;
     private Tween? _promptArrow;
+    private Tween? _promptArrowScale;
+    private long _promptGuideShowTime;
+
+    /// <summary>The arrow's place from the hint button's centre, and its height before it stretches to full.</summary>
+    public static readonly Vector2 PromptArrowOffset = new(-6, 130);
+    public const float PromptArrowShortScale = 0.9f;
+
+    public RectTransform? _promptButton;
 
     public static IReadOnlyList<int> DifferencePointGuideList => s_differencePointGuideList;
 
@@ -198,10 +207,9 @@ public sealed class GuidePanel : Behaviour
 
     public void HideAllGuide()
     {
-        EndDifferencePointGuide(false);
-        HidePromptArrow();
-        _freeArrow?.Kill();
-        _freePromptGuide?.gameObject.SetActive(false);
+        EndPromptGuide(false, string.Empty);
+        EndDifferencePointGuide(true);
+        EndFreePromptGuide();
         CurGuideState = GuideState.None;
     }
 
@@ -262,22 +270,62 @@ public sealed class GuidePanel : Behaviour
         }
     }
 
+    /// <summary>The slight guide: the arrow at the hint button, the player's panel marker, and its event.</summary>
     public void ShowPromptGuide()
     {
+        var game = GameService.Instance;
+        CurGuideState = GuideState.Prompt;
+        _promptGuideShowRoundIndex = game.CurLevelRoundInfo?.RoundIndex ?? 0;
+        if (_promptGuideArrow is { } arrow)
+        {
+            _promptArrow?.Kill();
+            _promptArrowScale?.Kill();
+            var rt = arrow.rectTransform;
+            rt.anchoredPosition = PromptButtonCentre + PromptArrowOffset;
+            rt.localRotation = Quaternion.Identity;
+            rt.localScale = new Vector3(1, PromptArrowShortScale, 1);
+
+            // Our hint button stands at the column's foot, so the arrow points down at it from above and bobs up.
+            _promptArrow = rt.TweenAnchorPosY(rt.anchoredPosition.Y + ARROW_MOVE_DISTANCE, ARROW_MOVE_TWEEN_TIME)
+                .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(rt);
+            _promptArrowScale = rt.transform.TweenScale(Vector3.One, ARROW_MOVE_TWEEN_TIME)
+                .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(rt);
+        }
+
+        _dialog?.PlayerLevelDifferencePanel?.ShowPromptGuideTrans();
+        _promptGuideArrow?.gameObject.SetActive(true);
         IsPromptGuideShowing = true;
-        if (_promptGuideArrow is null)
-            return;
-        _promptGuideArrow.gameObject.SetActive(true);
-        _promptArrow?.Kill();
-        _promptArrow = Slide(_promptGuideArrow.rectTransform, ARROW_MOVE_DISTANCE);
+        var competition = CompetitionService.Instance;
+        QovEventTrackHelper.Get(QovEventNameConstant.ShowSlightGuide).ShowSlightGuide(competition.CompetitionInfo)
+            .WithPicturePoints().WithRobotImageId(competition.GetRobotImageId()).WithRobotDiffsNotfound(competition.GetRobotDiffsNotfound()).Send();
+        _promptGuideShowTime = TimeUtils.GetTimestamp();
     }
 
+    /// <summary>Ends the slight guide; with <paramref name="eventTrack"/> a showing guide reports why and how long it showed.</summary>
     public void EndPromptGuide(bool eventTrack, string removeReason)
     {
-        if (!IsPromptGuideShowing)
-            return;
+        var showing = IsPromptGuideShowing;
+        if (showing && eventTrack)
+        {
+            var competition = CompetitionService.Instance;
+            var seconds = Math.Max(0, (TimeUtils.GetTimestamp() - _promptGuideShowTime) / 1000);
+            QovEventTrackHelper.Get(QovEventNameConstant.RemoveSlightGuide).RemoveSlightGuide(competition.CompetitionInfo, removeReason, seconds)
+                .WithPicturePoints().WithRobotImageId(competition.GetRobotImageId()).WithRobotDiffsNotfound(competition.GetRobotDiffsNotfound()).Send();
+        }
+
+        if (showing)
+            _dialog?.PlayerLevelDifferencePanel?.HidePromptGuideTrans();
+        if (CurGuideState == GuideState.Prompt)
+            CurGuideState = GuideState.None;
         HidePromptArrow();
     }
+
+    /// <summary>When the slight guide showed last (UTC milliseconds).</summary>
+    public long PromptGuideShowTime => _promptGuideShowTime;
+
+    // The centre of the hint button in the arrow's parent (both hang from the same column and anchor).
+    private Vector2 PromptButtonCentre =>
+        _promptButton is { } button ? button.anchoredPosition + new Vector2((0.5f - button.pivot.X) * button.rect.width, (0.5f - button.pivot.Y) * button.rect.height) : Vector2.Zero;
 
     public void ShowDifferencePointGuide()
     {
@@ -339,6 +387,7 @@ public sealed class GuidePanel : Behaviour
     {
         IsPromptGuideShowing = false;
         _promptArrow?.Kill();
+        _promptArrowScale?.Kill();
         _promptGuideArrow?.gameObject.SetActive(false);
     }
 
@@ -371,6 +420,7 @@ public sealed class GuidePanel : Behaviour
         panel._promptGuideArrow = Arrow("PromptGuideArrow", rt);
         panel._promptGuideArrow.rectTransform.anchorMin = panel._promptGuideArrow.rectTransform.anchorMax = new Vector2(1f, 0f);
         panel._promptGuideArrow.rectTransform.anchoredPosition = promptButton.anchoredPosition + new Vector2(-150, 0);
+        panel._promptButton = promptButton;
         var bubble = UIFactory.Panel("FreePromptGuide", rt, DialogArt.Load(DialogArt.PanelToast, DialogArt.PanelToastBorder), new Vector2(330, 110));
         bubble.raycastTarget = false;
         bubble.rectTransform.anchorMin = bubble.rectTransform.anchorMax = new Vector2(1f, 0f);

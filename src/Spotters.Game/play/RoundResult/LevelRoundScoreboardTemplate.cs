@@ -104,6 +104,7 @@ public static class LevelRoundScoreboardTemplate
         loading.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(60, 60));
         row._headLoading = loading.rectTransform;
         row._nameText = UIFactory.Label("Name", rt, string.Empty, NameFontSize, TextAlignment.MiddleLeft, Color.White);
+        row._nameText.richText = false;
         row._nameText.rectTransform.Place(new Vector2(0, 0.5f), new Vector2(NameX, 0), new Vector2(NameWidth, 80));
         for (var i = 0; i < 5; i++)
         {

@@ -80,6 +80,18 @@ public sealed class GMMoudle
         return NetworkDemoOpened;
     }
 
+    /// <summary>The social SDK's answer to the next logins: the sheet (ask), or accept, cancel or fail by itself.</summary>
+    [GMCommandAtrribute("sociallogin", 1, "sociallogin ask|accept|cancel|fail")]
+    private static string SocialLogin(string[] args)
+    {
+        if (args.Length < 1 || !Enum.TryParse<Spotters.Sdk.Social.SocialLoginMode>(args[0], ignoreCase: true, out var mode) || !Enum.IsDefined(mode))
+            return "usage: sociallogin ask|accept|cancel|fail";
+        if (Meta.Social.FacebookService.Instance.Sdk is not Spotters.Sdk.Social.DesktopSocialSdk sdk)
+            return "the social SDK has no login switch";
+        sdk.Options.LoginMode = mode;
+        return "social login: " + mode.ToString().ToLowerInvariant();
+    }
+
     private string? Invoke(string input)
     {
         var words = (input ?? string.Empty).ToLowerInvariant().Split(' ');

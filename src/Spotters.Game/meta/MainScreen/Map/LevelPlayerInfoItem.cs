@@ -136,6 +136,7 @@ public sealed class LevelPlayerInfoItem : Behaviour
         item._playerLevelTMP = UIFactory.Label("PlayerLevel", badge.rectTransform, string.Empty, 26, TextAlignment.MiddleCenter, Color.White);
         item._playerLevelTMP.rectTransform.Stretch();
         item._playerNameTMP = UIFactory.Label("PlayerName", rt, string.Empty, 26, TextAlignment.MiddleCenter, Color.White);
+        item._playerNameTMP.richText = false;
         item._playerNameTMP.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, -22), new Vector2(220, 34));
         var tag = UIFactory.Image(CurLevelTagName, rt, LevelItem.Art("Map/tag_current.png"));
         tag.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 30), new Vector2(60, 40));
