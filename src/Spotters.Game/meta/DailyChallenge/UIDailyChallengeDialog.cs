@@ -288,6 +288,9 @@ public sealed class UIDailyChallengeDialog : DialogBase
         }
 
         _rewardSuccTag?.gameObject.SetActive(today.ChallengeSucc && today.RewardReceived);
+
+        // The claimed mark takes the ready mark's place at once, clear of the coins leaving the reward.
+        _rewardWaitClaim?.gameObject.SetActive(!today.RewardReceived);
     }
 
     public void OnPlayButtonClicked()
