@@ -19,7 +19,9 @@ internal static class GameWindow
     private const int Width = 1280;
     private const int Height = 720;
 
-    public static int Run<TDriver>(string title, Action<TDriver> setUp)
+    /// <param name="offline">Runs with no server at all, as `--offline` does.</param>
+    /// <param name="serverReady">Called with the server (its test hooks on) before the game starts, to set faults.</param>
+    public static int Run<TDriver>(string title, Action<TDriver> setUp, bool offline = false, Action<LocalServer>? serverReady = null)
         where TDriver : ScriptDriver, new()
     {
         if (!RaylibHost.CanOpenWindow(out var why))
@@ -35,10 +37,11 @@ internal static class GameWindow
         var root = Path.Combine(Path.GetTempPath(), "spotters-bench", "window-" + Guid.NewGuid().ToString("N"));
         var dataDir = Path.Combine(root, "device");
         Directory.CreateDirectory(dataDir);
-        var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = false })
+        var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = serverReady is not null })
             .GetAwaiter().GetResult();
         try
         {
+            serverReady?.Invoke(server);
             var address = server.BaseAddress;
             BackendSettings.Load(settingsPath).Apply(address);
             AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
@@ -51,7 +54,7 @@ internal static class GameWindow
             SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
             var host = new RaylibHost(new WindowOptions { Width = Width, Height = Height, Title = title, Frames = 20000 });
             host.Open(world);
-            SpottersApp.Install(world, new GameLaunchOptions { Offline = false, ContentServerRoot = address + "/" });
+            SpottersApp.Install(world, new GameLaunchOptions { Offline = offline, ContentServerRoot = offline ? null : address + "/" });
             var driver = new GameObject("BenchDriver").AddComponent<TDriver>();
             world.DontDestroyOnLoad(driver.gameObject);
             setUp(driver);

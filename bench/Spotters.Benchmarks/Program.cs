@@ -29,6 +29,12 @@ if (args.Length >= 2 && args[0] is "level-dialog-shots")
 if (args.Length >= 2 && args[0] is "mainscreen-shots")
     return MainScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "map-shots")
+    return MapShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "map-shots-offline")
+    return MapShots.Offline(args[1]);
+
 if (args.Length >= 2 && args[0] is "mainpanel-shots")
     return MainPanelShots.Run(args[1]);
 

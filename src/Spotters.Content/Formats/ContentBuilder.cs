@@ -55,7 +55,9 @@ public static class ContentBuilder
         var guide = GeneratePictures(plan.GuidePictures);
         var folder = Path.Combine(repoRoot, ShippedTables.Folder);
         Directory.CreateDirectory(folder);
-        foreach (var (name, text) in ShippedTables.Build(plan, guide))
+        var tables = ShippedTables.Build(plan, guide);
+        ContentCheck.RewardReferences(tables);
+        foreach (var (name, text) in tables)
         {
             File.WriteAllText(Path.Combine(folder, name), text, new UTF8Encoding(false));
         }
@@ -288,7 +290,9 @@ public static class ContentBuilder
     private static string WriteConfiguration(string configDir, ContentPlan plan, IReadOnlyList<GeneratedPicture> pictures, ContentKeys keys)
     {
         var files = new List<KeyValuePair<string, byte[]>>();
-        foreach (var (name, text) in DownloadTables.Build(plan, pictures))
+        var downloads = DownloadTables.Build(plan, pictures);
+        ContentCheck.RewardReferences(ShippedTables.Build(plan, []), downloads);
+        foreach (var (name, text) in downloads)
         {
             var bundle = Bundle.WriteText(name, text);
             WriteWhole(Path.Combine(configDir, DownloadNames.FileToken(name, keys.NameKey) + "_" + name), bundle);

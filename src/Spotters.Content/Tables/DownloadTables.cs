@@ -38,7 +38,8 @@ public static class DownloadTables
         return csv.ToString();
     }
 
-    private static string RewardInfo()
+    /// <summary>Every reward row; the same table ships with the game, so a run without the server pays them too.</summary>
+    public static string RewardInfo()
     {
         var csv = new CsvText("ID", "reward_ID", "reward_info");
         var i = 1;

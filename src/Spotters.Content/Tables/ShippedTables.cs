@@ -3,7 +3,7 @@ using Spotters.Content.Pictures;
 
 namespace Spotters.Content.Tables;
 
-/// <summary>The twelve tables shipped with the game, by file name under "Assets/GameResources/CSV/Main/".</summary>
+/// <summary>The thirteen tables shipped with the game, by file name under "Assets/GameResources/CSV/Main/".</summary>
 public static class ShippedTables
 {
     public const string Folder = "Assets/GameResources/CSV/Main";
@@ -22,11 +22,12 @@ public static class ShippedTables
         ["rank_reward.csv"] = RankReward(),
         ["Daily_Challenge.csv"] = DailyChallenge(),
         ["Daily_Bonus.csv"] = DailyBonus(),
+        [ContentCheck.ShippedRewardTable] = DownloadTables.RewardInfo(),
     };
 
     public static string GuideImageInfo(IReadOnlyList<GeneratedPicture> pictures)
     {
-        var maxPoints = pictures.Max(p => p.Points.Count);
+        var maxPoints = pictures.Count == 0 ? 0 : pictures.Max(p => p.Points.Count);
         var columns = new List<string> { "imageID", "image_difficult", "image_type", "layout" };
         for (var n = 1; n <= maxPoints; n++)
         {

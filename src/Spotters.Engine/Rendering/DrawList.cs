@@ -30,6 +30,14 @@ public struct DrawItem
     public Vector2 V3;
     public Vector2 Uv0;
     public Vector2 Uv1;
+
+    /// <summary>A second texture coordinate per corner, in the corners' order, when <see cref="HasSecondUv"/>: set by
+    /// a mesh modifier for a shader that reads one.</summary>
+    public Vector2 SecondUv0;
+    public Vector2 SecondUv1;
+    public Vector2 SecondUv2;
+    public Vector2 SecondUv3;
+    public bool HasSecondUv;
     public Color Color;
 
     /// <summary>Scissor box in renderer pixels, when <see cref="Clipped"/>.</summary>
@@ -47,6 +55,15 @@ public struct DrawItem
     /// <summary>The sort entry the item was drawn in, as (layer, order).</summary>
     public int Layer;
     public int Order;
+
+    /// <summary>The first texture coordinate of corner <paramref name="corner"/> (0 top-left .. 3 bottom-left).</summary>
+    public readonly Vector2 FirstUvAt(int corner) => corner switch
+    {
+        0 => Uv0,
+        1 => new Vector2(Uv1.X, Uv0.Y),
+        2 => Uv1,
+        _ => new Vector2(Uv0.X, Uv1.Y),
+    };
 
     /// <summary>The axis-aligned screen box of the item, before clipping.</summary>
     public readonly RectF Bounds

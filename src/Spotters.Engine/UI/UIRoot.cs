@@ -159,9 +159,12 @@ public sealed class UIRoot : Behaviour, IRenderable
         if (rt.Graphic is { enabled: true } graphic)
         {
             _builder.Begin(graphic, rt.worldMatrix2D * Camera.WorldToRenderer, alpha, clip, clipped, entry.Layer, entry.Order);
+            var first = _builder.List.Count;
             try
             {
                 graphic.Populate(_builder);
+                if (_builder.List.Count > first)
+                    ModifyMesh(rt.gameObject, first);
             }
             catch (Exception ex)
             {
@@ -174,6 +177,17 @@ public sealed class UIRoot : Behaviour, IRenderable
         {
             if (children[i] is RectTransform child)
                 DrawNode(child, entry, alpha, clip, clipped, isEntryRoot: false);
+        }
+    }
+
+    /// <summary>Lets the graphic's enabled mesh modifiers change what it just added.</summary>
+    private void ModifyMesh(GameObject go, int first)
+    {
+        var components = go.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is IMeshModifier modifier && components[i] is not Behaviour { isActiveAndEnabled: false })
+                modifier.ModifyMesh(new UIMesh(_builder.List, first));
         }
     }
 

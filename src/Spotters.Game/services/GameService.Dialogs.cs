@@ -114,6 +114,16 @@ public sealed partial class GameService
         notice.onClosed += closed;
     }
 
+    /// <summary>
+    /// The player asked for a level this device does not have yet: the start-up notice shows again with its retry,
+    /// unless it is open already. Nothing when start-up had the server's files.
+    /// </summary>
+    public void OfferConnectionRetry()
+    {
+        if (_startedOnFallback && !_configFilesComplete && ConnectionNotice is null)
+            ShowConnectionNotice();
+    }
+
     private void RetryServer()
     {
         Log.Info("[GameService] retrying the server");
@@ -122,5 +132,7 @@ public sealed partial class GameService
         var assets = AssetServer.Instance;
         if (!assets.AssetUpdateFinished && !assets.AssetUpdateRunning)
             assets.AssetUpdate();
+        else
+            assets.RetryNow();
     }
 }

@@ -441,12 +441,28 @@ public sealed partial class GameService
         scoreboard.SavePlayerLevelStar();
 
         var unlockedChapter = false;
-        if (newStars > oldStars)
+
+        // A chest whose reward could not be paid when its stars were met stays closed; the next win in its chapter opens it.
+        if (newStars > oldStars || HasChestDue(user, level.Chapter))
             unlockedChapter = OpenChapterChest(user, level.Chapter, data);
         if (DataManager.Instance.IsChapterLastLevel(level.Chapter, levelId) && !unlockedChapter)
             TrackService.Instance.EnterMapFail(level.Chapter + 1);
         user.AddLevelPassNum(levelId);
         TrackService.Instance.GetStar(newStars, levelId);
+    }
+
+    private static bool HasChestDue(UserData user, int chapter)
+    {
+        if (DataManager.Instance.GetChapterBoxs(chapter) is not { } boxes)
+            return false;
+        var chest = user.ChapterData.GetChapterChestData(chapter);
+        for (var i = 0; i < boxes.ChapterBoxInfos.Count; i++)
+        {
+            if (boxes.ChapterBoxInfos[i].BoxNeedStar <= chest.ChapterStar && !chest.IsOpened(i))
+                return true;
+        }
+
+        return false;
     }
 
     /// <summary>Opens the first closed chest of the chapter whose need is met; true when that unlocked the next chapter.</summary>
@@ -460,6 +476,14 @@ public sealed partial class GameService
             var box = boxes.ChapterBoxInfos[i];
             if (box.BoxNeedStar > chest.ChapterStar || chest.IsOpened(i))
                 continue;
+
+            // An opened chest counts as paid: without its reward row it stays closed until the row is there.
+            if (DataManager.Instance.GetRewardInfo(box.RewardId)?.RewardInfoStr is not { } reward || !RewardUtils.TryGenerateRewardItem(reward, out var item))
+            {
+                Spotters.Engine.Log.Error($"[GameService] chest {box.BoxId} of chapter {chapter}: reward {box.RewardId} is not in the reward table; the chest stays closed");
+                return false;
+            }
+
             chest.OpenChest(i);
             var unlocked = false;
             if (chest.ChapterUnlock && user.ChapterData.MaxUnlockChapterId < chapter + 1)
@@ -470,11 +494,8 @@ public sealed partial class GameService
                 unlocked = true;
             }
 
-            if (DataManager.Instance.GetRewardInfo(box.RewardId)?.RewardInfoStr is { } reward && RewardUtils.TryGenerateRewardItem(reward, out var item))
-            {
-                RewardUtils.ClaimReward(item, ChestRewardReason, user);
-                data.ChapterBoxRewardCoinNum = item.CoinAmount;
-            }
+            RewardUtils.ClaimReward(item, ChestRewardReason, user);
+            data.ChapterBoxRewardCoinNum = item.CoinAmount;
 
             data.ChapterBoxId = box.BoxId;
             data.GetChapterKeyIndex = i + 1;

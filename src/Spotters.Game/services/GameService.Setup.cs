@@ -31,6 +31,7 @@ public sealed partial class GameService
     private readonly List<int> _setupSteps = [];
     private bool finishedLogin;
     private bool _startedOnFallback;
+    private bool _configFilesComplete;
 
     /// <summary>The step the start-up routine is on; -1 before it starts.</summary>
     public int SetupStep { get; private set; } = -1;
@@ -66,6 +67,7 @@ public sealed partial class GameService
         yield return WaitForConfigFiles();
 
         Step(3);
+        _configFilesComplete = AssetServer.Instance.AssetUpdateFinished;
         DataManager.Instance.Initialize(AssetServer.Instance.GetDownloadedConfigTexts());
         _backgroundWorker = new BasicBackgroundWorker(World);
         DataStore.Instance.Initialize();
@@ -157,6 +159,27 @@ public sealed partial class GameService
                 ? "[SetupGame] configuration files not downloaded; using the stored copies"
                 : $"[SetupGame] no configuration files after {Launch.ConfigWaitSeconds} s; using the stored and shipped copies");
         }
+    }
+
+    /// <summary>The map grew: levels or chapters that start-up did not have arrived with the configuration files.</summary>
+    public event Action? onContentGrew;
+
+    /// <summary>
+    /// Start-up went on without some configuration files; once they are all in (a retry, a later sign-in, or the
+    /// update's own retries), their tables are read and the map told, between levels, in the same run.
+    /// </summary>
+    private void ApplyLateConfigFiles()
+    {
+        if (_configFilesComplete || !IsSetupFinished || !AssetServer.HasInstance || !AssetServer.Instance.AssetUpdateFinished)
+            return;
+        // Not under a level nor its end on the map: the strip is laid out again and the flights aim at its buttons.
+        if (string.Equals(_userData?.GameMode, GameMode.PLAYING_MODE, StringComparison.Ordinal) || IsPlayScreenOpen)
+            return;
+        _configFilesComplete = true;
+        Log.Info("[GameService] the configuration files arrived after start-up; reading them");
+        var grew = DataManager.Instance.ApplyLateDownloads(AssetServer.Instance.GetDownloadedConfigTexts(), _userData?.FinishImageIdList);
+        if (grew)
+            onContentGrew?.Invoke();
     }
 
     /// <summary>Our renderer draws its effects procedurally: there is no shader variant collection to warm up.</summary>
@@ -256,6 +279,10 @@ public sealed partial class GameService
         InitializeIap();
         VideoAdsService.Instance.StartVideo(config.video_config);
         finishedLogin = true;
+
+        // The server answers again: what start-up could not fetch is asked for now, not at the update's next pause.
+        if (IsSetupFinished && !AssetServer.Instance.AssetUpdateFinished)
+            AssetServer.Instance.RetryNow();
         onLoginResponse?.Invoke(true);
     }
 

@@ -128,6 +128,8 @@ public sealed partial class GameService : MonoSingleton<GameService>
             _saveLocalIntervalTime -= SaveIntervalSeconds;
             SaveUserData();
         }
+
+        ApplyLateConfigFiles();
     }
 
     protected override void OnApplicationPause(bool pause)

@@ -50,12 +50,32 @@ public sealed class DataManagerTests : IDisposable
 
         using var none = new RecordWorld(downloads: DownloadedConfigTexts.None);
         Assert.Equal([1], none.Data.LevelInfos.Keys);
-        Assert.NotNull(none.Data.DailyChallengeRewardInfo);
-        Assert.Null(none.Data.DailyChallengeRewardInfo.RewardInfoStr);
-        Assert.Null(none.Data.GetRewardInfo(201));
+
+        // The rewards ship with the game: a run without the server pays every one the shipped tables name.
+        Assert.Equal("1:1:1", none.Data.GetRewardInfo(201)!.RewardInfoStr);
+        Assert.Equal("1:1:99", none.Data.DailyChallengeRewardInfo.RewardInfoStr);
+        Assert.Empty(none.Data.MissingRewards());
         none.Data.ResolverAllImageIdList();
         none.Data.ResolverNotFinishedImageIdList(null);
         Assert.Empty(none.Data.NotFinishedIdList);
+    }
+
+    [Fact]
+    public void A_downloaded_reward_table_adds_to_and_replaces_the_shipped_rows_and_a_row_named_but_in_neither_is_reported()
+    {
+        var shippedIds = TestContent.RewardIds().Where(id => id is not (9999 or 212 or 213)).ToList();
+        using var world = new RecordWorld(
+            shipped => shipped["RewardInfo.csv"] = TestContent.RewardTable(shippedIds),
+            new DownloadedConfigTexts { RewardInfo = "ID,reward_ID,reward_info\nd\n1,201,1:1:50\n2,213,1:1:77" });
+
+        Assert.Equal("1:1:50", world.Data.GetRewardInfo(201)!.RewardInfoStr);
+        Assert.Equal("1:1:77", world.Data.GetRewardInfo(213)!.RewardInfoStr);
+        Assert.Equal("1:1:2", world.Data.GetRewardInfo(202)!.RewardInfoStr);
+        Assert.Equal(["ChapterBox.csv: row 2 names reward 212, which is not in the reward table", "ChapterBox.csv: row 5 names reward 212, which is not in the reward table"], world.Data.MissingRewards());
+
+        // Without a row 9999 the daily challenge's chest is the empty reward, not nothing.
+        Assert.NotNull(world.Data.DailyChallengeRewardInfo);
+        Assert.Null(world.Data.DailyChallengeRewardInfo.RewardInfoStr);
     }
 
     [Fact]

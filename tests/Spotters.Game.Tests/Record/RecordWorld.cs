@@ -129,7 +129,12 @@ public static class TestContent
         ["FacebookUserInfo.csv"] = Table("user_id,sns_id,user_name", "1,,U1", "2,,U2", "3,,U3", "4,,U4"),
         ["RobotGroup.csv"] = Table("ID,robot_group,robot1,robot2", "1,1,0,5"),
         ["rank_reward.csv"] = Table("rank_range_begin,rank_range_end,reward_coin_num", "1,1,500", "2,10,100"),
+        ["RewardInfo.csv"] = RewardTable(RewardIds()),
     };
+
+    /// <summary>A reward table paying each id its last two digits in coins.</summary>
+    public static string RewardTable(IEnumerable<int> ids) =>
+        Table("ID,reward_ID,reward_info", [.. ids.Select((id, i) => Row($"{i + 1},{id},1:1:{id % 100}"))]);
 
     /// <summary>Levels 2 to 6 (chapters 1 and 2), two timed challenges, the pool 1001.. of easy, middle and hard pictures.</summary>
     public static DownloadedConfigTexts Downloads() => new()
@@ -144,7 +149,7 @@ public static class TestContent
         ImageIdList = string.Join('\n', PoolIds()),
         ImageDetails = Table("imageID,image_difficult", [.. PoolIds().Select(id => Row($"{id},{DifficultyOf(id)}"))]),
         LimitChallenge = Table("ID,level1_info,level2_info", "1,[2:0:5:3],[2:0:5:2]", "2,[2:0:5:3],[3:0:5:1]"),
-        RewardInfo = Table("ID,reward_ID,reward_info", [.. RewardIds().Select((id, i) => Row($"{i + 1},{id},1:1:{id % 100}"))]),
+        RewardInfo = RewardTable(RewardIds()),
     };
 
     public static IEnumerable<int> PoolIds() => Enumerable.Range(1001, EasyPictures + MiddlePictures + HardPictures);
@@ -195,7 +200,7 @@ public static class TestContent
             Assert.True(data.AddImageInfoConfig(PoolRecord(id), id));
     }
 
-    private static IEnumerable<int> RewardIds() =>
+    public static IEnumerable<int> RewardIds() =>
         new[] { 201, 202, 203, 204, 211, 212, 213, 401, 402, 403, 404, 405, 406, 407, 501, 502, 601, 602, 9999 }
             .Concat(Enumerable.Range(301, 7));
 

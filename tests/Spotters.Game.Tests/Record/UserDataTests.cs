@@ -146,11 +146,13 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void AddExp_with_a_missing_reward_row_still_climbs_and_pays_the_others()
     {
-        using var world = new RecordWorld(downloads: new DownloadedConfigTexts
-        {
-            LevelInfo = TestContent.Downloads().LevelInfo,
-            RewardInfo = "ID,reward_ID,reward_info\nd\n1,201,1:1:1\n2,202,oops",
-        });
+        using var world = new RecordWorld(
+            shipped => shipped["RewardInfo.csv"] = TestContent.RewardTable(TestContent.RewardIds().Where(id => id != 202)),
+            new DownloadedConfigTexts
+            {
+                LevelInfo = TestContent.Downloads().LevelInfo,
+                RewardInfo = "ID,reward_ID,reward_info\nd\n1,201,1:1:1\n2,202,oops",
+            });
         world.User.AddExp(300, out var up, out var coins);
 
         Assert.True(up);

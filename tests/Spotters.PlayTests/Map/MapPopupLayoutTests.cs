@@ -1,4 +1,5 @@
 using System.Globalization;
+using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
@@ -77,6 +78,16 @@ public static class PopupLayout
 {
     private const float Slack = 1f;
 
+    /// <summary>Where the text's glyphs are drawn, in renderer pixels.</summary>
+    private static RectF GlyphBox(Text text, UICamera camera)
+    {
+        var b = text.layout.Bounds;
+        var m = text.rectTransform.worldMatrix2D * camera.WorldToRenderer;
+        var p0 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.xMin, b.yMin), m);
+        var p1 = System.Numerics.Vector2.Transform(new System.Numerics.Vector2(b.xMax, b.yMax), m);
+        return new RectF(MathF.Min(p0.X, p1.X), MathF.Min(p0.Y, p1.Y), MathF.Abs(p1.X - p0.X), MathF.Abs(p1.Y - p0.Y));
+    }
+
     public static void AssertFits(RectTransform popup, UICamera camera, string what)
     {
         UIRoot.For(popup.World).ForceRebuildLayout();
@@ -85,6 +96,18 @@ public static class PopupLayout
             $"{what}: the popup {box} leaves the {camera.ScreenWidth}x{camera.ScreenHeight} window");
         var texts = new List<Text>();
         popup.gameObject.GetComponentsInChildren(texts, includeInactive: false);
+        var images = new List<Image>();
+        popup.gameObject.GetComponentsInChildren(images, includeInactive: false);
+        images.RemoveAll(i => ReferenceEquals(i.rectTransform, popup) || i.sprite is null || !i.enabled);
+        var order = new Dictionary<Spotters.Engine.Transform, int>();
+        void Number(Spotters.Engine.Transform t)
+        {
+            order[t] = order.Count;
+            foreach (var child in t.Children)
+                Number(child);
+        }
+
+        Number(popup);
         foreach (var text in texts.Where(t => t.text.Length > 0))
         {
             var own = text.rectTransform.rect;
@@ -93,6 +116,15 @@ public static class PopupLayout
             var at = camera.RendererBounds(text.rectTransform);
             Assert.True(at.X >= box.X - Slack && at.Y >= box.Y - Slack && at.Right <= box.Right + Slack && at.Bottom <= box.Bottom + Slack,
                 $"{what}: \"{text.text}\" at {at} sticks out of its popup {box}");
+
+            // Nothing drawn after a text (an icon, a badge) may cover its glyphs; what is drawn before is its background.
+            var glyphs = GlyphBox(text, camera);
+            foreach (var image in images.Where(i => order[i.rectTransform] > order[text.rectTransform]))
+            {
+                var pic = camera.RendererBounds(image.rectTransform);
+                var meets = pic.X < glyphs.Right - Slack && glyphs.X < pic.Right - Slack && pic.Y < glyphs.Bottom - Slack && glyphs.Y < pic.Bottom - Slack;
+                Assert.False(meets, $"{what}: the picture {image.gameObject.name} at {pic} covers \"{text.text}\" at {glyphs}");
+            }
         }
     }
 }

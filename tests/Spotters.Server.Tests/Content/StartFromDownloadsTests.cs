@@ -87,7 +87,10 @@ public sealed class StartFromDownloadsTests : IAsyncLifetime
         var data = Build(texts);
         Assert.Equal(Enumerable.Range(1, GuideLevels), data.LevelInfos.Keys.Order());
         Assert.False(data.HasNextLevel(GuideLevels));
-        Assert.Equal(0, data.DailyChallengeRewardInfo.RewardId);
+
+        // The rewards ship with the game: every one the shipped tables name is there without the server.
+        Assert.Equal(9999, data.DailyChallengeRewardInfo.RewardId);
+        Assert.Empty(data.MissingRewards());
     }
 
     /// <summary>The data manager as start-up builds it, with the shipped tables read from the repository.</summary>

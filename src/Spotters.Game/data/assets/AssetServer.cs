@@ -134,9 +134,18 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
     {
         var frame = World.Current.Time.FrameCount;
         yield return WaitRetry();
-        if (World.Current.Time.FrameCount == frame)
-            yield return new WaitForSecondsRealtime(backoff.Next());
+        if (World.Current.Time.FrameCount != frame)
+            yield break;
+        var until = World.Current.Time.RealtimeSinceStartup + backoff.Next();
+        while (!_retryNow && World.Current.Time.RealtimeSinceStartup < until)
+            yield return null;
+        _retryNow = false;
     }
+
+    private bool _retryNow;
+
+    /// <summary>The player asked for a retry (or the server answered again): downloads waiting out a pause try at once.</summary>
+    public void RetryNow() => _retryNow = true;
 
     private RetryBackoff NewBackoff() => new(RetryBackoffFirstSeconds, RetryBackoffMaxSeconds);
 

@@ -20,6 +20,9 @@ public static class GameAssetPathConst
     public const string FacebookUserInfoCSVPath = CsvFolder + "FacebookUserInfo.csv";
     public const string LimitChallengeRewardCSVPath = CsvFolder + "Limit_Challenge_Reward.csv";
 
+    /// <summary>The rewards every shipped table names; the downloaded "rewardinfo" adds to it and replaces its rows.</summary>
+    public const string RewardInfoCSVPath = CsvFolder + "RewardInfo.csv";
+
     public const string DialogSettingPath = ViewSettingsFolder + "DialogSetting.asset";
     public const string ImageSettingPath = ViewSettingsFolder + "ImageSetting.asset";
     public const string CommonSettingPath = ViewSettingsFolder + "CommonSpriteSetting.asset";
@@ -38,12 +41,12 @@ public static class GameAssetPathConst
     private const string CsvFolder = "Assets/GameResources/CSV/Main/";
     private const string ViewSettingsFolder = "Assets/GameResources/ScriptableObjects/ViewSettings/";
 
-    /// <summary>The twelve shipped content tables.</summary>
+    /// <summary>The thirteen shipped content tables.</summary>
     public static IReadOnlyList<string> ShippedCsvPaths { get; } =
     [
         GuideLevelInfoCSVPath, GuideImageInfoCSVPath, ChapterBoxCSVPath, UserLevelInfoCSVPath, LeaderBoardRobotInfoCSVPath,
         LeaderBoardRobotNameCSVPath, RobotGroupCSVPath, RankRewardCSVPath, DailyChallengeCSVPath, DailyBonusCSVPath,
-        FacebookUserInfoCSVPath, LimitChallengeRewardCSVPath,
+        FacebookUserInfoCSVPath, LimitChallengeRewardCSVPath, RewardInfoCSVPath,
     ];
 
     /// <summary>A built-in avatar, ids 0 to 9.</summary>

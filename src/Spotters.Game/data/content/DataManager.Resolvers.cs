@@ -123,17 +123,28 @@ public sealed partial class DataManager
         return true;
     }
 
+    /// <summary>
+    /// The shipped rewards, then the downloaded ones over them: a first run without the server still pays every
+    /// reward the shipped tables name, and a download short of rows loses none.
+    /// </summary>
     private void ResolverRewardInfo()
     {
         _rewardInfos.Clear();
-        if (ReadDownloaded(_downloads.RewardInfo, "rewardinfo", ContentTableReaders.ReadRewardInfos) is not { } rewards)
+        DailyChallengeRewardInfo = new RewardInfo();
+        AddRewards(ReadShipped(GameAssetPathConst.RewardInfoCSVPath, ContentTableReaders.ReadRewardInfos), GameAssetPathConst.RewardInfoCSVPath);
+        AddRewards(ReadDownloaded(_downloads.RewardInfo, "rewardinfo", ContentTableReaders.ReadRewardInfos), "rewardinfo");
+    }
+
+    private void AddRewards(Dictionary<int, RewardInfo>? rewards, string name)
+    {
+        if (rewards is null)
             return;
         foreach (var (id, reward) in rewards)
         {
             // A reward that cannot be paid is dropped here, so no claim fails half-way later.
             if (!RewardUtils.TryGenerateRewardItem(reward.RewardInfoStr, out _))
             {
-                Log.Error($"[DataManager] rewardinfo: reward {id} '{reward.RewardInfoStr}' is not kind:item:amount; dropped");
+                Log.Error($"[DataManager] {name}: reward {id} '{reward.RewardInfoStr}' is not kind:item:amount; dropped");
                 continue;
             }
 
@@ -141,6 +152,44 @@ public sealed partial class DataManager
             if (id == ContentTableReaders.DailyChallengeChestRewardId)
                 DailyChallengeRewardInfo = reward;
         }
+    }
+
+    /// <summary>The rewards the tables name that no reward row holds, as "table: row names reward id" lines.</summary>
+    public List<string> MissingRewards()
+    {
+        var missing = new List<string>();
+        void Check(string table, int row, int rewardId)
+        {
+            if (!_rewardInfos.ContainsKey(rewardId))
+                missing.Add($"{table}: row {row} names reward {rewardId}, which is not in the reward table");
+        }
+
+        foreach (var (level, info) in _userLevelInfos)
+            Check("UserLevel.csv", level, info.RewardId);
+        foreach (var boxes in _chapterBoxses.Values)
+        {
+            foreach (var box in boxes.ChapterBoxInfos)
+                Check("ChapterBox.csv", box.ID, box.RewardId);
+        }
+
+        foreach (var (times, day) in _dailyBonus)
+            Check("Daily_Bonus.csv", times, day.RewardID);
+        foreach (var (id, day) in _dailyChallenges)
+            Check("Daily_Challenge.csv", id, day.RewardID);
+        foreach (var (level, reward) in _timedChallengeRewards)
+        {
+            Check("Limit_Challenge_Reward.csv", level, reward.OrdinaryRewardID);
+            Check("Limit_Challenge_Reward.csv", level, reward.StorageRewardID);
+        }
+
+        return missing;
+    }
+
+    /// <summary>Logs every reward a table names that cannot be paid; such a reward is never counted as paid.</summary>
+    private void CheckRewardReferences()
+    {
+        foreach (var line in MissingRewards())
+            Log.Error("[DataManager] " + line);
     }
 
     private void ResolverUserLevelInfo()

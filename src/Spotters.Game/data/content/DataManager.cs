@@ -106,6 +106,38 @@ public sealed partial class DataManager : Singleton<DataManager>
         ResolverRankRewardInfo();
         ResolverDailyChallenge();
         ResolverDailyBonus();
+        CheckRewardReferences();
+    }
+
+    /// <summary>
+    /// Configuration files that arrived after start-up (a retry, or the server answering late): their tables are
+    /// read as start-up would have, the shipped tables stay. True when the map has more levels or chapters to show.
+    /// </summary>
+    public bool ApplyLateDownloads(DownloadedConfigTexts downloads, IEnumerable<int>? finishedImageIdList)
+    {
+        ArgumentNullException.ThrowIfNull(downloads);
+        var (levels, chapters) = (_maxLevelId, MaxChapter);
+        _downloads = downloads;
+        if (downloads.ImageDetails is not null)
+        {
+            _imageDetails.Clear();
+            _imageDifficultDic.Clear();
+            _imageOtherDifficultDic.Clear();
+            ResolverImageDetail();
+        }
+
+        ResolverLevelInfo();
+        if (downloads.LimitChallenge is not null)
+            ResolverTimedChallengeInfo();
+        ResolverRewardInfo();
+        CheckRewardReferences();
+        if (downloads.ImageIdList is not null)
+        {
+            ResolverAllImageIdList();
+            ResolverNotFinishedImageIdList(finishedImageIdList);
+        }
+
+        return _maxLevelId > levels || MaxChapter > chapters;
     }
 
     /// <summary>Forgets every table and the pool, as a new run would start.</summary>
@@ -202,6 +234,9 @@ public sealed partial class DataManager : Singleton<DataManager>
     public DailyChallenge? GetDailyChallengeConfig(int dayId) => _dailyChallenges.GetValueOrDefault(dayId);
 
     public RewardInfo? GetRewardInfo(int rewardId) => _rewardInfos.GetValueOrDefault(rewardId);
+
+    /// <summary>Forgets one reward row, as content short of it would be; for tests of what cannot be paid.</summary>
+    internal bool ForgetRewardInfo(int rewardId) => _rewardInfos.Remove(rewardId);
 
     public UserLevelInfo? GetUserLevelInfo(int userLevel) => _userLevelInfos.GetValueOrDefault(userLevel);
 

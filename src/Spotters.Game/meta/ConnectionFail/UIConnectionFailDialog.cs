@@ -143,7 +143,7 @@ public sealed class UIConnectionFailDialog : DialogBase
         dialog._contentTMP.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 50), new Vector2(780, 180));
         dialog._contentTMP.raycastTarget = false;
         dialog._retryButton = DialogTemplate.Button(panel.rectTransform, RetryButtonName, "Retry", new Vector2(360, 110));
-        dialog._retryButton.rectTransform.anchoredPosition = new Vector2(0, -130);
+        dialog._retryButton.rectTransform.anchoredPosition = new Vector2(0, -105);
         dialog._closeMark = DialogTemplate.Button(panel.rectTransform, CloseMarkName, "X", new Vector2(90, 90), "Assets/GameResources/Art/Buttons/button_round_red_normal.png");
         dialog._closeMark.rectTransform.Place(new Vector2(1, 1), new Vector2(-30, -30), new Vector2(90, 90));
         dialog._closeHint = UIFactory.Label(CloseHintName, panel.rectTransform, CloseHint, 30, TextAlignment.MiddleCenter, new Color(0.55f, 0.45f, 0.4f));

@@ -53,17 +53,7 @@ public sealed partial class UIMainDialog
 
         // The map's buttons are built after the template: the marker goes over them, the clouds over everything.
         _levelPlayerInfoItem?.transform.SetAsLastSibling();
-        if (_cloudPanel is { } clouds)
-        {
-            clouds.transform.SetAsLastSibling();
-            if (_mainLevelPanel?._levelItemPosContent is { } layout)
-            {
-                for (var c = 1; c <= clouds._cloudPosXArray.Length; c++)
-                    clouds._cloudPosXArray[c - 1] = (int)layout.GetChapterStartX(c);
-            }
-
-            clouds.InitCloudPanel();
-        }
+        PlaceClouds();
 
         _chapterKeyTempPanel?.HideChapterKeyPanel();
         if (_mainLevelPanel is { } map)
@@ -76,6 +66,7 @@ public sealed partial class UIMainDialog
 
         LeaderBoardService.Instance.onLeaderBoardEndEvent += OnLeaderBoardEnd;
         GameService.Instance.onOpenChapterChest += OnOpenChapterChest;
+        GameService.Instance.onContentGrew += OnContentGrew;
 
         // The map reported its first centred chapter while it was built, before this subscription.
         if (_mainLevelPanel is { CurCenterChapterId: > 0 } built)
@@ -92,7 +83,41 @@ public sealed partial class UIMainDialog
         _subscribedUser = null;
         LeaderBoardService.Instance.onLeaderBoardEndEvent -= OnLeaderBoardEnd;
         GameService.Instance.onOpenChapterChest -= OnOpenChapterChest;
+        GameService.Instance.onContentGrew -= OnContentGrew;
         ReleaseCover();
+    }
+
+    /// <summary>The clouds go over everything, each at the start of its chapter in the map's layout.</summary>
+    private void PlaceClouds()
+    {
+        if (_cloudPanel is not { } clouds)
+            return;
+        clouds.transform.SetAsLastSibling();
+        if (_mainLevelPanel?._levelItemPosContent is { } layout)
+        {
+            for (var c = 1; c <= clouds._cloudPosXArray.Length; c++)
+                clouds._cloudPosXArray[c - 1] = (int)layout.GetChapterStartX(c);
+        }
+
+        foreach (var (chapter, cloud) in clouds.Clouds)
+        {
+            if (chapter >= 1 && chapter <= clouds._cloudPosXArray.Length)
+                ((RectTransform)cloud.transform).anchoredPosition = new Vector2(clouds._cloudPosXArray[chapter - 1], 0);
+        }
+
+        clouds.InitCloudPanel();
+    }
+
+    /// <summary>Levels arrived after start-up: the map shows them, the marker and the clouds follow the new layout.</summary>
+    private void OnContentGrew()
+    {
+        if (_mainLevelPanel is not { } map)
+            return;
+        map.GrowToLevels();
+        _levelPlayerInfoItem?.transform.SetAsLastSibling();
+        PlaceClouds();
+        RefreshPlayerInfoItemPos();
+        _chapterChestPanel?.RefreshChest();
     }
 
     public void OnChapterStarChanged(int chapterId) => _chapterChestPanel?.RefreshChest(true);

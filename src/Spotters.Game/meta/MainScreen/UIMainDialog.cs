@@ -89,8 +89,19 @@ public sealed partial class UIMainDialog : DialogBase
     /// <summary>Enters the current level: the cool-down dialog during a cool-down, else the map scrolls to it first.</summary>
     public void TryEnterLevel(string challenge)
     {
-        if (GameService.Instance.UserData is not { } user || !user.CanEnterLevel(user.CurLevelId))
+        if (GameService.Instance.UserData is not { } user)
             return;
+
+        // Past the levels on the device, Play says why and offers the retry that brings the rest.
+        if (DataManager.Instance.GetLevelInfo(user.CurLevelId) is null)
+        {
+            GameService.Instance.OfferConnectionRetry();
+            return;
+        }
+
+        if (!user.CanEnterLevel(user.CurLevelId))
+            return;
+
         if (user.InCD)
         {
             UIManager.Instance.ShowDialogSync(DialogID.DialogID_UICDWaitDialog, new UICDWaitViewModel(GameConstant.FROM_QUICK_PLAY, user.CurLevelId));

@@ -4,6 +4,7 @@ using Spotters.Engine.Animation;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Engine.UI;
+using Spotters.Game.UI.Binding;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Views;
 
@@ -13,23 +14,27 @@ namespace Spotters.Game.Play.FinalEliminationLoading;
 public static class FinalEliminationLevelLoadingTemplate
 {
     public const int CardCount = 4;
-    public const string CloseButtonName = "CloseButton";
+    public const string CloseButtonName = "BtnPro_CloseButton";
+    public const string PlayerContentName = "GGroup_FinalEliminationPlayerContent";
+    public const string CountTimeName = "Txt_CountTime";
     public static readonly Vector2 CardSize = new(260, 330);
 
     public static GameObject Build(Transform parent)
     {
         var dialog = DialogTemplate.Create<UIFinalEliminationLevelLoadingDialog>(parent, DialogID.DialogID_UIFinalEliminationLevelLoadingDialog);
+
+        // The close button, the card row and the count-down text reach the screen's fields through this list, by position.
+        var bind = dialog.gameObject.AddComponent<ComponentAutoBindTool>();
         var content = DialogTemplate.ContentOf(dialog);
         var panel = DialogTemplate.Panel(content, new Vector2(1400, 720));
         var title = UIFactory.Label("Title", panel.rectTransform, "Finding opponents", 60, TextAlignment.MiddleCenter, new Color(0.35f, 0.2f, 0.1f));
         title.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 270), new Vector2(1000, 90));
 
-        var row = UIFactory.Element("FinalEliminationPlayerContent", panel.rectTransform);
+        var row = UIFactory.Element(PlayerContentName, panel.rectTransform);
         row.Place(new Vector2(0.5f), new Vector2(0, -40), new Vector2(1200, CardSize.Y));
         var layout = row.Add<HorizontalLayoutGroup>();
         layout.childAlignment = TextAlignment.MiddleCenter;
         layout.spacing = 28;
-        dialog.m_GGroup_FinalEliminationPlayerContent = layout;
         dialog._playerItems = [.. Enumerable.Range(0, CardCount).Select(i => Card(row, i))];
 
         var glass = UIFactory.Element("MagnifyingRoot", panel.rectTransform);
@@ -38,12 +43,14 @@ public static class FinalEliminationLevelLoadingTemplate
         magnifier.rectTransform.sizeDelta = new Vector2(72, 72);
         dialog._magnifyingTrans = magnifier.rectTransform;
 
-        dialog.m_Txt_CountTime = UIFactory.Label("CountTime", panel.rectTransform, string.Empty, 48, TextAlignment.MiddleCenter, Color.White);
-        dialog.m_Txt_CountTime.gameObject.SetActive(false);
+        var countTime = UIFactory.Label(CountTimeName, panel.rectTransform, string.Empty, 48, TextAlignment.MiddleCenter, Color.White);
+        countTime.gameObject.SetActive(false);
 
         var close = DialogTemplate.Button(panel.rectTransform, CloseButtonName, "X", new Vector2(110, 110), "Assets/GameResources/Art/Buttons/button_round_red_normal.png");
         close.rectTransform.Place(new Vector2(1, 1), new Vector2(-40, -40), new Vector2(110, 110));
-        dialog.m_BtnPro_CloseButton = close;
+        bind.Bind(close);
+        bind.Bind(layout);
+        bind.Bind(countTime);
 
         var animator = content.Add<Animator>();
         animator.AddState(new AnimationClip(UIFinalEliminationLevelLoadingDialog.CloseAnimState, UIFinalEliminationLevelLoadingDialog.CloseAnimTime)
@@ -60,6 +67,7 @@ public static class FinalEliminationLevelLoadingTemplate
         var item = card.Add<PlayerItem>();
         item._bg = UIFactory.Panel("Bg", card, DialogArt.Load("Assets/GameResources/Art/Panels/OtherPlayerInfoBoxSprite.png", new Vector4(48, 44, 48, 48)), CardSize);
         item._bg.rectTransform.Stretch();
+        item._bg.rectTransform.Add<FillAtlasSpriteUV1>();
         var frame = UIFactory.Image("HeadFrame", card, DialogArt.Load("Assets/GameResources/Art/Avatars/avatar_frame.png"));
         frame.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(180, 180));
         item._playerHead = UIFactory.RawImage("Head", frame.rectTransform, null);

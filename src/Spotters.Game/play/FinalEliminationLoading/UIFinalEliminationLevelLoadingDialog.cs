@@ -9,6 +9,7 @@ using Spotters.Game.Play.Competition;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
+using Spotters.Game.UI.Binding;
 using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Game.Play.FinalEliminationLoading;
@@ -50,6 +51,16 @@ public sealed class UIFinalEliminationLevelLoadingDialog : DialogBase
     public bool DialogClosed => _dialogClosed;
 
     public bool Magnifying => _magnifyingTweener is { IsActive: true };
+
+    protected override void GetBindComponents(GameObject go)
+    {
+        base.GetBindComponents(go);
+        if (go.GetComponent<ComponentAutoBindTool>() is not { } bind)
+            return;
+        m_BtnPro_CloseButton = bind.GetBindComponent<UIButtonPro>(0);
+        m_GGroup_FinalEliminationPlayerContent = bind.GetBindComponent<HorizontalLayoutGroup>(1);
+        m_Txt_CountTime = bind.GetBindComponent<Text>(2);
+    }
 
     public override void OnInit(object? userData)
     {

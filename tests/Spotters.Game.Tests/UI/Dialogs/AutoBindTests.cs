@@ -1,5 +1,6 @@
 using Spotters.Engine;
 using Spotters.Engine.UI;
+using Spotters.Game.Play.FinalEliminationLoading;
 using Spotters.Game.Tests.Common;
 using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.UI;
@@ -12,6 +13,7 @@ namespace Spotters.Game.Tests.UI.Dialogs;
 public sealed class AutoBindTests
 {
     private const DialogID Quit = DialogID.DialogID_UIConfirmQuitDialog;
+    private const DialogID Knockout = DialogID.DialogID_UIFinalEliminationLevelLoadingDialog;
 
     [Fact]
     public void A_dialog_binds_its_own_copies_by_position_and_bad_positions_log_their_errors()
@@ -63,6 +65,33 @@ public sealed class AutoBindTests
         Assert.Equal(fields.Length, kinds.Count);
         if (objectName.Contains("Foo", StringComparison.Ordinal))
             Assert.Contains($"{objectName}的命名中Foo不存在对应的组件类型，绑定失败", log.Lines);
+    }
+
+    [Fact]
+    public void The_knockout_screen_takes_its_three_fields_from_its_binding_list_whose_names_follow_the_rule()
+    {
+        using var f = new DialogFixture();
+        GameObject? template = null;
+        f.Template(Knockout, p => template = FinalEliminationLevelLoadingTemplate.Build(p));
+        var dialog = f.Manager.ShowDialogSync<UIFinalEliminationLevelLoadingDialog>(Knockout)!;
+
+        // Nothing sets the fields by hand: the template's own copy of the screen has none.
+        var held = template!.GetComponent<UIFinalEliminationLevelLoadingDialog>()!;
+        Assert.Null(held.m_BtnPro_CloseButton);
+        Assert.Null(held.m_GGroup_FinalEliminationPlayerContent);
+        Assert.Null(held.m_Txt_CountTime);
+
+        var list = dialog.GetComponent<ComponentAutoBindTool>()!.m_BindComs;
+        Component?[] fields = [dialog.m_BtnPro_CloseButton, dialog.m_GGroup_FinalEliminationPlayerContent, dialog.m_Txt_CountTime];
+        Assert.Equal(list, fields);
+        Assert.All(list, c => Assert.True(c.transform.IsChildOf(dialog.transform)));
+        string[] names = ["m_BtnPro_CloseButton", "m_GGroup_FinalEliminationPlayerContent", "m_Txt_CountTime"];
+        for (var i = 0; i < list.Count; i++)
+        {
+            var bound = new List<string>();
+            Assert.True(new DefaultAutoBindRuleHelper().IsValidBind(list[i].transform, bound, []));
+            Assert.Equal(names[i], "m_" + Assert.Single(bound));
+        }
     }
 
     [Fact]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotters.Engine.Hosting;
+using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.UI.Views;
 
@@ -56,4 +57,56 @@ public sealed class ViewHelperTests
     [InlineData(1080, 1920, 3.16049f)]
     public void The_screen_scale_follows_the_aspect(int width, int height, float expected) =>
         Assert.Equal(expected, AdaptionScreen.ScaleFor(width, height), 3);
+
+    [Fact]
+    public void An_atlas_sprite_draws_with_a_second_coordinate_marking_its_edges_while_the_helper_is_on()
+    {
+        using var host = new HeadlessHost();
+        var canvas = UIFactory.Canvas("C");
+        using var atlas = new AtlasTexture();
+        var sliced = new Vector4(10, 10, 10, 10);
+        var image = UIFactory.Image("Framed", canvas.rectTransform, new Sprite(atlas, new RectF(64, 32, 64, 64), sliced));
+        image.type = ImageType.Sliced;
+        image.rectTransform.sizeDelta = new Vector2(200, 100);
+        var helper = image.rectTransform.Add<FillAtlasSpriteUV1>();
+        var root = UIRoot.For(host.World);
+
+        DrawItem[] Quads()
+        {
+            root.BuildDrawList();
+            return [.. root.DrawList.Items.ToArray().Where(i => ReferenceEquals(i.Source, image) && i.Op == DrawOp.Quad)];
+        }
+
+        var quads = Quads();
+        Assert.Equal(9, quads.Length);
+        Assert.Equal(new Vector4(0.25f, 0.125f, 0.5f, 0.375f), helper.outerUV);
+        foreach (var q in quads)
+        {
+            Assert.True(q.HasSecondUv);
+            var second = new[] { q.SecondUv0, q.SecondUv1, q.SecondUv2, q.SecondUv3 };
+            for (var corner = 0; corner < 4; corner++)
+            {
+                var first = q.FirstUvAt(corner);
+                Assert.Equal(new Vector2(first.X > 0.25f ? 1 : 0, first.Y > 0.125f ? 1 : 0), second[corner]);
+            }
+        }
+
+        // Only the slices on the sprite's outer minimum edges keep a 0; the rest of the geometry is all 1.
+        Assert.Contains(quads, q => q.SecondUv0 == Vector2.Zero);
+        Assert.Contains(quads, q => q.SecondUv0 == Vector2.One && q.SecondUv2 == Vector2.One);
+
+        helper.enabled = false;
+        Assert.All(Quads(), q => Assert.False(q.HasSecondUv));
+    }
+
+    private sealed class AtlasTexture : ITexture
+    {
+        public int Width => 256;
+
+        public int Height => 256;
+
+        public void Dispose()
+        {
+        }
+    }
 }

@@ -77,12 +77,15 @@ public sealed class LevelInfoItem : Behaviour
         }
 
         item._levelText = Line("LevelText", 115, 46);
+
+        // The title leaves the top-right corner to the players' icon.
+        item._levelText.rectTransform.Place(new Vector2(0.5f), new Vector2(-40, 115), new Vector2(300, 56));
         item._levelTypeText = Line("LevelTypeText", 62, 34);
         item._playerNumText = Line("PlayerNumText", 10, 32);
         item._picturesNumText = Line("PicturesNumText", -40, 32);
         item._differenceNumText = Line("DifferenceNumText", -90, 32);
         item._levelTypeIcon = UIFactory.Image("LevelTypeIcon", rt, null);
-        item._levelTypeIcon.rectTransform.Place(new Vector2(0.5f), new Vector2(150, 100), new Vector2(80, 80));
+        item._levelTypeIcon.rectTransform.Place(new Vector2(0.5f), new Vector2(150, 110), new Vector2(80, 80));
         item._levelTypeIcon.raycastTarget = false;
         rt.gameObject.SetActive(false);
         return item;

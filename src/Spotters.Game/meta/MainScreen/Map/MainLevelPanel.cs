@@ -24,6 +24,7 @@ public sealed class MainLevelPanel : Behaviour
     private readonly List<LevelItem> _levelItems = [];
     private Dictionary<int, RoadblockItem> _chapterKeyItems = [];
     private Action? _onHideLevelInfoItem;
+    private Action<LevelItem, int>? _onShowLevelInfoItem;
     private int _curCenterChapterId;
 
     public event Action<int>? onCenterChapterChanged;
@@ -47,6 +48,7 @@ public sealed class MainLevelPanel : Behaviour
     public void Init(Action<LevelItem, int>? onShowLevelInfoItem, Action? onHideLevelInfoItem)
     {
         _onHideLevelInfoItem = onHideLevelInfoItem;
+        _onShowLevelInfoItem = onShowLevelInfoItem;
         if (_levelItemsScrollRect is { } scroll)
         {
             scroll.SetOnlyValueChangedListener(OnLevelItemsValueChanged);
@@ -82,6 +84,62 @@ public sealed class MainLevelPanel : Behaviour
         // The view swallows its first report, so the opening's centred chapter is raised here.
         if (_levelItemsScrollRect is { } view)
             OnLevelItemsValueChanged(view.normalizedPosition);
+    }
+
+    /// <summary>
+    /// Levels and chapters that arrived after the map was built get their buttons and roadblocks; the whole strip is
+    /// laid out again and the view keeps the same level in the middle.
+    /// </summary>
+    public void GrowToLevels()
+    {
+        var data = DataManager.Instance;
+        var levels = data.LevelInfos.Values.OrderBy(l => l.LevelID).ToList();
+        var maxChapter = Math.Min(data.MaxChapter, DataManager.MapChapterCount);
+        var middle = _levelItems.Count == 0 ? null : _levelItems[Math.Clamp((int)MathF.Floor(Math.Clamp(_levelItemsScrollRect?.normalizedPosition.X ?? 0, 0, 1) * (_levelItems.Count - 1)), 0, _levelItems.Count - 1)];
+        _levelItemPosContent?.Layout(levels, maxChapter);
+        var container = _levelItemContainer ?? Content;
+        Content.sizeDelta = Content.sizeDelta with { X = _levelItemPosContent?.StripWidth ?? 0 };
+        for (var c = 1; c <= maxChapter; c++)
+        {
+            if (!_chapterKeyItems.TryGetValue(c, out var roadblock))
+            {
+                roadblock = RoadblockItem.Build(container, c);
+                roadblock.InitRoadblockItem(c);
+                _chapterKeyItems[c] = roadblock;
+            }
+
+            roadblock.RectTransform.anchoredPosition = _levelItemPosContent?.GetLevelChapterItemPos(c) ?? Vector2.Zero;
+        }
+
+        foreach (var level in levels)
+        {
+            var index = level.LevelID - 1;
+            if (index < 0)
+                continue;
+            LevelItem item;
+            if (index < _levelItems.Count)
+            {
+                item = _levelItems[index];
+            }
+            else
+            {
+                if (index > _levelItems.Count)
+                {
+                    Log.Error($"[MainLevelPanel] level {level.LevelID} follows a gap after level {_levelItems.Count}; not shown");
+                    continue;
+                }
+
+                item = LevelItem.Build(container, level.LevelID);
+                item.gameObject.SetActive(true);
+                _levelItems.Add(item);
+            }
+
+            item.Init(level, _onShowLevelInfoItem, _onHideLevelInfoItem);
+            item.RectTransform.anchoredPosition = _levelItemPosContent?.GetLevelItemPos(level.LevelID) ?? Vector2.Zero;
+        }
+
+        if (middle is not null)
+            ScrollLevelItemImmediately(middle);
     }
 
     public LevelItem? GetLevelItem(int levelId) => levelId <= 0 || levelId > _levelItems.Count ? null : _levelItems[levelId - 1];
