@@ -148,6 +148,13 @@ internal abstract class ScriptDriver : Behaviour
 
     internal IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
 
+    /// <summary>A shot of the next drawn frame, from outside the script (the script stands still under a platform layer).</summary>
+    internal void ShotNow(string name)
+    {
+        if (ShotsFolder is not null)
+            _pendingShot = Path.Combine(ShotsFolder, name);
+    }
+
     internal IEnumerable<object?> Shot(string name)
     {
         if (ShotsFolder is null)

@@ -1,7 +1,11 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
 using Spotters.Game.Backend;
 using Spotters.Game.Data.Store;
 using Spotters.Game.Meta.Social;
 using Spotters.Game.Tracking;
+using Spotters.Game.VrelMonetizationAds;
+using Spotters.Sdk.Ads;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -57,13 +61,31 @@ internal sealed class AppSettings
         }
     }
 
-    /// <summary>Puts the game's save-file key and the social settings (graph host from the file) in force.</summary>
+    /// <summary>
+    /// Puts the game's save-file key, the social settings (graph host from the file), the simulated ad networks and
+    /// the mediation's strategy in force.
+    /// </summary>
     public void ApplyToGame()
     {
         StoreSettings.Current = Store;
         Social.Apply();
+        SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
+        VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>
     public SocialSettings Social => SocialSettings.Parse(_text);
+
+    /// <summary>"mediation": {"strategy": "ByConfigOrder" | "SingleTop" | "ByBidding" | "ByUserAgentParallel" | "ByUserAgentSerial"}.</summary>
+    internal static VrelMonetizationAdsStrategyKind MediationStrategy(string text)
+    {
+        try
+        {
+            return VrelMonetizationAdsStrategies.Parse(JsonNode.Parse(text)?["mediation"]?["strategy"]?.GetValue<string>());
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        {
+            return VrelMonetizationAdsStrategyKind.ByConfigOrder;
+        }
+    }
 }

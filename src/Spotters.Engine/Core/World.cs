@@ -17,6 +17,7 @@ public sealed class World : IDisposable
 
     private readonly FrameClock _clock;
     private readonly List<IBackgroundDrain> _drains = [];
+    private readonly List<IPlatformLayer> _layers = [];
     private bool _paused;
     private bool _quitting;
 
@@ -100,11 +101,46 @@ public sealed class World : IDisposable
         return this;
     }
 
+    /// <summary>True while a platform layer covers the app and the game's frames stand still.</summary>
+    public bool IsCovered
+    {
+        get
+        {
+            for (var i = 0; i < _layers.Count; i++)
+            {
+                if (_layers[i].CoversApp)
+                    return true;
+            }
+
+            return false;
+        }
+    }
+
+    public IReadOnlyList<IPlatformLayer> PlatformLayers => _layers;
+
+    public void AddPlatformLayer(IPlatformLayer layer)
+    {
+        if (!_layers.Contains(layer))
+            _layers.Add(layer);
+    }
+
+    public void RemovePlatformLayer(IPlatformLayer layer) => _layers.Remove(layer);
+
     /// <summary>Runs one frame, the sound device's update included (once, whoever hosts the world).</summary>
     public void Tick()
     {
         Dispatcher.BindToCurrentThread();
-        _clock.BeginFrame();
+        var covered = IsCovered;
+        _clock.BeginFrame(frozen: covered);
+        for (var i = 0; i < _layers.Count; i++)
+            _layers[i].Tick(this);
+        if (covered)
+        {
+            Input.EndFrame();
+            Audio.Update();
+            return;
+        }
+
         Scenes.ProcessPending();
         Dispatcher.Drain();
         Lifecycle.RunStarts();

@@ -29,6 +29,10 @@ public sealed class WorldRenderer
                 Log.Exception(e, $"[Render] {item.GetType().Name}");
             }
         }
+
+        var layers = world.PlatformLayers;
+        for (var i = 0; i < layers.Count; i++)
+            layers[i].Render(world, renderer);
     }
 
     // Sorted through a delegate made once: sorting through a comparer object wraps it in a new delegate every frame.

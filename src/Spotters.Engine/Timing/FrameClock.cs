@@ -44,14 +44,17 @@ public sealed class FrameClock : IClock
 
     public DateTime LocalNow => _source.LocalNow;
 
-    /// <summary>Starts a frame: samples the source once so every reader sees the same delta.</summary>
-    public void BeginFrame()
+    /// <summary>
+    /// Starts a frame: samples the source once so every reader sees the same delta. A frozen frame (the app covered
+    /// by the platform) lets real time pass but no game time.
+    /// </summary>
+    public void BeginFrame(bool frozen = false)
     {
         var now = _source.MonotonicSeconds;
         var raw = Math.Max(0, now - _lastFrame);
         _lastFrame = now;
         UnscaledDeltaTime = (float)raw;
-        DeltaTime = Math.Min((float)raw, MaximumDeltaTime) * _timeScale;
+        DeltaTime = frozen ? 0f : Math.Min((float)raw, MaximumDeltaTime) * _timeScale;
         Time += DeltaTime;
         FrameCount++;
     }

@@ -277,7 +277,7 @@ public sealed partial class GameService
             TrackService.Instance.ConfigUserId(userId);
         TrackService.Instance.LogAppLaunch();
         InitializeIap();
-        VideoAdsService.Instance.StartVideo(config.video_config);
+        VideoAdsService.Instance.StartVideo(config.video_config, config.switchers_config?.ads_sdk_log_weight ?? 0);
         finishedLogin = true;
 
         // The server answers again: what start-up could not fetch is asked for now, not at the update's next pause.

@@ -80,6 +80,51 @@ public sealed class GMMoudle
         return NetworkDemoOpened;
     }
 
+    public const string AdSimUsage = "adsim <unity|chartboost|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
+
+    /// <summary>The simulated ad networks: their rates and delays change at once for the loads and shows that follow.</summary>
+    [GMCommandAtrribute("adsim", 1, AdSimUsage)]
+    private static string AdSim(string[] args)
+    {
+        var world = World.Current;
+        var platform = Spotters.Sdk.Ads.SimAdPlatform.For(world);
+        switch (args)
+        {
+            case ["show", ..]:
+                VrelMonetizationAds.VrelVideoAdHelper.Instance.PlayVideo("gm");
+                return "video asked for";
+            case ["close", ..]:
+                platform.CloseAd();
+                return "ad closed";
+            case ["status", ..]:
+                return $"video {VrelMonetizationAds.VrelVideoAdHelper.Instance.GetVideoLoadStatus("gm")}; showing {platform.Showing?.PlacementId ?? "nothing"}";
+            case [var name, var what, var text] when double.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value):
+                var networks = string.Equals(name, "all", StringComparison.Ordinal) ? platform.Settings.Networks.Keys.ToArray() : [name];
+                foreach (var n in networks)
+                {
+                    var s = platform.Settings.For(n);
+                    var places = s.ByPlacement.Values.Append(s.Placements);
+                    foreach (var p in places)
+                    {
+                        switch (what)
+                        {
+                            case "fill": p.FillRate = Math.Clamp(value, 0, 1); break;
+                            case "never": p.NeverAnswersRate = Math.Clamp(value, 0, 1); break;
+                            case "notplayable": p.NotPlayableRate = Math.Clamp(value, 0, 1); break;
+                            case "showfail": p.ShowFailRate = Math.Clamp(value, 0, 1); break;
+                            case "filldelay": p.FillDelay = Math.Max(0, value); break;
+                            case "initdelay": s.InitDelay = Math.Max(0, value); break;
+                            default: return AdSimUsage;
+                        }
+                    }
+                }
+
+                return $"{string.Join(",", networks)} {what} = {value.ToString(System.Globalization.CultureInfo.InvariantCulture)}";
+            default:
+                return AdSimUsage;
+        }
+    }
+
     /// <summary>The social SDK's answer to the next logins: the sheet (ask), or accept, cancel or fail by itself.</summary>
     [GMCommandAtrribute("sociallogin", 1, "sociallogin ask|accept|cancel|fail")]
     private static string SocialLogin(string[] args)

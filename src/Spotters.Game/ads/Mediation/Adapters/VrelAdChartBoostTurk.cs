@@ -1,0 +1,115 @@
+using Spotters.Engine;
+using Spotters.Sdk.Ads;
+
+namespace Spotters.Game.VrelMonetizationAds.Adapters;
+
+/// <summary>Chartboost: placement ids are its locations; the reward comes with its own notice during the show.</summary>
+public sealed class VrelAdChartBoostTurk : VrelAdTurk
+{
+    private readonly List<string> mVideoLoadingPlacementIds = [];
+    private readonly List<string> mVideoAllPlacementIds = [];
+    private readonly Func<SimChartboost> _sdk;
+    private SimChartboost? _chartboost;
+    private volatile bool mVideoHasReceivedReward;
+
+    public VrelAdChartBoostTurk()
+        : this(static () => new SimChartboost(SimAdPlatform.For(World.Current).Network(nameof(VrelMonetizationAdsPlatform.chartboost))))
+    {
+    }
+
+    public VrelAdChartBoostTurk(Func<SimChartboost> sdk) => _sdk = sdk;
+
+    public override VrelMonetizationAdsPlatform Platform => VrelMonetizationAdsPlatform.chartboost;
+
+    private SimChartboost Sdk => _chartboost ??= _sdk();
+
+    public override string GetSdkVersion() => Sdk.Version;
+
+    public override void InitVideo(VrelMonetizationAdsInitializationSDK settings, List<string> placementIds)
+    {
+        if (settings is null)
+            return;
+        mVideoAllPlacementIds.AddRange(placementIds);
+        Start(settings.app_id, settings.api_key);
+    }
+
+    public override void InitInterstitial(VrelMonetizationAdsInitializationSDK settings, List<string> placementIds) => Start(settings?.app_id, settings?.api_key);
+
+    private void Start(string? appId, string? signature)
+    {
+        if (string.IsNullOrEmpty(appId) || string.IsNullOrEmpty(signature) || Sdk.IsInitialized || _hasSDKStartInitialize)
+            return;
+        _hasSDKStartInitialize = true;
+
+        // The network's own notice: it counts as started whatever the status says.
+        Sdk.DidInitialize += _ => MainThreadQueue.Enqueue(() => OnPlatformInitialized(true));
+        Sdk.DidFailToLoadRewardedVideo += (location, error) =>
+        {
+            RemoveLoading(location);
+            OnRequestFinish(VrelMonetizationAdsFormat.video, location, false, error);
+        };
+        Sdk.DidCacheRewardedVideo += location =>
+        {
+            RemoveLoading(location);
+            OnRequestFinish(VrelMonetizationAdsFormat.video, location, true, null);
+        };
+        Sdk.WillDisplayVideo += location =>
+        {
+            if (HasConfigInPlacementIdList(VrelMonetizationAdsFormat.video, location))
+                OnAdsWillShow(VrelMonetizationAdsFormat.video, location, null);
+            else if (HasConfigInPlacementIdList(VrelMonetizationAdsFormat.interstitials, location))
+                OnAdsWillShow(VrelMonetizationAdsFormat.interstitials, location, null);
+        };
+        Sdk.DidClickRewardedVideo += location => OnAdsDidClick(VrelMonetizationAdsFormat.video, location);
+        Sdk.DidCompleteRewardedVideo += (_, _) => mVideoHasReceivedReward = true;
+        Sdk.DidDismissRewardedVideo += location =>
+        {
+            OnAdsDidImpression(VrelMonetizationAdsFormat.video, location, mVideoHasReceivedReward);
+            OnAdsDidFinish(VrelMonetizationAdsFormat.video, location, mVideoHasReceivedReward);
+        };
+        Sdk.CreateWithAppId(appId, signature);
+        Sdk.BehaviouralConsent = false;
+    }
+
+    private void RemoveLoading(string location)
+    {
+        lock (mVideoLoadingPlacementIds)
+            mVideoLoadingPlacementIds.Remove(location);
+    }
+
+    public override bool CanExplicitLoadVideo(string placementId)
+    {
+        if (string.IsNullOrEmpty(placementId))
+            return false;
+        lock (mVideoLoadingPlacementIds)
+        {
+            if (mVideoLoadingPlacementIds.Contains(placementId))
+                return false;
+        }
+
+        return !Sdk.HasRewardedVideo(placementId);
+    }
+
+    public override void LoadVideo(string placementId)
+    {
+        lock (mVideoLoadingPlacementIds)
+            mVideoLoadingPlacementIds.Add(placementId);
+        Sdk.CacheRewardedVideo(placementId);
+        OnRequestBegin(VrelMonetizationAdsFormat.video, placementId);
+    }
+
+    public override bool CanPlayVideo(string placementId) => Sdk.HasRewardedVideo(placementId);
+
+    public override void ShowVideo(string placementId)
+    {
+        if (!Sdk.HasRewardedVideo(placementId))
+        {
+            OnAdsWillShow(VrelMonetizationAdsFormat.video, placementId, "not playable");
+            return;
+        }
+
+        mVideoHasReceivedReward = false;
+        OnAdsTryToShow(VrelMonetizationAdsFormat.video, placementId);
+        Sdk.ShowRewardedVideo(placementId);
+    }
+}
