@@ -36,6 +36,10 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
 
+// The daily bonus, the daily challenge and the play screen's panel: `daily-shots <folder>`.
+if (args.Length >= 2 && args[0] is "daily-shots")
+    return DailyShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "showcase-live")
     return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
 

@@ -192,10 +192,10 @@ internal sealed class LevelScript
         var seen = new HashSet<DialogBase>();
         while (true)
         {
-            _play.RunUntil(() => condition() || StandInOnTop is not null, what, maxSeconds);
+            _play.RunUntil(() => condition() || WaitingOnTop is not null, what, maxSeconds);
             if (condition())
                 return dismissed;
-            var top = StandInOnTop!;
+            var top = WaitingOnTop!;
             if (seen.Add(top))
                 dismissed.Add(top.DialogId);
 
@@ -211,6 +211,11 @@ internal sealed class LevelScript
             }
         }
     }
+
+    /// <summary>A stand-in, or one of the daily screens, waiting on top.</summary>
+    private static DialogBase? WaitingOnTop =>
+        StandInOnTop ?? (UIManager.Instance.GetTopDialog() is { isClosed: false } daily
+            && daily is Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog ? daily : null);
 
     /// <summary>Waits for the real play screen to show the level's first picture, then wins every round, each
     /// round's results counting into the next.</summary>
