@@ -16,8 +16,10 @@ namespace Spotters.Benchmarks;
 /// <summary>The real game in the window against the local server, a fresh install, driven by a script.</summary>
 internal static class GameWindow
 {
-    private const int Width = 1280;
-    private const int Height = 720;
+    /// <summary>The window's size: `--size WxH` on the command line (1280x720 by default; give xvfb-run a screen as big).</summary>
+    public static int Width { get; set; } = 1280;
+
+    public static int Height { get; set; } = 720;
 
     /// <param name="offline">Runs with no server at all, as `--offline` does.</param>
     /// <param name="serverReady">Called with the server (its test hooks on) before the game starts, to set faults.</param>

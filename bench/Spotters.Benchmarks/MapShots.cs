@@ -113,5 +113,14 @@ internal static class MapShots
             yield return y;
         foreach (var y in d.Shot("15-last-level-popup.png"))
             yield return y;
+        Main.LevelInfoItem.HideLevelInfo();
+
+        // A knockout level of the server's content: its match screen, bound through its binding list, seats the cards.
+        var knockout = DataManager.Instance.LevelInfos.Values.First(l => l.LevelType == LevelType.FinalElimination && l.LevelRoundCount == 3);
+        game.StartGame(knockout.LevelID, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, false);
+        foreach (var y in d.Seconds(1.2))
+            yield return y;
+        foreach (var y in d.Shot("16-knockout-loading.png"))
+            yield return y;
     }
 }

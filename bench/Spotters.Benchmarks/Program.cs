@@ -7,9 +7,28 @@ using Spotters.Benchmarks;
 // is shared):
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Spotters.Benchmarks -- playscreen-frame
 //   xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Spotters.Benchmarks -- mainscreen-frame
+// `--size 1920x1080` (with a screen as big) runs the game windows at that size. Besides the frame times they print the
+// CPU side of a frame (tick, draw-list build, submit), the fill per frame in screens, and the main thread's
+// allocation over SPOTTERS_BENCH_ALLOC_SECONDS (default 10) of frames at the game's own rate.
 // SPOTTERS_BENCH_SHOTS=<folder> also writes engine.png and plain.png of the copied frame.
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
+// `--size WxH` anywhere: the game windows' size.
+var sizeAt = Array.IndexOf(args, "--size");
+if (sizeAt >= 0)
+{
+    var size = sizeAt + 1 < args.Length ? args[sizeAt + 1].Split('x') : [];
+    if (size.Length != 2 || !int.TryParse(size[0], System.Globalization.CultureInfo.InvariantCulture, out var w) || !int.TryParse(size[1], System.Globalization.CultureInfo.InvariantCulture, out var h) || w < 320 || h < 240)
+    {
+        Console.Error.WriteLine("--size needs WxH, at least 320x240");
+        return 2;
+    }
+
+    GameWindow.Width = w;
+    GameWindow.Height = h;
+    args = [.. args.Take(sizeAt), .. args.Skip(sizeAt + 2)];
+}
+
 if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "dialogs" or "playscreen-golden"))
     return WindowRender.Snapshot(args[0], args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 60);
 
@@ -40,6 +59,9 @@ if (args.Length >= 2 && args[0] is "mainpanel-shots")
 
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "timed-shots")
+    return TimedChallengeShots.Run(args[1]);
 
 if (args.Length >= 2 && args[0] is "settings-shots")
     return SettingsShots.Run(args[1], args.Length > 2 ? args[2] : null);

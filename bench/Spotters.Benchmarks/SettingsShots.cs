@@ -175,14 +175,20 @@ internal static class SettingsShots
         var all = Stopwatch.StartNew();
         foreach (var id in ten)
             service.GetFBHead(0, id, true, false);
-        while (pending.Count > 0 && all.Elapsed.TotalSeconds < 10)
+        var sending = all.Elapsed.TotalMilliseconds;
+        var arrivedAt = -1;
+        for (var after = 0; after < 6 && all.Elapsed.TotalSeconds < 10;)
         {
             yield return null;
             frames.Add(d.World.Time.UnscaledDeltaTime * 1000.0);
+            if (pending.Count == 0 && arrivedAt < 0)
+                arrivedAt = frames.Count;
+            if (arrivedAt >= 0)
+                after++;
         }
 
         service.onLeaderBoardUserHeadDownloadEvent -= OnTen;
-        Console.WriteLine($"[figure] ten pictures at once: all in {all.Elapsed.TotalMilliseconds:F1} ms over {frames.Count} frames, longest frame {frames.Max():F1} ms (frames {F(frames)} ms)");
+        Console.WriteLine($"[figure] ten pictures at once: sending the ten requests took {sending:F1} ms of the frame; all in by frame {arrivedAt} ({all.Elapsed.TotalMilliseconds:F0} ms to the end of the count); frames {F(frames)} ms (the first holds the sending, frame {arrivedAt} the ten textures)");
     }
 
     private static string F(IEnumerable<double> values) => string.Join(", ", values.Select(v => v.ToString("F1", System.Globalization.CultureInfo.InvariantCulture)));

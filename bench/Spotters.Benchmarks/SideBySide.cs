@@ -21,6 +21,22 @@ internal static class SideBySide
 
     public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems, double RenderMs, string Copy)
     {
+        /// <summary>Per measured frame: the tick, the layout and list build, the submit, their sum (the CPU side) and the fill in screens.</summary>
+        public List<double> Tick { get; init; } = [];
+
+        public List<double> Build { get; init; } = [];
+
+        public List<double> Submit { get; init; } = [];
+
+        public List<double> Fill { get; init; } = [];
+
+        /// <summary>Main-thread bytes allocated over <see cref="AllocSeconds"/> of frames at the game's own rate, and those frames.</summary>
+        public long AllocBytes { get; init; }
+
+        public double AllocSeconds { get; init; }
+
+        public int AllocFrames { get; init; }
+
         public static double Percentile(List<double> times, double p)
         {
             var sorted = times.Order().ToList();
@@ -37,6 +53,10 @@ internal static class SideBySide
             Console.WriteLine($"[{name}] engine: {Stats(Engine)}, of which drawing {RenderMs:F2} ms on average; {Bytes.Sum() / (double)Bytes.Length:F1} bytes allocated per frame on average, {steady} of {Bytes.Length} frames allocated nothing ({activity})");
             if (steady < Bytes.Length)
                 Console.WriteLine($"[{name}] allocating frames: " + string.Join(", ", Bytes.Select((b, i) => (b, i)).Where(p => p.b != 0).Take(20).Select(p => $"#{p.i} {p.b} B")));
+            var cpu = Tick.Select((t, i) => t + Build[i] + Submit[i]).ToList();
+            Console.WriteLine($"[{name}] CPU side ms p50 {Percentile(cpu, 0.5):F2}, p95 {Percentile(cpu, 0.95):F2} (tick p50 {Percentile(Tick, 0.5):F2} p95 {Percentile(Tick, 0.95):F2}; layout and list p50 {Percentile(Build, 0.5):F2} p95 {Percentile(Build, 0.95):F2}; submit p50 {Percentile(Submit, 0.5):F2} p95 {Percentile(Submit, 0.95):F2})");
+            Console.WriteLine($"[{name}] fill {Fill.Average():F2} screens a frame on average (min {Fill.Min():F2}, max {Fill.Max():F2}; pixels drawn, the clear not counted)");
+            Console.WriteLine($"[{name}] allocation over time: {AllocBytes} bytes on the main thread in {AllocSeconds:F1} s ({AllocFrames} frames at the game's rate), {AllocBytes / Math.Max(AllocSeconds, 0.001):F0} bytes a second");
             Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)} ({Copy})");
             Console.WriteLine($"[{name}] p95 ratio {Percentile(Engine, 0.95) / Percentile(Plain, 0.95):F2}x, p50 ratio {Percentile(Engine, 0.5) / Percentile(Plain, 0.5):F2}x; engine frames over 50 ms: {Engine.Count(t => t > 50)}");
         }
@@ -62,12 +82,18 @@ internal static class SideBySide
         var ran = host.Frame(world);
         long renderTicks = 0;
 
-        // The engine frame's drawing (its command list and the GL calls that draw it) apart from its tick and swap.
+        // The engine frame's drawing (its command list and the GL calls that draw it) apart from its tick and swap;
+        // the submit timed apart from the layout and list build.
+        TimedRenderer? timed = null;
+        long lastRender = 0;
         host.Render = (w, r) =>
         {
+            timed ??= new TimedRenderer(r);
+            timed.SubmitTicks = 0;
             var r0 = Stopwatch.GetTimestamp();
-            render(w, r);
-            renderTicks += Stopwatch.GetTimestamp() - r0;
+            render(w, timed);
+            lastRender = Stopwatch.GetTimestamp() - r0;
+            renderTicks += lastRender;
         };
         if (!ran)
             return null;
@@ -80,6 +106,10 @@ internal static class SideBySide
         var engine = new List<double>(measured);
         var plainTimes = new List<double>(measured);
         var bytes = new long[measured];
+        var tick = new List<double>(measured);
+        var build = new List<double>(measured);
+        var submit = new List<double>(measured);
+        var fill = new List<double>(measured);
         try
         {
             for (var i = 0; i < warmup + measured; i++)
@@ -99,6 +129,10 @@ internal static class SideBySide
                 engine.Add(Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds);
                 plainTimes.Add(Stopwatch.GetElapsedTime(t1b, t2).TotalMilliseconds);
                 bytes[i - warmup] = a1 - a0;
+                tick.Add(Stopwatch.GetElapsedTime(0, host.LastTickTicks).TotalMilliseconds);
+                build.Add(Stopwatch.GetElapsedTime(0, lastRender - timed!.SubmitTicks).TotalMilliseconds);
+                submit.Add(Stopwatch.GetElapsedTime(0, timed.SubmitTicks).TotalMilliseconds);
+                fill.Add(list.Fill(RL.GetScreenWidth(), RL.GetScreenHeight()));
             }
         }
         finally
@@ -107,9 +141,56 @@ internal static class SideBySide
             world.TargetFrameRate = targetFps;
         }
 
+        // Allocation over wall-clock time at the game's own frame rate, not over a count of unthrottled frames.
+        var allocSeconds = double.TryParse(Environment.GetEnvironmentVariable("SPOTTERS_BENCH_ALLOC_SECONDS"), System.Globalization.CultureInfo.InvariantCulture, out var given) ? given : 10;
+        var allocStart = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var allocFrames = 0;
+        while (Stopwatch.GetElapsedTime(allocStart).TotalSeconds < allocSeconds && host.Frame(world))
+            allocFrames++;
+        var allocBytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocElapsed = Stopwatch.GetElapsedTime(allocStart).TotalSeconds;
+
         var shaded = string.Join(", ", plain.ShadedPixels.OrderByDescending(p => p.Value).Select(p => $"{p.Key} {p.Value / plain.Copies / 1000:F0}k px"));
         var copy = $"drawn with a material shader per frame: {(shaded.Length == 0 ? "nothing" : shaded)}; items the copy left out: {plain.Skipped}";
-        return new Result(engine, plainTimes, bytes, items, Stopwatch.GetElapsedTime(0, renderTicks).TotalMilliseconds / (warmup + measured), copy);
+        return new Result(engine, plainTimes, bytes, items, Stopwatch.GetElapsedTime(0, renderTicks).TotalMilliseconds / (warmup + measured), copy)
+        {
+            Tick = tick,
+            Build = build,
+            Submit = submit,
+            Fill = fill,
+            AllocBytes = allocBytes,
+            AllocSeconds = allocElapsed,
+            AllocFrames = allocFrames,
+        };
+    }
+
+    /// <summary>The window's renderer with its submits timed.</summary>
+    private sealed class TimedRenderer(IRenderer inner) : IRenderer
+    {
+        public long SubmitTicks { get; set; }
+
+        public int Width => inner.Width;
+
+        public int Height => inner.Height;
+
+        public void Clear(Color color) => inner.Clear(color);
+
+        public void DrawRect(RectF rect, Color color) => inner.DrawRect(rect, color);
+
+        public void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint) =>
+            inner.DrawTexture(texture, source, dest, origin, rotationDegrees, tint);
+
+        public void DrawText(IFont? font, string text, Vector2 position, float size, Color color) => inner.DrawText(font, text, position, size, color);
+
+        public void RenderModels(RenderTexture target, in CameraView view, IReadOnlyList<ModelDraw> models) => inner.RenderModels(target, view, models);
+
+        public void Submit(DrawList list)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            inner.Submit(list);
+            SubmitTicks += Stopwatch.GetTimestamp() - t0;
+        }
     }
 
     /// <summary>A frame's drawing as plain raylib calls.</summary>

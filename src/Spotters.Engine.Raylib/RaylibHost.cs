@@ -92,6 +92,9 @@ public sealed class RaylibHost
         return FramesRun;
     }
 
+    /// <summary>The last frame's tick, in <see cref="System.Diagnostics.Stopwatch"/> ticks (a benchmark figure).</summary>
+    public long LastTickTicks { get; private set; }
+
     /// <summary>Frames run so far.</summary>
     public int FramesRun { get; private set; }
 
@@ -119,7 +122,9 @@ public sealed class RaylibHost
         ApplyFrameRate(BackgroundFrameRate(_targetFps, _minimized, _everFocused && !world.HasFocus));
         UpdateScreen(world);
         _input.Poll(world.Input);
+        var tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Tick();
+        LastTickTicks = System.Diagnostics.Stopwatch.GetTimestamp() - tick0;
 
         FramesRun++;
         var last = _options.Frames > 0 && FramesRun >= _options.Frames;

@@ -116,6 +116,38 @@ public sealed class DrawList
         return ref item;
     }
 
+    /// <summary>Drops the first <paramref name="count"/> items (what a background box hides).</summary>
+    public void RemoveFirst(int count)
+    {
+        count = Math.Clamp(count, 0, Count);
+        if (count == 0)
+            return;
+        Array.Copy(_items, count, _items, 0, Count - count);
+        Array.Clear(_items, Count - count, count);
+        Count -= count;
+    }
+
+    /// <summary>
+    /// The pixels the list covers, in screens of <paramref name="width"/> x <paramref name="height"/>: each item's box
+    /// cut at its clip and at the screen (a text counts as its box), overlaps counted each time. The frame's clear is
+    /// not counted: it fills the screen for far less than drawing does.
+    /// </summary>
+    public double Fill(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            return 0;
+        var screen = new RectF(0, 0, width, height);
+        double pixels = 0;
+        foreach (ref readonly var item in Items)
+        {
+            var box = RectMath.Intersect(item.VisibleBounds, screen);
+            if (box.Width > 0 && box.Height > 0)
+                pixels += box.Width * box.Height;
+        }
+
+        return pixels / ((double)width * height);
+    }
+
     public void CopyFrom(DrawList other)
     {
         if (_items.Length < other.Count)

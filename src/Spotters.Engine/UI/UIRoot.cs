@@ -83,18 +83,60 @@ public sealed class UIRoot : Behaviour, IRenderable
         Camera.SetScreen(renderer.Width, renderer.Height);
         ForceRebuildLayout();
         BuildDrawList();
-        if (ClearColor is { } clear)
+        if ((BackgroundAsClear ?? ClearColor) is { } clear)
             renderer.Clear(clear);
         renderer.Submit(_drawList);
     }
+
+    /// <summary>
+    /// The colour of the last list's background: the topmost plain opaque box over the whole screen. The box and
+    /// everything drawn before it (it hides all of it: the screens under a full-screen dialog) left the list, and the
+    /// colour clears the screen instead, which costs far less than the box. Null when no such box was drawn.
+    /// </summary>
+    public Color? BackgroundAsClear { get; private set; }
+
+    /// <summary>Items the last list left out under its background box.</summary>
+    public int HiddenItems { get; private set; }
 
     /// <summary>Fills <see cref="DrawList"/> for the current state.</summary>
     public void BuildDrawList()
     {
         CollectEntries();
-        _builder.Reset(_drawList);
-        foreach (var e in _entries)
+
+        // Entries under last frame's background box are not even built while that box is still drawn.
+        var start = 0;
+        for (var i = 0; _coverRoot is not null && i < _entries.Count; i++)
         {
+            if (ReferenceEquals(_entries[i].Root, _coverRoot))
+            {
+                start = i;
+                break;
+            }
+        }
+
+        var box = Build(start);
+        if (box < 0 && start > 0)
+            box = Build(0);
+        _coverRoot = null;
+        BackgroundAsClear = null;
+        HiddenItems = 0;
+        if (box < 0)
+            return;
+        BackgroundAsClear = _drawList[box].Color;
+        _coverRoot = _drawList[box].Source is Component { transform: var t } ? EntryRootOf(t) : null;
+        HiddenItems = box + 1;
+        _drawList.RemoveFirst(box + 1);
+    }
+
+    private RectTransform? _coverRoot;
+
+    /// <summary>Builds the entries from <paramref name="start"/>; the index of the last background box in the list, or -1.</summary>
+    private int Build(int start)
+    {
+        _builder.Reset(_drawList);
+        for (var i = start; i < _entries.Count; i++)
+        {
+            var e = _entries[i];
             var context = InheritedContext(e.Root);
             if (e.Emitter is not null)
             {
@@ -109,6 +151,42 @@ public sealed class UIRoot : Behaviour, IRenderable
 
             DrawNode(e.Root, e, context.Alpha, context.Clip, context.Clipped, isEntryRoot: true);
         }
+
+        var screen = new RectF(0, 0, Camera.ScreenWidth, Camera.ScreenHeight);
+        for (var k = _drawList.Count - 1; k >= 0; k--)
+        {
+            ref readonly var item = ref _drawList[k];
+            if (IsBackgroundBox(item, screen))
+                return k;
+        }
+
+        return -1;
+    }
+
+    // Plain (no texture, no material), fully opaque, unturned, and over the whole screen after its clip.
+    private static bool IsBackgroundBox(in DrawItem item, RectF screen)
+    {
+        if (item.Op != DrawOp.Quad || item.Texture is not null || item.Material is not null || item.Color.A < 1f)
+            return false;
+        if (MathF.Abs(item.V0.Y - item.V1.Y) > 0.01f || MathF.Abs(item.V1.X - item.V2.X) > 0.01f)
+            return false;
+        var box = item.VisibleBounds;
+        return box.X <= screen.X + 0.5f && box.Y <= screen.Y + 0.5f && box.Right >= screen.Right - 0.5f && box.Bottom >= screen.Bottom - 0.5f;
+    }
+
+    /// <summary>The root of the sort entry <paramref name="t"/> draws in.</summary>
+    private RectTransform? EntryRootOf(Transform t)
+    {
+        for (var at = t as RectTransform; at is not null; at = at.parent as RectTransform)
+        {
+            foreach (var e in _entries)
+            {
+                if (ReferenceEquals(e.Root, at))
+                    return at;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Every hit-test target under a screen point (pixels, y up), frontmost first.</summary>

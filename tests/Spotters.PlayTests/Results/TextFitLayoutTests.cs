@@ -171,3 +171,37 @@ public sealed class TextFitLayoutTests
     private static bool Overlap(Vector4 a, Vector4 b) =>
         a.X < b.X + b.Z - 0.5f && b.X < a.X + a.Z - 0.5f && a.Y < b.Y + b.W - 0.5f && b.Y < a.Y + a.W - 0.5f;
 }
+
+/// <summary>Shapes drawn behind rounded art and numbers on coloured badges, checked on the built templates.</summary>
+[Collection(PlayCollection.Name)]
+public sealed class ResultArtTests
+{
+    [Fact]
+    public void CardMasksStarGlowsAndTheLevelNumberTakeShapesAndOutlinesThatShowNoSquares()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+        var canvas = UIFactory.Canvas("ArtTest");
+
+        // The match screen's card: its dark mask is the card's own rounded, nine-sliced art, not a plain box.
+        var match = Spotters.Game.Play.FinalEliminationLoading.FinalEliminationLevelLoadingTemplate.Build(canvas.transform)
+            .GetComponent<Spotters.Game.Play.FinalEliminationLoading.UIFinalEliminationLevelLoadingDialog>()!;
+        foreach (var card in match._playerItems)
+        {
+            var mask = card._mask!.gameObject.GetComponent<Image>()!;
+            Assert.NotNull(mask.sprite);
+            Assert.Same(card._bg!.sprite, mask.sprite);
+            Assert.Equal(Spotters.Engine.UI.ImageType.Sliced, mask.type);
+        }
+
+        // The round results' star lands in a round glow, not a square of colour.
+        var round = LevelRoundScoreboardTemplate.Build(canvas.transform).GetComponent<UILevelRoundScoreboardDialog>()!;
+        Assert.All(round._starItems, s => Assert.NotNull(s._showEffect!.gameObject.GetComponent<Image>()!.sprite));
+
+        // The player level's number on the badge's yellow star is outlined.
+        var level = Spotters.Game.Meta.MainScreen.Panels.PlayerLevelContent.Build(canvas.rectTransform);
+        Assert.Equal(Spotters.Engine.Rendering.ShaderKind.TextOutline, level._levelText!.material?.Shader);
+        Objects.Destroy(canvas.gameObject);
+    }
+}

@@ -110,6 +110,51 @@ public sealed class SocialLoginTests
         Assert.Equal(requests + 1, play.Requests("user"));
     }
 
+    [Fact]
+    public void TheDebugConsoleSwitchesTheLoginAndALogoutEndsTheSdksLoginButNotTheBinding()
+    {
+        using var play = new PlayTest { SocialLogin = SocialLoginMode.Accept };
+        play.StartUp();
+        var results = Results(play);
+        FacebookService.Instance.Login(FacebookService.LoginFrom.Setting);
+        play.RunUntil(() => results.Count > 0, "the bind");
+        Assert.True(FacebookService.Instance.IsLoggedIn);
+
+        Assert.True(FacebookHelper.Instance.Logout());
+        Assert.False(FacebookService.Instance.IsLoggedIn);
+        Assert.True(CommonDataHelper.HasFacebookLogin);
+
+        Assert.Equal("social login: fail", Spotters.Game.Services.Debug.GMMoudle.Call("sociallogin fail"));
+        Assert.StartsWith("usage", Spotters.Game.Services.Debug.GMMoudle.Call("sociallogin maybe"), StringComparison.Ordinal);
+        var requests = play.Requests("user");
+        FacebookService.Instance.Login(FacebookService.LoginFrom.Leaderboard);
+        play.Run(1);
+        Assert.Equal([true], results);
+        Assert.Equal(requests, play.Requests("user"));
+        Assert.False(FacebookService.Instance.IsLoggedIn);
+    }
+
+    [Fact]
+    public void ThePlayersPictureIsDownloadedAgainAtTheFirstStartOfADayOnly()
+    {
+        using var play = new PlayTest { SocialLogin = SocialLoginMode.Accept };
+        play.StartUp();
+        var results = Results(play);
+        FacebookService.Instance.Login(FacebookService.LoginFrom.Setting);
+        play.RunUntil(() => results.Count > 0, "the bind");
+        var id = play.User.FaceBookSnsId!;
+        Assert.Null(FacebookService.Instance.GetFBHead(0, id, true, false));
+        play.RunUntil(() => File.Exists(Path.Combine(play.DataDir, "FBHeadTexture_" + id)), "the stored picture", 5);
+        Assert.Equal(1, ProfilePictureTests.PictureRequests(play, id));
+
+        // Later the same day the stored picture serves; the next day it is fetched again at start.
+        play.Quit().Later(TimeSpan.FromHours(2)).StartUp().Run(1);
+        Assert.Equal(1, ProfilePictureTests.PictureRequests(play, id));
+        play.Quit().Later(TimeSpan.FromDays(1)).StartUp();
+        play.RunUntil(() => ProfilePictureTests.PictureRequests(play, id) == 2, "the new day's download", 5);
+        Assert.Single(play.Sent("use_fb_info"));
+    }
+
     [Theory]
     [InlineData("facebook_1234567890", "1234567890")]
     [InlineData("1234567890", null)]

@@ -54,6 +54,14 @@ public sealed class TimedChallengePlayTests
             Assert.Equal(coins + excellent.viewModel!.OrdinaryRewardCoinNum, user.Coins);
             Assert.Equal(pot + excellent.viewModel.StorageRewardCoinNum, timed.TimedChallengeProgressData.PiggyRankCoinNum);
             Assert.True(excellent.viewModel.StorageRewardCoinNum > 0);
+
+            // The coin and its amount sit centred as a pair, however wide the amount reads.
+            var amount = excellent._rewardCoin!;
+            Assert.Equal(amount.preferredWidth, amount.rectTransform.rect.width, 2);
+            var icon = excellent._adaptCoinPosition!._coinIcon!;
+            var left = icon.anchoredPosition.X - (icon.rect.width / 2);
+            var right = amount.rectTransform.anchoredPosition.X + (amount.rectTransform.rect.width / 2);
+            Assert.Equal(0f, left + right, 1);
             Assert.Equal((coins + excellent.viewModel.OrdinaryRewardCoinNum).ToString(System.Globalization.CultureInfo.InvariantCulture), WaitText(play, excellent));
 
             // Back on the map, which looks again 1.8 s after it shows and moves the marker on.

@@ -39,6 +39,7 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
     private readonly Dictionary<AssetBundle, int> _bundleHolds = new(ReferenceEqualityComparer.Instance);
 
     private string _serverRoot = "http://127.0.0.1:5280/";
+    private bool _retryNow;
 
     public AssetServer()
     {
@@ -141,8 +142,6 @@ public sealed partial class AssetServer : MonoSingleton<AssetServer>
             yield return null;
         _retryNow = false;
     }
-
-    private bool _retryNow;
 
     /// <summary>The player asked for a retry (or the server answered again): downloads waiting out a pause try at once.</summary>
     public void RetryNow() => _retryNow = true;

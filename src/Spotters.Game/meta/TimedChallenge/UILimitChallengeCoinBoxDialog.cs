@@ -147,7 +147,7 @@ public sealed class UILimitChallengeCoinBoxDialog : DialogBase
         dialog._tailOriginTrs = coinIcon.rectTransform;
         dialog._closeBtn = DialogTemplate.Button(panel, CloseButtonName, "Collect", new Vector2(320, 110));
         dialog._closeBtn.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 55), new Vector2(320, 110));
-        dialog._coinNum = RewardTemplates.CoinCounter(content, new Vector2(0, 1), new Vector2(200, -60));
+        dialog._coinNum = RewardTemplates.CoinCounter(content, new Vector2(1, 1), new Vector2(-230, -70));
         dialog._coinIcon = (RectTransform)dialog._coinNum.transform.parent!.Find("CoinIcon")!;
         dialog._tailTargetTrs = dialog._coinIcon;
         dialog._flyCoinParent = UIFactory.Element("FlyCoinParent", content).Stretch();

@@ -187,7 +187,7 @@ public sealed class UILimitChallengeExcellentDialog : DialogBase, ITimedChalleng
         dialog._rewardBoxCoinNum.rectTransform.Place(new Vector2(0.5f), new Vector2(0, -200), new Vector2(420, 90));
         dialog._rewardBoxCoinNum.spriteTable = DialogArt.LoadTextSprites();
 
-        dialog._coinNum = RewardTemplates.CoinCounter(content, new Vector2(0, 1), new Vector2(200, -60));
+        dialog._coinNum = RewardTemplates.CoinCounter(content, new Vector2(0.5f, 1), new Vector2(0, -60));
         var counter = (RectTransform)dialog._coinNum.transform.parent!;
         dialog._coinIcon = (RectTransform)counter.Find("CoinIcon")!;
         dialog._tailTargetTrs = dialog._coinIcon;

@@ -233,9 +233,10 @@ public sealed class UILimitChallengeTimeEndDialog : DialogBase
 
         dialog._watchVideoContinueButton = DialogTemplate.Button(panel, VideoButtonName, "Watch video", new Vector2(380, 150), DialogArt.ButtonBlue);
         dialog._watchVideoContinueButton.rectTransform.Place(new Vector2(0.5f), new Vector2(210, -110), new Vector2(380, 150));
+        dialog._watchVideoContinueButton.transform.Find("Label")!.gameObject.GetComponent<Text>()!.fontSize = 44;
 
-        var notice = UIFactory.Label("GiveUpNotice", panel, "Giving up loses the piggy bank! Tap again to give up.", 34, TextAlignment.MiddleCenter, new Color(0.8f, 0.1f, 0.1f));
-        notice.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 150), new Vector2(900, 60));
+        var notice = UIFactory.Label("GiveUpNotice", panel, "The piggy bank will be lost! Tap again to give up.", 30, TextAlignment.MiddleCenter, new Color(0.8f, 0.1f, 0.1f));
+        notice.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 185), new Vector2(940, 44));
         notice.gameObject.SetActive(false);
         dialog._closeButton = DialogTemplate.Button(panel, CloseButtonName, "Give up", new Vector2(300, 100), "Assets/GameResources/Art/Buttons/button_red_normal.png");
         dialog._closeButton.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(300, 100));

@@ -164,7 +164,7 @@ public sealed partial class UITimedChallengeMapDialog
         pin.rectTransform.Stretch();
         pin.raycastTarget = false;
         var frame = UIFactory.Image("HeadFrame", marker, Load("Avatars/avatar_frame.png"));
-        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -55), new Vector2(100, 100));
+        frame.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 0), new Vector2(100, 100));
         frame.raycastTarget = false;
         dialog._playerHead = UIFactory.RawImage("PlayerHead", frame.rectTransform, null);
         dialog._playerHead.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(84, 84));

@@ -65,7 +65,8 @@ public static class FinalEliminationLevelLoadingTemplate
         var card = UIFactory.Element("PlayerItem_" + index, row);
         card.sizeDelta = CardSize;
         var item = card.Add<PlayerItem>();
-        item._bg = UIFactory.Panel("Bg", card, DialogArt.Load("Assets/GameResources/Art/Panels/OtherPlayerInfoBoxSprite.png", new Vector4(48, 44, 48, 48)), CardSize);
+        var cardArt = DialogArt.Load("Assets/GameResources/Art/Panels/OtherPlayerInfoBoxSprite.png", new Vector4(48, 44, 48, 48));
+        item._bg = UIFactory.Panel("Bg", card, cardArt, CardSize);
         item._bg.rectTransform.Stretch();
         item._bg.rectTransform.Add<FillAtlasSpriteUV1>();
         var frame = UIFactory.Image("HeadFrame", card, DialogArt.Load("Assets/GameResources/Art/Avatars/avatar_frame.png"));
@@ -81,7 +82,9 @@ public static class FinalEliminationLevelLoadingTemplate
         item._playerName = UIFactory.Label("Name", card, PlayerItem.SearchingName, 38, TextAlignment.MiddleCenter, Color.White);
         item._playerName.richText = false;
         item._playerName.rectTransform.Place(new Vector2(0.5f, 0), new Vector2(0, 60), new Vector2(240, 60));
-        var mask = UIFactory.Image("Mask", card, null, Color.Black with { A = 0.25f });
+        // The card's own rounded art, darkened: a plain box would show square corners round the card.
+        var mask = UIFactory.Panel("Mask", card, cardArt, CardSize);
+        mask.color = Color.Black with { A = 0.25f };
         mask.rectTransform.Stretch();
         mask.raycastTarget = false;
         item._mask = mask.rectTransform;

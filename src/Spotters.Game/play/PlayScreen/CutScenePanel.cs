@@ -41,6 +41,10 @@ public sealed class CutScenePanel : Behaviour
     /// <summary>The screen's own rectangle, which the reveal areas are measured in.</summary>
     public RectTransform? _screenRect;
 
+    /// <summary>The pictures' area the panel lies over, and its place in the screen as the template built it.</summary>
+    public RectTransform? _picturesRect;
+    public Vector2 _picturesHome;
+
     private Routine? _delayAutoHideCutScene;
     private Tween? _spinner;
     private ImageLayout _step2Layout;
@@ -151,8 +155,12 @@ public sealed class CutScenePanel : Behaviour
         var setting = side ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs;
         if (_cutSceneStep2Trans is not null)
         {
+            // The table's places are the template's, in the screen; the pictures may have moved and shrunk with a
+            // wide window since, so the area is placed from where the pictures stand now.
             var position = side ? HorizonalStep2Position : VerticalStep2Position;
-            _cutSceneStep2Trans.position = (_screenRect ?? _cutSceneStep2Trans.parent ?? transform).TransformPoint(new Vector3(position, 0));
+            _cutSceneStep2Trans.position = _picturesRect is { } pictures
+                ? pictures.TransformPoint(new Vector3(position - _picturesHome, 0))
+                : (_screenRect ?? _cutSceneStep2Trans.parent ?? transform).TransformPoint(new Vector3(position, 0));
             _cutSceneStep2Trans.sizeDelta = side ? HorizonalStep2Size : VerticalStep2Size;
         }
 
@@ -219,6 +227,8 @@ public sealed class CutScenePanel : Behaviour
         var rt = UIFactory.Element("CutScenePanel", parent).Stretch();
         var panel = rt.Add<CutScenePanel>();
         panel._screenRect = screen;
+        panel._picturesRect = parent;
+        panel._picturesHome = parent.anchoredPosition;
         var content = UIFactory.Element("CutSceneContent", rt).Stretch();
         panel._cutSceneContent = content;
         panel._cutSceneStep1Trans = UIFactory.Element("CutSceneStep1", content).Stretch();

@@ -132,13 +132,19 @@ public static class PlayScreenTemplate
         return column;
     }
 
-    /// <summary>A picture in its frame: the frame clips the picture when it is zoomed.</summary>
+    /// <summary>
+    /// A picture in its frame: the frame clips the picture when it is zoomed. The picture covers the inside of the
+    /// frame whole, so the frame draws only its four edges, not a box under the picture.
+    /// </summary>
     private static DifferenceItem Picture(RectTransform parent, string name, Vector2 position, Vector2 size)
     {
-        var frame = UIFactory.Image(name + "Frame", parent, null, s_frame);
-        frame.raycastTarget = false;
-        frame.rectTransform.Place(new Vector2(0.5f), position, size + new Vector2(12, 12));
-        var view = UIFactory.Element(name + "View", frame.rectTransform);
+        var frame = UIFactory.Element(name + "Frame", parent);
+        frame.Place(new Vector2(0.5f), position, size + new Vector2(FrameEdge * 2, FrameEdge * 2));
+        Edge(frame, name + "FrameTop", new Vector2(0, 1), new Vector2(1, 1), new Vector2(0, FrameEdge));
+        Edge(frame, name + "FrameBottom", new Vector2(0, 0), new Vector2(1, 0), new Vector2(0, FrameEdge));
+        Edge(frame, name + "FrameLeft", new Vector2(0, 0), new Vector2(0, 1), new Vector2(FrameEdge, 0));
+        Edge(frame, name + "FrameRight", new Vector2(1, 0), new Vector2(1, 1), new Vector2(FrameEdge, 0));
+        var view = UIFactory.Element(name + "View", frame);
         view.Place(new Vector2(0.5f), Vector2.Zero, size);
         view.Add<RectClip>();
         var item = DifferenceItem.Create(view, name);
@@ -148,5 +154,20 @@ public static class PlayScreenTemplate
         zoom.viewport = view;
         zoom.inertia = false;
         return item;
+    }
+
+    private const float FrameEdge = 6f;
+
+    /// <summary>One edge of a picture frame along the side where its anchors sit, <paramref name="size"/> beyond them.</summary>
+    private static void Edge(RectTransform frame, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 size)
+    {
+        var edge = UIFactory.Image(name, frame, null, s_frame);
+        edge.raycastTarget = false;
+        var rt = edge.rectTransform;
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = new Vector2(anchorMin.X == anchorMax.X ? anchorMin.X : 0.5f, anchorMin.Y == anchorMax.Y ? anchorMin.Y : 0.5f);
+        rt.sizeDelta = size;
+        rt.anchoredPosition = Vector2.Zero;
     }
 }

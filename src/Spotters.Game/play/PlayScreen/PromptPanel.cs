@@ -181,6 +181,11 @@ public sealed class GuidePanel : Behaviour
     private Tween? _freeArrow;
     private Tween? _promptArrow;
     private Tween? _promptArrowScale;
+    private ArrowAim? _aim1;
+    private ArrowAim? _aim2;
+
+    // Between the difference's edge and the arrow's centre.
+    private const float ArrowGap = 70f;
     private long _promptGuideShowTime;
 
     /// <summary>The arrow's place from the hint button's centre, and its height before it stretches to full.</summary>
@@ -334,12 +339,14 @@ public sealed class GuidePanel : Behaviour
         _curGuidePointInfo = point;
         dialog.PromptPanel?.ShowPromptNotice(point);
         var left = point.ID is 2 or 4 or 5;
-        PlaceArrow(_differencePromptArrow1, dialog.BaseDifferenceItem, point.ID, left, ref _arrow1);
-        PlaceArrow(_differencePromptArrow2, dialog.DifferenceItem, point.ID, left, ref _arrow2);
+        _aim1 = PlaceArrow(_differencePromptArrow1, dialog.BaseDifferenceItem, point.ID, left, ref _arrow1);
+        _aim2 = PlaceArrow(_differencePromptArrow2, dialog.DifferenceItem, point.ID, left, ref _arrow2);
     }
 
     public void EndDifferencePointGuide(bool hidePromptAnim)
     {
+        _aim1 = null;
+        _aim2 = null;
         _arrow1?.Kill();
         _arrow2?.Kill();
         _differencePromptArrow1?.gameObject.SetActive(false);
@@ -381,6 +388,13 @@ public sealed class GuidePanel : Behaviour
     {
         if (CurGuideState == GuideState.Difference && !IsDifferenceArrowShowing && World.Time.RealtimeSinceStartup >= _differenceGuideCheckTime)
             ShowDifferencePointGuide();
+
+        // A zoomed or panned picture moves its difference: the arrows go with it.
+        if (IsDifferenceArrowShowing)
+        {
+            Follow(_differencePromptArrow1, _aim1);
+            Follow(_differencePromptArrow2, _aim2);
+        }
     }
 
     private void HidePromptArrow()
@@ -391,21 +405,48 @@ public sealed class GuidePanel : Behaviour
         _promptGuideArrow?.gameObject.SetActive(false);
     }
 
-    /// <summary>Points an arrow at the guide anchor of <paramref name="pointId"/>; mirrored arrows slide the other way.</summary>
-    private static void PlaceArrow(Image? arrow, DifferenceItem? picture, int pointId, bool slideLeft, ref Tween? slide)
+    /// <summary>Where an arrow points and how far its slide has taken it.</summary>
+    private sealed class ArrowAim(DifferencePointItem item, int pointId, bool fromRight)
     {
-        if (arrow is null || picture?.GetDifferenceItem(pointId) is not { } item)
-            return;
+        public DifferencePointItem Item { get; } = item;
+
+        public int PointId { get; } = pointId;
+
+        public bool FromRight { get; } = fromRight;
+
+        public float Slide { get; set; }
+    }
+
+    /// <summary>Points an arrow at the guide anchor of <paramref name="pointId"/>; mirrored arrows slide the other way.</summary>
+    private static ArrowAim? PlaceArrow(Image? arrow, DifferenceItem? picture, int pointId, bool slideLeft, ref Tween? slide)
+    {
         slide?.Kill();
-        arrow.transform.position = item.GetDifferenceGuidePointPos(pointId);
-        var offset = (item.Size.X / 2) + 70f;
-        arrow.rectTransform.anchoredPosition += new Vector2(slideLeft ? offset : -offset, 0);
+        if (arrow is null || picture?.GetDifferenceItem(pointId) is not { } item)
+            return null;
+        var aim = new ArrowAim(item, pointId, slideLeft);
 
         // The arrow art points down: a quarter turn either way points it at the difference from its side.
         arrow.transform.localScale = Vector3.One;
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slideLeft ? -MathF.PI / 2 : MathF.PI / 2);
         arrow.gameObject.SetActive(true);
-        slide = Slide(arrow.rectTransform, slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE);
+        slide = Tweens.To(() => aim.Slide, v => aim.Slide = v, slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE, ARROW_MOVE_TWEEN_TIME)
+            .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(arrow.rectTransform);
+        Follow(arrow, aim);
+        return aim;
+    }
+
+    /// <summary>The arrow beside its difference as the picture shows it now: the item's half width as zoomed, 70 units
+    /// more, and the slide.</summary>
+    private static void Follow(Image? arrow, ArrowAim? aim)
+    {
+        if (arrow is null || aim is null || aim.Item.IsDestroyed)
+            return;
+        var item = aim.Item.transform;
+        var anchor = aim.Item.GetDifferenceGuidePointPos(aim.PointId);
+        var half = item.TransformPoint(new Vector3(aim.Item.Size.X / 2, 0, 0)) - item.TransformPoint(Vector3.Zero);
+        arrow.transform.position = aim.FromRight ? anchor + half : anchor - half;
+        var side = aim.FromRight ? ArrowGap : -ArrowGap;
+        arrow.rectTransform.anchoredPosition += new Vector2(side + aim.Slide, 0);
     }
 
     private static Tweener<float> Slide(RectTransform rt, float distance) =>

@@ -77,7 +77,9 @@ public static class LevelRoundScoreboardTemplate
         move.rectTransform.sizeDelta = new Vector2(60, 60);
         move.gameObject.SetActive(false);
         star._moveEffect = move.rectTransform;
-        var show = UIFactory.Image("ShowEffect", rt, null, new Color(1f, 0.95f, 0.6f, 0.5f));
+        // A soft round glow where the star lands (a plain box would light a square behind it).
+        var show = UIFactory.Image("ShowEffect", rt, DialogArt.Load(Art + "Particles/particle_glow.png"), new Color(1f, 0.95f, 0.6f, 0.5f));
+        show.raycastTarget = false;
         show.rectTransform.sizeDelta = new Vector2(150, 150);
         show.gameObject.SetActive(false);
         star._showEffect = show.rectTransform;

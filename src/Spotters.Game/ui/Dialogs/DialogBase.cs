@@ -32,6 +32,7 @@ public abstract class DialogBase : Behaviour
     public bool _playOpenCloseAudio = true;
     public float _maskAlpha = DefaultMaskAlpha;
     public RectTransform? _mask;
+    private (int ScreenWidth, int ScreenHeight) _maskFittedTo;
 
     private Canvas? _cachedCanvas;
     private CanvasGroup? _canvasGroup;
@@ -264,7 +265,32 @@ public abstract class DialogBase : Behaviour
     /// <summary>Decorative graphics are never hit candidates here, so pruning has nothing to remove.</summary>
     public void UnregisterNoRaycastGraphic() => transform.UnregisterNoRaycastGraphicForCanvas(true);
 
-    protected sealed override void Update() => OnUpdate(World.Time.DeltaTime, World.Time.UnscaledDeltaTime);
+    protected sealed override void Update()
+    {
+        FitMaskToWindow();
+        OnUpdate(World.Time.DeltaTime, World.Time.UnscaledDeltaTime);
+    }
+
+    /// <summary>
+    /// The dimming mask covers the whole window, not only the 16:9 design area the dialog is laid out in: a window of
+    /// another shape shows the screen below around that area (the play screen's wide layout draws there).
+    /// </summary>
+    private void FitMaskToWindow()
+    {
+        if (_mask is not { } mask || mask.parent is not RectTransform parent)
+            return;
+        var camera = UIRoot.For(World).Camera;
+        var window = (camera.ScreenWidth, camera.ScreenHeight);
+        if (window == _maskFittedTo || window.ScreenWidth <= 0 || window.ScreenHeight <= 0)
+            return;
+        _maskFittedTo = window;
+        var a = parent.InverseTransformPoint(camera.ScreenToWorldPoint(Vector2.Zero));
+        var b = parent.InverseTransformPoint(camera.ScreenToWorldPoint(new Vector2(window.ScreenWidth, window.ScreenHeight)));
+        mask.anchorMin = mask.anchorMax = parent.pivot;
+        mask.pivot = new Vector2(0.5f);
+        mask.anchoredPosition = new Vector2((a.X + b.X) / 2, (a.Y + b.Y) / 2);
+        mask.sizeDelta = new Vector2(MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
 
     /// <summary>A dialog destroyed before it finished closing (a scene unload, say) still reports its end, so no
     /// one waits on it and the manager lets it go.</summary>

@@ -103,6 +103,8 @@ public sealed class PlayerLevelContent : Behaviour
 
     protected override void OnDestroy() => Unsubscribe();
 
+    public static readonly Color LevelTextOutline = new(0.08f, 0.14f, 0.38f);
+
     /// <summary>The level badge with its number, and the bar with its text beside it.</summary>
     public static PlayerLevelContent Build(RectTransform parent)
     {
@@ -132,6 +134,11 @@ public sealed class PlayerLevelContent : Behaviour
         content._levelText = UIFactory.Label(LevelTextName, icon.rectTransform, string.Empty, 40, TextAlignment.MiddleCenter, Color.White);
         content._levelText.rectTransform.Stretch();
         content._levelText.raycastTarget = false;
+
+        // The number sits on the badge's yellow star: a dark outline keeps white legible on it.
+        content._levelText.material = new Material(ShaderKind.TextOutline, "player_level");
+        content._levelText.material.SetColor("_OutlineColor", LevelTextOutline);
+        content._levelText.material.SetFloat("_OutlineWidth", 0.4f);
         return content;
     }
 }
