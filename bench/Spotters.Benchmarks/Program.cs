@@ -36,6 +36,10 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
 
+// The daily bonus, the daily challenge and the play screen's panel: `daily-shots <folder>`.
+if (args.Length >= 2 && args[0] is "daily-shots")
+    return DailyShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "showcase-live")
     return WindowRender.Live(args[1], args.Length > 2 ? int.Parse(args[2], System.Globalization.CultureInfo.InvariantCulture) : 600);
 
@@ -57,11 +61,17 @@ if (args.Length >= 2 && args[0] is "map-shots-offline")
 if (args.Length >= 2 && args[0] is "mainpanel-shots")
     return MainPanelShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "leaderboard-shots")
+    return LeaderBoardShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
 if (args.Length >= 2 && args[0] is "cd-shots")
     return CDWaitShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "tap-play")
+    return TapPlayShots.Run(args[1]);
 
 if (args.Length >= 2 && args[0] is "timed-shots")
     return TimedChallengeShots.Run(args[1]);
@@ -88,6 +98,8 @@ var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
     ["startup-window"] = StartupBench.Window,
     ["playscreen-frame"] = PlayScreenBench.FrameTimes,
     ["mainscreen-frame"] = MainScreenBench.FrameTimes,
+    ["leaderboard"] = LeaderBoardBench.Run,
+    ["leaderboard-frame"] = LeaderBoardPanelBench.FrameTimes,
     ["startup-window-offline"] = StartupBench.WindowOffline,
     ["startup-window-refusing"] = StartupBench.WindowRefusing,
 };

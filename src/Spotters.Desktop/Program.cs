@@ -140,8 +140,9 @@ internal static class Program
         {
             open = host.Present(first.Draw);
             figures?.FirstFrame();
-            while (open && !backendStart.IsCompleted)
+            while (open && !backendStart.IsCompleted && !world.QuitRequested)
                 open = host.Present(first.Draw);
+            open &= !world.QuitRequested;
         }
 
         var backend = Finish(backendStart);

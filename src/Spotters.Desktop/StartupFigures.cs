@@ -29,9 +29,18 @@ internal sealed class StartupFigures
 
     private sealed class Watcher : Behaviour
     {
+        private const int FramesAfterPicture = 120;
+
         private DialogBase? _top;
         private bool _setUp;
         private bool _picture;
+        private long _last;
+        private bool _timing;
+        private int _afterPicture;
+        private int _over50;
+        private int _timed;
+        private double _worst;
+        private readonly System.Text.StringBuilder _slow = new();
 
         public StartupFigures? Figures { get; set; }
 
@@ -39,9 +48,13 @@ internal sealed class StartupFigures
         {
             if (Figures is null || !UIManager.HasInstance)
                 return;
+            TimeFrames();
             if (UIManager.Instance.GetTopDialog() is { } top && !ReferenceEquals(top, _top))
             {
                 _top = top;
+
+                // From the level's first screen (its match or loading screen) to a while after its first picture.
+                _timing |= !_picture && top.GetType().Name.Contains("LevelLoading", StringComparison.Ordinal);
                 Figures.Print("on top " + top.GetType().Name);
             }
 
@@ -55,6 +68,28 @@ internal sealed class StartupFigures
             {
                 _picture = true;
                 Figures.Print("first picture");
+            }
+        }
+
+        private void TimeFrames()
+        {
+            var now = Stopwatch.GetTimestamp();
+            var ms = _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _last = now;
+            if (!_timing || ms == 0)
+                return;
+            _timed++;
+            _worst = Math.Max(_worst, ms);
+            if (ms > 50)
+            {
+                _over50++;
+                _slow.Append(CultureInfo.InvariantCulture, $" #{_timed} {ms:F0} ms under {_top?.GetType().Name}{(_picture ? " after the picture" : string.Empty)};");
+            }
+
+            if (_picture && ++_afterPicture == FramesAfterPicture)
+            {
+                _timing = false;
+                Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"{_timed} frames from the level's first screen to {FramesAfterPicture} after its first picture: {_over50} over 50 ms, worst {_worst:F0} ms ({_slow}); peak working set {Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0):F0} MB; at"));
             }
         }
     }

@@ -81,7 +81,8 @@ public sealed class LocalServer : IAsyncDisposable
         builder.Logging.ClearProviders();
         if (options.ConsoleLogging)
             builder.Logging.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning);
-        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(2));
+        // Embedded, the requests still open at a stop are the quitting game's own: they get half a second, not two.
+        builder.Services.Configure<HostOptions>(o => o.ShutdownTimeout = TimeSpan.FromSeconds(options.HandleSignals ? 2 : 0.5));
         if (!options.HandleSignals)
             builder.Services.AddSingleton<IHostLifetime, EmbeddedLifetime>();
         builder.WebHost.ConfigureKestrel(k =>

@@ -28,6 +28,7 @@ public sealed class NetworkDemoTests : IAsyncLifetime
     public void The_demo_scene_sends_one_unsigned_time_request_under_its_own_client_name()
     {
         var world = _run.Host.World.MakeCurrent();
+        var before = VrelAPIBaseHelper.vrel_client_name;
         Demo.Register(world);
         world.Scenes.LoadScene(Demo.SceneName);
         Assert.True(_run.RunUntil(() => _server.Hooks.RequestLog.Count > 0), "no request");
@@ -39,6 +40,11 @@ public sealed class NetworkDemoTests : IAsyncLifetime
 
         // Our backend answers only the game's client name, so the demo hears nothing back.
         Assert.Equal(400, request.Status);
+
+        // Leaving the demo puts the game's own name back, so its later requests are not refused.
+        world.Scenes.UnloadSceneAsync(Demo.SceneName);
+        _run.Host.RunFrames(3);
+        Assert.Equal(before, VrelAPIBaseHelper.vrel_client_name);
     }
 
     [Fact]

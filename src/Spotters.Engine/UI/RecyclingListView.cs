@@ -22,6 +22,26 @@ public sealed class RecyclingListView : ScrollRect
 
     public Action<GameObject, int>? renderItem { get; set; }
 
+    /// <summary>Raised when a drag of the list begins and when it ends.</summary>
+    public Action? onBeginDragEvent { get; set; }
+
+    public Action? onEndDragEvent { get; set; }
+
+    /// <summary>The first and last item index the view covers (first greater than last for an empty list).</summary>
+    public (int First, int Last) VisibleRange
+    {
+        get
+        {
+            if (content is null)
+                return (0, -1);
+            var step = rowHeight + spacing;
+            var top = content.anchoredPosition.Y;
+            var first = Math.Max(0, (int)MathF.Floor(top / step));
+            var last = Math.Min(_itemCount - 1, (int)MathF.Floor((top + viewRect.rect.height) / step));
+            return (first, last);
+        }
+    }
+
     public int itemCount
     {
         get => _itemCount;
@@ -64,6 +84,18 @@ public sealed class RecyclingListView : ScrollRect
         var y = Math.Clamp(index, 0, Math.Max(0, _itemCount - 1)) * (rowHeight + spacing);
         MoveContentTo(new Vector2(content.anchoredPosition.X, y));
         UpdateRows();
+    }
+
+    public override void OnBeginDrag(PointerEventData eventData)
+    {
+        base.OnBeginDrag(eventData);
+        onBeginDragEvent?.Invoke();
+    }
+
+    public override void OnEndDrag(PointerEventData eventData)
+    {
+        base.OnEndDrag(eventData);
+        onEndDragEvent?.Invoke();
     }
 
     protected internal override void OnCloned(Component source)

@@ -34,10 +34,11 @@ public sealed class GameRecordHooks : IUserDataHooks
                 DailytaskDataVersion,
                 day.DailytaskPictures,
                 day.DailytaskLevel,
-                string.Create(CultureInfo.InvariantCulture, $"{day.DailytaskBeginLevel}-{day.DailytaskEndLevel}"),
+                string.Create(CultureInfo.InvariantCulture, $"{day.DailytaskBeginLevel}_{day.DailytaskEndLevel}"),
                 day.DailytaskLastPropLevel,
-                day.DailytaskUseTime,
+                day.DailytaskUseTime / 1000,
                 failTimes)
+            .WithDailytaskProgress(day)
             .Send();
 
     public int AddCoinOffset(int amount) => PropOffsetService.Instance.AddPropOffset(Prop.Coins, amount);

@@ -23,6 +23,7 @@ public sealed partial class GameService
     private const float AfterCoinFlySeconds = 0.5f;
 
     private bool _dailyBonusHandlerInstalled;
+    private int _dailyBonusOfferedDay = -1;
 
     /// <summary>The season at start-up: settle an ended one, start a new one, then show the player's place.</summary>
     public IEnumerator CheckLeaderBoardProcess()
@@ -146,15 +147,22 @@ public sealed partial class GameService
         OnAnyDialogClosed(id => CheckDailyBonusOnDialogClosed((DialogID)id));
     }
 
-    /// <summary>Whenever a dialog closes over the main screen: the bonus, once the clock has synchronised.</summary>
+    /// <summary>
+    /// Whenever a dialog closes over the main screen: the bonus, once the clock has synchronised, offered once a day,
+    /// so closing the bonus itself (or any dialog after it) does not bring it back until the next day.
+    /// </summary>
     public void CheckDailyBonusOnDialogClosed(DialogID closedDialogId)
     {
-        if (TopDialogId != DialogID_UIMainDialog || !DailyBonusEnable || !GameTimeService.Instance.SyncTimeSucc
-            || !UnlockService.Instance.IsUnlock(UnlockType.DailyBonus) || _userData is not { } user || user.DailyBonusData.IsDailyCheckToday())
+        if (closedDialogId == DialogID.DialogID_UIDailyBonusDialog || TopDialogId != DialogID_UIMainDialog || !DailyBonusEnable
+            || !GameTimeService.Instance.SyncTimeSucc || !UnlockService.Instance.IsUnlock(UnlockType.DailyBonus) || _userData is not { } user)
         {
             return;
         }
 
+        var bonus = user.DailyBonusData;
+        if (bonus.IsDailyCheckToday() || bonus.TodayId == _dailyBonusOfferedDay)
+            return;
+        _dailyBonusOfferedDay = bonus.TodayId;
         OpenDialog(DialogID_UIDailyBonusDialog, null);
     }
 }

@@ -234,7 +234,7 @@ public sealed partial class GameService
         }
 
         var switches = VrelConfigCache.Instance.RemoteConfig.switchers_config;
-        DailyBonusEnable = switches.daily_bonus.enable;
+        DailyBonusEnable = switches.daily_bonus.enable && DataManager.Instance.IsDailyBonusTableComplete;
         DailyChallengeEnable = switches.daily_challenge.enable;
         if (DailyChallengeEnable && UnlockService.Instance.IsUnlock(UnlockType.DailyChallenge))
             user.DailyChallengeData.InitToday(user.LastStoreLocalTimestamp);

@@ -181,7 +181,17 @@ public sealed class TableCrossReferenceTests(PictureContentFixture content)
             Assert.InRange(Decimal(r["refresh_Probability"]), 0, 1);
         }
 
+        // Every group but the last takes ceil(weight x 1999) of the 1999 robots (weights summed to 1, single precision);
+        // the last takes the rest, so the others must leave it some.
+        var weights = robots.Select(r => Decimal(r["weight"])).ToList();
+        var total = weights.Sum();
+        var given = weights.SkipLast(1).Sum(w => (int)MathF.Ceiling(w / total * 1999));
+        Assert.InRange(given, 0, 1998);
+
+        // The reward tiers start at rank 1, follow each other without overlap and end within the 2000 entries.
         var rank = Shipped("rank_reward.csv").Records;
+        Assert.All(rank, r => Assert.True(Int(r["rank_range_begin"]) <= Int(r["rank_range_end"])));
+        Assert.InRange(Int(rank[^1]["rank_range_end"]), 1, 2000);
         Assert.Equal(1, Int(rank[0]["rank_range_begin"]));
         Assert.All(rank.Zip(rank.Skip(1)), p => Assert.Equal(Int(p.First["rank_range_end"]) + 1, Int(p.Second["rank_range_begin"])));
     }

@@ -117,6 +117,16 @@ public sealed class DataManagerTests : IDisposable
     }
 
     [Fact]
+    public void A_daily_bonus_table_without_each_of_its_seven_days_is_refused()
+    {
+        using var world = new RecordWorld(shipped => shipped["Daily_Bonus.csv"] = "times,reward_ID\nd\n1,401\n2,402\n3,403\n4,404\n5,405\n6,406\n8,408");
+
+        Assert.Equal(["Assets/GameResources/CSV/Main/Daily_Bonus.csv"], world.Data.FailedTables);
+        Assert.False(world.Data.IsDailyBonusTableComplete);
+        Assert.Null(world.Data.GetDailyBonusConfig(1));
+    }
+
+    [Fact]
     public void Look_ups_of_unknown_ids_answer_nothing_instead_of_failing()
     {
         Assert.Null(Data.GetRewardInfo(1));

@@ -54,5 +54,9 @@ public sealed class NetStreamTests
     {
         using var stream = new NetStream([0x05, 0x61, 0x62]);
         Assert.Throws<EndOfStreamException>(() => stream.ReadString8());
+
+        // A negative length is damaged data too, not a bad argument.
+        using var negative = new NetStream([0xFF, 0xFF, 0x61]);
+        Assert.Throws<EndOfStreamException>(() => negative.ReadString16());
     }
 }

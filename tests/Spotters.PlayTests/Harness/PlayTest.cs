@@ -313,7 +313,8 @@ public sealed class PlayTest : IDisposable
         [PlaceholderDialog.TapAreaName, UIRewardDialog.ClaimButtonName, UIVrelBoxDialog.ClaimButtonName, UIVrelBoxDialog.TapToOpenButtonName,
             Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName,
             Spotters.Game.Meta.Setting.UISettingDialog.CloseButtonName, Spotters.Game.Meta.Setting.UIEditProfileDialog.CloseButtonName,
-            Spotters.Game.Meta.Setting.UIEditPlayerNameDialog.CloseButtonName];
+            Spotters.Game.Meta.Setting.UIEditPlayerNameDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.CloseButtonName,
+            Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName];
 
     /// <summary>
     /// The server is restarted with another remote configuration (between runs of the app); its address changes,

@@ -181,7 +181,8 @@ internal sealed class LevelScript
     private static DialogBase? StandInOnTop =>
         UIManager.Instance.GetTopDialog() is { isClosed: false } top
         && top is PlaceholderDialog or IScriptedDialog or Spotters.Game.Meta.Reward.UIRewardDialog or Spotters.Game.Meta.RewardBox.UIVrelBoxDialog
-            or Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog or Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog ? top : null;
+            or Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog or Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog
+            or Spotters.Game.Meta.LeaderBoard.Season.UILeaderBoardRewardDialog or Spotters.Game.Meta.LeaderBoard.Season.UINewLeadboardDialog ? top : null;
 
     /// <summary>Runs until <paramref name="condition"/> holds, answering every such dialog that comes on top meanwhile
     /// as a player would; answers the dialogs closed, in order.</summary>
@@ -191,10 +192,10 @@ internal sealed class LevelScript
         var seen = new HashSet<DialogBase>();
         while (true)
         {
-            _play.RunUntil(() => condition() || StandInOnTop is not null, what, maxSeconds);
+            _play.RunUntil(() => condition() || WaitingOnTop is not null, what, maxSeconds);
             if (condition())
                 return dismissed;
-            var top = StandInOnTop!;
+            var top = WaitingOnTop!;
             if (seen.Add(top))
                 dismissed.Add(top.DialogId);
 
@@ -210,6 +211,11 @@ internal sealed class LevelScript
             }
         }
     }
+
+    /// <summary>A stand-in, or one of the daily screens, waiting on top.</summary>
+    private static DialogBase? WaitingOnTop =>
+        StandInOnTop ?? (UIManager.Instance.GetTopDialog() is { isClosed: false } daily
+            && daily is Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog ? daily : null);
 
     /// <summary>Waits for the real play screen to show the level's first picture, then wins every round, each
     /// round's results counting into the next.</summary>

@@ -170,7 +170,7 @@ public sealed class MainPanelsPlayTests
             if (opens == DialogID.DialogID_UISettingDialog)
                 Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingDialog>(UIManager.Instance.GetDialog(opens)).From);
             else
-                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog, $"{opens} is still a placeholder");
+                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             play.Dismiss(opens);
         }
 

@@ -85,7 +85,9 @@ public sealed class NewPlayerJourneyTests
 
             var levelUpCoins = user.PlayerLevel > playerLevel ? data.LevelUpRewardCoinNum : 0;
             Assert.Equal(user.PlayerLevel > playerLevel, run.Dismissed.Contains(DialogID.DialogID_UIRewardDialog));
-            Assert.Equal(coins + chestCoins + levelUpCoins, user.Coins);
+            // The daily bonus unlocked by level 4 is claimed as it closes.
+            var bonusCoins = run.Dismissed.Contains(DialogID.DialogID_UIDailyBonusDialog) ? Spotters.Game.Data.Store.DailyCheckData.GetRewardItemByRoundTime(1)!.CoinAmount : 0;
+            Assert.Equal(coins + chestCoins + levelUpCoins + bonusCoins, user.Coins);
             Assert.True(Main._FlyCoinEnd);
         }
 

@@ -47,6 +47,18 @@ public sealed class RoundResultTests
             Assert.All(board.Rows, r => Assert.Equal(r.Values[4].ToString(System.Globalization.CultureInfo.InvariantCulture), r._valueTexts[4]!.text));
             Assert.True(board._roundLabel!.gameObject.activeSelf);
 
+            // The count-down stands in its own ring, apart from the round's number, and only while it counts.
+            play.RunUntil(() => board.CountDownShowing == 3, "the count-down's 3", 2);
+            ticks.Add(3);
+            Assert.True(board._countDownRing!.gameObject.activeSelf);
+            Spotters.Engine.UI.UIRoot.For(play.World).ForceRebuildLayout();
+            var camera = Spotters.Engine.UI.UIRoot.For(play.World).Camera;
+            var digit = camera.RendererBounds(board._countDownImage!.rectTransform);
+            var ring = camera.RendererBounds(board._countDownRing);
+            var roundNumber = camera.RendererBounds(board._roundImage!.rectTransform);
+            Assert.True(digit.X >= ring.X && digit.Right <= ring.Right, $"the digit {digit} leaves its ring {ring}");
+            Assert.True(ring.X - roundNumber.Right >= 100 * camera.ScaleFactor, $"the count-down {ring} crowds the round's number {roundNumber}");
+
             play.RunUntil(() => { ticks.Add(board.CountDownShowing); return RoundScoreboard is null || play.Game.LevelRoundIndex == round + 1; }, "the count-down into the next round", 5);
             Assert.Equal(round + 1, play.Game.LevelRoundIndex);
             play.RunUntil(() => RoundScoreboard is null, "the round scoreboard to close", 1);

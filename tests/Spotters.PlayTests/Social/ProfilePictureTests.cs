@@ -10,7 +10,8 @@ namespace Spotters.PlayTests.Social;
 [Collection(PlayCollection.Name)]
 public sealed class ProfilePictureTests
 {
-    private static readonly string Robot = SocialAccounts.UserAccountId(7);
+    // An account bound on the server that no screen of the game asks for, so only the test's own asks reach it.
+    private const string Robot = "4242424242";
 
     [Fact]
     public void TenAsksMakeOneDownloadThenTheStoredFileLoadsOncePerAskAndMemoryAnswersAfter()
@@ -144,10 +145,12 @@ public sealed class ProfilePictureTests
         play.RunUntil(() => File.ReadAllBytes(file).AsSpan().SequenceEqual(SocialAccounts.Picture(Robot)), "the new picture to be stored", 5);
     }
 
-    /// <summary>The pictures announced for <paramref name="snsId"/> (the main screen asks for others of its own).</summary>
+    /// <summary>The pictures announced for <paramref name="snsId"/> (the main screen asks for others of its own); the
+    /// test account is bound on the server first, so the graph knows it.</summary>
     internal static List<(int UserId, string SnsId, ITexture Head)> Listen(PlayTest play, string? snsId = null)
     {
         play.World.MakeCurrent();
+        play.Server.Users.SetSnsAccount(Spotters.Game.VrelClient.VrelUserInfoCache.Instance.CurrentUser.user_id!, "facebook_" + Robot, "Tester");
         snsId ??= Robot;
         var pictures = new List<(int, string, ITexture)>();
         FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent += (userId, id, head) =>

@@ -33,11 +33,14 @@ public sealed class TimedChallengeNoticeTests
             play.RunUntil(() => play.Game.SetupStep >= 5, "the unlocks");
             Assert.True(UnlockService.Instance.IsUnlock(UnlockType.TimedChallenge));
             Assert.Equal(TimedChallengeState.Ongoing, play.User.TimedChallengeData.TimedChallengeState);
-            play.Dismiss(DialogID.DialogID_UIDailyBonusDialog);
-
-            // The daily challenge opens by itself once a day; the timed notice at every start.
+            // The bonus, claimed as it closes, and the daily challenge open by themselves once a day; the timed
+            // notice at every start.
             if (start == 0)
+            {
+                play.Dismiss(DialogID.DialogID_UIDailyBonusDialog);
                 play.Dismiss(DialogID.DialogID_UIDailyChallengeDialog);
+            }
+
             play.Dismiss(DialogID.DialogID_UINewTimedChallengeDialog);
             play.StartUp();
             play.Quit();

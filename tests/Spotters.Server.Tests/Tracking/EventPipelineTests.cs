@@ -168,6 +168,23 @@ public sealed class EventPipelineTests : IAsyncLifetime
     }
 
     [Fact]
+    public void Only_a_purchase_names_its_order()
+    {
+        using var run = new TrackingRun(DeviceDir, _server.BaseAddress);
+        run.Setup();
+        run.RunUntilStored(_server, CollectorStream.Monetization, 2);
+        const string Receipt = """{"Store":"GooglePlay","TransactionID":"GPA.1","Payload":"{\"json\":\"{\\\"orderId\\\":\\\"GPA.1\\\"}\",\"signature\":\"sig\"}"}""";
+        run.Tracker.TrackIAPEvent(QovMonetizationEventEnum.subscription, "vip_week", "VIP", 4.99, "USD", Receipt);
+        run.Tracker.TrackIAPEvent(QovMonetizationEventEnum.iap, "coins_1", "Coins", 0.99, "USD", Receipt);
+        run.RunUntilStored(_server, CollectorStream.Monetization, 4);
+
+        var bought = _server.Collector.Store.Events(CollectorStream.Monetization).Skip(2).ToDictionary(e => e.EventName, e => e.Event, StringComparer.Ordinal);
+        Assert.Equal(string.Empty, bought["subscription"]["order_number"]!.GetValue<string>());
+        Assert.Equal("GPA.1", bought["iap"]["order_number"]!.GetValue<string>());
+        Assert.Equal("google", bought["subscription"]["service"]!.GetValue<string>());
+    }
+
+    [Fact]
     public void A_device_without_an_advertising_id_still_starts_the_scheduler_with_an_empty_gaid()
     {
         using var run = new TrackingRun(DeviceDir, _server.BaseAddress);

@@ -233,7 +233,16 @@ public sealed partial class DataManager
     private void ResolverDailyBonus()
     {
         _dailyBonus.Clear();
-        CopyInto(ReadShipped(GameAssetPathConst.DailyBonusCSVPath, ContentTableReaders.ReadDailyBonuses), _dailyBonus);
+        var days = ReadShipped(GameAssetPathConst.DailyBonusCSVPath, ContentTableReaders.ReadDailyBonuses);
+        if (days is not null && Enumerable.Range(1, DailyBonusDays).FirstOrDefault(d => !days.ContainsKey(d)) is var missing and > 0)
+        {
+            // The bonus dialog shows and pays all seven days; a round with a hole in it is not offered at all.
+            Log.Error($"[DataManager] {GameAssetPathConst.DailyBonusCSVPath} refused: day {missing} of the seven is missing");
+            FailedTables.Add(GameAssetPathConst.DailyBonusCSVPath);
+            return;
+        }
+
+        CopyInto(days, _dailyBonus);
     }
 
     /// <summary>Levels in row order: the largest id and chapter, the map (a later row replaces an earlier one in place), each chapter's last level.</summary>

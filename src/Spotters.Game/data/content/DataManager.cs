@@ -19,6 +19,8 @@ public sealed partial class DataManager : Singleton<DataManager>
     private static readonly IRandomSource s_headlessRandom = new SeededRandom(0);
 
     private readonly Dictionary<int, ChapterBoxs> _chapterBoxses = [];
+    public const int DailyBonusDays = 7;
+
     private readonly Dictionary<int, DailyBonus> _dailyBonus = [];
     private readonly Dictionary<int, DailyChallenge> _dailyChallenges = [];
     private readonly Dictionary<int, ImageDetail> _imageDetails = [];
@@ -225,6 +227,9 @@ public sealed partial class DataManager : Singleton<DataManager>
             : null;
 
     public DailyBonus? GetDailyBonusConfig(int times) => _dailyBonus.GetValueOrDefault(times);
+
+    /// <summary>The daily-bonus table was loaded with a row for each of its seven days.</summary>
+    public bool IsDailyBonusTableComplete => _dailyBonus.Count >= DailyBonusDays;
 
     public DailyChallenge? GetDailyChallengeConfig(int dayId) => _dailyChallenges.GetValueOrDefault(dayId);
 

@@ -189,7 +189,8 @@ public sealed class DailyChallengeDayData : GsonObject, IGsonRecord<DailyChallen
 
     public void PauseDailytask()
     {
-        if (RewardReceived || ChallengeSucc)
+        // A task clock that never started has no time to add (it would add the whole epoch).
+        if (RewardReceived || ChallengeSucc || DailytaskBeginTime <= 0)
             return;
         DailytaskUseTime += RecordClock.UtcNow - DailytaskBeginTime;
     }

@@ -170,7 +170,7 @@ public sealed class DataStore : Singleton<DataStore>
         string json;
         try
         {
-            json = GsonSerializer.Serialize(copy, 1 << 18);
+            json = GsonSerializer.Serialize(copy, 1 << 19);
         }
         catch (Exception e)
         {

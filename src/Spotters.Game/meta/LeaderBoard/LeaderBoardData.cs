@@ -172,7 +172,7 @@ public sealed class LeaderBoardData : GsonObject, IGsonRecord<LeaderBoardData>
 
     /// <summary>A copy of the persisted members for a save, taken on the main thread, into <paramref name="target"/>
     /// when given (a copy no write holds any more); the worker writes it.</summary>
-    internal LeaderBoardData SnapshotInto(LeaderBoardData? target)
+    public LeaderBoardData SnapshotInto(LeaderBoardData? target)
     {
         target ??= new LeaderBoardData();
         var entries = LeaderBoardPlayerDatas;

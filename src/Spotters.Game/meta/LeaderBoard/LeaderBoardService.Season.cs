@@ -29,8 +29,9 @@ public sealed partial class LeaderBoardService
     /// <summary>A new season at once: the player at 0 among the robots of the group table, ranked, saved and running.</summary>
     public void CreateLeaderBoard()
     {
+        // Whole seconds, as the file keeps them: a season reads back with the very end it was shown with.
         var now = TimeUtils.UtcNow;
-        var season = new LeaderBoardData { BeginTime = now };
+        var season = new LeaderBoardData { BeginTime = new DateTime(now.Ticks - (now.Ticks % TimeSpan.TicksPerSecond), DateTimeKind.Unspecified) };
         season.EndTime = season.BeginTime + NewLeaderBoardRandomDuration();
         season.LeaderBoardState = LeaderBoardState.Ongoing;
         FillRewards(season);

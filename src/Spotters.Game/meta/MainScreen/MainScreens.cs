@@ -1,3 +1,5 @@
+using Spotters.Game.Meta.DailyBonus;
+using Spotters.Game.Meta.DailyChallenge;
 using Spotters.Game.Meta.Menu;
 using Spotters.Game.Meta.PassAllLevel;
 using Spotters.Game.UI.Dialogs;
@@ -11,5 +13,7 @@ public static class MainScreens
     {
         DialogTemplates.Register(DialogID.DialogID_UIMenuDialog, UIMenuDialog.BuildTemplate);
         DialogTemplates.Register(DialogID.DialogID_UIPassAllLevelDialog, UIPassAllLevelDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UIDailyBonusDialog, UIDailyBonusDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UIDailyChallengeDialog, UIDailyChallengeDialog.BuildTemplate);
     }
 }

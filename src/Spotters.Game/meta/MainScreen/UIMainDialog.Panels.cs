@@ -1,6 +1,7 @@
 using System.Numerics;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
+using Spotters.Game.Meta.MainScreen.LeaderBoardPanel;
 using Spotters.Game.Meta.MainScreen.Panels;
 using Spotters.Game.Meta.Setting;
 using Spotters.Game.UI;

@@ -7,6 +7,7 @@ using Spotters.Engine.UI;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Helper.Time;
+using Spotters.Game.Meta.MainScreen.LeaderBoardPanel;
 using Spotters.Game.Meta.MainScreen.Map;
 using Spotters.Game.Services;
 using Spotters.Game.UI;
@@ -70,6 +71,8 @@ public sealed partial class UIMainDialog : DialogBase
     {
         base.OnRecycle();
         RecyclePanels();
+        _uiLeaderBoardPanel?.OnRecycle();
+        IsLeaderBoardPanelReady = false;
         if (_playButton is not null)
             _playButton.onClick = null;
         RecycleRewards();
@@ -144,9 +147,22 @@ public sealed partial class UIMainDialog : DialogBase
     public static string CDText(TimeSpan left) =>
         left <= TimeSpan.Zero ? "00:00" : string.Create(CultureInfo.InvariantCulture, $"{left.Minutes:00}:{left.Seconds:00}");
 
-    public void InitLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
+    /// <summary>The leaderboard panel set up once a season is held (start-up's season check).</summary>
+    public void InitLeaderBoardPanel()
+    {
+        IsLeaderBoardPanelReady = true;
+        _uiLeaderBoardPanel?.Init();
+    }
 
-    public void RefreshLeaderBoardPanel() => IsLeaderBoardPanelReady = true;
+    /// <summary>The panel bound to the season again (a new season); set up first when it never was.</summary>
+    public void RefreshLeaderBoardPanel()
+    {
+        IsLeaderBoardPanelReady = true;
+        if (_uiLeaderBoardPanel is { IsInitialized: false } panel)
+            panel.Init();
+        else
+            _uiLeaderBoardPanel?.RefreshPanel();
+    }
 
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

@@ -46,6 +46,7 @@ public sealed class CutScenePanel : Behaviour
     public Vector2 _picturesHome;
 
     private Routine? _delayAutoHideCutScene;
+    private readonly RevealFrames _reveal = new();
     private Tween? _spinner;
     private ImageLayout _step2Layout;
 
@@ -169,7 +170,7 @@ public sealed class CutScenePanel : Behaviour
             _spriteAnimation.frames.Clear();
             for (var i = 0; i < setting.FrameCount; i++)
             {
-                if (PlayScreenArt.FromSetting(setting.SpriteFrames[i]) is { } frame)
+                if (_reveal.Frame(World.Graphics, setting.SpriteFrames[i]) is { } frame)
                     _spriteAnimation.frames.Add(new SpriteFrame(frame, setting.GetAnchoredPosition(i)));
             }
 
@@ -211,10 +212,29 @@ public sealed class CutScenePanel : Behaviour
     {
         _cutSceneContent?.gameObject.SetActive(false);
         IsInCutSceneAnim = false;
+
+        // The frames are whole pictures; nothing holds them between reveals.
+        _spriteAnimation?.frames.Clear();
+        _reveal.Release();
+    }
+
+    /// <summary>Starts decoding the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
+    public void PrepareReveal(ImageLayout layout)
+    {
+        var config = UIConfigService.Instance;
+        _reveal.Prepare(World.Graphics, layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs);
+    }
+
+    protected override void Update()
+    {
+        if (_reveal.Uploading)
+            _reveal.UploadOne(World.Graphics);
     }
 
     public void OnRecycle()
     {
+        _spriteAnimation?.frames.Clear();
+        _reveal.Release();
         _delayAutoHideCutScene?.Stop();
         _delayAutoHideCutScene = null;
         _spinner?.Kill();

@@ -191,12 +191,16 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     private IEnumerator DelayInitDialog()
     {
+        // The reveal's frames load while the target screen still shows.
+        if (GameService.Instance.CurLevelRoundImageInfo is { } first)
+            _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(first.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
         while (!_targetDialogClosed)
             yield return null;
         var game = GameService.Instance;
         var slot = game.CurLevelRoundImageInfo;
         if (slot is null)
             yield break;
+        _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
 
         // A shipped picture never waits for the picture key: it needs no download.
         while (!AssetServer.IsGuideImage(slot.ImageId) && string.IsNullOrEmpty(AssetServer.Instance.DQJ_OIU_ZXE_MTUKWEJGF))
@@ -396,6 +400,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         }
 
+        _cutScenePanel?.PrepareReveal(DataManager.Instance.GetImageInfo(slot.ImageId)?.ImageLayout ?? ImageLayout.Horizonal);
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;

@@ -26,6 +26,8 @@ public static class LevelRoundScoreboardTemplate
     private const float IconSize = 48;
 
     private const string Art = "Assets/GameResources/Art/";
+    private const float CountDownX = 420;
+    private const float CountDownRing = 190;
 
     public static float ValueFontSize(int column) => column == 4 ? 48 : 40;
     private static readonly string[] s_columnIcons = ["Play/badge_found.png", "Icons/icon_hint.png", "Icons/icon_check.png", "Stars/level_star.png", "Coins/icon_coin.png"];
@@ -59,8 +61,17 @@ public static class LevelRoundScoreboardTemplate
         dialog._roundImage = UIFactory.Image("RoundImage", label, null);
         dialog._roundImage.rectTransform.Place(new Vector2(0.5f), new Vector2(120, 0), new Vector2(80, 96));
         dialog._roundLabel = label;
-        dialog._countDownImage = UIFactory.Image("CountDown", content, null);
-        dialog._countDownImage.rectTransform.Place(new Vector2(0.5f), new Vector2(300, -395), new Vector2(144, 144));
+
+        // The count-down into the round is a timer of its own: its digit in a ring, well apart from "Round 2", so it
+        // never reads as a second number of the label.
+        var timer = UIFactory.Image("CountDownRing", content, DialogArt.Load(Art + "Play/guide_ring.png"));
+        timer.rectTransform.Place(new Vector2(0.5f), new Vector2(CountDownX, -395), new Vector2(CountDownRing, CountDownRing));
+        timer.raycastTarget = false;
+        dialog._countDownImage = UIFactory.Image("CountDown", timer.rectTransform, null);
+        dialog._countDownImage.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, new Vector2(144, 144));
+        dialog._countDownImage.gameObject.SetActive(false);
+        dialog._countDownRing = timer.rectTransform;
+        timer.gameObject.SetActive(false);
         return dialog.gameObject;
     }
 

@@ -41,6 +41,9 @@ public sealed class UILevelRoundScoreboardDialog : DialogBase
     public Image? _roundImage;
     public Image? _countDownImage;
 
+    /// <summary>The ring the count-down's digit stands in; shown with it.</summary>
+    public RectTransform? _countDownRing;
+
     private readonly List<LevelRoundScoreboardItem> _rows = [];
     private LevelRoundScoreboardItem? _eliminatedRow;
     private int _roundIndex;
@@ -87,6 +90,7 @@ public sealed class UILevelRoundScoreboardDialog : DialogBase
         _levelType = level?.LevelType ?? LevelType.FinalElimination;
         _roundLabel?.gameObject.SetActive(false);
         _countDownImage?.gameObject.SetActive(false);
+        _countDownRing?.gameObject.SetActive(false);
         if (_levelNumText is not null)
             _levelNumText.text = string.Format(CultureInfo.InvariantCulture, "Level {0}", levelId);
         if (_roundText is not null)
@@ -206,6 +210,7 @@ public sealed class UILevelRoundScoreboardDialog : DialogBase
             if (_countDownImage is not null)
             {
                 _countDownImage.gameObject.SetActive(true);
+                _countDownRing?.gameObject.SetActive(true);
                 _countDownImage.sprite = DialogArt.Load(digits[3 - n].Path);
                 _countDownImage.SetNativeSize();
                 _countDownImage.transform.localScale = Vector3.One;

@@ -1,0 +1,114 @@
+using Spotters.Engine;
+using Spotters.Engine.Rendering;
+using Spotters.Game.Data.Assets;
+
+namespace Spotters.Game.Play.PlayScreen;
+
+/// <summary>
+/// The picture reveal's frames, each a whole picture: decoded on workers ahead of the reveal and uploaded one a frame,
+/// so neither the frame that starts the reveal nor any other decodes or uploads them all at once; given back once the
+/// reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
+/// </summary>
+internal sealed class RevealFrames
+{
+    private readonly Dictionary<string, ITexture> _ready = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<DecodedImage?>> _decoding = new(StringComparer.Ordinal);
+    private readonly List<Asset> _handles = [];
+
+    public bool Uploading => _decoding.Count > 0;
+
+    /// <summary>Starts decoding <paramref name="setting"/>'s frames on workers; nothing on a device that decodes nothing.</summary>
+    public void Prepare(IGraphicsDevice? device, SpriteAnimationSetting setting)
+    {
+        if (device is not { DecodesImages: true })
+            return;
+        foreach (var frame in setting.SpriteFrames)
+        {
+            var path = frame.Path;
+            if (string.IsNullOrEmpty(path) || _ready.ContainsKey(path) || _decoding.ContainsKey(path))
+                continue;
+            var handle = AssetManager.Instance.Load<byte[]>(path);
+            var bytes = handle.GetAsset<byte[]>();
+            AssetManager.Instance.Unload(handle);
+            if (bytes is not null)
+                _decoding[path] = Task.Run(() => device.DecodeImage(bytes, path));
+        }
+    }
+
+    /// <summary>Uploads one frame whose decode has finished; call once a frame.</summary>
+    public void UploadOne(IGraphicsDevice? device)
+    {
+        string? done = null;
+        foreach (var (path, task) in _decoding)
+        {
+            if (task.IsCompleted)
+            {
+                done = path;
+                break;
+            }
+        }
+
+        if (done is not null)
+            Finish(device, done);
+    }
+
+    /// <summary>The frame's sprite: the prepared texture, or the frame loaded now.</summary>
+    public Sprite? Frame(IGraphicsDevice? device, SpriteRef frame)
+    {
+        var path = frame.Path;
+        if (string.IsNullOrEmpty(path))
+            return null;
+        if (_decoding.ContainsKey(path))
+            Finish(device, path);
+        if (!_ready.TryGetValue(path, out var texture))
+        {
+            var handle = AssetManager.Instance.Load<ITexture>(path);
+            _handles.Add(handle);
+            texture = handle.GetAsset<ITexture>();
+            if (texture is null)
+                return null;
+            _ready[path] = texture;
+        }
+
+        return new Sprite(texture, name: Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>Gives every frame back; decodes still running are dropped.</summary>
+    public void Release()
+    {
+        foreach (var handle in _handles)
+        {
+            if (AssetManager.HasInstance)
+                AssetManager.Instance.Unload(handle);
+        }
+
+        // Textures of handles go with their handles; the ones uploaded here are ours to free.
+        foreach (var texture in _ready.Values)
+        {
+            if (!_handles.Exists(h => ReferenceEquals(h.asset, texture)))
+                texture.Dispose();
+        }
+
+        _handles.Clear();
+        _ready.Clear();
+        _decoding.Clear();
+    }
+
+    private void Finish(IGraphicsDevice? device, string path)
+    {
+        var task = _decoding[path];
+        _decoding.Remove(path);
+        DecodedImage? image = null;
+        try
+        {
+            image = task.GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Warning($"[CutScene] {path} did not decode: {e.Message}");
+        }
+
+        if (image is not null && device?.CreateTexture(image.Width, image.Height, image.Rgba, path) is { } texture)
+            _ready[path] = texture;
+    }
+}
