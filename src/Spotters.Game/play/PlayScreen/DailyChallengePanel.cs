@@ -334,6 +334,9 @@ public sealed class DailyChallengePanel : Behaviour
         contentImage.rectTransform.Stretch();
         contentImage.rectTransform.Add<CanvasGroup>();
         panel._dailyChallengeContent = contentImage.rectTransform;
+
+        // Folded until the player opens it; the pop-up too shows only while a prop is counted in.
+        contentImage.gameObject.SetActive(false);
         var title = UIFactory.Label("Title", contentImage.rectTransform, "Daily Challenge", 40, TextAlignment.MiddleCenter, ink);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(500, 56));
         panel._countDownTimeTMP = UIFactory.Label("CountDownTime", contentImage.rectTransform, string.Empty, 32, TextAlignment.MiddleCenter, ink);
@@ -360,6 +363,7 @@ public sealed class DailyChallengePanel : Behaviour
         popup.rectTransform.Place(new Vector2(0.5f), new Vector2(ContentX, 0), new Vector2(540, 170));
         popup.raycastTarget = false;
         popup.rectTransform.Add<CanvasGroup>();
+        popup.gameObject.SetActive(false);
         panel._getPropAnimItem = UIDailyChallengeItem.Build(popup.rectTransform, "GetPropItem", new Vector2(0, -20), new Vector2(500, 130), false, true);
         var popupAnimator = popup.rectTransform.Add<Animator>();
         popupAnimator.AddState(new AnimationClip(GetPropCloseAnim, 0.1666667f)
