@@ -67,6 +67,9 @@ if (args.Length >= 2 && args[0] is "leaderboard-shots")
 if (args.Length >= 2 && args[0] is "match-shots")
     return MatchScreenShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "cd-shots")
+    return CDWaitShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "tap-play")
     return TapPlayShots.Run(args[1]);
 

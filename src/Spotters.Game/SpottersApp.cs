@@ -40,6 +40,8 @@ public static class SpottersApp
         Meta.RewardScreens.Register();
         Meta.Setting.SettingScreens.Register();
         Meta.TimedChallenge.TimedChallengeScreens.Register();
+        DialogTemplates.Register(DialogID.DialogID_UILoadingAdDialog, Ads.UILoadingAdDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UICDWaitDialog, Meta.CDWait.UICDWaitDialog.BuildTemplate);
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());

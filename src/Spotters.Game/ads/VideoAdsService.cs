@@ -24,6 +24,8 @@ public sealed partial class VideoAdsService : Common.Singleton<VideoAdsService>
         VideoConfig = videoConfig;
         IsStarted = videoConfig is not null;
         Log.Info(IsStarted ? "[VideoAdsService] configured" : "[VideoAdsService] no video this run");
+        if (World.HasCurrent)
+            EnsureHandlers();
         if (videoConfig is not null && World.HasCurrent)
             VrelVideoAdHelper.Instance.StartWithConfigure(VrelMonetizationAdsConfigConverter.Convert(videoConfig, internalEventPercentage));
     }
@@ -34,5 +36,6 @@ public sealed partial class VideoAdsService : Common.Singleton<VideoAdsService>
         IsInAd = false;
         VideoConfig = null;
         IsStarted = false;
+        ResetShow();
     }
 }

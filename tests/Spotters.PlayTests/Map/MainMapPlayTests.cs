@@ -104,7 +104,7 @@ public sealed class MainMapPlayTests
         Assert.Matches("^1[12]:[0-5][0-9]$", Main._cdTimeTMP.text);
         Assert.Equal(ShaderKind.Grey, Main._playerButtonBg!.material?.Shader);
         object? opened = null;
-        UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UICDWaitDialog ? ((PlaceholderDialog)d).UserData : opened;
+        UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UICDWaitDialog ? ((Spotters.Game.Meta.CDWait.UICDWaitDialog)d).ViewModel : opened;
         play.Tap(UIMainDialog.PlayButtonName).RunFrames(2);
         Assert.Equal(DialogID.DialogID_UICDWaitDialog, play.TopDialog);
         Assert.Equal(new Spotters.Game.Services.UICDWaitViewModel(GameConstant.FROM_QUICK_PLAY, knockout.LevelID), opened);

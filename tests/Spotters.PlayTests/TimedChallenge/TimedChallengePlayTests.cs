@@ -134,13 +134,13 @@ public sealed class TimedChallengePlayTests
         var prelong = Assert.Single(play.Sent("prelong_timed_level"));
         Assert.Equal(UILimitChallengeTimeEndDialog.PrelongCoin, prelong.prelong_type);
 
-        // Out of time again: no video is to be had, so the loading dialog takes the press and no time is added.
+        // Out of time again: a video watched to the end buys 45 s, with no extra time.
         end = WaitTimeEnd(play, screen);
-        play.Tap(UILimitChallengeTimeEndDialog.VideoButtonName);
-        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UILoadingAdDialog, "the ad loading dialog", 2);
-        play.Dismiss(DialogID.DialogID_UILoadingAdDialog);
-        Assert.False(end.isClosed);
-        Assert.Equal(0, screen.TimeChallengeCountDownTime);
+        WatchVideo(play, UILimitChallengeTimeEndDialog.VideoButtonName, toTheEnd: true);
+        play.RunUntil(() => end.isClosed, "the time-end dialog to close", 2);
+        Assert.Equal(45, screen.TimeChallengeCountDownTime);
+        Assert.Equal(UILimitChallengeTimeEndDialog.PrelongVideo, play.Sent("prelong_timed_level")[^1].prelong_type);
+        end = WaitTimeEnd(play, screen);
 
         // Giving up takes two presses: a warning first, then the day is lost.
         play.Tap(UILimitChallengeTimeEndDialog.CloseButtonName);
@@ -164,6 +164,43 @@ public sealed class TimedChallengePlayTests
         Assert.Equal(todayId + 1, play.User.TimedChallengeData.TodayId);
         Assert.Equal(TimedChallengeState.Ongoing, play.User.TimedChallengeData.TimedChallengeState);
         Assert.Equal(0, play.User.TimedChallengeData.TimedChallengeProgressData.PiggyRankCoinNum);
+    }
+
+    [Fact]
+    public void AVideoClosedEarlyAddsNoTimeAndSaysSo()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        level.StartTodaysTimedLevel();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        var end = WaitTimeEnd(play, screen);
+        var tips = new List<object?>();
+        UIManager.Instance.OnDialogOpened += d =>
+        {
+            if (d.DialogId == DialogID.DialogID_UICommonTipsDialog)
+                tips.Add(d);
+        };
+        WatchVideo(play, UILimitChallengeTimeEndDialog.VideoButtonName, toTheEnd: false);
+        play.RunUntil(() => tips.Count > 0, "the no-video tip", 3);
+        Assert.False(end.isClosed);
+        Assert.Equal(0, screen.TimeChallengeCountDownTime);
+        Assert.Empty(play.Sent("prelong_timed_level"));
+        Assert.False(Spotters.Game.Ads.VideoAdsService.Instance.IsInAd);
+    }
+
+    /// <summary>Presses a video button once a video is ready, then closes the ad at its end or at once.</summary>
+    internal static void WatchVideo(PlayTest play, string button, bool toTheEnd)
+    {
+        play.RunUntil(() => Spotters.Game.Ads.VideoAdsService.Instance.IsVideoExtremeReady(Spotters.Game.Ads.AdPlaceName.timed_challenge, false), "a video to load", 60);
+        play.Tap(button);
+        var platform = Spotters.Sdk.Ads.SimAdPlatform.For(play.World);
+        play.RunUntil(() => platform.CoversApp, "the ad to show", 5);
+        if (toTheEnd)
+            play.RunUntil(() => platform.Showing!.Rewarded, "the ad's countdown to end", 60);
+        Ads.VideoTestAds.TapClose(play);
+        play.RunUntil(() => !platform.CoversApp, "the ad to close", 5);
+        play.RunFrames(3);
     }
 
     [Fact]
