@@ -18,28 +18,12 @@ internal static class DailyShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+        // A returning player past level 11 with day 5 of the challenge open: two of its three props begun.
+        foreach (var y in d.ReturningPlayer(11))
             yield return y;
         var game = GameService.Instance;
         var manager = UIManager.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var y in d.Seconds(1))
-            yield return y;
-        manager.CloseAllDialog();
-        foreach (var y in d.Seconds(1))
-            yield return y;
-
-        // A returning player past level 11 with day 5 of the challenge open: two of its three props begun.
         var user = game.UserData!;
-        user.GuideData.IsGuideUser = false;
-        for (var passed = 1; passed <= 11; passed++)
-        {
-            user.PassLevel(passed);
-            user.SaveLevelStar(passed, 3);
-        }
-
-        user.CurLevelId = 12;
         user.Coins = 480;
         user.DailyChallengeData.LastDailyChallengeDayId = 5;
         UnlockService.Instance.CheckUnlock();

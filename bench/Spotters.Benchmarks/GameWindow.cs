@@ -148,6 +148,38 @@ internal abstract class ScriptDriver : Behaviour
 
     internal IEnumerable<object?> Seconds(double seconds) => Wait(() => false, string.Empty, seconds).Catch();
 
+    /// <summary>Start-up over, the guided level left and every dialog closed: the map a shot script starts from.</summary>
+    internal IEnumerable<object?> LeaveStartUp()
+    {
+        foreach (var y in Wait(() => Spotters.Game.Services.GameService.HasInstance && Spotters.Game.Services.GameService.Instance.IsSetupFinished, "start-up"))
+            yield return y;
+        var game = Spotters.Game.Services.GameService.Instance;
+        if (game.CurLevelInfo is not null)
+            game.CancelEnterGame(Spotters.Game.Data.Content.GameConstant.FROM_QUICK_PLAY);
+        foreach (var y in Seconds(1))
+            yield return y;
+        Spotters.Game.UI.Dialogs.UIManager.Instance.CloseAllDialog();
+        foreach (var y in Seconds(1))
+            yield return y;
+        game.UserData!.GuideData.IsGuideUser = false;
+    }
+
+    /// <summary><see cref="LeaveStartUp"/>, then a returning player who won levels 1 to <paramref name="levels"/> with
+    /// three stars and plays the next.</summary>
+    internal IEnumerable<object?> ReturningPlayer(int levels)
+    {
+        foreach (var y in LeaveStartUp())
+            yield return y;
+        var user = Spotters.Game.Services.GameService.Instance.UserData!;
+        for (var level = 1; level <= levels; level++)
+        {
+            user.PassLevel(level);
+            user.SaveLevelStar(level, 3);
+        }
+
+        user.CurLevelId = levels + 1;
+    }
+
     /// <summary>A shot of the next drawn frame, from outside the script (the script stands still under a platform layer).</summary>
     internal void ShotNow(string name)
     {

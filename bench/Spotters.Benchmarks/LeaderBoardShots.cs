@@ -1,4 +1,3 @@
-using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.LeaderBoard;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.Reward;
@@ -19,27 +18,11 @@ internal static class LeaderBoardShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+        foreach (var y in d.ReturningPlayer(6))
             yield return y;
         var game = GameService.Instance;
         var manager = UIManager.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var y in d.Seconds(1))
-            yield return y;
-        manager.CloseAllDialog();
-        foreach (var y in d.Seconds(1))
-            yield return y;
-
         var user = game.UserData!;
-        user.GuideData.IsGuideUser = false;
-        for (var level = 1; level <= 6; level++)
-        {
-            user.PassLevel(level);
-            user.SaveLevelStar(level, 3);
-        }
-
-        user.CurLevelId = 7;
         user.Coins = 480;
         manager.ShowDialogSync(DialogID.DialogID_UIMainDialog, null);
         var main = manager.GetDialog<UIMainDialog>(DialogID.DialogID_UIMainDialog)!;

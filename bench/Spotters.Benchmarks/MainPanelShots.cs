@@ -1,4 +1,3 @@
-using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
@@ -16,21 +15,13 @@ internal static class MainPanelShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+        foreach (var y in d.LeaveStartUp())
             yield return y;
         var game = GameService.Instance;
         var manager = UIManager.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var y in d.Seconds(1))
-            yield return y;
-        manager.CloseAllDialog();
-        foreach (var y in d.Seconds(1))
-            yield return y;
 
         // A returning player: six levels won, coins and experience, the first features open.
         var user = game.UserData!;
-        user.GuideData.IsGuideUser = false;
         int[] stars = [3, 3, 2, 3, 1, 2];
         for (var level = 1; level <= stars.Length; level++)
         {

@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using Spotters.Content.Social;
 using Spotters.Engine.UI;
-using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.Setting;
 using Spotters.Game.Meta.Social;
 using Spotters.Game.Services;
@@ -24,26 +23,11 @@ internal static class SettingsShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d, string? typedName)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+        foreach (var y in d.ReturningPlayer(3))
             yield return y;
         var game = GameService.Instance;
         var manager = UIManager.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var y in d.Seconds(1))
-            yield return y;
-        manager.CloseAllDialog();
-        foreach (var y in d.Seconds(1))
-            yield return y;
         var user = game.UserData!;
-        user.GuideData.IsGuideUser = false;
-        for (var level = 1; level <= 3; level++)
-        {
-            user.PassLevel(level);
-            user.SaveLevelStar(level, 3);
-        }
-
-        user.CurLevelId = 4;
         manager.ShowDialogSync(DialogID.DialogID_UIMainDialog, null);
         foreach (var y in d.Seconds(1.5))
             yield return y;

@@ -28,7 +28,6 @@ public sealed partial class VideoAdsService
 #pragma warning restore CS0169, IDE0051
     private AdCallback? rewardVideoCallback;
     private VideoWillCallback? videoWillPlayCallback;
-    private bool _handlersSet;
 
     /// <summary>Device UTC milliseconds when the show was handed over (whole milliseconds: a float of seconds since
     /// 1970 is only good to about two minutes).</summary>
@@ -54,10 +53,9 @@ public sealed partial class VideoAdsService
     private void EnsureHandlers()
     {
         var video = Video;
-        if (_handlersSet && ReferenceEquals(_handlersOn, video))
+        if (ReferenceEquals(_handlersOn, video))
             return;
         _handlersOn = video;
-        _handlersSet = true;
         video.SetVideoWillPlayHandler(VideoWillPlayHandler);
         video.SetVideoDidFinishHandler(VideoDidFinishHandler);
     }
@@ -69,7 +67,6 @@ public sealed partial class VideoAdsService
         _curShowingVideoPlace = null;
         rewardVideoCallback = null;
         videoWillPlayCallback = null;
-        _handlersSet = false;
         _handlersOn = null;
     }
 

@@ -36,7 +36,7 @@ public sealed class UICDWaitDialog : DialogBase
     public const string ShopFrom = "wait";
     public const string SpendReason = "cd_time";
     public const string SkipWay = "skip_cd";
-    public const string NoVideoTip = "No video available, please try later!";
+    public const string NoVideoTip = UILoadingAdDialog.NoVideoTip;
     public const float CloseDelay = 0.6f;
 
     public UIButtonPro? _closeButton;

@@ -34,7 +34,7 @@ public sealed class UILimitChallengeTimeEndDialog : DialogBase
     public const string SpendReason = "tm_level_prelong";
     public const string PrelongCoin = "coin";
     public const string PrelongVideo = "video";
-    public const string NoVideoTip = "No video available, please try later!";
+    public const string NoVideoTip = UILoadingAdDialog.NoVideoTip;
     public const string AddTimeFormat = "+{0}s";
     public const string ExtraTimeFormat = "+{0}";
     public const string PotFormat = "<size=130%><sprite=4></size> {0}";
