@@ -36,6 +36,13 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
 
+// Memory and garbage: `memory [--runs N] [--seconds S]` (each phase in a child process `memory-phase new|play|map S`).
+if (args.Length >= 1 && args[0] is "memory")
+    return MemoryBench.Run(args[1..]);
+
+if (args.Length >= 1 && args[0] is "memory-phase")
+    return MemoryBench.Phase(args[1..]);
+
 // The daily bonus, the daily challenge and the play screen's panel: `daily-shots <folder>`.
 if (args.Length >= 2 && args[0] is "daily-shots")
     return DailyShots.Run(args[1]);
