@@ -119,7 +119,25 @@ internal static class MemoryBench
 
     private sealed class Driver : ScriptDriver
     {
+        private string _lastTop = string.Empty;
+        private long _lastRss;
+
         public string Phase { get; set; } = "play";
+
+        /// <summary>Where the working set climbs before the measurement: printed at each 10 MB step with the screen on top.</summary>
+        protected override void LateUpdate()
+        {
+            if (MeasureWith is null || World.Time.FrameCount % 5 != 0)
+                return;
+            var rss = Status("VmRSS") / 1024;
+            var top = UIManager.HasInstance ? UIManager.Instance.GetTopDialog()?.GetType().Name ?? "none" : "none";
+            if (Math.Abs(rss - _lastRss) >= 10 || !string.Equals(top, _lastTop, StringComparison.Ordinal))
+            {
+                Console.WriteLine($"[memory] climb {World.Time.RealtimeSinceStartup:F1}s {rss} MB under {top}; textures {RaylibRenderer.LiveTextureBytes >> 20} MB; GC heap {GC.GetTotalMemory(false) >> 20} MB");
+                _lastRss = rss;
+                _lastTop = top;
+            }
+        }
 
         protected override IEnumerator<object?> Script()
         {

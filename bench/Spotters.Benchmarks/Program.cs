@@ -14,6 +14,7 @@ using Spotters.Benchmarks;
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
 // `--size WxH` anywhere: the game windows' size.
+Spotters.Engine.Raylib.NativeHeap.Configure();
 var sizeAt = Array.IndexOf(args, "--size");
 if (sizeAt >= 0)
 {
