@@ -111,6 +111,9 @@ public sealed class SimMintegral
     /// <summary>The reward id and user id of the last rewarded show.</summary>
     public (string RewardId, string UserId)? LastShowIds { get; private set; }
 
+    /// <summary>The bid requests made, with their payloads, in order.</summary>
+    public List<(string Unit, string? Payload)> BidRequests { get; } = [];
+
     public void SetConsentStatusInfoType(int type) => ConsentStatusInfoType = type;
 
     public void InitSdk(string? appId, string? apiKey) => _network.Init(string.IsNullOrEmpty(apiKey) ? string.Empty : appId ?? string.Empty);
@@ -165,6 +168,8 @@ public sealed class SimMintegral
         lock (_lock)
         {
             _requests[unit] = (interstitial, bid);
+            if (bid)
+                BidRequests.Add((unit, payload));
             loaded = plugins.Contains(unit);
         }
 
