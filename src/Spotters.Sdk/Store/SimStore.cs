@@ -119,15 +119,19 @@ public sealed class SimStore : IStoreController, IExtensionProvider, IPlatformLa
 
     public void Tick(World world)
     {
+        // Every frame: no closure, no allocation while nothing is due.
         if (_timers.Count == 0)
             return;
         var now = world.Time.RealtimeSinceStartup;
-        var due = _timers.Where(t => t.Due <= now).ToList();
-        _timers.RemoveAll(t => t.Due <= now);
+        for (var i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].Due > now)
+                continue;
 
-        // The answers run with the game's part of the frame, as every callback of the platform does.
-        foreach (var (_, run) in due)
-            world.Dispatcher.Post(run);
+            // The answers run with the game's part of the frame, as every callback of the platform does.
+            world.Dispatcher.Post(_timers[i].Run);
+            _timers.RemoveAt(i--);
+        }
     }
 
     public void Render(World world, IRenderer renderer)
