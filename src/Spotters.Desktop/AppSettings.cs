@@ -70,6 +70,7 @@ internal sealed class AppSettings
         StoreSettings.Current = Store;
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
+        Spotters.Sdk.Bidding.SimBiddingKit.DefaultSettings = Spotters.Sdk.Bidding.SimBiddingSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
     }
 
