@@ -70,8 +70,8 @@ internal sealed class AppSettings
         StoreSettings.Current = Store;
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
-        Spotters.Sdk.Bidding.SimBiddingKit.DefaultSettings = Spotters.Sdk.Bidding.SimBiddingSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
+        Spotters.Sdk.Bidding.SimBiddingKit.DefaultSettings = Spotters.Sdk.Bidding.SimBiddingSettings.Parse(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>
