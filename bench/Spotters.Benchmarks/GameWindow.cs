@@ -55,6 +55,7 @@ internal static class GameWindow
             AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
             TrackingSettings.Load(settingsPath, address);
             SocialSettings.Load(settingsPath).Apply(address);
+            Spotters.Sdk.Store.SimStoreSettings.Current = Spotters.Sdk.Store.SimStoreSettings.Load(settingsPath);
             using var world = new World(new SystemTimeSource(), new SeededRandom(1)).MakeCurrent().MakeDefault();
             world.DataFolder = new DataFolder(dataDir);
             world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
