@@ -1,0 +1,33 @@
+using Spotters.Game.VrelMonetizationAds;
+using Spotters.Game.VrelMonetizationAds.Adapters;
+using Spotters.Sdk.Ads;
+
+namespace Spotters.Game.Tests.Ads.Adapters;
+
+// The rows of the networks whose adapters sit with the common ones.
+public static partial class AdapterCases
+{
+    private const VrelMonetizationAdsFormat Video = VrelMonetizationAdsFormat.video;
+    private const VrelMonetizationAdsFormat Inter = VrelMonetizationAdsFormat.interstitials;
+    private const VrelMonetizationAdsFormat Banner = VrelMonetizationAdsFormat.banner;
+
+    public static AdapterCase Unity => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.unity,
+        Create = p => new VrelAdUnityTurk(() => new SimUnityAds(p.Network("unity"))),
+        Formats = [Video, Inter],
+        HasBanner = true,
+        NoClickFormats = [Video, Inter],
+        LoadErrorsDropped = true,
+        ShowFailErrors = { [Video] = "show fail", [Inter] = "show fail" },
+    };
+
+    public static AdapterCase Chartboost => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.chartboost,
+        Create = p => new VrelAdChartBoostTurk(() => new SimChartboost(p.Network("chartboost"))),
+        Formats = [Video, Inter],
+        StartsOnNotice = true,
+        StartFailure = StartFailure.LoadsFail,
+    };
+}
