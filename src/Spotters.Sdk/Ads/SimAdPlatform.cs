@@ -23,8 +23,6 @@ public sealed class SimAdPlatform : IPlatformLayer
     private readonly List<Timer> _due = [];
     private long _timerSeq;
     private AdShow? _show;
-    private AdShow? _closing;
-    private volatile bool _closeDelivered;
     private BannerShow? _banner;
 
     private SimAdPlatform(World world, SimAdSettings settings)
@@ -66,11 +64,7 @@ public sealed class SimAdPlatform : IPlatformLayer
 
     public IEnumerable<SimAdNetwork> Networks => _networks.Values;
 
-    /// <summary>
-    /// An ad covers the app from its opening until its close notice reached the network's listeners: the game
-    /// resumes only after that, so a routine the close notice is awaited by counts from the resume.
-    /// </summary>
-    public bool CoversApp => _show is not null || _closing is not null;
+    public bool CoversApp => _show is not null;
 
     /// <summary>The banner at the foot of the window, or null.</summary>
     public BannerShow? Banner => _banner;
@@ -127,16 +121,9 @@ public sealed class SimAdPlatform : IPlatformLayer
                 OnWorker(t.Callback);
         }
 
-        if (_closing is not null && _closeDelivered)
-        {
-            _closing = null;
-            _world.Audio.SetPaused(false);
-            _world.SetPaused(false);
-        }
-
         if (_show is { } show)
             TickShow(world, show);
-        else if (_banner is { } banner && _closing is null)
+        else if (_banner is { } banner)
             TickBanner(world, banner);
     }
 
@@ -181,15 +168,20 @@ public sealed class SimAdPlatform : IPlatformLayer
         }
     }
 
-    /// <summary>The close button: early, no reward.</summary>
+    /// <summary>
+    /// The close button: early, no reward. The close notice reaches the network's listeners before the game
+    /// resumes, as a phone's SDK reports the close while the app comes back, so a routine that waits for that
+    /// notice counts from the resume.
+    /// </summary>
     public void CloseAd()
     {
         if (_show is not { } show)
             return;
         _show = null;
-        _closing = show;
-        _closeDelivered = false;
         var completed = show.Rewarded;
+
+        // Not disposed: after a time-out the worker still sets it.
+        var delivered = new ManualResetEventSlim();
         OnWorker(() =>
         {
             try
@@ -198,9 +190,16 @@ public sealed class SimAdPlatform : IPlatformLayer
             }
             finally
             {
-                _closeDelivered = true;
+                delivered.Set();
             }
         });
+
+        // Bounded: a listener stuck on the network's thread must not hang the game.
+        if (!SimAdWorker.IsWorkerThread && !delivered.Wait(TimeSpan.FromSeconds(2)))
+            Log.Warning("[SimAds] the close notice was not heard within 2 s; the game resumes anyway");
+
+        _world.Audio.SetPaused(false);
+        _world.SetPaused(false);
     }
 
     // ---- The banner at the window's foot: it does not cover the app.
@@ -270,7 +269,7 @@ public sealed class SimAdPlatform : IPlatformLayer
 
     public void Render(World world, IRenderer renderer)
     {
-        if (_show is null && _closing is null && _banner is { } banner)
+        if (_show is null && _banner is { } banner)
             RenderBanner(world, renderer, banner);
         if (_show is not { } show)
             return;
@@ -395,6 +394,8 @@ internal static class SimAdWorker
         t.Start();
         return t;
     });
+
+    public static bool IsWorkerThread => s_thread.IsValueCreated && ReferenceEquals(Thread.CurrentThread, s_thread.Value);
 
     public static void Enqueue(Action action)
     {

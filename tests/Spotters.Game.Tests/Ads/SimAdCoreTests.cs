@@ -65,7 +65,7 @@ public sealed class SimAdCoreTests
     }
 
     [Fact]
-    public void An_interstitial_earns_no_reward_and_the_game_resumes_only_after_the_close_notice_was_heard()
+    public void An_interstitial_earns_no_reward_and_the_game_resumes_only_once_the_close_notice_was_heard()
     {
         var (host, platform, net, events) = Started();
         using var _ = host;
@@ -78,10 +78,9 @@ public sealed class SimAdCoreTests
         Assert.Equal(SimAdFormat.Interstitial, platform.Showing!.Format);
         Pump(host, 60 * 3);
         platform.CloseAd();
-        Assert.True(platform.CoversApp); // until the worker delivered the close
-        Pump(host, 2);
         Assert.False(platform.CoversApp);
         Assert.False(resumedBeforeClose);
+        Pump(host, 2);
         Assert.Equal(["loaded i1", "started i1", "closed i1 True"], events);
     }
 

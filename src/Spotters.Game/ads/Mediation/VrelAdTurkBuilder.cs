@@ -43,6 +43,8 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
     {
         VrelMonetizationAdsPlatform.unity => new VrelAdUnityTurk(),
         VrelMonetizationAdsPlatform.chartboost => new VrelAdChartBoostTurk(),
+        VrelMonetizationAdsPlatform.applovin => new VrelAdApplovinTurk(),
+        VrelMonetizationAdsPlatform.fb_an => new VrelAdFacebookTurk(),
         _ => new VrelAdTurkNotIntegrated(platform),
     };
 

@@ -30,4 +30,25 @@ public static partial class AdapterCases
         StartsOnNotice = true,
         StartFailure = StartFailure.LoadsFail,
     };
+
+    public static AdapterCase Applovin => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.applovin,
+        Create = p => new VrelAdApplovinTurk(() => new SimAppLovin(p.Network("applovin"), VrelAdApplovinTurk.FindReceiver)),
+        Formats = [Video, Inter],
+        HasBanner = true,
+        RequestCaps = { [Video] = 1, [Inter] = 1, [Banner] = 1 },
+        BidFormats = [Video, Inter, Banner],
+        BidToken = n => n.BidToken,
+    };
+
+    public static AdapterCase AudienceNetwork => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.fb_an,
+        Create = p => new VrelAdFacebookTurk(() => new SimAudienceNetwork(p.Network("fb_an"))),
+        Formats = [Video, Inter],
+        HasBanner = true,
+        BidFormats = [Video, Inter, Banner],
+        BidToken = n => n.BidToken,
+    };
 }

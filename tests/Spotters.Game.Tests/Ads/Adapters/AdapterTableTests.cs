@@ -137,6 +137,25 @@ public sealed class AdapterTableTests
     }
 
     [Theory]
+    [MemberData(nameof(AdapterCases.BidNetworkFormats), MemberType = typeof(AdapterCases))]
+    public void A_bid_load_asks_the_network_for_the_winners_payload(string network, VrelMonetizationAdsFormat format)
+    {
+        var row = AdapterCases.Named(network);
+        using var rig = new AdapterRig(row).Configure(format);
+        rig.Seconds(3);
+        var entry = new VrelMonetizationAdsWaterFallEntry(row.Platform, 0, string.Empty, 1)
+        {
+            Bid = new VrelMonetizationAdsBidModel { PlacementId = "bid-1", Payload = "winner-7", Price = 9, AuctionId = "video_1" },
+        };
+        Assert.True(rig.Turk.CanExplicitLoadMonetizationAds(format, entry));
+        rig.Turk.LoadMonetizationAds(format, entry);
+        rig.Seconds(2);
+        Assert.Contains(("bid-1", (string?)"winner-7"), rig.Network.LoadLog);
+        Assert.True(rig.Network.IsReadyFromBid("bid-1"));
+        Assert.True(rig.Turk.CanShowMonetizationAds(format, "bid-1"));
+    }
+
+    [Theory]
     [MemberData(nameof(AdapterCases.BannerNetworks), MemberType = typeof(AdapterCases))]
     public void A_banner_loads_shows_at_the_foot_without_covering_the_game_and_goes_on_request(string network)
     {
