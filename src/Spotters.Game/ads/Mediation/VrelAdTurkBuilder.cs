@@ -45,6 +45,10 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
         VrelMonetizationAdsPlatform.chartboost => new VrelAdChartBoostTurk(),
         VrelMonetizationAdsPlatform.applovin => new VrelAdApplovinTurk(),
         VrelMonetizationAdsPlatform.fb_an => new VrelAdFacebookTurk(),
+        VrelMonetizationAdsPlatform.admob => new VrelAdAdmobTurk(),
+        VrelMonetizationAdsPlatform.adcolony => new VrelAdAdColonyTurk(),
+        VrelMonetizationAdsPlatform.sen => new VrelAdSenTurk(),
+        VrelMonetizationAdsPlatform.bytedance_union => new VrelAdBytedanceUnionTurk(),
         _ => new VrelAdTurkNotIntegrated(platform),
     };
 

@@ -51,4 +51,24 @@ public static partial class AdapterCases
         BidFormats = [Video, Inter, Banner],
         BidToken = n => n.BidToken,
     };
+
+    public static AdapterCase Admob => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.admob,
+        Create = p => new VrelAdAdmobTurk(() => new SimGoogleMobileAds(p.Network("admob"))),
+        Formats = [Video, Inter],
+        HasBanner = true,
+        NoClickFormats = [Video],
+        ShowFailErrors = { [Video] = "not playable" },
+    };
+
+    public static AdapterCase AdColony => new()
+    {
+        Platform = VrelMonetizationAdsPlatform.adcolony,
+        Create = p => new VrelAdAdColonyTurk(() => new SimAdColony(p.Network("adcolony")) { InterstitialZones = { "adcolony-interstitials-1" } }),
+        Formats = [Video, Inter],
+        StartsOnNotice = true,
+        StartFailure = StartFailure.Unstarted,
+        StartFormats = [Video, Inter],
+    };
 }
