@@ -38,7 +38,7 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
         UseMainThreadQueue(new VrelUnityAdsMainThreadQueue());
     }
 
-    /// <summary>The adapters that ship; networks whose adapter is not built yet stand as not integrated.</summary>
+    /// <summary>The adapters that ship; a network without one (fyber) stands as not integrated.</summary>
     public static VrelAdTurk CreateDefaultAdapter(VrelMonetizationAdsPlatform platform) => platform switch
     {
         VrelMonetizationAdsPlatform.unity => new VrelAdUnityTurk(),
@@ -49,6 +49,10 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
         VrelMonetizationAdsPlatform.adcolony => new VrelAdAdColonyTurk(),
         VrelMonetizationAdsPlatform.sen => new VrelAdSenTurk(),
         VrelMonetizationAdsPlatform.bytedance_union => new VrelAdBytedanceUnionTurk(),
+        VrelMonetizationAdsPlatform.ironsource => new VrelAdIronSourceTurk(),
+        VrelMonetizationAdsPlatform.vungle => new VrelAdVungleTurk(),
+        VrelMonetizationAdsPlatform.tapjoy => new VrelAdTapjoyTurk(),
+        VrelMonetizationAdsPlatform.mintegral => new VrelAdMintegralTurk(),
         _ => new VrelAdTurkNotIntegrated(platform),
     };
 
