@@ -73,6 +73,7 @@ internal sealed class AppSettings
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
         SimStoreSettings.Current = SimStoreSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
+        Spotters.Sdk.Bidding.SimBiddingKit.DefaultSettings = Spotters.Sdk.Bidding.SimBiddingSettings.Parse(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>
