@@ -44,6 +44,16 @@ public sealed class PurchaseTests
         Assert.Equal([200], PurchaseChecks(play));
         Assert.Empty(Store.Unfinished);
 
+        // The delivered product keeps its receipt, which reads back in three steps; a consumable is never "owned".
+        var product = Controller.GetProductWithSKU("spotters.coins.300")!;
+        var receipt = new VrelIAPController.GooglePurchaseData(product.receipt);
+        Assert.Equal(("spotters.coins.300", product.transactionID, "false"), (receipt.json.productId, receipt.json.orderId, receipt.json.autoRenewing));
+        Assert.False(Controller.IsNonConsumableProductOwned("spotters.coins.300"));
+        Assert.False(Controller.IsSubscriptionActive(string.Empty));
+        bool? restored = null;
+        Controller.RestorePurchases((ok, _) => restored = ok);
+        Assert.True(restored);
+
         // A store that replays the last order's receipt: the game pays as the store says, the server refuses it.
         Store.Settings.Payment = SimStorePayment.Replay;
         ShopService.Instance.PurchaseCoins("icon", Pack("spotters.coins.100"), results.Add);
