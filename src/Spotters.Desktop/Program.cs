@@ -45,6 +45,7 @@ internal static class Program
 
         // Held alone now: what a killed write left half-done is ours to clear.
         AtomicFile.RemoveStaleTemporaries(dataDir);
+        StartupProfile.Start(dataDir);
         CrashLog.Install(dataDir);
         if (!options.Headless && !RaylibHost.CanOpenWindow(out var why))
         {
@@ -146,6 +147,7 @@ internal static class Program
         }
 
         var backend = Finish(backendStart);
+        figures?.BackendUp();
         try
         {
             if (!open || backend is null)
