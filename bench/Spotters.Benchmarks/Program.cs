@@ -79,8 +79,9 @@ if (args.Length >= 2 && args[0] is "match-shots")
 if (args.Length >= 2 && args[0] is "cd-shots")
     return CDWaitShots.Run(args[1]);
 
+// `tap-play <folder> [--new-install]`: see bench/tap-play.sh; a new install's server has no pictures and draws them.
 if (args.Length >= 2 && args[0] is "tap-play")
-    return TapPlayShots.Run(args[1]);
+    return TapPlayShots.Run(args[1], args.Contains("--new-install"));
 
 if (args.Length >= 2 && args[0] is "timed-shots")
     return TimedChallengeShots.Run(args[1]);
