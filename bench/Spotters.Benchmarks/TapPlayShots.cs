@@ -26,7 +26,7 @@ internal static class TapPlayShots
         LevelScoreboardTemplate.ContinueButtonName, PlaceholderDialog.TapAreaName, Spotters.Game.Meta.Reward.UIRewardDialog.ClaimButtonName,
         Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.TapToOpenButtonName, Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.ClaimButtonName,
         Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.ConnectionFail.UIConnectionFailDialog.CloseButtonName,
-        Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName,
+        Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.ClaimButtonName,
     ];
 
     private static bool s_newInstall;
