@@ -27,6 +27,7 @@ internal static class TapPlayShots
         Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.TapToOpenButtonName, Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.ClaimButtonName,
         Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.ConnectionFail.UIConnectionFailDialog.CloseButtonName,
         Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.ClaimButtonName,
+        Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName,
     ];
 
     private static bool s_newInstall;
