@@ -62,6 +62,9 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>Draws a UI command list (see <see cref="DrawList"/>).</summary>
     public void Submit(DrawList list) => _painter.Draw(list, Height);
 
+    /// <summary>Of the last submit, the Stopwatch ticks spent in the GL driver's draws (a benchmark figure).</summary>
+    public long LastSubmitFlushTicks => _painter.LastFlushTicks;
+
     public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         RequireMainThread(name);
