@@ -23,6 +23,11 @@ public class ShopItem : Behaviour
     public const float ShowFadeTime = 0.2333f;
     public const float CloseFadeDelay = 0.1333f;
 
+    /// <summary>The row's height less the coin text, the button and their margins.</summary>
+    public const float IconMargin = 14 + 60 + 22 + 100;
+
+    public static readonly Color CoinTextOutline = new(0.45f, 0.22f, 0.05f);
+
     public Text? _coinNumTMP;
     public Text? _coinNumTMP1;
     public Image? _coinIconImage;
@@ -65,6 +70,7 @@ public class ShopItem : Behaviour
         {
             _coinIconImage.sprite = DialogArt.Load(UIConfigService.Instance.CommonSpriteSetting.GetShopCoinIcon(coinIap.type).Path);
             _coinIconImage.SetNativeSize();
+            FitIcon(_coinIconImage.rectTransform);
         }
 
         var badge = coinIap.extra_percent ?? string.Empty;
@@ -73,6 +79,15 @@ public class ShopItem : Behaviour
             _extraPercentTMP?.text = "+" + badge;
         _buyButton?.onClick = OnBuyButtonClicked;
         _costTMP?.text = string.Format(CultureInfo.CurrentCulture, s_cost, coinIap.price);
+    }
+
+    /// <summary>The icon at its own size, shrunk to the room between the coin text and the button.</summary>
+    protected void FitIcon(RectTransform icon)
+    {
+        var room = ((RectTransform)transform).sizeDelta.Y - IconMargin;
+        var size = icon.sizeDelta;
+        if (room > 0 && size.Y > room)
+            icon.sizeDelta = size * (room / size.Y);
     }
 
     protected void SetCoinTexts(int coins)
@@ -164,7 +179,7 @@ public class ShopItem : Behaviour
         bg.raycastTarget = false;
 
         var iconImage = UIFactory.Image("CoinIcon", item, DialogArt.Load(art + icon));
-        iconImage.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 40), new Vector2(200, 168));
+        iconImage.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 24), new Vector2(200, 168));
         iconImage.preserveAspect = true;
         iconImage.raycastTarget = false;
         row._coinIconImage = iconImage;
@@ -179,6 +194,11 @@ public class ShopItem : Behaviour
         coins.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, -14), new Vector2(size.X - 20, 60));
         coins.spriteTable = sprites;
         coins.raycastTarget = false;
+
+        // White on the yellow card needs a dark edge to read.
+        coins.material = new Material(ShaderKind.TextOutline, "shop_coin_text");
+        coins.material.SetColor("_OutlineColor", CoinTextOutline);
+        coins.material.SetFloat("_OutlineWidth", 0.3f);
         row._coinNumTMP = coins;
 
         var badge = UIFactory.Image("ExtraPercent", item, DialogArt.Load(art + "Panels/badge_red.png"));

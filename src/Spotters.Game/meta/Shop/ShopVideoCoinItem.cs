@@ -67,6 +67,12 @@ public sealed class ShopVideoCoinItem : ShopItem
         RefreshItem();
         RefreshButton();
         SetCoinTexts(Config.reward_coin_num);
+        if (_coinIconImage is not null)
+        {
+            _coinIconImage.SetNativeSize();
+            FitIcon(_coinIconImage.rectTransform);
+        }
+
         _claimButton?.onClick = OnClaimButtonClicked;
         _adsButton?.onClick = OnAdsButtonClicked;
     }
@@ -227,7 +233,8 @@ public sealed class ShopVideoCoinItem : ShopItem
 
         var glow = UIFactory.Image("ClaimEffect", item, DialogArt.Load(art + "Panels/DailyBgLight.png", new Vector4(60, 60, 60, 64)), new Color(1f, 0.95f, 0.55f, 0.6f));
         glow.type = ImageType.Sliced;
-        glow.rectTransform.Place(new Vector2(0.5f), Vector2.Zero, size + new Vector2(28, 28));
+        glow.rectTransform.Stretch();
+        glow.rectTransform.sizeDelta = new Vector2(28, 28);
         glow.raycastTarget = false;
         glow.transform.SetSiblingIndex(0);
         glow.gameObject.SetActive(false);
