@@ -7,23 +7,6 @@ using Spotters.Game.VrelUnityNetwork;
 
 namespace Spotters.Game.VrelMonetizationAds;
 
-/// <summary>The steps of the on-screen ad-event log.</summary>
-public enum VrelAdDebugStage
-{
-    DidInitialize,
-    DidRequest,
-    DidResponse,
-    DidShow,
-    DidImpression,
-    DidClose,
-    DidClick,
-    DidDestroy,
-    PlayFailed,
-    DidAuctionBegin,
-    DidAuctionComplete,
-    NotifyAuctionWinner,
-}
-
 /// <summary>
 /// The centre of the mediation: per format a load status and a show guard; configuration, requests and shows go
 /// to the work dispatcher; the adapters' notices become the facades' five events and the tracker's records.
@@ -87,9 +70,6 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public event Action<VrelMonetizationAdsFormat, VrelMonetizationAdsPlatform, VrelMonetizationAdsPlacementKey, string>? MonetizationAdsDidClick;
 
     public event Action<VrelMonetizationAdsFormat, VrelMonetizationAdsPlatform, VrelMonetizationAdsPlacementKey, string, bool>? MonetizationAdsDidFinished;
-
-    /// <summary>The on-screen ad-event log's input: stage, format, network, placement id, text.</summary>
-    public static Action<VrelAdDebugStage, VrelMonetizationAdsFormat, string, string, string>? DebugLog { get; set; }
 
     public VrelMonetizationAdsWorkDispatcher WorkDispatcher => mWorkDispatcher;
 
@@ -239,7 +219,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
             mIsPlaying[adsFormat] = false;
         if (mIsPlaying.GetValueOrDefault(adsFormat))
         {
-            Debug(VrelAdDebugStage.PlayFailed, adsFormat, "unknown", "unknown", "there is a ad playing");
+            DebugEventLogManager.Instance.LogDebugInfo(adsFormat, "unknown", "unknown", AdLogStage.PlayFailed, "there is a ad playing");
             _tracking.TrackTryPlay(adsFormat, place, "there's already a ad playing");
             MonetizationAdsWillStartPlaying?.Invoke(adsFormat, VrelMonetizationAdsPlatform.count, placementKey, "dummy", "already a playing ad");
             return;
@@ -289,19 +269,16 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     private void Internal(QovEventAdSDKInternalEventEnum evt, VrelMonetizationAdsFormat format, in Parts p, string? msg = null, bool reward = true) =>
         _tracking.TrackAdSDKInternalEvent(evt, format, p.Platform, Global, p.PlacementId, p.Order, p.AuctionId, p.Price, p.Currency, p.LoadType, reward, msg);
 
-    private static void Debug(VrelAdDebugStage stage, VrelMonetizationAdsFormat format, string network, string placementId, string text) =>
-        DebugLog?.Invoke(stage, format, network, placementId, text);
-
     public void monetizationAdsDidInitialize(VrelMonetizationAdsPlatform platform)
     {
-        Debug(VrelAdDebugStage.DidInitialize, VrelMonetizationAdsFormat.video, platform.ToString(), string.Empty, string.Empty);
+        DebugEventLogManager.Instance.DidInitialize(platform.ToString());
         mWorkDispatcher.DidInitialize(platform);
     }
 
     public void monetizationAdsDidRequest(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidRequest, adsFormat, p.Platform.ToString(), p.PlacementId, string.Empty);
+        DebugEventLogManager.Instance.DidRequest(adsFormat, p.Platform.ToString(), p.PlacementId);
         Internal(QovEventAdSDKInternalEventEnum.request, adsFormat, p);
         mWorkDispatcher.OnRequestBegin(adsFormat, waterFallEntry);
         UpdateMonetizationAdsStatus(adsFormat, VrelMonetizationAdsPlacementKey.global);
@@ -310,7 +287,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsLoaded(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidResponse, adsFormat, p.Platform.ToString(), p.PlacementId, string.Empty);
+        DebugEventLogManager.Instance.DidResponse(adsFormat, p.Platform.ToString(), p.PlacementId, null);
         mTotalFillCount++;
         mPlatformsFillCount[p.Platform] = mPlatformsFillCount.GetValueOrDefault(p.Platform) + 1;
         _tracking.TrackAdSDKInternalFillEvent(adsFormat, p.Platform, Global, p.PlacementId, p.Order, p.AuctionId, p.Price, p.Currency, p.LoadType,
@@ -326,7 +303,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsDidLoadFailed(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry, string? error)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidResponse, adsFormat, p.Platform.ToString(), p.PlacementId, "error: " + error);
+        DebugEventLogManager.Instance.DidResponse(adsFormat, p.Platform.ToString(), p.PlacementId, "error: " + error);
         Internal(QovEventAdSDKInternalEventEnum.fill_failed, adsFormat, p, error);
         mWorkDispatcher.OnRequestFinished(adsFormat, VrelMonetizationAdsPlacementKey.global, waterFallEntry, false, error);
         if (monetizationAdsStatus[adsFormat] != VrelMonetizationAdsStatus.NotInitialize)
@@ -339,7 +316,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsWillStart(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry, string? error)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidShow, adsFormat, p.Platform.ToString(), p.PlacementId, error ?? string.Empty);
+        DebugEventLogManager.Instance.DidShow(adsFormat, p.Platform.ToString(), p.PlacementId, error);
         Internal(QovEventAdSDKInternalEventEnum.will_play, adsFormat, p, error);
         MonetizationAdsWillStartPlaying?.Invoke(adsFormat, p.Platform, VrelMonetizationAdsPlacementKey.global, p.PlacementId, error);
         UpdateMonetizationAdsStatus(adsFormat, VrelMonetizationAdsPlacementKey.global);
@@ -351,7 +328,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsDidImpression(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry, bool receivedReward)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidImpression, adsFormat, p.Platform.ToString(), p.PlacementId, string.Empty);
+        DebugEventLogManager.Instance.DidImpression(adsFormat, p.Platform.ToString(), p.PlacementId);
         Internal(QovEventAdSDKInternalEventEnum.impression, adsFormat, p, null, receivedReward);
         if (ImpressionEvent(adsFormat) is { } evt)
             _tracking.TrackAdEvent(evt, p.Platform, Global, p.PlacementId, p.Price, p.Currency, p.LoadType, mPlace.GetValueOrDefault(adsFormat), receivedReward);
@@ -361,7 +338,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsClosedWithReward(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry, bool receivedReward)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidClose, adsFormat, p.Platform.ToString(), p.PlacementId, receivedReward.ToString(CultureInfo.InvariantCulture));
+        DebugEventLogManager.Instance.DidClose(adsFormat, p.Platform.ToString(), p.PlacementId, receivedReward);
         Internal(QovEventAdSDKInternalEventEnum.close, adsFormat, p, receivedReward ? "has reward" : "no reward");
         MonetizationAdsDidFinished?.Invoke(adsFormat, p.Platform, VrelMonetizationAdsPlacementKey.global, p.PlacementId, receivedReward);
         mIsPlaying[adsFormat] = false;
@@ -371,7 +348,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsDidClick(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidClick, adsFormat, p.Platform.ToString(), p.PlacementId, string.Empty);
+        DebugEventLogManager.Instance.DidClick(adsFormat, p.Platform.ToString(), p.PlacementId);
         Internal(QovEventAdSDKInternalEventEnum.click, adsFormat, p);
         if (ClickEvent(adsFormat) is { } evt)
             _tracking.TrackAdEvent(evt, p.Platform, Global, p.PlacementId, p.Price, p.Currency, p.LoadType, mPlace.GetValueOrDefault(adsFormat), true);
@@ -381,7 +358,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     public void monetizationAdsDidDestroy(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsWaterFallEntry waterFallEntry, string? message)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.DidDestroy, adsFormat, p.Platform.ToString(), p.PlacementId, message ?? string.Empty);
+        DebugEventLogManager.Instance.DidDestroy(adsFormat, p.Platform.ToString(), p.PlacementId, message);
         mWorkDispatcher.OnMonetizationAdsDestroy(adsFormat, waterFallEntry, message);
     }
 
@@ -405,7 +382,7 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
     // ---- Auction notices.
     public void monetizationAdsBiddingAuctionBegin(VrelMonetizationAdsFormat adsFormat, string auctionId, List<VrelMonetizationAdsPlatform> platforms)
     {
-        Debug(VrelAdDebugStage.DidAuctionBegin, adsFormat, string.Empty, string.Empty,
+        DebugEventLogManager.Instance.DidAuctionBegin(adsFormat,
             string.Format(CultureInfo.InvariantCulture, "【AuctionBegin】 : {0} ;\n {1}", auctionId, string.Join(",", platforms)));
         foreach (var p in platforms)
             _tracking.TrackAuctionBegin(adsFormat, auctionId, p);
@@ -422,14 +399,14 @@ public sealed class VrelMonetizationAdsManager : Singleton<VrelMonetizationAdsMa
             text.Append(CultureInfo.InvariantCulture, $"\nAuctionId : {e.Bid?.AuctionId};  {e.Bid?.BidderName} ; {e.Bid?.Price} ; {e.Bid?.Currency}");
         }
 
-        Debug(VrelAdDebugStage.DidAuctionComplete, adsFormat, string.Empty, string.Empty, text.ToString());
+        DebugEventLogManager.Instance.DidAuctionComplete(adsFormat, text.ToString());
         mWorkDispatcher.OnAuctionCompleted(adsFormat, waterFallEntries);
     }
 
     public void monetizationAdsBiddingNotifyAuctionWinner(VrelMonetizationAdsFormat adsFormat, string auctionId, VrelMonetizationAdsWaterFallEntry waterFallEntry)
     {
         var p = Apart(adsFormat, waterFallEntry);
-        Debug(VrelAdDebugStage.NotifyAuctionWinner, adsFormat, p.Platform.ToString(), p.PlacementId,
+        DebugEventLogManager.Instance.NotifyAuctionWinner(adsFormat,
             string.Format(CultureInfo.InvariantCulture, "AuctionId : {0}, {1} ; {2} ; {3}", auctionId, p.Platform, p.Price, p.Currency));
         _tracking.TrackAuctionWinner(adsFormat, auctionId, p.Platform, p.Price, p.Currency, p.LoadType);
     }

@@ -133,8 +133,10 @@ public static class VrelMonetizationAdsTimeUtils
 /// <summary>The mediation's log lines.</summary>
 public static class VrelAdDebug
 {
-    /// <summary>The on-screen ad-event log, when one is listening.</summary>
-    public static Action<VrelMonetizationAdsFormat?, string>? DebugInfoSink { get; set; }
+    /// <summary>Where the lines go besides the engine log: the ad-event log of the current world by default (a line
+    /// of no format is filed under video, the format the game runs).</summary>
+    public static Action<VrelMonetizationAdsFormat?, string>? DebugInfoSink { get; set; } =
+        static (format, text) => DebugEventLogManager.Instance.LogDebugInfo(format ?? VrelMonetizationAdsFormat.video, text);
 
     public static void LogError(VrelMonetizationAdsFormat adsFormat, VrelMonetizationAdsPlatform platform, string info)
     {
