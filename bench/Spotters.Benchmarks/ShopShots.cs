@@ -21,7 +21,7 @@ internal static class ShopShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.ReturningPlayer(5))
+        foreach (var y in d.ReturningPlayer(11))
             yield return y;
         var game = GameService.Instance;
         var user = game.UserData!;
