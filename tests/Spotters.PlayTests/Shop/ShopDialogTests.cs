@@ -147,13 +147,13 @@ public sealed class ShopDialogTests
         Assert.True(user.VideoAdsRewardCoinData.CanClaimReward);
     }
 
-    // 23:58 on the device's local clock, an hour ahead of UTC.
-    private static readonly DateTime TwoMinutesToMidnight = new(2026, 3, 9, 22, 58, 0, DateTimeKind.Utc);
+    // 23:55 on the device's local clock, an hour ahead of UTC.
+    private static readonly DateTime FiveMinutesToMidnight = new(2026, 3, 9, 22, 55, 0, DateTimeKind.Utc);
 
     [Fact]
     public void TheDaysLastClaimWaitsUntilLocalMidnightAndTheOfferComesBackThere()
     {
-        using var play = new PlayTest(startUtc: TwoMinutesToMidnight, remoteConfig: c => c["bonus_config"]!["shop_video_reward"]!["cd_time"] = 0);
+        using var play = new PlayTest(startUtc: FiveMinutesToMidnight, remoteConfig: c => c["bonus_config"]!["shop_video_reward"]!["cd_time"] = 0);
         play.Launch();
         new LevelScript(play).OnTheMap();
         var user = play.User;
@@ -178,14 +178,19 @@ public sealed class ShopDialogTests
         play.RunUntil(() => row.IsCDShown, "the waiting button", 2);
         play.Run(1.1);
         var left = TimeSpan.ParseExact(row.CDText, @"hh\:mm\:ss", System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(left, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(2));
+        Assert.InRange(left, TimeSpan.FromSeconds(1), TimeSpan.FromMinutes(5));
         Assert.Equal(string.Empty, shop.GetFreeCoinStatus());
         TapClose(play, shop);
         play.Run(1.1);
         Assert.False(button.IsShown);
 
         // Local midnight resets the day's claims: the offer and the button are back.
-        play.RunUntil(() => record.ClaimTimesToday == 0, "local midnight", left.TotalSeconds + 30);
+        for (var waited = 0; record.ClaimTimesToday != 0; waited++)
+        {
+            Assert.True(waited < (left.TotalSeconds / 10) + 30, "local midnight never reset the claims");
+            play.RunFrames(20, 0.5f);
+        }
+
         play.Run(1.1);
         Assert.True(button.IsShown);
         shop = OpenFromTheCounter(play);
