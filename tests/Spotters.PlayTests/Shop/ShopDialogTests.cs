@@ -5,14 +5,13 @@ using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Meta.MainScreen.Panels;
 using Spotters.Game.Meta.Shop;
 using Spotters.Game.Services;
-using Spotters.Game.Tracker;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.UI.Effects;
-using Spotters.Game.VrelClient;
 using Spotters.PlayTests.Ads;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
 using Spotters.Sdk.Ads;
+using Spotters.Sdk.Store;
 
 namespace Spotters.PlayTests.Shop;
 
@@ -204,19 +203,18 @@ public sealed class ShopDialogTests
         play.Launch();
         new LevelScript(play).OnTheMap();
         var user = play.User;
-        var store = new HeldStore();
-        var controller = VrelIAPController.Instance;
-        controller.Reset();
-        controller.Store = store;
-        controller.StartInitialization([.. ShopService.Instance.CoinIaps!.Select(p => new VrelUnityIAPConfigModel { ProductID = p.product_id })], null);
-        play.RunFrames(2);
+        play.RunUntil(() => (VrelIAPController.Instance.Store as DesktopStore)?.Sim is { IsInitialized: true }, "the store to start", 10);
+        var store = ((DesktopStore)VrelIAPController.Instance.Store).Sim!;
+        void BuyOnTheSheet(UIShopDialog shop, int row)
+        {
+            play.Tap(BuyButton(shop, row));
+            play.RunUntil(() => store.Sheet is not null, "the purchase sheet", 3).Tap(PurchaseSheet.BuyButtonName);
+        }
 
         // Bought while the shop is open: the coins, the counter and the flight.
         var shop = OpenFromTheCounter(play);
-        play.Tap(BuyButton(shop, 1));
-        Assert.Equal(["spotters.coins.100"], store.Asked);
-        store.Deliver(0);
-        Assert.Equal(200, user.Coins);
+        BuyOnTheSheet(shop, 1);
+        play.RunUntil(() => user.Coins == 200, "the store's answer", 5);
         Assert.Equal("200", shop.CoinText);
         Assert.Single(play.Sent("success_buy_iap"));
         play.Run(0.2);
@@ -224,21 +222,24 @@ public sealed class ShopDialogTests
         play.Run(1.5);
         Assert.Equal(0, FlyingCoins(play));
 
-        // A purchase answered while the shop closes, and one answered once it is gone: paid, nothing drawn.
+        // Answered while the shop closes: paid, nothing drawn.
         var faults = play.LogLines.Count(l => l.Contains("Exception", StringComparison.Ordinal));
-        play.Tap(BuyButton(shop, 2)).Tap(UIShopDialog.CloseButtonName);
-        store.Deliver(1);
+        store.Settings.ProcessingSeconds = 0.2;
+        BuyOnTheSheet(shop, 2);
+        play.Tap(UIShopDialog.CloseButtonName);
+        play.RunUntil(() => user.Coins == 500, "the store's answer", 5);
+        Assert.NotNull(Shop);
         play.Run(0.2);
         Assert.Equal(0, FlyingCoins(play));
         play.RunUntil(() => Shop is null, "the shop to close", 2);
-        Assert.Equal(500, user.Coins);
 
+        // Answered once the shop is gone: paid, nothing drawn.
+        store.Settings.ProcessingSeconds = 1;
         shop = OpenFromTheCounter(play);
-        play.Tap(BuyButton(shop, 3));
+        BuyOnTheSheet(shop, 3);
         TapClose(play, shop);
-        store.Deliver(2);
+        play.RunUntil(() => user.Coins == 1200, "the store's answer", 5);
         play.Run(0.2);
-        Assert.Equal(1200, user.Coins);
         Assert.Equal(0, FlyingCoins(play));
         Assert.Equal(faults, play.LogLines.Count(l => l.Contains("Exception", StringComparison.Ordinal)));
 
@@ -289,39 +290,4 @@ public sealed class ShopDialogTests
             });
         }
     };
-
-    /// <summary>A store that keeps each purchase until the test answers it.</summary>
-    private sealed class HeldStore : IAppStore
-    {
-        private readonly HashSet<string> _products = new(StringComparer.Ordinal);
-        private readonly List<(string Id, PurchaseResultHandler Done)> _held = [];
-
-        public List<string> Asked { get; } = [];
-
-        public void Initialize(IReadOnlyList<VrelUnityIAPConfigModel> products, Action<bool> done)
-        {
-            foreach (var p in products)
-                _products.Add(p.ProductID!);
-            done(true);
-        }
-
-        public bool HasProduct(string productId) => _products.Contains(productId);
-
-        public void Purchase(string productId, PurchaseResultHandler done)
-        {
-            Asked.Add(productId);
-            _held.Add((productId, done));
-        }
-
-        public void Deliver(int index) => _held[index].Done(VrelIAPPurchaseResult.Success, new Product(_held[index].Id));
-
-        private sealed record Product(string StoreProductId) : IPurchasedProduct
-        {
-            public string TransactionId => "t-" + StoreProductId;
-
-            public string LocalizedPriceString => "$0.99";
-
-            public string Receipt => string.Empty;
-        }
-    }
 }
