@@ -95,6 +95,26 @@ internal static class ShopShots
             yield return y;
         foreach (var y in d.Shot("shop-10-after-the-ad.png"))
             yield return y;
+
+        // A pack's button asks the desktop store's sheet; once it delivers, the coins fly from the row.
+        foreach (var y in d.Wait(() => VrelIAPController.Instance.IsInitializeSuccess, "the store to start", 30))
+            yield return y;
+        shop.Items[3].OnBuyButtonClicked();
+        var store = ((DesktopStore)VrelIAPController.Instance.Store).Sim!;
+        foreach (var y in d.Wait(() => store.Sheet is not null, "the purchase sheet", 10))
+            yield return y;
+        foreach (var y in d.Seconds(0.5))
+            yield return y;
+        foreach (var y in d.Shot("shop-11-sheet-over-the-shop.png"))
+            yield return y;
+        var coins = user.Coins;
+        store.Sheet!.Choose(true);
+        foreach (var y in d.Wait(() => user.Coins > coins, "the store's answer", 10))
+            yield return y;
+        foreach (var y in d.Seconds(0.35))
+            yield return y;
+        foreach (var y in d.Shot("shop-12-bought-coins-flying.png"))
+            yield return y;
     }
 
     private static IEnumerable<object?> OpenShop(PlayScreenBench.Driver d, string shot, bool close = true)
