@@ -318,7 +318,8 @@ public sealed class SimAdPlatform : IPlatformLayer
         renderer.DrawRect(r, Hue(banner.Network.Name));
         renderer.DrawRect(r with { Width = 86 * s }, new Color(1f, 1f, 1f, 0.2f));
         renderer.DrawText(null, "AD", new Vector2(r.X + (24 * s), r.Y + (12 * s)), 24 * s, Color.White);
-        renderer.DrawText(null, banner.Network.DisplayName + "  -  Spotters Deluxe Puzzle Pack", new Vector2(r.X + (100 * s), r.Y + (13 * s)), 22 * s, Color.White);
+        renderer.DrawText(null, banner.Network.DisplayName, new Vector2(r.X + (100 * s), r.Y + (6 * s)), 18 * s, Color.White);
+        renderer.DrawText(null, "Spotters Deluxe Puzzle Pack", new Vector2(r.X + (100 * s), r.Y + (27 * s)), 18 * s, new Color(1f, 1f, 1f, 0.85f));
     }
 
     private static Color Hue(string name) => (Fnv(name) % 4) switch
