@@ -142,7 +142,7 @@ public sealed class SimAdNetwork
 
             // Loads asked while the start ran go out now, on the main thread like any other.
             if (ok && waiting.Length > 0)
-                _platform.World.Dispatcher.Post(() => { foreach (var (id, payload) in waiting) Load(id, payload); });
+                _platform.World.Dispatcher.Post(() => { foreach (var (id, payload) in waiting) Request(id, payload); });
         });
     }
 
@@ -165,6 +165,11 @@ public sealed class SimAdNetwork
             }
         }
 
+        Request(placementId, payload);
+    }
+
+    private void Request(string placementId, string? payload)
+    {
         if (!_initialized)
         {
             _platform.Schedule(0, () => LoadFailed?.Invoke(placementId, "not initialized"));
