@@ -96,6 +96,9 @@ if (args.Length >= 2 && args[0] is "ad-shots")
 if (args.Length >= 3 && args[0] is "ad-network-shots")
     return AdNetworkShots.Run(args[1], args[2]);
 
+if (args.Length >= 2 && args[0] is "network-ad-shots")
+    return NetworkAdShots.Run(args[1], args[2..]);
+
 if (args.Length >= 2 && args[0] is "purchase-shots")
     return PurchaseShots.Run(args[1]);
 
