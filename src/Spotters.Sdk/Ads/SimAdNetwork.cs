@@ -86,6 +86,9 @@ public sealed class SimAdNetwork
     /// <summary>The full-screen ad closed; completed when it ran its whole time.</summary>
     public event Action<string, bool>? Closed;
 
+    /// <summary>The ad's screen was torn down without a close.</summary>
+    public event Action<string>? ActivityDestroyed;
+
     /// <summary>The app hid the banner.</summary>
     public event Action<string>? BannerHidden;
 
@@ -323,6 +326,8 @@ public sealed class SimAdNetwork
     internal void RaiseRewarded(string id) => Rewarded?.Invoke(id);
 
     internal void RaiseClosed(string id, bool completed) => Closed?.Invoke(id, completed);
+
+    internal void RaiseActivityDestroyed(string id) => ActivityDestroyed?.Invoke(id);
 
     internal void RaiseBannerHidden(string id) => BannerHidden?.Invoke(id);
 

@@ -169,6 +169,20 @@ public sealed class SimAdPlatform : IPlatformLayer
     }
 
     /// <summary>
+    /// The system tears the ad's screen down (the app sent away and back): no close notice, only the network's
+    /// activity-destroyed notice, and the game resumes.
+    /// </summary>
+    public void DestroyAdActivity()
+    {
+        if (_show is not { } show)
+            return;
+        _show = null;
+        OnWorker(() => show.Network.RaiseActivityDestroyed(show.PlacementId));
+        _world.Audio.SetPaused(false);
+        _world.SetPaused(false);
+    }
+
+    /// <summary>
     /// The close button: early, no reward. The close notice reaches the network's listeners before the game
     /// resumes, as a phone's SDK reports the close while the app comes back, so a routine that waits for that
     /// notice counts from the resume.

@@ -104,4 +104,22 @@ public sealed class AdapterEdgeTests
         Assert.Equal(string.Empty, VrelAdAdmobTurk.Md5Sum(string.Empty));
         Assert.Equal(string.Empty, VrelAdAdmobTurk.Md5Sum(null));
     }
+
+    [Fact]
+    public void An_audience_network_video_whose_screen_is_torn_down_without_a_close_finishes_unrewarded_once()
+    {
+        using var rig = new AdapterRig(AdapterCases.AudienceNetwork).Configure(Video);
+        var id = AdapterCases.AudienceNetwork.Id(Video);
+        rig.Seconds(3);
+        rig.Show(Video).Seconds(5); // past the reward time, but no close comes
+        rig.Platform.DestroyAdActivity();
+        rig.Seconds(0.5);
+        Assert.False(rig.Platform.CoversApp);
+        Assert.Equal([$"finish video {id} False"], rig.Of("finish"));
+
+        // A close followed by its destroyed notice reports one finish, with the reward.
+        rig.Events.Clear();
+        rig.Seconds(3).Show(Video).Seconds(5).TapClose().Seconds(0.5);
+        Assert.Equal([$"finish video {id} True"], rig.Of("finish"));
+    }
 }
