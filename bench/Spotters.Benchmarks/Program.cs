@@ -95,6 +95,9 @@ if (args.Length >= 2 && args[0] is "levelend-shots")
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
 
+if (args.Length >= 3 && args[0] is "ad-network-shots")
+    return AdNetworkShots.Run(args[1], args[2]);
+
 if (args.Length >= 2 && args[0] is "network-ad-shots")
     return NetworkAdShots.Run(args[1], args[2..]);
 

@@ -86,6 +86,9 @@ public sealed class SimAdNetwork
     /// <summary>The full-screen ad closed; completed when it ran its whole time.</summary>
     public event Action<string, bool>? Closed;
 
+    /// <summary>The ad's screen was torn down without a close.</summary>
+    public event Action<string>? ActivityDestroyed;
+
     /// <summary>The app hid the banner.</summary>
     public event Action<string>? BannerHidden;
 
@@ -142,7 +145,7 @@ public sealed class SimAdNetwork
 
             // Loads asked while the start ran go out now, on the main thread like any other.
             if (ok && waiting.Length > 0)
-                _platform.World.Dispatcher.Post(() => { foreach (var (id, payload) in waiting) Load(id, payload); });
+                _platform.World.Dispatcher.Post(() => { foreach (var (id, payload) in waiting) Request(id, payload); });
         });
     }
 
@@ -165,6 +168,11 @@ public sealed class SimAdNetwork
             }
         }
 
+        Request(placementId, payload);
+    }
+
+    private void Request(string placementId, string? payload)
+    {
         if (!_initialized)
         {
             _platform.Schedule(0, () => LoadFailed?.Invoke(placementId, "not initialized"));
@@ -318,6 +326,8 @@ public sealed class SimAdNetwork
     internal void RaiseRewarded(string id) => Rewarded?.Invoke(id);
 
     internal void RaiseClosed(string id, bool completed) => Closed?.Invoke(id, completed);
+
+    internal void RaiseActivityDestroyed(string id) => ActivityDestroyed?.Invoke(id);
 
     internal void RaiseBannerHidden(string id) => BannerHidden?.Invoke(id);
 

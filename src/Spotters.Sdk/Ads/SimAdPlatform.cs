@@ -169,6 +169,20 @@ public sealed class SimAdPlatform : IPlatformLayer
     }
 
     /// <summary>
+    /// The system tears the ad's screen down (the app sent away and back): no close notice, only the network's
+    /// activity-destroyed notice, and the game resumes.
+    /// </summary>
+    public void DestroyAdActivity()
+    {
+        if (_show is not { } show)
+            return;
+        _show = null;
+        OnWorker(() => show.Network.RaiseActivityDestroyed(show.PlacementId));
+        _world.Audio.SetPaused(false);
+        _world.SetPaused(false);
+    }
+
+    /// <summary>
     /// The close button: early, no reward. The close notice reaches the network's listeners before the game
     /// resumes, as a phone's SDK reports the close while the app comes back, so a routine that waits for that
     /// notice counts from the resume.
@@ -318,7 +332,8 @@ public sealed class SimAdPlatform : IPlatformLayer
         renderer.DrawRect(r, Hue(banner.Network.Name));
         renderer.DrawRect(r with { Width = 86 * s }, new Color(1f, 1f, 1f, 0.2f));
         renderer.DrawText(null, "AD", new Vector2(r.X + (24 * s), r.Y + (12 * s)), 24 * s, Color.White);
-        renderer.DrawText(null, banner.Network.DisplayName + "  -  Spotters Deluxe Puzzle Pack", new Vector2(r.X + (100 * s), r.Y + (13 * s)), 22 * s, Color.White);
+        renderer.DrawText(null, banner.Network.DisplayName, new Vector2(r.X + (100 * s), r.Y + (6 * s)), 18 * s, Color.White);
+        renderer.DrawText(null, "Spotters Deluxe Puzzle Pack", new Vector2(r.X + (100 * s), r.Y + (27 * s)), 18 * s, new Color(1f, 1f, 1f, 0.85f));
     }
 
     private static Color Hue(string name) => (Fnv(name) % 4) switch

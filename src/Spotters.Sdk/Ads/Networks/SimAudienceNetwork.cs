@@ -53,6 +53,7 @@ public sealed class SimAudienceNetwork
             _clickFinished = id => { if (Mine(id)) OnClickFinished(); };
             _rewarded = id => { if (Mine(id)) OnRewarded(); };
             _closed = (id, _) => { if (Mine(id)) OnClosed(); };
+            _destroyed = id => { if (Mine(id)) OnActivityDestroyed(); };
             network.Loaded += _loaded;
             network.LoadFailed += _failed;
             network.ShowFailed += _failed;
@@ -61,6 +62,7 @@ public sealed class SimAudienceNetwork
             network.ClickFinished += _clickFinished;
             network.Rewarded += _rewarded;
             network.Closed += _closed;
+            network.ActivityDestroyed += _destroyed;
         }
 
         private readonly Action<string> _loaded;
@@ -70,6 +72,7 @@ public sealed class SimAudienceNetwork
         private readonly Action<string> _clickFinished;
         private readonly Action<string> _rewarded;
         private readonly Action<string, bool> _closed;
+        private readonly Action<string> _destroyed;
 
         public string PlacementId { get; }
 
@@ -116,6 +119,7 @@ public sealed class SimAudienceNetwork
             _network.ClickFinished -= _clickFinished;
             _network.Rewarded -= _rewarded;
             _network.Closed -= _closed;
+            _network.ActivityDestroyed -= _destroyed;
         }
 
         private bool Mine(string id) => _live && !_disposed && Registered is not null && string.Equals(id, PlacementId, StringComparison.Ordinal);
@@ -145,6 +149,10 @@ public sealed class SimAudienceNetwork
         }
 
         private protected virtual void OnClosed()
+        {
+        }
+
+        private protected virtual void OnActivityDestroyed()
         {
         }
     }
@@ -196,6 +204,8 @@ public sealed class SimAudienceNetwork
             RewardedVideoAdDidClose?.Invoke();
             RewardedVideoAdActivityDestroyed?.Invoke();
         }
+
+        private protected override void OnActivityDestroyed() => RewardedVideoAdActivityDestroyed?.Invoke();
     }
 
     public sealed class InterstitialAd : AdObject
@@ -234,6 +244,8 @@ public sealed class SimAudienceNetwork
             InterstitialAdWillClose?.Invoke();
             InterstitialAdDidClose?.Invoke();
         }
+
+        private protected override void OnActivityDestroyed() => InterstitialAdActivityDestroyed?.Invoke();
     }
 
     public sealed class AdView : AdObject

@@ -19,6 +19,7 @@ public sealed class VrelAdAdmobTurk : VrelAdTurk
     private readonly Dictionary<string, BannerView> mBannerAds = new(StringComparer.Ordinal);
     private readonly List<string> mAllBannerAdUnitIds = [];
     private readonly Func<SimGoogleMobileAds> _sdk;
+    private readonly Func<bool> _isDebugBuild;
     private SimGoogleMobileAds? _gma;
 
     public VrelAdAdmobTurk()
@@ -26,7 +27,12 @@ public sealed class VrelAdAdmobTurk : VrelAdTurk
     {
     }
 
-    public VrelAdAdmobTurk(Func<SimGoogleMobileAds> sdk) => _sdk = sdk;
+    /// <param name="isDebugBuild">Whether this run is a development build (by default the backend's flag).</param>
+    public VrelAdAdmobTurk(Func<SimGoogleMobileAds> sdk, Func<bool>? isDebugBuild = null)
+    {
+        _sdk = sdk;
+        _isDebugBuild = isDebugBuild ?? (static () => VrelAPIBaseHelper.IsDevelopmentBuild);
+    }
 
     public override VrelMonetizationAdsPlatform Platform => VrelMonetizationAdsPlatform.admob;
 
@@ -83,7 +89,7 @@ public sealed class VrelAdAdmobTurk : VrelAdTurk
     private AdRequest BuildRequest(VrelMonetizationAdsFormat format)
     {
         var builder = new AdRequest.Builder();
-        if (VrelAPIBaseHelper.IsDevelopmentBuild)
+        if (_isDebugBuild())
             builder.AddTestDevice(GetTestDevice());
         else if (SettingsOf(format)?.is_child_directed == true)
             builder.TagForChildDirectedTreatment(true);
