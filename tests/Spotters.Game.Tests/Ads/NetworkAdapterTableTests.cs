@@ -367,7 +367,8 @@ public sealed class NetworkAdapterTableTests
         var turk = (VrelAdVungleTurk)rig.Turk(row.Platform);
         rig.Start(Video, Model(row, "conc=1", "a"));
         rig.Seconds(1.5);
-        sdk!.DropsFinishedNotices = true;
+        Assert.Equal(("accepted", "1.0"), sdk!.Consent);
+        sdk.DropsFinishedNotices = true;
         rig.Show();
         Assert.True(sdk.Paused);
 
