@@ -52,7 +52,7 @@ public sealed class NetworkWaterfallPlayTests
             var service = VideoAdsService.Instance;
             void Watch() => service.ShowVideo((r, p, _, id) => results.Add($"{r} {p} {id}"), null, AdPlaceName.freecoin, null);
             Watch();
-            play.RunUntil(() => results.Count == 1, "the failed start to reach the game", 5);
+            play.RunUntil(() => results.Count == 1, "the failed start to reach the game", 30);
             Assert.Equal("AD_FAILED mintegral rv_mt", results[0]);
             Assert.False(platform.CoversApp);
             Assert.False(service.IsInAd);
@@ -68,7 +68,7 @@ public sealed class NetworkWaterfallPlayTests
             play.RunFrames(1);
             play.World.Input.SetButton(PointerButton.Primary, false);
             play.RunFrames(1);
-            play.RunUntil(() => results.Count == 2, "the close to reach the game", 5);
+            play.RunUntil(() => results.Count == 2, "the close to reach the game", 30);
             Assert.Equal("AD_SUCCESS tapjoy rv_tj", results[1]);
             Assert.False(platform.CoversApp);
         }

@@ -50,6 +50,12 @@ public sealed class AdapterCase
     /// <summary>The start error the mediation hears when the network fails a show; missing: it hears none.</summary>
     public Dictionary<VrelMonetizationAdsFormat, string> ShowFailErrors { get; init; } = [];
 
+    /// <summary>A show the network fails on screen is reported as a finish without reward (Vungle has no failed-start notice).</summary>
+    public bool ShowFailFinishes { get; init; }
+
+    /// <summary>The auction's payload for the bid load; the network gets "winner-7" from it.</summary>
+    public string BidPayload { get; init; } = "winner-7";
+
     /// <summary>The network's load errors are dropped: a failed load ends only by the base's time-out.</summary>
     public bool LoadErrorsDropped { get; init; }
 

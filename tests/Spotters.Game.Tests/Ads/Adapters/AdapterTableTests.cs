@@ -108,7 +108,7 @@ public sealed class AdapterTableTests
         rig.Network.Settings.Placements.NotPlayableRate = 1;
         rig.Show(format).Seconds(0.5);
         Assert.False(rig.Platform.CoversApp);
-        Assert.Empty(rig.Of("finish"));
+        Assert.Equal(row.ShowFailFinishes ? [$"finish {format} {id} {format != Video}"] : [], rig.Of("finish"));
         if (row.ShowFailErrors.TryGetValue(format, out var error))
         {
             Assert.Equal([$"willstart {format} {id} {error}"], rig.Of("willstart"));
@@ -145,7 +145,7 @@ public sealed class AdapterTableTests
         rig.Seconds(3);
         var entry = new VrelMonetizationAdsWaterFallEntry(row.Platform, 0, string.Empty, 1)
         {
-            Bid = new VrelMonetizationAdsBidModel { PlacementId = "bid-1", Payload = "winner-7", Price = 9, AuctionId = "video_1" },
+            Bid = new VrelMonetizationAdsBidModel { PlacementId = "bid-1", Payload = row.BidPayload, Price = 9, AuctionId = "video_1" },
         };
         Assert.True(rig.Turk.CanExplicitLoadMonetizationAds(format, entry));
         rig.Turk.LoadMonetizationAds(format, entry);
