@@ -46,8 +46,8 @@ public sealed class AdNetworksPlayTests
             var video = VrelVideoAdHelper.Instance;
             var finishes = new List<string>();
             video.SetVideoDidFinishHandler((p, _, id, reward) => finishes.Add($"{p} {id} {reward}"));
-            play.RunUntil(() => video.IsVideoReady("test"), "a video to load", 30);
-            Assert.Equal("rv_fb_1", video.GetTopPriorityReadyAds(VrelMonetizationAdsPlacementKey.global)!.placementId);
+            // Audience Network and AdMob fill on their own worker threads in either order; the dearer one tops the cache.
+            play.RunUntil(() => video.GetTopPriorityReadyAds(VrelMonetizationAdsPlacementKey.global)?.placementId is "rv_fb_1", "the Audience Network video to top the cache", 30);
 
             // Every network with an SDK was asked; the stubs never are, AdColony never starts with video alone.
             var asked = platform.Networks.Where(n => n.LoadCount > 0).Select(n => n.Name).ToArray();
