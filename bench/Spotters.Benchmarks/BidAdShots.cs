@@ -1,11 +1,13 @@
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Rendering;
+using Spotters.Game.Ads;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Services;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelMonetizationAds;
+using Spotters.Game.VrelUnityNetwork;
 using Spotters.Sdk.Ads;
 using Spotters.Sdk.Bidding;
 
@@ -36,10 +38,11 @@ internal static class BidAdShots
         kit.Settings.For("mintegral").ScriptedPrices.Enqueue(40);
         VideoAdsService.Instance.StartVideo(Config());
         var dispatcher = VrelMonetizationAdsManager.Instance.WorkDispatcher;
-        foreach (var y in d.Wait(() => dispatcher.GetTopPriorityReadyMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)
+        var cache = dispatcher.MonetizationCache;
+        foreach (var y in d.Wait(() => cache.GetTheTopMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)
             is { AdsLoadType: VrelMonetizationAdsLoadType.Bidding }, "the won bid to load", 60))
             yield return y;
-        var top = dispatcher.GetTopPriorityReadyMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)!;
+        var top = cache.GetTheTopMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)!;
         Console.WriteLine($"[bid-ad-shots] top ready ad: {top.platform} {top.placementId} cpm {top.cpm} by {top.AdsLoadType}");
 
         var platform = SimAdPlatform.For(d.World);

@@ -62,6 +62,8 @@ public sealed class VideoServiceAndLoadingDialogTests
         var settings = new SimAdSettings();
         settings.For("unity").Placements.FillRate = 0;
         settings.For("chartboost").Placements.FillRate = 0;
+        settings.For("tapjoy").Placements.FillRate = 0; // the networks that bid
+        settings.For("mintegral").Placements.FillRate = 0;
         VideoTestAds.With(settings, () =>
         {
             using var play = new PlayTest();
