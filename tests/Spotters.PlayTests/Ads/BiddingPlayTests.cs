@@ -64,6 +64,23 @@ public sealed class BiddingPlayTests
         }
     }
 
+    [Fact]
+    public void With_the_shipped_configuration_Tapjoy_and_Mintegral_join_the_video_auctions_with_their_tokens_once_started()
+    {
+        using var play = new PlayTest();
+        play.StartUp();
+        var bidding = VrelMonetizationAdsManager.Instance.WorkDispatcher.Bidding;
+        play.RunUntil(() => bidding.AuctionOf(VrelMonetizationAdsFormat.video)?.GetAuctionState() == BiddingKitAuction.AuctionState.Completed,
+            "the first auction to complete", 30);
+        play.RunUntil(() => bidding.BidderOf(VrelMonetizationAdsFormat.video)!.GetBidders().Count == 2, "both bidders to start", 30);
+
+        // In the order the networks started; each with its token and its bidding placement.
+        var bidders = bidding.BidderOf(VrelMonetizationAdsFormat.video)!.GetBidders().OrderBy(b => b.Platform).ToList();
+        Assert.Equal([Bidder.BidderPlatform.TAPJOY_BIDDER, Bidder.BidderPlatform.MINTEGRAL], bidders.Select(b => b.Platform));
+        Assert.All(bidders, b => Assert.False(string.IsNullOrEmpty(b.BidToken)));
+        Assert.Equal(["rv_tj_bid", "rv_mt_bid"], bidders.Select(b => b.PlacementId));
+    }
+
     private static void WithMintegralBidding(JsonObject config)
     {
         var video = config["video_config"]!.AsObject();
