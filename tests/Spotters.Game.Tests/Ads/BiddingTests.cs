@@ -80,9 +80,10 @@ public sealed class BiddingTests
 
         public VrelMonetizationAdsBidding Bidding => Rig.Dispatcher.Bidding;
 
-        public BidRig Start()
+        public BidRig Start(Action? afterConfig = null)
         {
             Rig.Manager.ConfigMonetizationAds(Video, Model);
+            afterConfig?.Invoke();
             Tee = new Tee(Rig.Manager);
             Bidding.BiddingCallback = Tee;
             Rig.Manager.StartRequest(Video);
@@ -248,6 +249,19 @@ public sealed class BiddingTests
         Assert.Equal([merged], bid.Tee.Completions);
         Assert.Equal(turks.Length, bid.Rig.Tracking.Of("auction_completed").Count());
         Assert.Equal(turks.Length, bid.Kit.BidsAsked); // one answer drawn per bidder
+    }
+
+    [Fact]
+    public void In_the_control_segment_the_kit_runs_its_auction_without_its_bidders_and_the_separate_bid_still_counts()
+    {
+        using var bid = new BidRig(new ScriptedTurk(applovin), new ScriptedTurk(mintegral));
+        bid.Bidder(applovin).ScriptedPrices.Enqueue(30);
+        bid.Bidder(mintegral).ScriptedPrices.Enqueue(20);
+        bid.Start(() => BiddingKitClient.SetABTest(BiddingKitABTest.Control)).CacheUnity();
+        Assert.Same(BiddingKitDesktopObjectsSaver.Instance.SegmentControl, BiddingKitDesktopObjectsSaver.Instance.ABTest!.Current);
+        bid.Seconds(1);
+        Assert.Equal(["mintegral 20 20 USD mtg_unit | applovin -1 -1 USD "], bid.Tee.Completions);
+        Assert.Equal(1, bid.Kit.BidsAsked);
     }
 
     [Fact]
