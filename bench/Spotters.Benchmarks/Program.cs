@@ -93,11 +93,11 @@ if (args.Length >= 2 && args[0] is "levelend-shots")
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
 
-if (args.Length >= 2 && args[0] is "bid-ad-shots")
-    return BidAdShots.Run(args[1]);
-
 if (args.Length >= 2 && args[0] is "purchase-shots")
     return PurchaseShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "bid-ad-shots")
+    return BidAdShots.Run(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
