@@ -304,6 +304,41 @@ public sealed class BiddingTests
     }
 
     [Fact]
+    public void The_kits_prices_repeat_under_the_same_seed_and_differ_under_another()
+    {
+        string Prices(int seed)
+        {
+            using var host = new Spotters.Engine.Hosting.HeadlessHost();
+            var kit = SimBiddingKit.For(host.World, new SimBiddingSettings { Seed = seed });
+            kit.Settings.For("mintegral").BidRate = 1;
+            var answers = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var manager = kit.NewBidManager("unit");
+            manager.SetBidListener(new Listener(answers));
+            for (var i = 0; i < 8; i++)
+                manager.Bid();
+            for (var f = 0; f < 120; f++)
+            {
+                host.RunFrame();
+                for (var spins = 0; host.World.Dispatcher.AwaitedCount > 0 && spins < 50_000_000; spins++)
+                    Thread.Yield();
+            }
+
+            Assert.Equal(8, answers.Count);
+            return string.Join(" ", answers);
+        }
+
+        Assert.Equal(Prices(11), Prices(11));
+        Assert.NotEqual(Prices(11), Prices(12));
+    }
+
+    private sealed class Listener(System.Collections.Concurrent.ConcurrentQueue<string> answers) : ISimBidListener
+    {
+        public void OnFailed(string message) => answers.Enqueue("failed " + message);
+
+        public void OnSuccessed(SimBidResponse response) => answers.Enqueue(response.Price);
+    }
+
+    [Fact]
     public void The_settings_section_gives_each_bidder_the_common_draws_unless_it_names_its_own()
     {
         var shipped = SimBiddingSettings.Parse(File.ReadAllText(Path.Combine(RepoRoot(), "settings", "spotters.json")));
