@@ -178,6 +178,17 @@ internal static class MemoryBench
                 if (string.Equals(Phase, "play", StringComparison.Ordinal))
                 {
                     game.StartGame(2, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+
+                    // SPOTTERS_BENCH_SHOTS=<folder>: a shot of the reveal, to see its frames at the window's size.
+                    ShotsFolder = Environment.GetEnvironmentVariable(SideBySide.ShotsVariable);
+                    foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                        yield return y;
+                    for (var i = 0; ShotsFolder is not null && i < 6; i++)
+                    {
+                        ShotNow($"reveal-{i}.png");
+                        yield return null;
+                        yield return null;
+                    }
                     foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "level 2's first picture"))
                         yield return y;
                 }

@@ -93,6 +93,9 @@ if (args.Length >= 2 && args[0] is "levelend-shots")
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "network-ad-shots")
+    return NetworkAdShots.Run(args[1], args[2..]);
+
 if (args.Length >= 2 && args[0] is "purchase-shots")
     return PurchaseShots.Run(args[1]);
 

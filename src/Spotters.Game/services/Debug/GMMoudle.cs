@@ -80,7 +80,11 @@ public sealed class GMMoudle
         return NetworkDemoOpened;
     }
 
-    public const string AdSimUsage = "adsim <unity|chartboost|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
+    public const string AdSimUsage = "adsim <network|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
+
+    /// <summary>The video waterfall of the embedded server, and of this run, switched to one network or a mix.</summary>
+    [GMCommandAtrribute("adnet", 1, AdNetworkSwitch.Usage)]
+    private static string AdNet(string[] args) => AdNetworkSwitch.Run(World.Current, string.Join(",", args));
 
     /// <summary>The simulated ad networks: their rates and delays change at once for the loads and shows that follow.</summary>
     [GMCommandAtrribute("adsim", 1, AdSimUsage)]

@@ -215,7 +215,7 @@ public sealed class VrelAdTapjoyTurk : VrelAdTurk
         var text = format == VrelMonetizationAdsFormat.offerwall
             ? "cannot play {0}, because it is not ContentReady"
             : "cannot play tapjoy {0}, because it is not ContentReady";
-        VrelAdDebug.DebugInfoSink?.Invoke(format, string.Format(CultureInfo.InvariantCulture, text, id));
+        DebugEventLogManager.Instance.LogDebugInfo(format, string.Format(CultureInfo.InvariantCulture, text, id));
         return false;
     }
 
