@@ -107,6 +107,9 @@ if (args.Length >= 2 && args[0] is "shop-shots")
 if (args.Length >= 2 && args[0] is "purchase-shots")
     return PurchaseShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "bid-ad-shots")
+    return BidAdShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

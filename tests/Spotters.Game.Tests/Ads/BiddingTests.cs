@@ -80,9 +80,10 @@ public sealed class BiddingTests
 
         public VrelMonetizationAdsBidding Bidding => Rig.Dispatcher.Bidding;
 
-        public BidRig Start()
+        public BidRig Start(Action? afterConfig = null)
         {
             Rig.Manager.ConfigMonetizationAds(Video, Model);
+            afterConfig?.Invoke();
             Tee = new Tee(Rig.Manager);
             Bidding.BiddingCallback = Tee;
             Rig.Manager.StartRequest(Video);
@@ -251,6 +252,19 @@ public sealed class BiddingTests
     }
 
     [Fact]
+    public void In_the_control_segment_the_kit_runs_its_auction_without_its_bidders_and_the_separate_bid_still_counts()
+    {
+        using var bid = new BidRig(new ScriptedTurk(applovin), new ScriptedTurk(mintegral));
+        bid.Bidder(applovin).ScriptedPrices.Enqueue(30);
+        bid.Bidder(mintegral).ScriptedPrices.Enqueue(20);
+        bid.Start(() => BiddingKitClient.SetABTest(BiddingKitABTest.Control)).CacheUnity();
+        Assert.Same(BiddingKitDesktopObjectsSaver.Instance.SegmentControl, BiddingKitDesktopObjectsSaver.Instance.ABTest!.Current);
+        bid.Seconds(1);
+        Assert.Equal(["mintegral 20 20 USD mtg_unit | applovin -1 -1 USD "], bid.Tee.Completions);
+        Assert.Equal(1, bid.Kit.BidsAsked);
+    }
+
+    [Fact]
     public void The_two_reports_of_an_auction_complete_it_exactly_once_when_they_race()
     {
         for (var i = 0; i < 300; i++)
@@ -287,6 +301,41 @@ public sealed class BiddingTests
         bid.Seconds(1);
         Assert.Equal(enabled ? 1 : 0, bid.Tee.Completions.Count);
         Assert.Equal(VrelMonetizationAdsStatus.Ready, bid.Rig.Status); // the waterfall works either way
+    }
+
+    [Fact]
+    public void The_kits_prices_repeat_under_the_same_seed_and_differ_under_another()
+    {
+        string Prices(int seed)
+        {
+            using var host = new Spotters.Engine.Hosting.HeadlessHost();
+            var kit = SimBiddingKit.For(host.World, new SimBiddingSettings { Seed = seed });
+            kit.Settings.For("mintegral").BidRate = 1;
+            var answers = new System.Collections.Concurrent.ConcurrentQueue<string>();
+            var manager = kit.NewBidManager("unit");
+            manager.SetBidListener(new Listener(answers));
+            for (var i = 0; i < 8; i++)
+                manager.Bid();
+            for (var f = 0; f < 120; f++)
+            {
+                host.RunFrame();
+                for (var spins = 0; host.World.Dispatcher.AwaitedCount > 0 && spins < 50_000_000; spins++)
+                    Thread.Yield();
+            }
+
+            Assert.Equal(8, answers.Count);
+            return string.Join(" ", answers);
+        }
+
+        Assert.Equal(Prices(11), Prices(11));
+        Assert.NotEqual(Prices(11), Prices(12));
+    }
+
+    private sealed class Listener(System.Collections.Concurrent.ConcurrentQueue<string> answers) : ISimBidListener
+    {
+        public void OnFailed(string message) => answers.Enqueue("failed " + message);
+
+        public void OnSuccessed(SimBidResponse response) => answers.Enqueue(response.Price);
     }
 
     [Fact]

@@ -55,12 +55,15 @@ public sealed class RewardedVideoPlayTests
     [Fact]
     public void An_entry_that_never_answers_times_out_and_the_next_entry_of_the_waterfall_fills()
     {
-        // Unity loads one at a time here; its top placement never answers and chartboost never fills.
+        // Unity loads one at a time here; its top placement never answers and chartboost never fills, nor do the
+        // networks that bid.
         var settings = new SimAdSettings();
         var u = settings.For("unity");
         u.Placements.FillDelay = 1;
         u.ByPlacement["rv_u_hi"] = new SimAdPlacementSettings { NeverAnswersRate = 1 };
         settings.For("chartboost").Placements.FillRate = 0;
+        settings.For("tapjoy").Placements.FillRate = 0;
+        settings.For("mintegral").Placements.FillRate = 0;
         var before = SimAdPlatform.DefaultSettings;
         SimAdPlatform.DefaultSettings = settings;
         try

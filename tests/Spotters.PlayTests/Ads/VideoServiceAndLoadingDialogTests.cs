@@ -62,6 +62,8 @@ public sealed class VideoServiceAndLoadingDialogTests
         var settings = new SimAdSettings();
         settings.For("unity").Placements.FillRate = 0;
         settings.For("chartboost").Placements.FillRate = 0;
+        settings.For("tapjoy").Placements.FillRate = 0; // the networks that bid
+        settings.For("mintegral").Placements.FillRate = 0;
         VideoTestAds.With(settings, () =>
         {
             using var play = new PlayTest();
@@ -86,6 +88,8 @@ public sealed class VideoServiceAndLoadingDialogTests
         var settings = new SimAdSettings();
         settings.For("unity").Placements.NotPlayableRate = 1;
         settings.For("chartboost").Placements.NotPlayableRate = 1;
+        settings.For("tapjoy").Placements.NotPlayableRate = 1; // a won bid must not serve it either
+        settings.For("mintegral").Placements.NotPlayableRate = 1;
         VideoTestAds.With(settings, () =>
         {
             using var play = new PlayTest();

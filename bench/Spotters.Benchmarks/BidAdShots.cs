@@ -1,0 +1,107 @@
+using Spotters.Engine;
+using Spotters.Engine.Platform;
+using Spotters.Engine.Rendering;
+using Spotters.Game.Ads;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+using Spotters.Game.VrelClient;
+using Spotters.Game.VrelMonetizationAds;
+using Spotters.Game.VrelUnityNetwork;
+using Spotters.Sdk.Ads;
+using Spotters.Sdk.Bidding;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>
+/// `bid-ad-shots &lt;folder&gt;`: a rewarded video won by a bid over the main screen. The mediation is configured again
+/// with one waterfall entry and Mintegral bidding beside it; its first bid is above the waterfall, so the ad shown is
+/// the one loaded by the bid's payload. A shot is taken under the ad; the auction's lines go to the console.
+/// </summary>
+internal static class BidAdShots
+{
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
+
+    private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
+    {
+        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+            yield return y;
+        var game = GameService.Instance;
+        if (game.CurLevelInfo is not null)
+            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
+            UIManager.Instance.CloseDialog(id);
+        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+            yield return y;
+
+        var kit = SimBiddingKit.For(d.World);
+        kit.Settings.For("mintegral").ScriptedPrices.Enqueue(40);
+        VideoAdsService.Instance.StartVideo(Config());
+        var dispatcher = VrelMonetizationAdsManager.Instance.WorkDispatcher;
+        var cache = dispatcher.MonetizationCache;
+        foreach (var y in d.Wait(() => cache.GetTheTopMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)
+            is { AdsLoadType: VrelMonetizationAdsLoadType.Bidding }, "the won bid to load", 60))
+            yield return y;
+        var top = cache.GetTheTopMonetizationAds(VrelMonetizationAdsFormat.video, VrelMonetizationAdsPlacementKey.global)!;
+        Console.WriteLine($"[bid-ad-shots] top ready ad: {top.platform} {top.placementId} cpm {top.cpm} by {top.AdsLoadType}");
+
+        var platform = SimAdPlatform.For(d.World);
+        var shots = new ShotUnderTheAd(d, platform, "01-ad-won-by-a-bid.png");
+        d.World.AddPlatformLayer(shots);
+        VrelVideoAdHelper.Instance.PlayVideo("shots");
+        foreach (var y in d.Wait(() => shots.Done, "the ad to show and close", 60))
+            yield return y;
+        d.World.RemovePlatformLayer(shots);
+        Console.WriteLine($"[bid-ad-shots] shown by {shots.ShownBy}; the kit was asked {kit.BidsAsked} bid(s)");
+        foreach (var y in d.Seconds(1))
+            yield return y;
+    }
+
+    private static VrelTestAnalysisAdsConfig Config()
+    {
+        const string text = """
+            {"water_fall": {"management_config": {"cap_reset_interval": 3600},
+              "sdk_config": {"unity": {"app_id": "sim-unity", "max_concurrent_placement_number": 1, "id_max_load_time": 20}},
+              "placement_config": {"global": ["unity#12.5#shot_u#3"]}},
+             "bidding": {"sdk_config": {"mintegral": {"app_id": "sim-mintegral", "api_key": "sim-mintegral-key", "placement_id": "shot_bid"}},
+              "waterfall_entries": ["unity#12.5#shot_u#3"]}}
+            """;
+        return VrelJson.Deserialize<VrelTestAnalysisAdsConfig>(text)!;
+    }
+
+    private sealed class ShotUnderTheAd(ScriptDriver driver, SimAdPlatform platform, string file) : IPlatformLayer
+    {
+        private bool _shot;
+
+        public bool Done { get; private set; }
+
+        public string? ShownBy { get; private set; }
+
+        public bool CoversApp => false;
+
+        public void Tick(World world)
+        {
+            if (platform.Showing is not { } show)
+            {
+                if (_shot)
+                    Done = true;
+                return;
+            }
+
+            if (!_shot && show.Elapsed > 2.2)
+            {
+                ShownBy = $"{show.Network.Name} {show.PlacementId}";
+                driver.ShotNow(file);
+                _shot = true;
+            }
+            else if (_shot && show.Elapsed > 2.6)
+            {
+                platform.CloseAd();
+            }
+        }
+
+        public void Render(World world, IRenderer renderer)
+        {
+        }
+    }
+}
