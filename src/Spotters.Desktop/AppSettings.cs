@@ -71,6 +71,7 @@ internal sealed class AppSettings
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
+        Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKey = Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKeyFrom(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>

@@ -102,6 +102,13 @@ public sealed class DebugEventLogView : Behaviour
         platform.rectTransform.Place(new Vector2(0, 1), new Vector2(650, -14), new Vector2(300, 56));
         platform.GetComponent<Image>()!.color = s_box;
 
+        // Every stage (and every network) fits in the open list at once.
+        foreach (var list in new[] { status, platform })
+        {
+            list.itemHeight = 54;
+            list.listMaxHeight = 54 * 16;
+        }
+
         var view = root.gameObject.AddComponent<DebugEventLogView>();
         string[] names = ["BtnClose", "BtnLog", "BtnConfig", "BtnType", "BtnClear"];
         string[] labels = ["Close", "Log", "Config", "Format", "Clear"];
