@@ -85,6 +85,9 @@ if (args.Length >= 2 && args[0] is "levelend-shots")
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "adtools-shots")
+    return AdToolsShots.Run(args[1]);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

@@ -156,9 +156,10 @@ public static class AdsDemo
         var y = -130f;
         foreach (var (name, caption) in new[] { ("VideoState", "Video state"), ("VideoTopReady", "Best ready video"), ("InterstitialState", "Interstitial ready") })
         {
-            UIFactory.Label(name + "Caption", root, caption, 26, TextAlignment.MiddleLeft, s_dim).rectTransform.Place(new Vector2(0, 1), new Vector2(400, y), new Vector2(260, 50));
-            var value = UIFactory.Label(name, root, string.Empty, 28, TextAlignment.MiddleLeft, s_text);
-            value.rectTransform.Place(new Vector2(0, 1), new Vector2(660, y), new Vector2(400, 50));
+            UIFactory.Label(name + "Caption", root, caption, 24, TextAlignment.MiddleLeft, s_dim).rectTransform.Place(new Vector2(0, 1), new Vector2(400, y), new Vector2(240, 50));
+            var value = UIFactory.Label(name, root, string.Empty, 24, TextAlignment.MiddleLeft, s_text);
+            value.wrap = false;
+            value.rectTransform.Place(new Vector2(0, 1), new Vector2(640, y), new Vector2(360, 50));
             y -= 56;
         }
 
@@ -180,7 +181,7 @@ public static class AdsDemo
         var o = options.rectTransform;
         UIFactory.Label("OptionsTitle", o, "Options (kept on this device)", 32, TextAlignment.MiddleLeft, s_text).rectTransform.Place(new Vector2(0, 1), new Vector2(24, -10), new Vector2(820, 56));
         var platformStatus = UIFactory.Label("PlatformStatus", o, string.Empty, 24, TextAlignment.UpperLeft, s_dim);
-        platformStatus.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -70), new Vector2(830, 64));
+        platformStatus.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -80), new Vector2(830, 56));
         var typeStatus = UIFactory.Label("TypeStatus", o, string.Empty, 24, TextAlignment.UpperLeft, s_dim);
         typeStatus.rectTransform.Place(new Vector2(0, 1), new Vector2(24, -136), new Vector2(830, 40));
         var optionsView = o.gameObject.AddComponent<UnityAdsTestDemoOptions>();
