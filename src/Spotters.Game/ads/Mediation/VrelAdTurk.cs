@@ -346,6 +346,13 @@ public abstract class VrelAdTurk
 
     public bool HasConfigPlatform() => _hasConfigPlatform.Values.Any(v => v);
 
+    /// <summary>A copy of the format's configured placement ids.</summary>
+    public List<string> ConfiguredPlacementIds(VrelMonetizationAdsFormat format)
+    {
+        lock (_lock)
+            return [.. _allPlacementIds[format]];
+    }
+
     public bool HasConfigInPlacementIdList(VrelMonetizationAdsFormat format, string? id)
     {
         if (id is null)

@@ -43,6 +43,10 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
     {
         VrelMonetizationAdsPlatform.unity => new VrelAdUnityTurk(),
         VrelMonetizationAdsPlatform.chartboost => new VrelAdChartBoostTurk(),
+        VrelMonetizationAdsPlatform.ironsource => new VrelAdIronSourceTurk(),
+        VrelMonetizationAdsPlatform.vungle => new VrelAdVungleTurk(),
+        VrelMonetizationAdsPlatform.tapjoy => new VrelAdTapjoyTurk(),
+        VrelMonetizationAdsPlatform.mintegral => new VrelAdMintegralTurk(),
         _ => new VrelAdTurkNotIntegrated(platform),
     };
 
