@@ -67,11 +67,11 @@ internal sealed class AppSettings
     /// </summary>
     public void ApplyToGame()
     {
+        Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKey = Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKeyFrom(_text);
         StoreSettings.Current = Store;
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
-        Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKey = Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKeyFrom(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>
