@@ -94,6 +94,9 @@ public sealed class AdsDemoPlayTests
             Assert.Equal("Close", viewer.Status);
             Assert.EndsWith(" reward:True</color>\n\n", viewer.ContentText, StringComparison.Ordinal);
             Assert.Single(viewer.ContentText.Split("\n\n", StringSplitOptions.RemoveEmptyEntries));
+            play.Tap("BtnConfig");
+            Assert.Contains("\"internalEventPercentage\": 100", viewer.ContentText, StringComparison.Ordinal);
+            Assert.Contains("rv_u_floor", viewer.ContentText, StringComparison.Ordinal);
             play.Tap("BtnType");
             Assert.Equal("Type:interstitials", Text(play, "TypeLabel"));
             play.Tap("BtnClose");
