@@ -23,7 +23,8 @@ internal static class GameWindow
 
     /// <param name="offline">Runs with no server at all, as `--offline` does.</param>
     /// <param name="serverReady">Called with the server (its test hooks on) before the game starts, to set faults.</param>
-    public static int Run<TDriver>(string title, Action<TDriver> setUp, bool offline = false, Action<LocalServer>? serverReady = null)
+    /// <param name="newInstall">The server starts with no pictures and draws them while the game runs, as a new install's does.</param>
+    public static int Run<TDriver>(string title, Action<TDriver> setUp, bool offline = false, Action<LocalServer>? serverReady = null, bool newInstall = false)
         where TDriver : ScriptDriver, new()
     {
         if (!RaylibHost.CanOpenWindow(out var why))
@@ -34,12 +35,17 @@ internal static class GameWindow
 
         var settingsPath = Path.Combine(AppContext.BaseDirectory, "settings", ServerSettings.FileName);
         var settings = ServerSettings.Load(settingsPath);
-        var contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
-        ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
         var root = Path.Combine(Path.GetTempPath(), "spotters-bench", "window-" + Guid.NewGuid().ToString("N"));
+        string? contentDir = null;
+        if (!newInstall)
+        {
+            contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
+            ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
+        }
+
         var dataDir = Path.Combine(root, "device");
         Directory.CreateDirectory(dataDir);
-        var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = serverReady is not null })
+        var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = serverReady is not null, BuildContentAtStart = newInstall })
             .GetAwaiter().GetResult();
         try
         {
@@ -49,6 +55,7 @@ internal static class GameWindow
             AppConfig.ProductionDomain = AppConfig.DevDomain = address + "/";
             TrackingSettings.Load(settingsPath, address);
             SocialSettings.Load(settingsPath).Apply(address);
+            Spotters.Sdk.Store.SimStoreSettings.Current = Spotters.Sdk.Store.SimStoreSettings.Load(settingsPath);
             using var world = new World(new SystemTimeSource(), new SeededRandom(1)).MakeCurrent().MakeDefault();
             world.DataFolder = new DataFolder(dataDir);
             world.Preferences = new Preferences(world.DataFolder.PathOf("preferences.json"));
@@ -56,7 +63,12 @@ internal static class GameWindow
             SynchronizationContext.SetSynchronizationContext(world.SynchronizationContext);
             var host = new RaylibHost(new WindowOptions { Width = Width, Height = Height, Title = title, Frames = 20000 });
             host.Open(world);
-            SpottersApp.Install(world, new GameLaunchOptions { Offline = offline, ContentServerRoot = offline ? null : address + "/" });
+            SpottersApp.Install(world, new GameLaunchOptions
+            {
+                Offline = offline,
+                ContentServerRoot = offline ? null : address + "/",
+                ConfigWaitSeconds = newInstall ? 60 : GameLaunchOptions.DefaultConfigWaitSeconds,
+            });
             var driver = new GameObject("BenchDriver").AddComponent<TDriver>();
             world.DontDestroyOnLoad(driver.gameObject);
             setUp(driver);
@@ -89,6 +101,10 @@ internal static class GameWindow
         finally
         {
             server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+
+            // A new install's drawn pictures are hundreds of MB; nothing reads them again.
+            if (newInstall)
+                Directory.Delete(root, recursive: true);
         }
     }
 }

@@ -14,6 +14,7 @@ using Spotters.Benchmarks;
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
 // `--size WxH` anywhere: the game windows' size.
+Spotters.Engine.Raylib.NativeHeap.Configure();
 var sizeAt = Array.IndexOf(args, "--size");
 if (sizeAt >= 0)
 {
@@ -35,6 +36,13 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 // The modified picture's borders at the play screen's scales: `seams [--repeat-edges] [--shots DIR]`.
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
+
+// Memory and garbage: `memory [--runs N] [--seconds S]` (each phase in a child process `memory-phase new|play|map S`).
+if (args.Length >= 1 && args[0] is "memory")
+    return MemoryBench.Run(args[1..]);
+
+if (args.Length >= 1 && args[0] is "memory-phase")
+    return MemoryBench.Phase(args[1..]);
 
 // The daily bonus, the daily challenge and the play screen's panel: `daily-shots <folder>`.
 if (args.Length >= 2 && args[0] is "daily-shots")
@@ -87,6 +95,9 @@ if (args.Length >= 2 && args[0] is "adtools-shots")
 
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
+
+if (args.Length >= 2 && args[0] is "purchase-shots")
+    return PurchaseShots.Run(args[1]);
 
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {

@@ -6,6 +6,7 @@ using Spotters.Game.Meta.Social;
 using Spotters.Game.Tracking;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Sdk.Ads;
+using Spotters.Sdk.Store;
 using Spotters.Server;
 
 namespace Spotters.Desktop;
@@ -62,8 +63,8 @@ internal sealed class AppSettings
     }
 
     /// <summary>
-    /// Puts the game's save-file key, the social settings (graph host from the file), the simulated ad networks and
-    /// the mediation's strategy in force.
+    /// Puts the game's save-file key, the social settings (graph host from the file), the simulated ad networks, the
+    /// simulated store and the mediation's strategy in force.
     /// </summary>
     public void ApplyToGame()
     {
@@ -71,7 +72,9 @@ internal sealed class AppSettings
         StoreSettings.Current = Store;
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);
+        SimStoreSettings.Current = SimStoreSettings.Parse(_text);
         VrelMonetizationAdsWorkDispatcher.StrategyKind = MediationStrategy(_text);
+        Spotters.Sdk.Bidding.SimBiddingKit.DefaultSettings = Spotters.Sdk.Bidding.SimBiddingSettings.Parse(_text);
     }
 
     /// <summary>The social-login section; a file without it leaves no graph host.</summary>

@@ -16,6 +16,7 @@ internal static class Program
 
     private static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var options = DesktopOptions.Parse(args, out var error);
         if (options is null)
         {

@@ -18,6 +18,14 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// </summary>
     public static bool ClampsEdges { get; set; } = true;
 
+    private static long s_liveTextureBytes;
+    private static int s_liveTextures;
+
+    /// <summary>Textures, render targets and font atlases alive now, and their pixels' bytes (the memory figures).</summary>
+    public static int LiveTextures => Volatile.Read(ref s_liveTextures);
+
+    public static long LiveTextureBytes => Interlocked.Read(ref s_liveTextureBytes);
+
     /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
     internal static bool DeviceClosed { get; set; }
 
@@ -177,6 +185,12 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         }
     }
 
+    private static void Count(Raylib_cs.Texture2D texture, int sign)
+    {
+        Interlocked.Add(ref s_liveTextures, sign);
+        Interlocked.Add(ref s_liveTextureBytes, sign * 4L * texture.Width * texture.Height);
+    }
+
     /// <summary>Bilinear filtering, clamped at the edges (see <see cref="ClampsEdges"/>).</summary>
     internal static void Sample(Raylib_cs.Texture2D texture)
     {
@@ -200,9 +214,15 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private static string ImageType(byte[] bytes) =>
         bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
 
-    internal sealed class RaylibTexture(Raylib_cs.Texture2D handle) : ITexture
+    internal sealed class RaylibTexture : ITexture
     {
-        public Raylib_cs.Texture2D Handle { get; } = handle;
+        public RaylibTexture(Raylib_cs.Texture2D handle)
+        {
+            Handle = handle;
+            Count(handle, 1);
+        }
+
+        public Raylib_cs.Texture2D Handle { get; }
 
         public bool IsDisposed { get; private set; }
 
@@ -215,14 +235,21 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
+            Count(Handle, -1);
             if (!DeviceClosed)
                 RL.UnloadTexture(Handle);
         }
     }
 
-    internal sealed class RaylibRenderTarget(Raylib_cs.RenderTexture2D handle) : IRenderTarget
+    internal sealed class RaylibRenderTarget : IRenderTarget
     {
-        public Raylib_cs.RenderTexture2D Handle { get; } = handle;
+        public RaylibRenderTarget(Raylib_cs.RenderTexture2D handle)
+        {
+            Handle = handle;
+            Count(handle.Texture, 1);
+        }
+
+        public Raylib_cs.RenderTexture2D Handle { get; }
 
         public bool IsDisposed { get; private set; }
 
@@ -235,18 +262,28 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
+            Count(Handle.Texture, -1);
             if (!DeviceClosed)
                 RL.UnloadRenderTexture(Handle);
         }
     }
 
-    private sealed class RaylibFont(Raylib_cs.Font handle, int baseSize) : IFont
+    private sealed class RaylibFont : IFont
     {
-        public Raylib_cs.Font Handle { get; } = handle;
+        private readonly int _baseSize;
+
+        public RaylibFont(Raylib_cs.Font handle, int baseSize)
+        {
+            Handle = handle;
+            _baseSize = baseSize;
+            Count(handle.Texture, 1);
+        }
+
+        public Raylib_cs.Font Handle { get; }
 
         public bool IsDisposed { get; private set; }
 
-        public int BaseSize => baseSize;
+        public int BaseSize => _baseSize;
 
         public Vector2 Measure(string text, float size, float spacing = 0f) => RL.MeasureTextEx(Handle, text, size, spacing);
 
@@ -255,6 +292,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
+            Count(Handle.Texture, -1);
             if (!DeviceClosed)
                 RL.UnloadFont(Handle);
         }

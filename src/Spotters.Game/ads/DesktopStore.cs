@@ -1,33 +1,20 @@
 using Spotters.Engine;
-using Spotters.Game.VrelClient;
+using Spotters.Game.Models;
+using Spotters.Sdk.Store;
 
 namespace Spotters.Game.Ads;
 
 /// <summary>
-/// The desktop has no platform store: it lists the configured products and refuses every purchase, so no coins
-/// are ever handed out without a payment.
+/// The desktop's purchasing service: the simulated store with its purchase sheet, made on first use in the world
+/// of the run from the store settings in force.
 /// </summary>
 public sealed class DesktopStore : IAppStore
 {
-    public const string UnavailableMessage = "Purchases are not available on this device";
+    public SimStore? Sim { get; private set; }
 
-    private readonly HashSet<string> _products = new(StringComparer.Ordinal);
-
-    public void Initialize(IReadOnlyList<VrelUnityIAPConfigModel> products, Action<bool> done)
+    public void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products)
     {
-        _products.Clear();
-        foreach (var product in products)
-        {
-            if (!string.IsNullOrEmpty(product.ProductID))
-                _products.Add(product.ProductID);
-        }
-
-        var ok = _products.Count > 0;
-        World.Current.Dispatcher.Post(() => done(ok));
+        Sim ??= new SimStore(World.Current, SimStoreSettings.Current.Clone(), AppConfig.AppId);
+        Sim.Initialize(listener, products);
     }
-
-    public bool HasProduct(string productId) => _products.Contains(productId);
-
-    public void Purchase(string productId, PurchaseResultHandler done) =>
-        World.Current.Dispatcher.Post(() => done(VrelIAPPurchaseResult.Fail(VrelIAPPurchaseErrorCode.Unknown, UnavailableMessage), null));
 }

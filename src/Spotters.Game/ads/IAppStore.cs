@@ -1,16 +1,10 @@
-using Spotters.Game.VrelClient;
+using Spotters.Sdk.Store;
 
 namespace Spotters.Game.Ads;
 
-/// <summary>The platform's store as the purchase controller sees it.</summary>
+/// <summary>The platform's purchasing service as the purchase controller starts it.</summary>
 public interface IAppStore
 {
-    /// <summary>Starts the store with the configured products; <paramref name="done"/> once, on the main thread.</summary>
-    void Initialize(IReadOnlyList<VrelUnityIAPConfigModel> products, Action<bool> done);
-
-    /// <summary>True when the store lists the product.</summary>
-    bool HasProduct(string productId);
-
-    /// <summary>Buys a listed product; <paramref name="done"/> once, on the main thread.</summary>
-    void Purchase(string productId, PurchaseResultHandler done);
+    /// <summary>Starts the service for exactly these products; it answers <paramref name="listener"/> on the main thread.</summary>
+    void Initialize(IStoreListener listener, IReadOnlyList<ProductDefinition> products);
 }

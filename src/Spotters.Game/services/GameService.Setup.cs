@@ -91,7 +91,7 @@ public sealed partial class GameService
         ReInitPropOffsets();
         AudioService.Instance.Initialize();
         _isInitialized = true;
-        _ = ShopService.Instance;
+        ShopService.Instance.PayHeldPurchases();
         DataManager.Instance.ResolverAllImageIdList();
         DataManager.Instance.ResolverNotFinishedImageIdList(_userData!.FinishImageIdList);
         yield return SceneService.Instance.LoadSceneAdditive(SpottersApp.MainScene);
@@ -297,7 +297,8 @@ public sealed partial class GameService
     public void InitializeIap()
     {
         var config = VrelConfigCache.Instance.RemoteConfig;
-        VrelIAPController.Instance.StartInitialization(config.iap_config.iap_product_list, static _ => { });
+        VrelIAPController.Instance.DefaultPurchaseHandler = ShopService.Instance.PayUnclaimedPurchase;
+        VrelIAPController.Instance.StartInitialization(config.iap_config.iap_product_list, static (_, _) => { });
         if (!config.bonus_config.use_cache_iap)
             CommonDataHelper.ShopIAPCache = string.Empty;
         else if (string.IsNullOrEmpty(CommonDataHelper.ShopIAPCache))

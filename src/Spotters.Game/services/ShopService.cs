@@ -8,6 +8,7 @@ using Spotters.Game.QovEventSystem;
 using Spotters.Game.Tracker;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelUnityNetwork;
+using Spotters.Sdk.Store;
 
 namespace Spotters.Game.Services;
 
@@ -16,6 +17,10 @@ public sealed class ShopService : Singleton<ShopService>
 {
     public const string PurchaseReason = "iap";
 
+    /// <summary>The origin the purchase events name for a purchase paid at a later start.</summary>
+    public const string UnfinishedFrom = "unfinished";
+
+    private readonly List<IPurchasedProduct> _held = [];
     private List<CoinIAP>? _coinIaps;
     private bool _cacheRead;
 
@@ -53,24 +58,48 @@ public sealed class ShopService : Singleton<ShopService>
 
     /// <summary>
     /// Buys one pack: on the store's success the coins are credited before the backend's receipt check, which only
-    /// decides the "check_buy_iap" event; <paramref name="purchaseResult"/> is called once in every case.
+    /// decides the "check_buy_iap" event; <paramref name="purchaseResult"/> is called once in every case. The coins
+    /// do not depend on the caller still being on screen.
     /// </summary>
     public void PurchaseCoins(string from, CoinIAP coinIap, Action<bool>? purchaseResult)
     {
         ArgumentNullException.ThrowIfNull(coinIap);
         VrelIAPController.Instance.PurchaseWithProductId(coinIap.product_id, (result, product) =>
         {
-            if (result.Result)
-            {
-                GameService.Instance.UserData?.AddCurrency(UserData.Currency.Coins, coinIap.reward_coins, PurchaseReason);
-                PurchaseEvent("success_buy_iap", from, coinIap).Send();
-                TrackService.Instance.SuccessBuyCoins(coinIap.product_id ?? string.Empty);
-                if (product is not null)
-                    TrackService.Instance.LogIapPurchase(product, coinIap.price, () => PurchaseEvent("check_buy_iap", from, coinIap).Send());
-            }
-
+            if (result.Result && GameService.Instance.UserData is null && product is not null)
+                _held.Add(product.ForTracking());
+            else if (result.Result)
+                Grant(from, coinIap, product);
             purchaseResult?.Invoke(result.Result);
         });
+    }
+
+    /// <summary>
+    /// The purchase controller's default handler: a paid purchase no caller is waiting for (one an earlier run left
+    /// unfinished) is credited like a bought pack, once the player record is loaded.
+    /// </summary>
+    public void PayUnclaimedPurchase(VrelIAPPurchaseResult result, Product? product)
+    {
+        if (!result.Result || product is null)
+            return;
+        if (GameService.Instance.UserData is null)
+        {
+            _held.Add(product.ForTracking());
+            return;
+        }
+
+        PayUnclaimed(product.definition.id, product.ForTracking());
+    }
+
+    /// <summary>Credits what was delivered before the player record was loaded.</summary>
+    public void PayHeldPurchases()
+    {
+        if (GameService.Instance.UserData is null || _held.Count == 0)
+            return;
+        var held = _held.ToList();
+        _held.Clear();
+        foreach (var purchase in held)
+            PayUnclaimed(purchase.StoreProductId, purchase);
     }
 
     /// <summary>A new run parses the cache afresh.</summary>
@@ -78,6 +107,34 @@ public sealed class ShopService : Singleton<ShopService>
     {
         _coinIaps = null;
         _cacheRead = false;
+        _held.Clear();
+    }
+
+    private void PayUnclaimed(string productId, IPurchasedProduct purchase)
+    {
+        var pack = CoinIaps?.FirstOrDefault(p => string.Equals(p.product_id, productId, StringComparison.Ordinal));
+        if (pack is null)
+        {
+            Log.Error($"[ShopService] a paid purchase of {productId} ({purchase.TransactionId}) matches no coin pack; nothing credited");
+            return;
+        }
+
+        Grant(UnfinishedFrom, pack, purchase);
+    }
+
+    private static void Grant(string from, CoinIAP coinIap, Product? product) => Grant(from, coinIap, product?.ForTracking());
+
+    private static void Grant(string from, CoinIAP coinIap, IPurchasedProduct? purchase)
+    {
+        var game = GameService.Instance;
+        game.UserData?.AddCurrency(UserData.Currency.Coins, coinIap.reward_coins, PurchaseReason);
+
+        // The store has been told the purchase is complete: the coins are written now, not at the next periodic save.
+        game.SaveUserData();
+        PurchaseEvent("success_buy_iap", from, coinIap).Send();
+        TrackService.Instance.SuccessBuyCoins(coinIap.product_id ?? string.Empty);
+        if (purchase is not null)
+            TrackService.Instance.LogIapPurchase(purchase, coinIap.price, () => PurchaseEvent("check_buy_iap", from, coinIap).Send());
     }
 
     private static QovBehaviorEventModel PurchaseEvent(string name, string from, CoinIAP coinIap)

@@ -21,6 +21,14 @@ public sealed class ScriptedTurk(VrelMonetizationAdsPlatform platform, bool star
 
     public List<string> Loads { get; } = [];
 
+    /// <summary>The bid token the network hands the bidding once started.</summary>
+    public string? BidToken { get; set; }
+
+    /// <summary>The payloads of the loads by bid, in order.</summary>
+    public List<string?> Payloads { get; } = [];
+
+    public override string? GetBidToken() => BidToken;
+
     /// <summary>Where every network of a rig writes "net:id" for each load, so the order across networks shows.</summary>
     public List<string>? SharedLog { get; set; }
 
@@ -50,6 +58,7 @@ public sealed class ScriptedTurk(VrelMonetizationAdsPlatform platform, bool star
     public override void LoadVideo(VrelMonetizationAdsBidModel bid)
     {
         Loads.Add(bid.PlacementId!);
+        Payloads.Add(bid.Payload);
         SharedLog?.Add($"{platform}:{bid.PlacementId}");
         OnRequestBegin(VrelMonetizationAdsFormat.video, bid.PlacementId!);
     }

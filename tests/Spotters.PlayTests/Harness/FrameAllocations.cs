@@ -19,6 +19,39 @@ public static class FrameAllocations
         return bytes;
     }
 
+    /// <summary>
+    /// Bytes the main thread allocates in the frames of <paramref name="seconds"/> of driven game time, with each
+    /// allocating frame's game time; workers finish their queued jobs before each frame, as in the harness's runs.
+    /// </summary>
+    /// <param name="excused">Given a frame's number (<see cref="HeadlessHost.FramesRun"/> before it ran), whether an event in
+    /// it may allocate; asked after the frame ran. Its bytes are left out.</param>
+    public static (long Total, List<(double At, long Bytes)> Allocating) OverTime(PlayTest play, double seconds, Func<long, bool>? excused = null)
+    {
+        var host = play.Host;
+        var frames = (int)Math.Ceiling(seconds / host.Step);
+        var at = new double[frames];
+        var bytes = new long[frames];
+        var start = host.TimeSource.MonotonicSeconds;
+        host.World.MakeCurrent();
+        for (var i = 0; i < frames; i++)
+        {
+            // The drain is the harness's (it copies its list); only the frame is the game's.
+            Assert.True(host.World.DrainBackgroundWork(TimeSpan.FromSeconds(60)), "a worker job did not finish");
+            var frame = host.FramesRun;
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            host.RunFrame();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (excused?.Invoke(frame) == true)
+                bytes[i] = 0;
+            at[i] = host.TimeSource.MonotonicSeconds - start;
+        }
+
+        return (bytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
+    }
+
+    public static string Describe(long total, List<(double At, long Bytes)> allocating) =>
+        $"{total} bytes in {allocating.Count} frames; first: " + string.Join(", ", allocating.Take(30).Select(p => $"{p.At:F2} s: {p.Bytes} B"));
+
     /// <summary>The frames that allocated, for a failure message.</summary>
     public static string Describe(long[] bytes)
     {

@@ -23,6 +23,7 @@ using Spotters.Game.Tracking;
 using Spotters.Game.UI.Dialogs;
 using Spotters.Sdk.Analytics;
 using Spotters.Sdk.Social;
+using Spotters.Sdk.Store;
 using Spotters.Server;
 using Spotters.Server.Hooks;
 
@@ -101,6 +102,9 @@ public sealed class PlayTest : IDisposable
     /// <summary>What the social SDK does with a login in the next run: the Connect sheet (ask) or an answer of its own.</summary>
     public SocialLoginMode SocialLogin { get; set; } = SocialLoginMode.Ask;
 
+    /// <summary>Changes the simulated store's settings (the file's) for the next run: its knobs and catalogue.</summary>
+    public Action<SimStoreSettings>? StoreSettings { get; set; }
+
     /// <summary>Options of the next run; <see cref="GameLaunchOptions.Offline"/> and the addresses are filled in.</summary>
     public GameLaunchOptions LaunchOptions { get; set; } = new() { ConfigWaitSeconds = 600 };
 
@@ -165,6 +169,9 @@ public sealed class PlayTest : IDisposable
             SocialSettings.Current = social with { GraphAddress = string.Empty };
         else
             social.Apply(Address);
+        var store = SimStoreSettings.Load(SharedContent.SettingsPath);
+        StoreSettings?.Invoke(store);
+        SimStoreSettings.Current = store;
         var options = LaunchOptions;
         SpottersApp.Install(host.World, new GameLaunchOptions
         {

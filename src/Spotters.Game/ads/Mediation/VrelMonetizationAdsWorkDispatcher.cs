@@ -30,7 +30,7 @@ public sealed class VrelMonetizationAdsWorkDispatcher
     {
         _builder = builder ?? VrelAdTurkBuilder.Instance;
         _tracking = tracking ?? VrelMonetizationAdsTracking.Shared;
-        _adsBidding = bidding ?? new VrelMonetizationAdsBidding();
+        _adsBidding = bidding ?? new VrelMonetizationAdsBidding(_builder);
         _preferences = preferences;
         mRequestState = new VrelMonetizationAdsRequestState(_builder.GetAdTurk, utcSeconds);
         _monetizationCache = new VrelMonetizationAdsCache(_tracking, unscaledNow);
@@ -57,6 +57,8 @@ public sealed class VrelMonetizationAdsWorkDispatcher
     public VrelMonetizationAdsShowState ShowState => _showState;
 
     public VrelAdTurkBuilder Builder => _builder;
+
+    public VrelMonetizationAdsBidding Bidding => _adsBidding;
 
     public VrelMonetizationAdsRequestAbstractStrategy? StrategyOf(VrelMonetizationAdsFormat format) => mRequestStrategy.GetValueOrDefault(format);
 
@@ -90,10 +92,10 @@ public sealed class VrelMonetizationAdsWorkDispatcher
         }
 
         strategy.ConfigComponents(adsFormat, model, mRequestState, _monetizationCache, _showState);
-        _adsBidding.Config(adsFormat, model.Bidding, monetizationAdsDelegate, biddingCallback);
 
-        // Bidding settings first, so the waterfall's replace them and its entries make the id set.
-        _builder.PrepareTurks(adsFormat, model.Bidding, monetizationAdsDelegate);
+        // The bidding hands its networks their bidding settings first, so the waterfall's replace them and its
+        // entries make the id set.
+        _adsBidding.Config(adsFormat, model.Bidding, monetizationAdsDelegate, biddingCallback);
         _builder.PrepareTurks(adsFormat, model.WaterFall, monetizationAdsDelegate);
     }
 

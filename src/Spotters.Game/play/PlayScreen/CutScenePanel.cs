@@ -215,7 +215,13 @@ public sealed class CutScenePanel : Behaviour
 
         // The frames are whole pictures; nothing holds them between reveals.
         _spriteAnimation?.frames.Clear();
-        _reveal.Release();
+        if (_reveal.Release() && World.Graphics is { DecodesImages: true })
+        {
+            // Their decoded pixels, and the picture pair's, are garbage now; steady play allocates nothing, so no
+            // collection would come to give those tens of MB back before the next picture. A background one does,
+            // with no pause of the frame.
+            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+        }
     }
 
     /// <summary>Starts decoding the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>

@@ -14,6 +14,7 @@ internal sealed class RevealFrames
     private readonly Dictionary<string, ITexture> _ready = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Task<DecodedImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<Asset> _handles = [];
+    private Task _last = Task.CompletedTask;
 
     public bool Uploading => _decoding.Count > 0;
 
@@ -30,8 +31,14 @@ internal sealed class RevealFrames
             var handle = AssetManager.Instance.Load<byte[]>(path);
             var bytes = handle.GetAsset<byte[]>();
             AssetManager.Instance.Unload(handle);
-            if (bytes is not null)
-                _decoding[path] = Task.Run(() => device.DecodeImage(bytes, path));
+            if (bytes is null)
+                continue;
+
+            // One after another: each frame is a whole picture, and eight decoded at once held twice the memory of
+            // the uploaded frames at the level's start.
+            var decode = _last.ContinueWith(_ => device.DecodeImage(bytes, path), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            _decoding[path] = decode;
+            _last = decode;
         }
     }
 
@@ -73,9 +80,10 @@ internal sealed class RevealFrames
         return new Sprite(texture, name: Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>Gives every frame back; decodes still running are dropped.</summary>
-    public void Release()
+    /// <summary>Gives every frame back; decodes still running are dropped. True when there was any.</summary>
+    public bool Release()
     {
+        var held = _ready.Count + _decoding.Count + _handles.Count > 0;
         foreach (var handle in _handles)
         {
             if (AssetManager.HasInstance)
@@ -92,6 +100,7 @@ internal sealed class RevealFrames
         _handles.Clear();
         _ready.Clear();
         _decoding.Clear();
+        return held;
     }
 
     private void Finish(IGraphicsDevice? device, string path)

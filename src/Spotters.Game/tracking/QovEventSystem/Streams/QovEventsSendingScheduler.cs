@@ -54,29 +54,43 @@ public sealed class QovEventsSendingScheduler : Behaviour
         }
     }
 
+    // The waits hold nothing but their length: shared, so the minute's flush makes no garbage when nothing is queued.
+    private static readonly WaitForSecondsRealtime s_interval = new(Qov_Events_Send_Interval);
+    private static readonly WaitForSecondsRealtime s_gap = new(StreamGap);
+
     private IEnumerator FlushForever()
     {
         while (true)
         {
-            yield return new WaitForSecondsRealtime(Qov_Events_Send_Interval);
-            yield return Flush();
+            yield return s_interval;
+
+            // The flush's steps inline: a nested routine would be a new object every minute.
+            if (SubmitMonetization())
+                yield return s_gap;
+            if (SubmitBehaviour())
+                yield return s_gap;
+            AdSDKInternalEventHandler?.SubmitRecords();
         }
     }
 
     private IEnumerator Flush()
     {
-        if (MonetizationEventHandler is { } monetization)
-        {
-            monetization.SubmitRecords();
-            yield return new WaitForSecondsRealtime(StreamGap);
-        }
-
-        if (BehaviorEventHandler is { } behaviour)
-        {
-            behaviour.SubmitRecords();
-            yield return new WaitForSecondsRealtime(StreamGap);
-        }
-
+        if (SubmitMonetization())
+            yield return s_gap;
+        if (SubmitBehaviour())
+            yield return s_gap;
         AdSDKInternalEventHandler?.SubmitRecords();
+    }
+
+    private bool SubmitMonetization()
+    {
+        MonetizationEventHandler?.SubmitRecords();
+        return MonetizationEventHandler is not null;
+    }
+
+    private bool SubmitBehaviour()
+    {
+        BehaviorEventHandler?.SubmitRecords();
+        return BehaviorEventHandler is not null;
     }
 }

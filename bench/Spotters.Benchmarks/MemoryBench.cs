@@ -1,0 +1,262 @@
+using System.Diagnostics;
+using System.Globalization;
+using Spotters.Engine;
+using Spotters.Engine.Raylib;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>
+/// `memory [--runs N] [--seconds S]`: the memory and garbage figures, each phase in a process of its own (the game
+/// with its server in-process, as the program embeds it):
+/// a new install (no pictures drawn yet; they are drawn while the guided level plays), a returning player's level on
+/// pool pictures, and the idle map. Each prints the peak working set and the main thread's allocation over S seconds
+/// of wall time (default 60) at the game's own frame rate, with the load average.
+/// </summary>
+internal static class MemoryBench
+{
+    private static readonly string[] s_phases = ["new", "play", "map"];
+
+    public static int Run(string[] args)
+    {
+        var runs = Option(args, "--runs", 3);
+        var seconds = Option(args, "--seconds", 60);
+        var results = new List<string>();
+        for (var run = 1; run <= runs; run++)
+        {
+            foreach (var phase in s_phases)
+            {
+                var load = LoadAverage();
+                var lines = Child(["memory-phase", phase, seconds.ToString(CultureInfo.InvariantCulture), "--size", $"{GameWindow.Width}x{GameWindow.Height}"]);
+                var figure = lines.LastOrDefault(l => l.StartsWith("[memory] " + phase + ":", StringComparison.Ordinal)) ?? $"[memory] {phase}: no figure (the phase failed)";
+                results.Add($"run {run}, load {load} -> {LoadAverage()}: {figure["[memory] ".Length..]}");
+                Console.WriteLine(results[^1]);
+            }
+        }
+
+        Console.WriteLine($"[memory] {runs} runs, {seconds} s each, {Environment.ProcessorCount} cores, {GameWindow.Width}x{GameWindow.Height}:");
+        foreach (var line in results)
+            Console.WriteLine("  " + line);
+        return 0;
+    }
+
+    /// <summary>`memory-phase new|play|map S`: one phase in this process.</summary>
+    public static int Phase(string[] args)
+    {
+        var phase = args.Length > 0 ? args[0] : string.Empty;
+        var seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 60;
+        if (!s_phases.Contains(phase))
+        {
+            Console.Error.WriteLine("memory-phase needs new, play or map");
+            return 2;
+        }
+
+        return GameWindow.Run<Driver>("Spotters memory", driver =>
+        {
+            driver.Phase = phase;
+            driver.MeasureWith = (host, world) => Measure(phase, seconds, host, world);
+        }, newInstall: string.Equals(phase, "new", StringComparison.Ordinal));
+    }
+
+    private static void Measure(string phase, double seconds, RaylibHost host, World world)
+    {
+        var startupPeak = Status("VmHWM");
+
+        // The peak from here on: the kernel's high-water mark starts again at the current working set.
+        ResetPeak();
+        var frameBytes = new long[(int)(seconds * 200) + 1000];
+        var frameAt = new long[frameBytes.Length];
+        var game = GameService.Instance;
+        var slot = game.CurLevelRoundImageInfo;
+        var pictures = 0;
+        var frames = 0;
+        var start = Stopwatch.GetTimestamp();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
+        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        {
+            var a0 = GC.GetAllocatedBytesForCurrentThread();
+            if (!host.Frame(world))
+                break;
+            var spent = GC.GetAllocatedBytesForCurrentThread() - a0;
+            if (frames < frameBytes.Length)
+            {
+                frameBytes[frames] = spent;
+                frameAt[frames] = Stopwatch.GetTimestamp() - start;
+            }
+
+            frames++;
+            if (!ReferenceEquals(slot, game.CurLevelRoundImageInfo))
+            {
+                slot = game.CurLevelRoundImageInfo;
+                pictures++;
+            }
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
+        var peak = Status("VmHWM");
+        var info = GC.GetGCMemoryInfo();
+        var allocating = Enumerable.Range(0, Math.Min(frames, frameBytes.Length)).Where(i => frameBytes[i] != 0).ToList();
+        Console.WriteLine($"[memory] {phase} allocating frames ({allocating.Count} of {frames}): "
+            + string.Join(", ", allocating.Take(40).Select(i => $"{Stopwatch.GetElapsedTime(0, frameAt[i]).TotalSeconds:F1}s {frameBytes[i]} B")));
+        Console.WriteLine($"[memory] {phase} now: working set {Status("VmRSS") / 1024} MB (anon {Status("RssAnon") / 1024}, files {Status("RssFile") / 1024}, shared {Status("RssShmem") / 1024}); "
+            + $"GC heap {info.HeapSizeBytes >> 20} MB, committed {info.TotalCommittedBytes >> 20} MB; textures {RaylibRenderer.LiveTextures} holding {RaylibRenderer.LiveTextureBytes >> 20} MB; {collections} collections");
+        var what = phase switch
+        {
+            "new" => "new install, the guided level while the server draws its pictures",
+            "play" => $"level {game.CurLevelId} on pool pictures, opponents playing ({pictures} picture changes)",
+            _ => "the idle map",
+        };
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"[memory] {phase}: {what}: peak working set {Math.Max(startupPeak, peak) / 1024} MB (start-up {startupPeak / 1024} MB, over the {elapsed:F0} s {peak / 1024} MB); main thread allocated {allocated} B in {elapsed:F1} s ({frames} frames, {allocated / Math.Max(elapsed, 0.001):F0} B/s)"));
+    }
+
+    private sealed class Driver : ScriptDriver
+    {
+        private string _lastTop = string.Empty;
+        private long _lastRss;
+
+        public string Phase { get; set; } = "play";
+
+        /// <summary>Where the working set climbs before the measurement: printed at each 10 MB step with the screen on top.</summary>
+        protected override void LateUpdate()
+        {
+            if (MeasureWith is null || World.Time.FrameCount % 5 != 0)
+                return;
+            var rss = Status("VmRSS") / 1024;
+            var top = UIManager.HasInstance ? UIManager.Instance.GetTopDialog()?.GetType().Name ?? "none" : "none";
+            if (Math.Abs(rss - _lastRss) >= 10 || !string.Equals(top, _lastTop, StringComparison.Ordinal))
+            {
+                Console.WriteLine($"[memory] climb {World.Time.RealtimeSinceStartup:F1}s {rss} MB under {top}; textures {RaylibRenderer.LiveTextureBytes >> 20} MB; GC heap {GC.GetTotalMemory(false) >> 20} MB");
+                _lastRss = rss;
+                _lastTop = top;
+            }
+        }
+
+        protected override IEnumerator<object?> Script()
+        {
+            var manager = UIManager.Instance;
+            if (string.Equals(Phase, "new", StringComparison.Ordinal))
+            {
+                foreach (var y in Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+                    yield return y;
+                foreach (var y in Wait(() => manager.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "the guided picture"))
+                    yield return y;
+            }
+            else
+            {
+                // A returning player who won the guided level, on the map: the level start-up entered is left again.
+                foreach (var y in Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+                    yield return y;
+                var game = GameService.Instance;
+                if (game.CurLevelInfo is not null)
+                    game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+                var user = game.UserData!;
+                user.GuideData.IsGuideUser = false;
+                user.PassLevel(1);
+                user.SaveLevelStar(1, 3);
+                foreach (var y in Wait(() =>
+                {
+                    foreach (var dialog in manager.Dialogs.ToList())
+                    {
+                        if (dialog is { isClosed: false, DialogId: not DialogID.DialogID_UIMainDialog })
+                            dialog.Close();
+                    }
+
+                    return manager.GetTopDialog() is UIMainDialog;
+                }, "the main screen alone"))
+                {
+                    yield return y;
+                }
+
+                if (string.Equals(Phase, "play", StringComparison.Ordinal))
+                {
+                    game.StartGame(2, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+                    foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "level 2's first picture"))
+                        yield return y;
+                }
+            }
+
+            // Settle: the first seconds of a screen load and size what it keeps.
+            foreach (var y in Seconds(3))
+                yield return y;
+            foreach (var y in Measure())
+                yield return y;
+        }
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var v) && v > 0 ? v : fallback;
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return string.Join(' ', File.ReadAllText("/proc/loadavg").Split(' ').Take(3));
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    /// <summary>A figure of /proc/self/status in kB (0 where the system has none).</summary>
+    private static long Status(string key)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines("/proc/self/status"))
+            {
+                if (line.StartsWith(key + ":", StringComparison.Ordinal))
+                    return long.Parse(line[(key.Length + 1)..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
+            }
+        }
+        catch (IOException)
+        {
+        }
+
+        return 0;
+    }
+
+    private static void ResetPeak()
+    {
+        try
+        {
+            File.WriteAllText("/proc/self/clear_refs", "5");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.WriteLine($"[memory] the peak cannot be reset here ({e.Message}); it is the process's whole run");
+        }
+    }
+
+    private static List<string> Child(string[] args)
+    {
+        var self = Environment.ProcessPath!;
+        var start = new ProcessStartInfo(self) { RedirectStandardOutput = true, UseShellExecute = false };
+        if (string.Equals(Path.GetFileNameWithoutExtension(self), "dotnet", StringComparison.Ordinal))
+            start.ArgumentList.Add(typeof(MemoryBench).Assembly.Location);
+        foreach (var a in args)
+            start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var lines = new List<string>();
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.StartsWith("[memory]", StringComparison.Ordinal))
+                Console.WriteLine("    " + line);
+            lines.Add(line);
+        }
+
+        process.WaitForExit();
+        return lines;
+    }
+}

@@ -1,0 +1,49 @@
+using Spotters.Game.Ads;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>
+/// `purchase-shots &lt;folder&gt;`: a coin pack bought on the desktop store's sheet over the main screen: the sheet
+/// asking, then the map once the store delivered and the coins were paid.
+/// </summary>
+internal static class PurchaseShots
+{
+    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
+
+    private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
+    {
+        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+            yield return y;
+        var game = GameService.Instance;
+        if (game.CurLevelInfo is not null)
+            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
+        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
+            UIManager.Instance.CloseDialog(id);
+        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+            yield return y;
+        foreach (var y in d.Wait(() => VrelIAPController.Instance.IsInitializeSuccess, "the store to start", 30))
+            yield return y;
+        var coins = game.UserData!.Coins;
+        var pack = ShopService.Instance.CoinIaps!.First(p => string.Equals(p.product_id, "spotters.coins.700", StringComparison.Ordinal));
+        bool? paid = null;
+        ShopService.Instance.PurchaseCoins("icon", pack, ok => paid = ok);
+        var store = ((DesktopStore)VrelIAPController.Instance.Store).Sim!;
+        foreach (var y in d.Wait(() => store.Sheet is not null, "the purchase sheet", 10))
+            yield return y;
+        foreach (var y in d.Seconds(0.5))
+            yield return y;
+        foreach (var y in d.Shot("purchase-01-sheet.png"))
+            yield return y;
+        store.Sheet!.Choose(true);
+        foreach (var y in d.Wait(() => paid is not null, "the store's answer", 10))
+            yield return y;
+        foreach (var y in d.Seconds(1))
+            yield return y;
+        foreach (var y in d.Shot("purchase-02-paid.png"))
+            yield return y;
+        Console.WriteLine($"[purchase-shots] paid {paid}; coins {coins} -> {game.UserData.Coins}; {store.Unfinished.Count} unfinished");
+    }
+}

@@ -1,0 +1,87 @@
+using System.Numerics;
+using Spotters.Engine.Rendering;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.Services;
+using Spotters.PlayTests.Harness;
+
+namespace Spotters.PlayTests.PlayScreen;
+
+/// <summary>
+/// The reveal's frames are whole pictures: decoded all at once they held as much again as their textures at a
+/// level's start. They decode one after another, each uploaded in turn, and all of them come out, in order.
+/// </summary>
+[Collection(PlayCollection.Name)]
+public sealed class RevealFramesTests
+{
+    [Fact]
+    public void TheFramesDecodeOneAtATimeAndEveryOneIsUploaded()
+    {
+        using var play = new PlayTest(BackendKind.Offline);
+        play.StartUp();
+        var setting = UIConfigService.Instance.HorCutSceneSpriteAs;
+        Assert.True(setting.SpriteFrames.Count > 2, "the reveal has its frames");
+        var device = new CountingDecoder();
+        var frames = new RevealFrames();
+
+        frames.Prepare(device, setting);
+        Assert.True(frames.Uploading);
+        play.RunUntil(() =>
+        {
+            frames.UploadOne(device);
+            return !frames.Uploading;
+        }, "every frame to be uploaded", 30);
+
+        Assert.Equal(1, device.MostAtOnce);
+        Assert.Equal(setting.SpriteFrames.Select(f => f.Path), device.Uploaded);
+        var sprites = setting.SpriteFrames.Select(f => frames.Frame(device, f)).ToList();
+        Assert.All(sprites, s => Assert.NotNull(s));
+        Assert.Equal(setting.SpriteFrames.Count, device.Uploaded.Count);
+        Assert.True(frames.Release());
+        Assert.False(frames.Release());
+    }
+
+    private sealed class CountingDecoder : IGraphicsDevice
+    {
+        private int _atOnce;
+        private int _most;
+
+        public int MostAtOnce => Volatile.Read(ref _most);
+
+        public List<string> Uploaded { get; } = [];
+
+        public bool DecodesImages => true;
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+        {
+            var now = Interlocked.Increment(ref _atOnce);
+            int seen;
+            while ((seen = Volatile.Read(ref _most)) < now && Interlocked.CompareExchange(ref _most, now, seen) != seen)
+            {
+            }
+
+            // A decode's worth of work, so decodes that could overlap do.
+            Thread.SpinWait(200_000);
+            Interlocked.Decrement(ref _atOnce);
+            return new DecodedImage(2, 2, new byte[16]);
+        }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+        {
+            Uploaded.Add(name);
+            return new Texture(width, height);
+        }
+
+        public ITexture? LoadTexture(byte[] imageFileBytes, string name) => throw new NotSupportedException();
+
+        public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => throw new NotSupportedException();
+
+        public Vector2 MeasureText(IFont? font, string text, float size) => throw new NotSupportedException();
+
+        private sealed record Texture(int Width, int Height) : ITexture
+        {
+            public void Dispose()
+            {
+            }
+        }
+    }
+}
