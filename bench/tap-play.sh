@@ -2,18 +2,21 @@
 # Plays a fresh install in a real window under Xvfb by taps from outside: the benchmarks program's `tap-play` mode
 # prints what a player would do next and this script does it with xdotool (clicks, the right-button pinch, a drag,
 # the wheel). Shots go to the folder given.
-#   bench/tap-play.sh DIR        (needs xvfb-run and xdotool; builds the benchmarks program first)
+#   bench/tap-play.sh DIR [--new-install]   (needs xvfb-run and xdotool; builds the benchmarks program first)
+# --new-install: the server starts with no pictures, as a fresh clone's first run; levels are played until two ran on
+# pictures the server drew.
 set -euo pipefail
 dir=$(realpath -m "${1:-tap-play}")
+extra=("${@:2}")
 here=$(cd "$(dirname "$0")" && pwd)
 if [ -z "${DISPLAY:-}" ]; then
   dotnet build -v q "$here/Spotters.Benchmarks" >/dev/null
-  exec xvfb-run -a -s "-screen 0 2560x1440x24" "$0" "$dir"
+  exec xvfb-run -a -s "-screen 0 2560x1440x24" "$0" "$dir" "${extra[@]}"
 fi
 dll="$here/Spotters.Benchmarks/bin/Debug/net10.0/Spotters.Benchmarks.dll"
 mkdir -p "$dir"
 
-coproc APP { dotnet "$dll" tap-play "$dir" 2>&1; }
+coproc APP { dotnet "$dll" tap-play "$dir" "${extra[@]}" 2>&1; }
 win=""
 down() { xdotool mousemove --window "$win" "$1" "$2" mousedown "$3"; sleep 0.08; }
 while IFS= read -r line <&"${APP[0]}"; do

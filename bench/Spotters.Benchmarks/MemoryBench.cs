@@ -14,8 +14,9 @@ namespace Spotters.Benchmarks;
 /// `memory [--runs N] [--seconds S]`: the memory and garbage figures, each phase in a process of its own (the game
 /// with its server in-process, as the program embeds it):
 /// a new install (no pictures drawn yet; they are drawn while the guided level plays), a returning player's level on
-/// pool pictures, and the idle map. Each prints the peak working set and the main thread's allocation over S seconds
-/// of wall time (default 60) at the game's own frame rate, with the load average.
+/// pool pictures, and the idle map. Each prints the peak working set and the main thread's allocation over two
+/// windows of S seconds of wall time (default 60) at the game's own frame rate (the first holds the first event flush,
+/// the second is the steady state), with the load average.
 /// </summary>
 internal static class MemoryBench
 {
@@ -73,38 +74,49 @@ internal static class MemoryBench
         var game = GameService.Instance;
         var slot = game.CurLevelRoundImageInfo;
         var pictures = 0;
-        var frames = 0;
-        var start = Stopwatch.GetTimestamp();
-        var before = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2);
-        while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
+        var windows = new List<string>(2);
+        var totalElapsed = 0.0;
+
+        // Two windows of wall time: the first holds the game's first minute of bookkeeping (the first event flush
+        // carries start-up's events), the second is the steady state.
+        for (var window = 0; window < 2; window++)
         {
-            var a0 = GC.GetAllocatedBytesForCurrentThread();
-            if (!host.Frame(world))
-                break;
-            var spent = GC.GetAllocatedBytesForCurrentThread() - a0;
-            if (frames < frameBytes.Length)
+            var frames = 0;
+            var start = Stopwatch.GetTimestamp();
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            while (Stopwatch.GetElapsedTime(start).TotalSeconds < seconds)
             {
-                frameBytes[frames] = spent;
-                frameAt[frames] = Stopwatch.GetTimestamp() - start;
+                var a0 = GC.GetAllocatedBytesForCurrentThread();
+                if (!host.Frame(world))
+                    break;
+                var spent = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (frames < frameBytes.Length)
+                {
+                    frameBytes[frames] = spent;
+                    frameAt[frames] = Stopwatch.GetTimestamp() - start;
+                }
+
+                frames++;
+                if (!ReferenceEquals(slot, game.CurLevelRoundImageInfo))
+                {
+                    slot = game.CurLevelRoundImageInfo;
+                    pictures++;
+                }
             }
 
-            frames++;
-            if (!ReferenceEquals(slot, game.CurLevelRoundImageInfo))
-            {
-                slot = game.CurLevelRoundImageInfo;
-                pictures++;
-            }
+            var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            totalElapsed += elapsed;
+            var allocating = Enumerable.Range(0, Math.Min(frames, frameBytes.Length)).Where(i => frameBytes[i] != 0).ToList();
+            Console.WriteLine($"[memory] {phase} window {window + 1} allocating frames ({allocating.Count} of {frames}): "
+                + string.Join(", ", allocating.Take(40).Select(i => $"{Stopwatch.GetElapsedTime(0, frameAt[i]).TotalSeconds:F1}s {frameBytes[i]} B")));
+            windows.Add(string.Create(CultureInfo.InvariantCulture, $"{allocated} B in {elapsed:F1} s ({frames} frames, {allocated / Math.Max(elapsed, 0.001):F0} B/s)"));
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        var elapsed = Stopwatch.GetElapsedTime(start).TotalSeconds;
         var collections = GC.CollectionCount(0) + GC.CollectionCount(1) + GC.CollectionCount(2) - gcBefore;
         var peak = Status("VmHWM");
         var info = GC.GetGCMemoryInfo();
-        var allocating = Enumerable.Range(0, Math.Min(frames, frameBytes.Length)).Where(i => frameBytes[i] != 0).ToList();
-        Console.WriteLine($"[memory] {phase} allocating frames ({allocating.Count} of {frames}): "
-            + string.Join(", ", allocating.Take(40).Select(i => $"{Stopwatch.GetElapsedTime(0, frameAt[i]).TotalSeconds:F1}s {frameBytes[i]} B")));
         Console.WriteLine($"[memory] {phase} now: working set {Status("VmRSS") / 1024} MB (anon {Status("RssAnon") / 1024}, files {Status("RssFile") / 1024}, shared {Status("RssShmem") / 1024}); "
             + $"GC heap {info.HeapSizeBytes >> 20} MB, committed {info.TotalCommittedBytes >> 20} MB; textures {RaylibRenderer.LiveTextures} holding {RaylibRenderer.LiveTextureBytes >> 20} MB; {collections} collections");
         var what = phase switch
@@ -114,7 +126,7 @@ internal static class MemoryBench
             _ => "the idle map",
         };
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"[memory] {phase}: {what}: peak working set {Math.Max(startupPeak, peak) / 1024} MB (start-up {startupPeak / 1024} MB, over the {elapsed:F0} s {peak / 1024} MB); main thread allocated {allocated} B in {elapsed:F1} s ({frames} frames, {allocated / Math.Max(elapsed, 0.001):F0} B/s)"));
+            $"[memory] {phase}: {what}: peak working set {Math.Max(startupPeak, peak) / 1024} MB (start-up {startupPeak / 1024} MB, over the {totalElapsed:F0} s {peak / 1024} MB); main thread allocated, first window {windows[0]}; steady window {windows[1]}"));
     }
 
     private sealed class Driver : ScriptDriver
@@ -178,6 +190,17 @@ internal static class MemoryBench
                 if (string.Equals(Phase, "play", StringComparison.Ordinal))
                 {
                     game.StartGame(2, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_LEVEL_BUTTON, checkCanEnter: false);
+
+                    // SPOTTERS_BENCH_SHOTS=<folder>: a shot of the reveal, to see its frames at the window's size.
+                    ShotsFolder = Environment.GetEnvironmentVariable(SideBySide.ShotsVariable);
+                    foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                        yield return y;
+                    for (var i = 0; ShotsFolder is not null && i < 6; i++)
+                    {
+                        ShotNow($"reveal-{i}.png");
+                        yield return null;
+                        yield return null;
+                    }
                     foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "level 2's first picture"))
                         yield return y;
                 }

@@ -24,14 +24,14 @@ internal static class PlayScreenBench
     /// <summary>`playscreen-shots &lt;folder&gt;`: one PNG per state.</summary>
     /// <summary>The game in the window writing its shots to <paramref name="folder"/>, driven by
     /// <paramref name="script"/> or else by the play script.</summary>
-    public static int Shots(string folder, Func<Driver, IEnumerator<object?>>? script = null, bool offline = false, Action<Spotters.Server.LocalServer>? serverReady = null)
+    public static int Shots(string folder, Func<Driver, IEnumerator<object?>>? script = null, bool offline = false, Action<Spotters.Server.LocalServer>? serverReady = null, bool newInstall = false)
     {
         Directory.CreateDirectory(folder);
         return GameWindow.Run<Driver>("Spotters play screen", driver =>
         {
             driver.ShotsFolder = folder;
             driver.OtherScript = script;
-        }, offline, serverReady);
+        }, offline, serverReady, newInstall);
     }
 
     /// <summary>Frame times of the play screen and of the plain raylib loop, alternating in one window.</summary>

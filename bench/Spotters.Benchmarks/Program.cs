@@ -10,7 +10,8 @@ using Spotters.Benchmarks;
 // `--size 1920x1080` (with a screen as big) runs the game windows at that size. Besides the frame times they print the
 // CPU side of a frame (tick, draw-list build, submit), the fill per frame in screens, and the main thread's
 // allocation over SPOTTERS_BENCH_ALLOC_SECONDS (default 10) of frames at the game's own rate.
-// SPOTTERS_BENCH_SHOTS=<folder> also writes engine.png and plain.png of the copied frame.
+// SPOTTERS_BENCH_SHOTS=<folder> also writes engine.png and plain.png of the copied frame; SPOTTERS_BENCH_FRAMES=<file>
+// writes each measured frame's times as CSV (engine, plain, tick, build, submit in ms).
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
 // `--size WxH` anywhere: the game windows' size.
@@ -78,8 +79,9 @@ if (args.Length >= 2 && args[0] is "match-shots")
 if (args.Length >= 2 && args[0] is "cd-shots")
     return CDWaitShots.Run(args[1]);
 
+// `tap-play <folder> [--new-install]`: see bench/tap-play.sh; a new install's server has no pictures and draws them.
 if (args.Length >= 2 && args[0] is "tap-play")
-    return TapPlayShots.Run(args[1]);
+    return TapPlayShots.Run(args[1], args.Contains("--new-install"));
 
 if (args.Length >= 2 && args[0] is "timed-shots")
     return TimedChallengeShots.Run(args[1]);
@@ -95,6 +97,15 @@ if (args.Length >= 2 && args[0] is "adtools-shots")
 
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
+
+if (args.Length >= 3 && args[0] is "ad-network-shots")
+    return AdNetworkShots.Run(args[1], args[2]);
+
+if (args.Length >= 2 && args[0] is "network-ad-shots")
+    return NetworkAdShots.Run(args[1], args[2..]);
+
+if (args.Length >= 2 && args[0] is "shop-shots")
+    return ShopShots.Run(args[1]);
 
 if (args.Length >= 2 && args[0] is "purchase-shots")
     return PurchaseShots.Run(args[1]);

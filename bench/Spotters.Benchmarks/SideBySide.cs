@@ -19,6 +19,9 @@ internal static class SideBySide
     /// <summary>Names a folder to receive engine.png and plain.png of the captured frame, to check the copy by eye.</summary>
     public const string ShotsVariable = "SPOTTERS_BENCH_SHOTS";
 
+    /// <summary>Names a CSV file to receive every measured frame's times (engine, plain, tick, build, submit, clear and the CPU times).</summary>
+    public const string FramesVariable = "SPOTTERS_BENCH_FRAMES";
+
     public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems, double RenderMs, string Copy)
     {
         /// <summary>Per measured frame: the tick, the layout and list build, the submit, their sum (the CPU side) and the fill in screens.</summary>
@@ -29,6 +32,22 @@ internal static class SideBySide
         public List<double> Submit { get; init; } = [];
 
         public List<double> Fill { get; init; } = [];
+
+        /// <summary>Per measured frame: the screen clears, apart (the GL driver may wait there for the last frame's drawing).</summary>
+        public List<double> Clear { get; init; } = [];
+
+        /// <summary>
+        /// The tick, the build and the submit as the main thread's own CPU time: what the frame costs the processor,
+        /// without the time the thread waited or stood preempted on the shared machine.
+        /// </summary>
+        public List<double> CpuTick { get; init; } = [];
+
+        /// <summary>Per measured frame: of the submit, the GL driver drawing the batches (software GL's own work here).</summary>
+        public List<double> Flush { get; init; } = [];
+
+        public List<double> CpuBuild { get; init; } = [];
+
+        public List<double> CpuSubmit { get; init; } = [];
 
         /// <summary>Main-thread bytes allocated over <see cref="AllocSeconds"/> of frames at the game's own rate, and those frames.</summary>
         public long AllocBytes { get; init; }
@@ -48,13 +67,26 @@ internal static class SideBySide
 
         public void Print(string name, string activity)
         {
+            if (Environment.GetEnvironmentVariable(FramesVariable) is { Length: > 0 } framesFile)
+                File.WriteAllLines(framesFile, ["engine,plain,tick,build,submit,clear,flush,cputick,cpubuild,cpusubmit", .. Engine.Select((e, i) => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{e:F3},{Plain[i]:F3},{Tick[i]:F3},{Build[i]:F3},{Submit[i]:F3},{Clear[i]:F3},{Flush[i]:F3},{CpuTick[i]:F3},{CpuBuild[i]:F3},{CpuSubmit[i]:F3}"))]);
             var steady = Bytes.Count(b => b == 0);
             Console.WriteLine($"[{name}] {Engine.Count} engine frames and {Plain.Count} plain frames, alternating, {DrawItems} draw items in the first, {RL.GetScreenWidth()}x{RL.GetScreenHeight()}");
             Console.WriteLine($"[{name}] engine: {Stats(Engine)}, of which drawing {RenderMs:F2} ms on average; {Bytes.Sum() / (double)Bytes.Length:F1} bytes allocated per frame on average, {steady} of {Bytes.Length} frames allocated nothing ({activity})");
             if (steady < Bytes.Length)
                 Console.WriteLine($"[{name}] allocating frames: " + string.Join(", ", Bytes.Select((b, i) => (b, i)).Where(p => p.b != 0).Take(20).Select(p => $"#{p.i} {p.b} B")));
             var cpu = Tick.Select((t, i) => t + Build[i] + Submit[i]).ToList();
-            Console.WriteLine($"[{name}] CPU side ms p50 {Percentile(cpu, 0.5):F2}, p95 {Percentile(cpu, 0.95):F2} (tick p50 {Percentile(Tick, 0.5):F2} p95 {Percentile(Tick, 0.95):F2}; layout and list p50 {Percentile(Build, 0.5):F2} p95 {Percentile(Build, 0.95):F2}; submit p50 {Percentile(Submit, 0.5):F2} p95 {Percentile(Submit, 0.95):F2})");
+            Console.WriteLine($"[{name}] CPU side ms p50 {Percentile(cpu, 0.5):F2}, p95 {Percentile(cpu, 0.95):F2} (tick p50 {Percentile(Tick, 0.5):F2} p95 {Percentile(Tick, 0.95):F2}; layout and list p50 {Percentile(Build, 0.5):F2} p95 {Percentile(Build, 0.95):F2}; submit p50 {Percentile(Submit, 0.5):F2} p95 {Percentile(Submit, 0.95):F2}; apart from these, the clears p50 {Percentile(Clear, 0.5):F2} p95 {Percentile(Clear, 0.95):F2})");
+            if (Flush.Count > 0)
+            {
+                var ours = Tick.Select((t, i) => t + Build[i] + Submit[i] - Flush[i]).ToList();
+                Console.WriteLine($"[{name}] of the submit, the GL driver drawing the batches p50 {Percentile(Flush, 0.5):F2} p95 {Percentile(Flush, 0.95):F2}; the CPU side without it p50 {Percentile(ours, 0.5):F2} p95 {Percentile(ours, 0.95):F2}");
+            }
+
+            if (CpuTick.Count > 0)
+            {
+                var own = CpuTick.Select((t, i) => t + CpuBuild[i] + CpuSubmit[i]).ToList();
+                Console.WriteLine($"[{name}] CPU side as the main thread's CPU time, ms p50 {Percentile(own, 0.5):F2}, p95 {Percentile(own, 0.95):F2} (tick with input p50 {Percentile(CpuTick, 0.5):F2} p95 {Percentile(CpuTick, 0.95):F2}; layout and list p50 {Percentile(CpuBuild, 0.5):F2} p95 {Percentile(CpuBuild, 0.95):F2}; submit p50 {Percentile(CpuSubmit, 0.5):F2} p95 {Percentile(CpuSubmit, 0.95):F2})");
+            }
             Console.WriteLine($"[{name}] fill {Fill.Average():F2} screens a frame on average (min {Fill.Min():F2}, max {Fill.Max():F2}; pixels drawn, the clear not counted)");
             Console.WriteLine($"[{name}] allocation over time: {AllocBytes} bytes on the main thread in {AllocSeconds:F1} s ({AllocFrames} frames at the game's rate), {AllocBytes / Math.Max(AllocSeconds, 0.001):F0} bytes a second");
             Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)} ({Copy})");
@@ -86,13 +118,20 @@ internal static class SideBySide
         // the submit timed apart from the layout and list build.
         TimedRenderer? timed = null;
         long lastRender = 0;
+        long cpuRenderStart = 0, cpuRenderEnd = 0;
         host.Render = (w, r) =>
         {
             timed ??= new TimedRenderer(r);
             timed.SubmitTicks = 0;
+            timed.ClearTicks = 0;
+            timed.FlushTicks = 0;
+            timed.SubmitCpuNanoseconds = 0;
+            timed.ClearCpuNanoseconds = 0;
+            cpuRenderStart = ThreadCpu.Nanoseconds();
             var r0 = Stopwatch.GetTimestamp();
             render(w, timed);
             lastRender = Stopwatch.GetTimestamp() - r0;
+            cpuRenderEnd = ThreadCpu.Nanoseconds();
             renderTicks += lastRender;
         };
         if (!ran)
@@ -110,10 +149,16 @@ internal static class SideBySide
         var build = new List<double>(measured);
         var submit = new List<double>(measured);
         var fill = new List<double>(measured);
+        var clear = new List<double>(measured);
+        var flush = new List<double>(measured);
+        var cpuTick = new List<double>(measured);
+        var cpuBuild = new List<double>(measured);
+        var cpuSubmit = new List<double>(measured);
         try
         {
             for (var i = 0; i < warmup + measured; i++)
             {
+                var cpu0 = ThreadCpu.Nanoseconds();
                 var t0 = Stopwatch.GetTimestamp();
                 var a0 = GC.GetAllocatedBytesForCurrentThread();
                 if (!host.Frame(world))
@@ -130,8 +175,13 @@ internal static class SideBySide
                 plainTimes.Add(Stopwatch.GetElapsedTime(t1b, t2).TotalMilliseconds);
                 bytes[i - warmup] = a1 - a0;
                 tick.Add(Stopwatch.GetElapsedTime(0, host.LastTickTicks).TotalMilliseconds);
-                build.Add(Stopwatch.GetElapsedTime(0, lastRender - timed!.SubmitTicks).TotalMilliseconds);
+                build.Add(Stopwatch.GetElapsedTime(0, lastRender - timed!.SubmitTicks - timed.ClearTicks).TotalMilliseconds);
+                clear.Add(Stopwatch.GetElapsedTime(0, timed.ClearTicks).TotalMilliseconds);
+                flush.Add(Stopwatch.GetElapsedTime(0, timed.FlushTicks).TotalMilliseconds);
                 submit.Add(Stopwatch.GetElapsedTime(0, timed.SubmitTicks).TotalMilliseconds);
+                cpuTick.Add((cpuRenderStart - cpu0) / 1e6);
+                cpuSubmit.Add(timed.SubmitCpuNanoseconds / 1e6);
+                cpuBuild.Add((cpuRenderEnd - cpuRenderStart - timed.SubmitCpuNanoseconds - timed.ClearCpuNanoseconds) / 1e6);
                 fill.Add(list.Fill(RL.GetScreenWidth(), RL.GetScreenHeight()));
             }
         }
@@ -159,10 +209,38 @@ internal static class SideBySide
             Build = build,
             Submit = submit,
             Fill = fill,
+            Clear = clear,
+            Flush = flush,
+            CpuTick = cpuTick,
+            CpuBuild = cpuBuild,
+            CpuSubmit = cpuSubmit,
             AllocBytes = allocBytes,
             AllocSeconds = allocElapsed,
             AllocFrames = allocFrames,
         };
+    }
+
+    /// <summary>The calling thread's CPU time (Linux; 0 elsewhere, where the CPU-time figures read 0).</summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        public static long Nanoseconds()
+        {
+            if (!OperatingSystem.IsLinux())
+                return 0;
+            Span<long> ts = stackalloc long[2];
+            unsafe
+            {
+                fixed (long* p = ts)
+                    _ = clock_gettime(ClockThreadCpuTime, p);
+            }
+
+            return (ts[0] * 1_000_000_000L) + ts[1];
+        }
+
+        [System.Runtime.InteropServices.DllImport("libc")]
+        private static extern unsafe int clock_gettime(int clock, long* timespec);
     }
 
     /// <summary>The window's renderer with its submits timed.</summary>
@@ -174,7 +252,23 @@ internal static class SideBySide
 
         public int Height => inner.Height;
 
-        public void Clear(Color color) => inner.Clear(color);
+        public long ClearTicks { get; set; }
+
+        /// <summary>Of <see cref="SubmitTicks"/>, the GL driver's draws of the batches.</summary>
+        public long FlushTicks { get; set; }
+
+        public long SubmitCpuNanoseconds { get; set; }
+
+        public long ClearCpuNanoseconds { get; set; }
+
+        public void Clear(Color color)
+        {
+            var c0 = ThreadCpu.Nanoseconds();
+            var t0 = Stopwatch.GetTimestamp();
+            inner.Clear(color);
+            ClearTicks += Stopwatch.GetTimestamp() - t0;
+            ClearCpuNanoseconds += ThreadCpu.Nanoseconds() - c0;
+        }
 
         public void DrawRect(RectF rect, Color color) => inner.DrawRect(rect, color);
 
@@ -187,9 +281,13 @@ internal static class SideBySide
 
         public void Submit(DrawList list)
         {
+            var c0 = ThreadCpu.Nanoseconds();
             var t0 = Stopwatch.GetTimestamp();
             inner.Submit(list);
             SubmitTicks += Stopwatch.GetTimestamp() - t0;
+            SubmitCpuNanoseconds += ThreadCpu.Nanoseconds() - c0;
+            if (inner is RaylibRenderer raylib)
+                FlushTicks += raylib.LastSubmitFlushTicks;
         }
     }
 

@@ -15,6 +15,9 @@ namespace Spotters.Benchmarks;
 /// itself: it prints what a player would do next ("TAP x y", "PINCH x y dx", "DRAG x y dx dy", "WHEEL x y n", window
 /// pixels, y down) and waits until it happened; bench/tap-play.sh does it with xdotool. The guided level and levels 2
 /// to 6 are played to their results, then the zoom, a 17-difference panel and a dialog over the wide layout are shown.
+/// With `--new-install` the server starts with no pictures and draws them while the game runs, as a fresh clone's
+/// first run does: levels are played until two of them ran on pictures from the server's pool (the first levels use
+/// the shipped ones), and each level's pictures are printed with where they came from.
 /// </summary>
 internal static class TapPlayShots
 {
@@ -23,10 +26,17 @@ internal static class TapPlayShots
         LevelScoreboardTemplate.ContinueButtonName, PlaceholderDialog.TapAreaName, Spotters.Game.Meta.Reward.UIRewardDialog.ClaimButtonName,
         Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.TapToOpenButtonName, Spotters.Game.Meta.RewardBox.UIVrelBoxDialog.ClaimButtonName,
         Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.ConnectionFail.UIConnectionFailDialog.CloseButtonName,
-        Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName,
+        Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.ClaimButtonName,
+        Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName,
     ];
 
-    public static int Run(string folder) => PlayScreenBench.Shots(folder, Script);
+    private static bool s_newInstall;
+
+    public static int Run(string folder, bool newInstall = false)
+    {
+        s_newInstall = newInstall;
+        return PlayScreenBench.Shots(folder, Script, newInstall: newInstall);
+    }
 
     private static UIPlayScreenDialog? Screen => UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) as UIPlayScreenDialog;
 
@@ -64,19 +74,29 @@ internal static class TapPlayShots
             yield return y;
         var game = GameService.Instance;
         var manager = UIManager.Instance;
-        for (var levelNo = 1; levelNo <= 6; levelNo++)
+        // A new install plays on until two levels have been played on pictures the server drew during the run.
+        var poolLevels = 0;
+        for (var levelNo = 1; s_newInstall ? poolLevels < 2 && levelNo <= 12 : levelNo <= 6; levelNo++)
         {
             foreach (var y in ToLevel(d, levelNo))
                 yield return y;
             var shotPlay = false;
             var shotRound = false;
+            var pictures = new List<int>();
             while (true)
             {
+                if (game.CurPlayerImageInfo is { ImageID: var shown } && !pictures.Contains(shown))
+                    pictures.Add(shown);
                 var top = manager.GetTopDialog();
+                if (top is Spotters.Game.Meta.ConnectionFail.UIConnectionFailDialog)
+                    Console.WriteLine($"[level {levelNo}] a connection-failure notice showed");
                 if (manager.GetDialog(DialogID.DialogID_UILevelScoreboardDialog) is UILevelScoreboardDialog board && ReferenceEquals(top, board))
                 {
                     foreach (var y in d.Wait(() => board.ButtonsEnabled, "the results' buttons", 15))
                         yield return y;
+                    if (pictures.Exists(id => !AssetServer.IsGuideImage(id)))
+                        poolLevels++;
+                    Console.WriteLine($"[level {levelNo}] played to its result on pictures {string.Join(", ", pictures.Select(id => $"{id} ({(AssetServer.IsGuideImage(id) ? "shipped guide picture" : "from the server's pool")})"))}");
                     foreach (var y in d.Shot($"level{levelNo}-results.png"))
                         yield return y;
                     foreach (var y in Tap(d, Centre(board._continueButton!.rectTransform), 1.5))
@@ -151,6 +171,12 @@ internal static class TapPlayShots
                 foreach (var y in d.Wait(() => game.PlayerCurImageComplementaryList != list || list.ListACount < before, "the find", 3).Catch())
                     yield return y;
             }
+        }
+
+        if (s_newInstall)
+        {
+            Ask("DONE");
+            yield break;
         }
 
         // A dialog over the wide layout: the window is made 2400x1080 while level 7 plays, its quit confirmation open.

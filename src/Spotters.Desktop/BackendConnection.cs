@@ -51,6 +51,7 @@ internal sealed class BackendConnection : IAsyncDisposable
             BuildContentAtStart = !options.Headless && options.Frames == 0,
         }).ConfigureAwait(false);
         Use(settings, server.BaseAddress);
+        Spotters.Game.Services.Debug.AdNetworkSwitch.Default = server.RemoteConfig.UseVideoNetworks;
         appSettings.Social.Apply(server.BaseAddress);
         appSettings.ApplyTracking(server.BaseAddress);
         return new BackendConnection(server, server.BaseAddress) { FirstContentBuild = firstBuild };

@@ -46,6 +46,7 @@ internal static class Program
 
         // Held alone now: what a killed write left half-done is ours to clear.
         AtomicFile.RemoveStaleTemporaries(dataDir);
+        StartupProfile.Start(dataDir);
         CrashLog.Install(dataDir);
         if (!options.Headless && !RaylibHost.CanOpenWindow(out var why))
         {
@@ -147,6 +148,7 @@ internal static class Program
         }
 
         var backend = Finish(backendStart);
+        figures?.BackendUp();
         try
         {
             if (!open || backend is null)

@@ -17,6 +17,8 @@ internal sealed class StartupFigures
 
     public void FirstFrame() => Print("first frame");
 
+    public void BackendUp() => Print("backend up");
+
     public void Watch(World world)
     {
         var watch = new GameObject("StartupFigures").AddComponent<Watcher>();
@@ -25,13 +27,15 @@ internal sealed class StartupFigures
     }
 
     private void Print(string what) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms (jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; gc {GC.CollectionCount(0)}/{GC.CollectionCount(2)})"));
 
     private sealed class Watcher : Behaviour
     {
         private const int FramesAfterPicture = 120;
 
         private DialogBase? _top;
+        private int _step = -1;
+        private double _worstSetUp;
         private bool _setUp;
         private bool _picture;
         private long _last;
@@ -46,9 +50,18 @@ internal sealed class StartupFigures
 
         protected override void Update()
         {
-            if (Figures is null || !UIManager.HasInstance)
+            if (Figures is null)
                 return;
             TimeFrames();
+            if (!_setUp && GameService.HasInstance && GameService.Instance.SetupStep != _step)
+            {
+                _step = GameService.Instance.SetupStep;
+                Figures.Print(string.Create(CultureInfo.InvariantCulture, $"start-up step {_step} (longest frame so far {_worstSetUp:F0} ms)"));
+            }
+
+            if (!UIManager.HasInstance)
+                return;
+
             if (UIManager.Instance.GetTopDialog() is { } top && !ReferenceEquals(top, _top))
             {
                 _top = top;
@@ -76,6 +89,12 @@ internal sealed class StartupFigures
             var now = Stopwatch.GetTimestamp();
             var ms = _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
+            if (!_setUp)
+            {
+                _worstSetUp = Math.Max(_worstSetUp, ms);
+                if (ms > 30)
+                    Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"start-up frame of {ms:F0} ms"));
+            }
             if (!_timing || ms == 0)
                 return;
             _timed++;

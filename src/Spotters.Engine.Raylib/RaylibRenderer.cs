@@ -62,6 +62,9 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>Draws a UI command list (see <see cref="DrawList"/>).</summary>
     public void Submit(DrawList list) => _painter.Draw(list, Height);
 
+    /// <summary>Of the last submit, the Stopwatch ticks spent in the GL driver's draws (a benchmark figure).</summary>
+    public long LastSubmitFlushTicks => _painter.LastFlushTicks;
+
     public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         RequireMainThread(name);
@@ -132,7 +135,9 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     public bool DecodesImages => true;
 
-    public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+    public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => DecodeImage(imageFileBytes, name, 1f);
+
+    public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
     {
         var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
         if (image.Width == 0)
@@ -141,6 +146,12 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
                 RL.ImageFormat(&image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+            if (scale is > 0f and < 1f)
+            {
+                // Raylib's filtered resize on the CPU: no device state, so any thread.
+                RL.ImageResize(&image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
+            }
+
             var rgba = new byte[image.Width * image.Height * 4];
             new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
             return new DecodedImage(image.Width, image.Height, rgba);

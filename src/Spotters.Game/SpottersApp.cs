@@ -42,6 +42,7 @@ public static class SpottersApp
         Meta.TimedChallenge.TimedChallengeScreens.Register();
         DialogTemplates.Register(DialogID.DialogID_UILoadingAdDialog, Ads.UILoadingAdDialog.BuildTemplate);
         DialogTemplates.Register(DialogID.DialogID_UICDWaitDialog, Meta.CDWait.UICDWaitDialog.BuildTemplate);
+        DialogTemplates.Register(DialogID.DialogID_UIShopDialog, Meta.Shop.UIShopDialog.BuildTemplate);
         DialogTemplates.RegisterDefaults();
         world.Scenes.Register(LoadingScene, BuildLoadingScene);
         world.Scenes.Register(MainScene, static _ => GMConsoleView.Build());

@@ -38,6 +38,9 @@ public sealed class LocalServer : IAsyncDisposable
     /// <summary>The base address as the game wants it: scheme, host and port, no trailing slash.</summary>
     public string BaseAddress => BaseUrl.GetLeftPart(UriPartial.Authority);
 
+    /// <summary>The served remote configuration; its video waterfall can be switched to other networks.</summary>
+    public RemoteConfigSource RemoteConfig { get; private init; } = null!;
+
     /// <summary>The same hooks the /_test routes drive, for callers in this process.</summary>
     public TestHooks Hooks { get; }
 
@@ -121,7 +124,7 @@ public sealed class LocalServer : IAsyncDisposable
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);
         var bound = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector, lastSeen);
+        return new LocalServer(app, new Uri(bound), hooks, users, settings, content, collector, lastSeen) { RemoteConfig = remoteConfig };
     }
 
     public Task WaitForShutdownAsync() => _app.WaitForShutdownAsync();

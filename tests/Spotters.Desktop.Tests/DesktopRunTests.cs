@@ -40,6 +40,9 @@ public sealed class DesktopRunTests : IDisposable
         var run = Run(["--headless", "--frames", "300"], env => env.Remove("DISPLAY"));
         Assert.Equal(0, run.ExitCode);
         Assert.Contains("ran 300 frames headless", run.StdOut, StringComparison.Ordinal);
+
+        // What the run compiled is kept for the next start to compile ahead.
+        Assert.True(new FileInfo(Path.Combine(_dir, "data", StartupProfile.FileName)) is { Exists: true, Length: > 1000 }, "no start-up profile left in the data folder");
     }
 
     [Fact]

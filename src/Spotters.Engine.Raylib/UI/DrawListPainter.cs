@@ -26,8 +26,15 @@ internal sealed unsafe class DrawListPainter : IDisposable
     /// <summary>True for textures stored bottom row first (render targets), whose v runs the other way.</summary>
     public Func<ITexture, bool>? FlipsV { get; set; }
 
+    /// <summary>
+    /// The last list's time in the batch flushes, where the GL driver takes the quads and draws them (in a software
+    /// driver, its vertex and triangle set-up run here, on the calling thread): a benchmark figure.
+    /// </summary>
+    public long LastFlushTicks { get; private set; }
+
     public void Draw(DrawList list, int screenHeight)
     {
+        LastFlushTicks = 0;
         _clipOn = false;
         _material = null;
         foreach (ref readonly var item in list.Items)
@@ -49,12 +56,19 @@ internal sealed unsafe class DrawListPainter : IDisposable
             }
         }
 
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_material is not null)
             RL.EndShaderMode();
         if (_clipOn)
             RL.EndScissorMode();
         Rlgl.SetTexture(0);
+    }
+
+    private void Flush()
+    {
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        LastFlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     public void Dispose()
@@ -69,7 +83,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
     {
         if (item.Clipped == _clipOn && (!item.Clipped || item.Clip == _clip))
             return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_clipOn)
             RL.EndScissorMode();
         _clipOn = item.Clipped;
@@ -94,7 +108,7 @@ internal sealed unsafe class DrawListPainter : IDisposable
         // Shader uniforms hold per-quad values (its size and uv box), so every shaded quad is its own batch.
         if (m is null && _material is null)
             return;
-        Rlgl.DrawRenderBatchActive();
+        Flush();
         if (_material is not null && (m is null || m.Shader != _material.Shader))
             RL.EndShaderMode();
         if (m is not null)

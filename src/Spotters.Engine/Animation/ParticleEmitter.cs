@@ -14,11 +14,22 @@ public sealed class ParticleEmitter : UIBehaviour
 {
     private Particle[] _particles = new Particle[64];
     private int _count;
+    private int _sortingOrder;
     private Vector3 _lastPosition;
     private float _rateCarry;
     private float _distanceCarry;
 
-    public int sortingOrder { get; set; }
+    public int sortingOrder
+    {
+        get => _sortingOrder;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            StructureChanged();
+        }
+    }
 
     public Sprite? sprite { get; set; }
 
@@ -87,7 +98,11 @@ public sealed class ParticleEmitter : UIBehaviour
     /// <summary>True while playing or while particles are still alive.</summary>
     public bool isAlive => isPlaying || _count > 0;
 
-    internal override void Register(RectTransform rt) => rt.Emitter = this;
+    internal override void Register(RectTransform rt)
+    {
+        rt.Emitter = this;
+        StructureChanged();
+    }
 
     protected internal override void OnCloned(Component source)
     {

@@ -28,6 +28,7 @@ public abstract class Behaviour : Component
             if (_enabled == value)
                 return;
             _enabled = value;
+            StructureChanged();
             if (!Awakened || IsDestroyed || !gameObject.activeInHierarchy)
                 return;
             if (value)

@@ -20,6 +20,9 @@ public abstract class Component : EngineObject
 
     internal void Attach(GameObject owner) => _gameObject = owner;
 
+    /// <summary>Tells the owner's world that the tree's shape may have changed (nothing before the component is attached).</summary>
+    internal void StructureChanged() => _gameObject?.World.StructureChanged();
+
     public T? GetComponent<T>()
         where T : class => gameObject.GetComponent<T>();
 

@@ -165,7 +165,11 @@ public sealed class GameObject : EngineObject
 
     public override string ToString() => name;
 
-    internal void RemoveComponent(Component component) => _components.Remove(component);
+    internal void RemoveComponent(Component component)
+    {
+        _components.Remove(component);
+        World.StructureChanged();
+    }
 
     internal void HierarchyActiveChanged(bool wasActive)
     {
@@ -178,18 +182,24 @@ public sealed class GameObject : EngineObject
         if (ReferenceEquals(Scene, scene))
             return;
         Scene = scene;
+        World.StructureChanged();
         for (var ci = 0; ci < transform.Children.Count; ci++)
             transform.Children[ci].gameObject.MoveToScene(scene);
     }
 
     internal void SetSceneRaw(Scene scene) => Scene = scene;
 
-    internal void SetActiveSelfRaw(bool value) => _activeSelf = value;
+    internal void SetActiveSelfRaw(bool value)
+    {
+        _activeSelf = value;
+        World.StructureChanged();
+    }
 
     internal void AddClonedComponent(Component component)
     {
         component.Attach(this);
         _components.Add(component);
+        World.StructureChanged();
     }
 
     internal static GameObject CreateForClone(World world, string name, Transform transform) =>
@@ -199,6 +209,7 @@ public sealed class GameObject : EngineObject
     {
         var parentActive = transform.parent?.gameObject._activeInHierarchy ?? true;
         _activeInHierarchy = _activeSelf && parentActive;
+        World.StructureChanged();
         for (var ci = 0; ci < transform.Children.Count; ci++)
             transform.Children[ci].gameObject.RecomputeActiveRaw();
     }
@@ -209,6 +220,7 @@ public sealed class GameObject : EngineObject
         if (now == wasActive)
             return;
         _activeInHierarchy = now;
+        World.StructureChanged();
         if (now)
             World.Lifecycle.Activate(this);
         else
@@ -226,6 +238,7 @@ public sealed class GameObject : EngineObject
             throw new InvalidOperationException($"Cannot add a component to destroyed object '{name}'");
         component.Attach(this);
         _components.Add(component);
+        World.StructureChanged();
         if (component is Behaviour behaviour)
             World.Lifecycle.Added(behaviour);
         return component;

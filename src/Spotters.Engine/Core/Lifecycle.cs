@@ -227,6 +227,7 @@ internal sealed class Lifecycle
 
         go.IsDestroyed = true;
         go.IsDestroyPending = false;
+        _world.StructureChanged();
         if (detach)
         {
             var parent = go.transform.parent;
@@ -252,6 +253,7 @@ internal sealed class Lifecycle
 
         c.IsDestroyed = true;
         c.IsDestroyPending = false;
+        _world.StructureChanged();
     }
 
     private void AwakeAndEnable(Behaviour b)

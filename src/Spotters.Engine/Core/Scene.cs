@@ -30,9 +30,14 @@ public sealed class Scene
         if (!_roots.Contains(go))
             _roots.Add(go);
         go.MoveToScene(this);
+        go.World.StructureChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => _roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        _roots.Remove(go);
+        go.World.StructureChanged();
+    }
 
     internal int RootIndexOf(GameObject go) => _roots.IndexOf(go);
 
@@ -40,5 +45,6 @@ public sealed class Scene
     {
         _roots.Remove(go);
         _roots.Insert(Math.Clamp(index, 0, _roots.Count), go);
+        go.World.StructureChanged();
     }
 }

@@ -67,6 +67,7 @@ public sealed class SceneManager
         {
             if (_active is not null)
                 _loaded.Remove(_active);
+            _world.StructureChanged();
             _active = scene;
         }
 
@@ -133,6 +134,7 @@ public sealed class SceneManager
             _world.Lifecycle.DestroyNow(scene.RootObjects[i]);
         scene.isLoaded = false;
         _loaded.Remove(scene);
+        _world.StructureChanged();
         if (ReferenceEquals(_active, scene))
         {
             _active = null;
@@ -158,6 +160,7 @@ public sealed class SceneManager
         }
 
         _loaded.Clear();
+        _world.StructureChanged();
         _active = null;
         _persistent = null;
     }
@@ -167,6 +170,7 @@ public sealed class SceneManager
         var scene = new Scene(sceneName, persistent) { isLoaded = true };
         var index = _persistent is null ? _loaded.Count : _loaded.Count - 1;
         _loaded.Insert(index, scene);
+        _world.StructureChanged();
         return scene;
     }
 
@@ -174,6 +178,7 @@ public sealed class SceneManager
     {
         var scene = new Scene(PersistentSceneName, persistent: true) { isLoaded = true };
         _loaded.Add(scene);
+        _world.StructureChanged();
         return scene;
     }
 }

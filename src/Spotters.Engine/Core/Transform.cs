@@ -167,6 +167,7 @@ public class Transform : Component
         }
 
         MarkWorldDirty();
+        owner.World.StructureChanged();
         OnParentChanged();
         owner.HierarchyActiveChanged(wasActive);
     }
@@ -191,6 +192,7 @@ public class Transform : Component
         var list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        gameObject.World.StructureChanged();
         OnSiblingOrderChanged();
     }
 
@@ -255,10 +257,15 @@ public class Transform : Component
             child.MarkWorldDirty();
     }
 
-    internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
+    internal void DetachChildForDestroy(Transform child)
+    {
+        _children.Remove(child);
+        child.gameObject.World.StructureChanged();
+    }
 
     internal void SetParentRaw(Transform? newParent)
     {
+        newParent?.gameObject.World.StructureChanged();
         _parent = newParent;
         newParent?._children.Add(this);
         _worldDirty = true;

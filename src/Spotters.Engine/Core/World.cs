@@ -85,6 +85,15 @@ public sealed class World : IDisposable
 
     internal Lifecycle Lifecycle { get; }
 
+    /// <summary>
+    /// Moves on whenever the object tree may have changed its shape: parents, sibling order, scene roots, activity,
+    /// components added, destroyed or enabled, and the draw sort's canvas and emitter keys. Walks that only depend
+    /// on that shape keep their result while it stays the same.
+    /// </summary>
+    internal long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
+
     public int BehaviourCount => Lifecycle.BehaviourCount;
 
     /// <summary>Makes this the current world for the calling flow (and its continuations).</summary>

@@ -47,7 +47,7 @@ public interface IFont : IDisposable
 /// <summary>An image file decoded to RGBA pixels (row-major from the top-left), not yet on the device.</summary>
 public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
 
-/// <summary>Creates device resources. Main thread only, except <see cref="DecodeImage"/>.</summary>
+/// <summary>Creates device resources. Main thread only, except <see cref="DecodeImage(byte[], string)"/>.</summary>
 public interface IGraphicsDevice
 {
     ITexture? LoadTexture(byte[] imageFileBytes, string name);
@@ -66,7 +66,13 @@ public interface IGraphicsDevice
     /// </summary>
     DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => null;
 
-    /// <summary>Whether <see cref="DecodeImage"/> decodes at all, so a caller can leave the main thread for it.</summary>
+    /// <summary>
+    /// <see cref="DecodeImage(byte[], string)"/>, shrunk by <paramref name="scale"/> (below 1) where the device can
+    /// resize: for an image drawn smaller than its pixels, whose texture then holds only what shows.
+    /// </summary>
+    DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale) => DecodeImage(imageFileBytes, name);
+
+    /// <summary>Whether <see cref="DecodeImage(byte[], string)"/> decodes at all, so a caller can leave the main thread for it.</summary>
     bool DecodesImages => false;
 
     /// <summary>The device target of a render texture; null on a device without render targets.</summary>

@@ -7,13 +7,24 @@ public sealed class WorldRenderer
     private readonly List<(int Layer, int Order, IRenderable Item)> _sorted = [];
     private static readonly Comparison<(int Layer, int Order, IRenderable Item)> s_order = new LayerThenOrder().Compare;
 
+    private World? _itemsOf;
+    private long _itemsVersion;
+
     public Color ClearColor { get; set; } = Color.Black;
 
     public void Render(World world, IRenderer renderer)
     {
         renderer.Clear(ClearColor);
-        _items.Clear();
-        world.FindObjectsOfType(_items);
+
+        // Found again only when the tree changed shape (a walk over every object otherwise, each frame).
+        if (!ReferenceEquals(world, _itemsOf) || world.StructureVersion != _itemsVersion)
+        {
+            _items.Clear();
+            world.FindObjectsOfType(_items);
+            _itemsOf = world;
+            _itemsVersion = world.StructureVersion;
+        }
+
         _sorted.Clear();
         for (var i = 0; i < _items.Count; i++)
             _sorted.Add((_items[i].RenderLayer, i, _items[i]));

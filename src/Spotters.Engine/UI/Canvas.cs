@@ -14,26 +14,44 @@ public sealed class Canvas : UIBehaviour
     public bool overrideSorting
     {
         get => _overrideSorting;
-        set => _overrideSorting = value;
+        set
+        {
+            if (_overrideSorting == value)
+                return;
+            _overrideSorting = value;
+            StructureChanged();
+        }
     }
 
     public SortingLayer sortingLayer
     {
         get => _sortingLayer;
-        set => _sortingLayer = value;
+        set
+        {
+            if (_sortingLayer == value)
+                return;
+            _sortingLayer = value;
+            StructureChanged();
+        }
     }
 
     /// <summary>The layer as a plain id, for code that stores layers as numbers.</summary>
     public int sortingLayerID
     {
         get => (int)_sortingLayer;
-        set => _sortingLayer = (SortingLayer)value;
+        set => sortingLayer = (SortingLayer)value;
     }
 
     public int sortingOrder
     {
         get => _sortingOrder;
-        set => _sortingOrder = value;
+        set
+        {
+            if (_sortingOrder == value)
+                return;
+            _sortingOrder = value;
+            StructureChanged();
+        }
     }
 
     /// <summary>Marks canvases that a dialog manager must not re-layer.</summary>
@@ -47,6 +65,7 @@ public sealed class Canvas : UIBehaviour
     internal override void Register(RectTransform rt)
     {
         rt.Canvas = this;
+        StructureChanged();
         UIRoot.For(World).AddCanvas(this);
     }
 
@@ -54,6 +73,7 @@ public sealed class Canvas : UIBehaviour
     {
         if (ReferenceEquals(rt.Canvas, this))
             rt.Canvas = null;
+        StructureChanged();
         UIRoot.For(World).RemoveCanvas(this);
     }
 }

@@ -21,6 +21,7 @@ public sealed class UIRoot : Behaviour, IRenderable
     private readonly DrawList _drawList = new();
     private readonly LayoutPass _layout = new();
     private long _layoutFrame = -1;
+    private long _entriesVersion = -1;
 
     public UICamera Camera { get; } = new();
 
@@ -322,6 +323,10 @@ public sealed class UIRoot : Behaviour, IRenderable
 
     private void CollectEntries()
     {
+        // The entries depend on the tree's shape alone: while it stays the same, last walk's list (sorted) holds.
+        if (_entriesVersion == World.StructureVersion)
+            return;
+        _entriesVersion = World.StructureVersion;
         _entries.Clear();
         var seq = 0;
         for (var i = 0; i < _canvases.Count; i++)

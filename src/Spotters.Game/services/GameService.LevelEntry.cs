@@ -157,6 +157,23 @@ public sealed partial class GameService
             UIManager.Instance.ShowDialogSync(DialogID.DialogID_UIChampionshipLevelLoadingDialog, new ChampionshipLevelLoadingViewModel(levelId, LevelRoundIndex, from));
 
         StartLevelWaits();
+        StartLevelWait(BuildPlayScreenAhead());
+    }
+
+    // Frames the match screen plays before the play screen's template is built under it: its own opening frames
+    // are heavy enough, and it shows for seconds.
+    private const int PlayScreenBuildDelayFrames = 20;
+
+    /// <summary>
+    /// The play screen's template is built while the match screen shows, not in the frame that hands over to play,
+    /// which opens the play screen and the target screen already.
+    /// </summary>
+    private static IEnumerator BuildPlayScreenAhead()
+    {
+        for (var i = 0; i < PlayScreenBuildDelayFrames; i++)
+            yield return null;
+        if (UIManager.HasInstance)
+            UIManager.Instance.BuildTemplateAhead(DialogID.DialgoID_UIPlayScreenDialog);
     }
 
     /// <summary>Enters a timed-challenge level of today's challenge.</summary>

@@ -23,6 +23,7 @@ public sealed class SimAdPlatform : IPlatformLayer
     private readonly List<Timer> _due = [];
     private long _timerSeq;
     private AdShow? _show;
+    private BannerShow? _banner;
 
     private SimAdPlatform(World world, SimAdSettings settings)
     {
@@ -64,6 +65,9 @@ public sealed class SimAdPlatform : IPlatformLayer
     public IEnumerable<SimAdNetwork> Networks => _networks.Values;
 
     public bool CoversApp => _show is not null;
+
+    /// <summary>The banner at the foot of the window, or null.</summary>
+    public BannerShow? Banner => _banner;
 
     /// <summary>The ad on screen, or null.</summary>
     public AdShow? Showing => _show;
@@ -119,18 +123,20 @@ public sealed class SimAdPlatform : IPlatformLayer
 
         if (_show is { } show)
             TickShow(world, show);
+        else if (_banner is { } banner)
+            TickBanner(world, banner);
     }
 
     // ---- The ad on screen.
-    internal void OpenAd(SimAdNetwork network, string placementId)
+    internal void OpenAd(SimAdNetwork network, string placementId, SimAdFormat format = SimAdFormat.RewardedVideo)
     {
-        if (_show is not null)
+        if (CoversApp)
         {
             network.RaiseShowFailed(placementId, "another ad is showing");
             return;
         }
 
-        _show = new AdShow(network, placementId, Settings.AdSeconds);
+        _show = new AdShow(network, placementId, format == SimAdFormat.RewardedVideo ? Settings.AdSeconds : Settings.InterstitialSeconds, format);
         _world.SetPaused(true);
         _world.Audio.SetPaused(true);
         var id = placementId;
@@ -142,8 +148,10 @@ public sealed class SimAdPlatform : IPlatformLayer
         show.Elapsed += world.Time.UnscaledDeltaTime;
         if (!show.Rewarded && show.Elapsed >= show.Duration)
         {
+            // Only a rewarded video earns a reward; the other kinds only count as watched through.
             show.Rewarded = true;
-            OnWorker(() => show.Network.RaiseRewarded(show.PlacementId));
+            if (show.Format == SimAdFormat.RewardedVideo)
+                OnWorker(() => show.Network.RaiseRewarded(show.PlacementId));
         }
 
         var input = world.Input;
@@ -160,16 +168,106 @@ public sealed class SimAdPlatform : IPlatformLayer
         }
     }
 
-    /// <summary>The close button: early, no reward.</summary>
+    /// <summary>
+    /// The system tears the ad's screen down (the app sent away and back): no close notice, only the network's
+    /// activity-destroyed notice, and the game resumes.
+    /// </summary>
+    public void DestroyAdActivity()
+    {
+        if (_show is not { } show)
+            return;
+        _show = null;
+        OnWorker(() => show.Network.RaiseActivityDestroyed(show.PlacementId));
+        _world.Audio.SetPaused(false);
+        _world.SetPaused(false);
+    }
+
+    /// <summary>
+    /// The close button: early, no reward. The close notice reaches the network's listeners before the game
+    /// resumes, as a phone's SDK reports the close while the app comes back, so a routine that waits for that
+    /// notice counts from the resume.
+    /// </summary>
     public void CloseAd()
     {
         if (_show is not { } show)
             return;
         _show = null;
+        var completed = show.Rewarded;
+
+        // Not disposed: after a time-out the worker still sets it.
+        var delivered = new ManualResetEventSlim();
+        OnWorker(() =>
+        {
+            try
+            {
+                show.Network.RaiseClosed(show.PlacementId, completed);
+            }
+            finally
+            {
+                delivered.Set();
+            }
+        });
+
+        // Bounded: a listener stuck on the network's thread must not hang the game.
+        if (!SimAdWorker.IsWorkerThread && !delivered.Wait(TimeSpan.FromSeconds(2)))
+            Log.Warning("[SimAds] the close notice was not heard within 2 s; the game resumes anyway");
+
         _world.Audio.SetPaused(false);
         _world.SetPaused(false);
-        var completed = show.Rewarded;
-        OnWorker(() => show.Network.RaiseClosed(show.PlacementId, completed));
+    }
+
+    // ---- The banner at the window's foot: it does not cover the app.
+    internal void OpenBanner(SimAdNetwork network, string placementId)
+    {
+        if (_banner is { } old && ReferenceEquals(old.Network, network) && string.Equals(old.PlacementId, placementId, StringComparison.Ordinal))
+            return;
+        if (_banner is not null)
+        {
+            network.RaiseShowFailed(placementId, "another banner is showing");
+            return;
+        }
+
+        var banner = _banner = new BannerShow(network, placementId, network.Settings.For(placementId).BannerRefresh);
+        OnWorker(() => network.RaiseStarted(banner.PlacementId));
+    }
+
+    internal void CloseBanner(SimAdNetwork network, string placementId)
+    {
+        if (_banner is not { } banner || !ReferenceEquals(banner.Network, network) || !string.Equals(banner.PlacementId, placementId, StringComparison.Ordinal))
+            return;
+        _banner = null;
+        OnWorker(() => network.RaiseBannerHidden(placementId));
+    }
+
+    private void TickBanner(World world, BannerShow banner)
+    {
+        banner.Elapsed += world.Time.UnscaledDeltaTime;
+        if (banner.Refresh > 0 && banner.Elapsed >= banner.NextRefresh)
+        {
+            banner.NextRefresh += banner.Refresh;
+            OnWorker(() => banner.Network.RaiseRefreshed(banner.PlacementId));
+        }
+
+        if (!world.Input.WasReleased(PointerButton.Primary))
+            return;
+        if (!BannerRect(world.Screen.Width, world.Screen.Height).Contains(world.Input.PointerPosition))
+            return;
+
+        // The landing page opens and the user comes back at once: the click flow ends with the click.
+        banner.Clicks++;
+        OnWorker(() =>
+        {
+            banner.Network.RaiseClicked(banner.PlacementId);
+            banner.Network.RaiseClickFinished(banner.PlacementId);
+        });
+    }
+
+    /// <summary>Where the banner sits: bottom centre, 50 points high.</summary>
+    public static RectF BannerRect(int width, int height)
+    {
+        var s = Math.Max(0.5f, height / 720f);
+        var w = Math.Min(width, 640 * s);
+        return new RectF((width - w) / 2, height - (50 * s), w, 50 * s);
     }
 
     public readonly record struct AdLayout(RectF Close, RectF ClickArea, Vector2 Countdown);
@@ -185,6 +283,8 @@ public sealed class SimAdPlatform : IPlatformLayer
 
     public void Render(World world, IRenderer renderer)
     {
+        if (_show is null && _banner is { } banner)
+            RenderBanner(world, renderer, banner);
         if (_show is not { } show)
             return;
         var w = world.Screen.Width;
@@ -196,11 +296,15 @@ public sealed class SimAdPlatform : IPlatformLayer
         var area = layout.ClickArea;
         renderer.DrawRect(area, hue);
         renderer.DrawRect(new RectF(area.X, area.Y + (area.Height * 0.72f), area.Width, area.Height * 0.28f), new Color(1f, 1f, 1f, 0.16f));
-        renderer.DrawText(null, "SPONSORED  -  " + show.Network.Name.ToUpperInvariant(), new Vector2(area.X + (24 * s), area.Y + (24 * s)), 26 * s, Color.White);
-        renderer.DrawText(null, "Spotters Deluxe Puzzle Pack", new Vector2(area.X + (24 * s), area.Y + (area.Height * 0.36f)), 44 * s, Color.White);
+        renderer.DrawText(null, "SPONSORED  -  " + show.Network.DisplayName, new Vector2(area.X + (24 * s), area.Y + (24 * s)), 26 * s, Color.White);
+        renderer.DrawText(null, KindText(show.Format), new Vector2(area.X + (24 * s), area.Y + (60 * s)), 22 * s, new Color(1f, 1f, 1f, 0.8f));
+        var headline = show.Format == SimAdFormat.OfferWall ? "Complete offers, earn coins" : "Spotters Deluxe Puzzle Pack";
+        renderer.DrawText(null, headline, new Vector2(area.X + (24 * s), area.Y + (area.Height * 0.36f)), 44 * s, Color.White);
         renderer.DrawText(null, "Tap here to learn more", new Vector2(area.X + (24 * s), area.Y + (area.Height * 0.8f)), 30 * s, Color.White);
         var left = (int)Math.Ceiling(Math.Max(0, show.Duration - show.Elapsed));
-        var countdown = show.Rewarded ? "Reward earned - close the ad" : $"Reward in {left} s";
+        var countdown = show.Format != SimAdFormat.RewardedVideo
+            ? (show.Rewarded ? "Close the ad" : $"Ad ends in {left} s")
+            : show.Rewarded ? "Reward earned - close the ad" : $"Reward in {left} s";
         renderer.DrawText(null, countdown, layout.Countdown, 30 * s, show.Rewarded ? new Color(0.5f, 1f, 0.55f, 1f) : Color.White);
 
         // The time bar under the countdown.
@@ -211,6 +315,25 @@ public sealed class SimAdPlatform : IPlatformLayer
         var close = layout.Close;
         renderer.DrawRect(close, new Color(1f, 1f, 1f, show.Rewarded ? 0.95f : 0.55f));
         renderer.DrawText(null, "X", new Vector2(close.X + (close.Width * 0.3f), close.Y + (close.Height * 0.16f)), 40 * s, new Color(0.1f, 0.1f, 0.12f, 1f));
+    }
+
+    private static string KindText(SimAdFormat format) => format switch
+    {
+        SimAdFormat.Interstitial => "INTERSTITIAL",
+        SimAdFormat.OfferWall => "OFFER WALL",
+        SimAdFormat.Banner => "BANNER",
+        _ => "REWARDED VIDEO",
+    };
+
+    private static void RenderBanner(World world, IRenderer renderer, BannerShow banner)
+    {
+        var s = Math.Max(0.5f, world.Screen.Height / 720f);
+        var r = BannerRect(world.Screen.Width, world.Screen.Height);
+        renderer.DrawRect(r, Hue(banner.Network.Name));
+        renderer.DrawRect(r with { Width = 86 * s }, new Color(1f, 1f, 1f, 0.2f));
+        renderer.DrawText(null, "AD", new Vector2(r.X + (24 * s), r.Y + (12 * s)), 24 * s, Color.White);
+        renderer.DrawText(null, banner.Network.DisplayName, new Vector2(r.X + (100 * s), r.Y + (6 * s)), 18 * s, Color.White);
+        renderer.DrawText(null, "Spotters Deluxe Puzzle Pack", new Vector2(r.X + (100 * s), r.Y + (27 * s)), 18 * s, new Color(1f, 1f, 1f, 0.85f));
     }
 
     private static Color Hue(string name) => (Fnv(name) % 4) switch
@@ -233,9 +356,11 @@ public sealed class SimAdPlatform : IPlatformLayer
     private readonly record struct Timer(double Due, long Seq, Action Callback);
 
     /// <summary>One ad on screen.</summary>
-    public sealed class AdShow(SimAdNetwork network, string placementId, double duration)
+    public sealed class AdShow(SimAdNetwork network, string placementId, double duration, SimAdFormat format = SimAdFormat.RewardedVideo)
     {
         public SimAdNetwork Network { get; } = network;
+
+        public SimAdFormat Format { get; } = format;
 
         public string PlacementId { get; } = placementId;
 
@@ -250,6 +375,23 @@ public sealed class SimAdPlatform : IPlatformLayer
 
         public double SecondsLeft => Math.Max(0, Duration - Elapsed);
     }
+}
+
+/// <summary>The banner on screen.</summary>
+public sealed class BannerShow(SimAdNetwork network, string placementId, double refresh)
+{
+    public SimAdNetwork Network { get; } = network;
+
+    public string PlacementId { get; } = placementId;
+
+    public double Refresh { get; } = refresh;
+
+    internal double NextRefresh { get; set; } = refresh;
+
+    /// <summary>Real seconds shown so far.</summary>
+    public double Elapsed { get; internal set; }
+
+    public int Clicks { get; internal set; }
 }
 
 /// <summary>The thread the networks' callbacks arrive on, shared by every world of the process, in posting order.</summary>
@@ -267,6 +409,8 @@ internal static class SimAdWorker
         t.Start();
         return t;
     });
+
+    public static bool IsWorkerThread => s_thread.IsValueCreated && ReferenceEquals(Thread.CurrentThread, s_thread.Value);
 
     public static void Enqueue(Action action)
     {

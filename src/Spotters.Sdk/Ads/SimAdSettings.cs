@@ -21,6 +21,12 @@ public sealed class SimAdPlacementSettings
     /// <summary>Chance that a playable ad fails once the show began.</summary>
     public double ShowFailRate { get; set; }
 
+    /// <summary>Seconds a loaded ad stays showable; 0: for ever.</summary>
+    public double ExpiresAfter { get; set; }
+
+    /// <summary>Seconds between a shown banner's refreshes; 0: it never refreshes.</summary>
+    public double BannerRefresh { get; set; }
+
     public SimAdPlacementSettings Clone() => (SimAdPlacementSettings)MemberwiseClone();
 }
 
@@ -34,6 +40,9 @@ public sealed class SimAdNetworkSettings
     /// <summary>The configured ids are ready before the start is reported, as a network with a session cache does.</summary>
     public bool ReadyBeforeInit { get; set; }
 
+    /// <summary>Whether the network's offer wall (which needs no load) can open once it started.</summary>
+    public bool OfferWallAvailable { get; set; } = true;
+
     /// <summary>Every placement not named below.</summary>
     public SimAdPlacementSettings Placements { get; set; } = new();
 
@@ -44,9 +53,10 @@ public sealed class SimAdNetworkSettings
 
 /// <summary>
 /// The simulated ad networks' settings, from the "ad_networks" section of the settings file:
-/// <c>{"seed": 7, "ad_seconds": 15, "networks": {"unity": {"init_delay": 0.5, "init_succeeds": true,
-/// "ready_before_init": false, "placements": {"*": {"fill_delay": 1.5, "fill_rate": 1, "never_answers_rate": 0,
-/// "not_playable_rate": 0, "show_fail_rate": 0}, "rv_u_hi": {...}}}}}</c>.
+/// <c>{"seed": 7, "ad_seconds": 15, "interstitial_seconds": 5, "networks": {"unity": {"init_delay": 0.5,
+/// "init_succeeds": true, "ready_before_init": false, "offer_wall_available": true, "placements": {"*":
+/// {"fill_delay": 1.5, "fill_rate": 1, "never_answers_rate": 0, "not_playable_rate": 0, "show_fail_rate": 0,
+/// "expires_after": 0, "banner_refresh": 0}, "rv_u_hi": {...}}}}}</c>.
 /// </summary>
 public sealed class SimAdSettings
 {
@@ -54,6 +64,9 @@ public sealed class SimAdSettings
 
     /// <summary>How long an ad plays before its reward is earned.</summary>
     public double AdSeconds { get; set; } = 15;
+
+    /// <summary>How long an interstitial runs before its close counts as completed.</summary>
+    public double InterstitialSeconds { get; set; } = 5;
 
     public Dictionary<string, SimAdNetworkSettings> Networks { get; } = new(StringComparer.OrdinalIgnoreCase);
 
@@ -82,6 +95,7 @@ public sealed class SimAdSettings
             return result;
         result.Seed = (int)Number(section["seed"], result.Seed);
         result.AdSeconds = Math.Max(1, Number(section["ad_seconds"], result.AdSeconds));
+        result.InterstitialSeconds = Math.Max(1, Number(section["interstitial_seconds"], result.InterstitialSeconds));
         if (section["networks"] is JsonObject networks)
         {
             foreach (var (name, node) in networks)
@@ -92,6 +106,7 @@ public sealed class SimAdSettings
                 s.InitDelay = Math.Max(0, Number(n["init_delay"], s.InitDelay));
                 s.InitSucceeds = Flag(n["init_succeeds"], s.InitSucceeds);
                 s.ReadyBeforeInit = Flag(n["ready_before_init"], s.ReadyBeforeInit);
+                s.OfferWallAvailable = Flag(n["offer_wall_available"], s.OfferWallAvailable);
                 if (n["placements"] is JsonObject placements)
                 {
                     foreach (var (id, p) in placements)
@@ -104,6 +119,8 @@ public sealed class SimAdSettings
                         ps.NeverAnswersRate = Rate(po["never_answers_rate"], ps.NeverAnswersRate);
                         ps.NotPlayableRate = Rate(po["not_playable_rate"], ps.NotPlayableRate);
                         ps.ShowFailRate = Rate(po["show_fail_rate"], ps.ShowFailRate);
+                        ps.ExpiresAfter = Math.Max(0, Number(po["expires_after"], ps.ExpiresAfter));
+                        ps.BannerRefresh = Math.Max(0, Number(po["banner_refresh"], ps.BannerRefresh));
                     }
                 }
             }

@@ -209,11 +209,13 @@ public sealed class MediationRig : IDisposable
                     case "load": sdk.id_max_load_time = v; break;
                     case "fails": sdk.id_max_continous_failure_count = v; break;
                     case "total": sdk.id_max_failure_count = v; break;
+                    case "child": sdk.is_child_directed = v == 1; break;
                 }
             }
 
             Assert.True(VrelMonetizationAdsConfigConverter.TryParsePlatform(name, out var p));
-            typeof(VrelMonetizationAdsInitializationSDKModels).GetField(p == VrelMonetizationAdsPlatform.fb_an ? "facebook" : p.ToString())!.SetValue(models, sdk);
+            var field = p switch { VrelMonetizationAdsPlatform.fb_an => "facebook", VrelMonetizationAdsPlatform.bytedance_union => "bytedance", _ => p.ToString() };
+            typeof(VrelMonetizationAdsInitializationSDKModels).GetField(field)!.SetValue(models, sdk);
         }
 
         return new VrelMonetizationAdsInitializationModel

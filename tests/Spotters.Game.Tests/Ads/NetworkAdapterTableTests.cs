@@ -143,7 +143,7 @@ public sealed class NetworkAdapterTableTests
         StartsOnNotice: true, NoFillError: "load fail", NotPlayableWillStart: string.Empty, VideoRequestCap: int.MaxValue, BidToken: null, ReportsClicks: true);
 
     public static readonly NetworkRow Tapjoy = new("tapjoy", VrelMonetizationAdsPlatform.tapjoy, n => new VrelAdTapjoyTurk(() => new SimTapjoy(n)),
-        StartsOnNotice: true, NoFillError: VrelAdTapjoyTurk.NoContentError, NotPlayableWillStart: "not playable", VideoRequestCap: int.MaxValue, BidToken: "tj-sim-token-",
+        StartsOnNotice: true, NoFillError: VrelAdTapjoyTurk.NoContentError, NotPlayableWillStart: "not playable", VideoRequestCap: int.MaxValue, BidToken: "sim-tapjoy-",
         ReportsClicks: false);
 
     public static readonly NetworkRow Mintegral = new("mintegral", VrelMonetizationAdsPlatform.mintegral, n => new VrelAdMintegralTurk(() => new SimMintegral(n)),
@@ -367,7 +367,8 @@ public sealed class NetworkAdapterTableTests
         var turk = (VrelAdVungleTurk)rig.Turk(row.Platform);
         rig.Start(Video, Model(row, "conc=1", "a"));
         rig.Seconds(1.5);
-        sdk!.DropsFinishedNotices = true;
+        Assert.Equal(("accepted", "1.0"), sdk!.Consent);
+        sdk.DropsFinishedNotices = true;
         rig.Show();
         Assert.True(sdk.Paused);
 

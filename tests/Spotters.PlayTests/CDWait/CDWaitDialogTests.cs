@@ -42,6 +42,9 @@ public sealed class CDWaitDialogTests
         Assert.Equal(29, user.Coins);
         Assert.True(user.InCD);
         play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIShopDialog) is not null, "the shop", 2);
+        var shop = Assert.IsType<Spotters.Game.Meta.Shop.UIShopDialog>(UIManager.Instance.GetDialog(DialogID.DialogID_UIShopDialog));
+        Assert.Equal(UICDWaitDialog.ShopFrom, shop.ViewModel!.From);
+        Assert.Equal("29", shop.CoinText);
         play.Dismiss(DialogID.DialogID_UIShopDialog);
         Assert.False(dialog.isClosed);
 

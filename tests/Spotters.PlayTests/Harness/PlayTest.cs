@@ -321,7 +321,7 @@ public sealed class PlayTest : IDisposable
             Spotters.Game.Meta.PassAllLevel.UIPassAllLevelDialog.CloseButtonName, Spotters.Game.Meta.TimedChallenge.UINewTimedChallengeDialog.CloseButtonName,
             Spotters.Game.Meta.Setting.UISettingDialog.CloseButtonName, Spotters.Game.Meta.Setting.UIEditProfileDialog.CloseButtonName,
             Spotters.Game.Meta.Setting.UIEditPlayerNameDialog.CloseButtonName, Spotters.Game.Meta.DailyBonus.UIDailyBonusDialog.CloseButtonName,
-            Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName];
+            Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog.CloseButtonName, Spotters.Game.Meta.Shop.UIShopDialog.CloseButtonName];
 
     /// <summary>
     /// The server is restarted with another remote configuration (between runs of the app); its address changes,

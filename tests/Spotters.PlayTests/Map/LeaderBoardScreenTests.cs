@@ -132,7 +132,10 @@ public sealed class LeaderBoardScreenTests
     public void TheShownPanelAtRestAllocatesNothingFrameAfterFrame()
     {
         using var play = OnTheMap();
-        play.RunFrames(30);
+
+        // Start-up's last answers and the ad networks' first loads land in the map's first seconds; the panel at rest
+        // is what is measured.
+        play.Run(10);
 
         // The top and me buttons are asked to fade out every idle frame; asking when they already are must cost nothing.
         var bytes = FrameAllocations.Measure(play.Host, 120);

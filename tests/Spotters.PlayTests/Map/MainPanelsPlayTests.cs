@@ -79,7 +79,7 @@ public sealed class MainPanelsPlayTests
         Assert.Equal(System.Numerics.Vector3.One, coins.CoinIcon.localScale);
 
         UIShopViewModel? opened = null;
-        UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UIShopDialog ? (UIShopViewModel?)((PlaceholderDialog)d).UserData : opened;
+        UIManager.Instance.OnDialogOpened += d => opened = d.DialogId == DialogID.DialogID_UIShopDialog ? ((UIShopDialog)d).ViewModel : opened;
         play.Tap(CoinPanel.AddCoinButtonName).RunFrames(2);
         Assert.Equal(DialogID.DialogID_UIShopDialog, play.TopDialog);
         Assert.Equal(CoinPanel.ShopFrom, opened?.From);
@@ -170,7 +170,7 @@ public sealed class MainPanelsPlayTests
             if (opens == DialogID.DialogID_UISettingDialog)
                 Assert.Equal(UIMainDialog.SettingFrom, Assert.IsType<UISettingDialog>(UIManager.Instance.GetDialog(opens)).From);
             else
-                Assert.True(UIManager.Instance.GetDialog(opens) is PlaceholderDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
+                Assert.True(UIManager.Instance.GetDialog(opens) is UIShopDialog or Spotters.Game.Meta.DailyChallenge.UIDailyChallengeDialog, $"{opens} did not open");
             play.Dismiss(opens);
         }
 

@@ -8,7 +8,8 @@ namespace Spotters.PlayTests.PlayScreen;
 
 /// <summary>
 /// The reveal's frames are whole pictures: decoded all at once they held as much again as their textures at a
-/// level's start. They decode one after another, each uploaded in turn, and all of them come out, in order.
+/// level's start. They decode one after another, each uploaded in turn, and all of them come out, in order, at the
+/// size they are drawn at in a window smaller than the design.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class RevealFramesTests
@@ -23,7 +24,7 @@ public sealed class RevealFramesTests
         var device = new CountingDecoder();
         var frames = new RevealFrames();
 
-        frames.Prepare(device, setting);
+        frames.Prepare(device, setting, 2f / 3);
         Assert.True(frames.Uploading);
         play.RunUntil(() =>
         {
@@ -32,6 +33,7 @@ public sealed class RevealFramesTests
         }, "every frame to be uploaded", 30);
 
         Assert.Equal(1, device.MostAtOnce);
+        Assert.All(device.Scales, s => Assert.Equal(2f / 3, s));
         Assert.Equal(setting.SpriteFrames.Select(f => f.Path), device.Uploaded);
         var sprites = setting.SpriteFrames.Select(f => frames.Frame(device, f)).ToList();
         Assert.All(sprites, s => Assert.NotNull(s));
@@ -49,10 +51,15 @@ public sealed class RevealFramesTests
 
         public List<string> Uploaded { get; } = [];
 
+        public System.Collections.Concurrent.ConcurrentBag<float> Scales { get; } = [];
+
         public bool DecodesImages => true;
 
-        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => throw new NotSupportedException("decoded at a scale");
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
         {
+            Scales.Add(scale);
             var now = Interlocked.Increment(ref _atOnce);
             int seen;
             while ((seen = Volatile.Read(ref _most)) < now && Interlocked.CompareExchange(ref _most, now, seen) != seen)

@@ -26,6 +26,7 @@ public sealed class MatchScreenTests
         var knockout = LevelScript.FindLevel(LevelType.FinalElimination, rounds);
         var searches = play.Sent("show_simulated_player").Count;
         level.Enter(knockout.LevelID, RobotType.Balance);
+        var builtAtTheTap = UIManager.Instance.IsTemplateBuilt(DialogID.DialgoID_UIPlayScreenDialog);
 
         var screen = KnockoutScreen!;
         Assert.NotNull(screen);
@@ -40,6 +41,11 @@ public sealed class MatchScreenTests
 
         play.Run(0.6);
         Assert.True(screen.Magnifying);
+
+        // The play screen's template is built under the match screen, not in the frame that hands over to play.
+        Assert.False(builtAtTheTap);
+        Assert.True(UIManager.Instance.IsTemplateBuilt(DialogID.DialgoID_UIPlayScreenDialog));
+        Assert.False(PlayScreenOpen);
         var lastJoin = shown.Max(c => c.LoadTime);
         play.RunUntil(() => screen.WaitLoadPlayerNum == 0, "every card to join", 5);
         Assert.All(shown, c => Assert.Equal(c.Character!.CharacterData.CharacterName, c._playerName!.text));

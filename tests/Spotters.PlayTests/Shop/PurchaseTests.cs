@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Spotters.Game.Ads;
 using Spotters.Game.Services;
+using Spotters.Game.Services.Debug;
 using Spotters.Game.VrelClient;
 using Spotters.PlayTests.Harness;
 using Spotters.Sdk.Store;
@@ -43,6 +44,16 @@ public sealed class PurchaseTests
         Assert.Equal([200], PurchaseChecks(play));
         Assert.Empty(Store.Unfinished);
 
+        // The delivered product keeps its receipt, which reads back in three steps; a consumable is never "owned".
+        var product = Controller.GetProductWithSKU("spotters.coins.300")!;
+        var receipt = new VrelIAPController.GooglePurchaseData(product.receipt);
+        Assert.Equal(("spotters.coins.300", product.transactionID, "false"), (receipt.json.productId, receipt.json.orderId, receipt.json.autoRenewing));
+        Assert.False(Controller.IsNonConsumableProductOwned("spotters.coins.300"));
+        Assert.False(Controller.IsSubscriptionActive(string.Empty));
+        bool? restored = null;
+        Controller.RestorePurchases((ok, _) => restored = ok);
+        Assert.True(restored);
+
         // A store that replays the last order's receipt: the game pays as the store says, the server refuses it.
         Store.Settings.Payment = SimStorePayment.Replay;
         ShopService.Instance.PurchaseCoins("icon", Pack("spotters.coins.100"), results.Add);
@@ -66,17 +77,19 @@ public sealed class PurchaseTests
         play.StartUp();
         var coins = play.User.Coins;
         var codes = new List<VrelIAPPurchaseErrorCode>();
-        void Buy(SimStorePayment payment, string button)
+        void Buy(string payment, string button)
         {
-            Store.Settings.Payment = payment;
+            // The debug console's store knob.
+            Assert.Equal($"store: sheet ask, payment {payment}, delay 1 s", GMMoudle.Call("store payment " + payment));
             Controller.PurchaseWithProductId("spotters.coins.100", (r, _) => codes.Add(r.ErrorCode));
             play.RunUntil(() => Store.Sheet is not null, "the purchase sheet").Tap(button);
             play.RunUntil(() => !Controller.IsPurchasePending, "the store's answer", 5);
         }
 
-        Buy(SimStorePayment.Ok, PurchaseSheet.CancelButtonName);
-        Buy(SimStorePayment.Declined, PurchaseSheet.BuyButtonName);
-        Buy(SimStorePayment.Duplicate, PurchaseSheet.BuyButtonName);
+        Buy("ok", PurchaseSheet.CancelButtonName);
+        Buy("declined", PurchaseSheet.BuyButtonName);
+        Buy("duplicate", PurchaseSheet.BuyButtonName);
+        Assert.Equal(GMMoudle.StoreUsage, GMMoudle.Call("store payment free"));
 
         Assert.Equal([VrelIAPPurchaseErrorCode.UserCancelled, VrelIAPPurchaseErrorCode.PaymentDeclined, VrelIAPPurchaseErrorCode.DuplicateTransaction], codes);
         Assert.Equal(coins, play.User.Coins);

@@ -9,10 +9,10 @@ namespace Spotters.PlayTests.Steady;
 /// <summary>
 /// Garbage made while nothing happens turns into collections that stall frames sooner or later. Over a minute of
 /// driven time, drawn frame after drawn frame, the main thread allocates nothing but the minute's own bookkeeping:
-/// on the idle map and in steady play while the opponents find (their finds' frames aside). The bookkeeping is the
-/// player's record saved for the minute of play it counts (its text is made on the main thread, about 32 KB), the
-/// leaderboard's minute save, the day countdown's new text (and its glyphs laid out), and the minute's event flush
-/// when it has records; the minute starts after the first flush, which carries start-up's events.
+/// on the idle map and in steady play while the opponents find (their finds' frames aside). What is left of the
+/// bookkeeping is the day countdown's new text (and, once, its glyphs laid out in a longer list) and a stamp of the
+/// leaderboard's minute save; the player's record saved for the minute it counts made 32 KB of text before and now
+/// makes none. The minute starts after the first event flush, which carries start-up's events.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class SteadyAllocationTests
@@ -21,9 +21,9 @@ public sealed class SteadyAllocationTests
     private const double AfterTheFirstFlush = 65;
     private const int FramesAfterAFind = 2;
 
-    // Anything made every frame, or every few seconds, is far above these.
-    private const int BookkeepingFrames = 8;
-    private const long BookkeepingBytes = 48 * 1024;
+    // Anything made every frame or every few seconds, or the record's text made again, is far above these.
+    private const int BookkeepingFrames = 4;
+    private const long BookkeepingBytes = 12 * 1024;
 
     [Fact]
     public void AMinuteOfTheIdleMapAllocatesNothingButTheMinutesBookkeeping()

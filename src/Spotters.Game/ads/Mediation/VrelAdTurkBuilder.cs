@@ -38,11 +38,17 @@ public sealed class VrelAdTurkBuilder : Singleton<VrelAdTurkBuilder>
         UseMainThreadQueue(new VrelUnityAdsMainThreadQueue());
     }
 
-    /// <summary>The adapters that ship; networks whose adapter is not built yet stand as not integrated.</summary>
+    /// <summary>The adapters that ship; a network without one (fyber) stands as not integrated.</summary>
     public static VrelAdTurk CreateDefaultAdapter(VrelMonetizationAdsPlatform platform) => platform switch
     {
         VrelMonetizationAdsPlatform.unity => new VrelAdUnityTurk(),
         VrelMonetizationAdsPlatform.chartboost => new VrelAdChartBoostTurk(),
+        VrelMonetizationAdsPlatform.applovin => new VrelAdApplovinTurk(),
+        VrelMonetizationAdsPlatform.fb_an => new VrelAdFacebookTurk(),
+        VrelMonetizationAdsPlatform.admob => new VrelAdAdmobTurk(),
+        VrelMonetizationAdsPlatform.adcolony => new VrelAdAdColonyTurk(),
+        VrelMonetizationAdsPlatform.sen => new VrelAdSenTurk(),
+        VrelMonetizationAdsPlatform.bytedance_union => new VrelAdBytedanceUnionTurk(),
         VrelMonetizationAdsPlatform.ironsource => new VrelAdIronSourceTurk(),
         VrelMonetizationAdsPlatform.vungle => new VrelAdVungleTurk(),
         VrelMonetizationAdsPlatform.tapjoy => new VrelAdTapjoyTurk(),

@@ -23,6 +23,7 @@ public sealed class DataStore : Singleton<DataStore>
     /// <summary>Asks the current world for the data folder; without one the store stays uninitialised until Initialize finds it.</summary>
     public DataStore()
     {
+        _writes = [new SnapshotWrite(this), new SnapshotWrite(this), new SnapshotWrite(this), new SnapshotWrite(this)];
         TryInitializeFromWorld();
     }
 
@@ -214,19 +215,23 @@ public sealed class DataStore : Singleton<DataStore>
             return null;
         }
 
-        string json;
+        // The text is built in this thread's writer and copied into a kept buffer; the write job makes the string
+        // on its own thread. The record's periodic save in steady play so makes no garbage on the main thread.
+        var writer = t_writer ??= new GsonWriter(4096);
+        writer.Clear();
         try
         {
-            json = GsonSerializer.Serialize(t, 4096);
+            T.GsonSchema.Write(writer, t);
         }
         catch (Exception e)
         {
             // The flag stays raised, so the next save tries again.
+            writer.Clear();
             Log.Exception(e, $"[DataStore] cannot serialise {FileNameOf(dataTypeEnum)}");
             return null;
         }
 
-        if (string.IsNullOrEmpty(json))
+        if (writer.Length == 0)
         {
             onComplete?.Invoke(new ActionException(ActionException.SAVE_DATA_ERROR, EmptyJsonMessage));
             return null;
@@ -234,16 +239,87 @@ public sealed class DataStore : Singleton<DataStore>
 
         // Cleared after serialising: the getters' first reads raise it while the text is being built.
         SetStoreDirty(dataTypeEnum, false);
-        return () => service.Save(json, error =>
-        {
-            if (error is not null)
-            {
-                // A failed write must not leave the record unsaved until some later change.
-                SetStoreDirty(dataTypeEnum, true);
-            }
+        var job = _writes[Index(dataTypeEnum)];
+        if (Interlocked.CompareExchange(ref job.Busy, 1, 0) != 0)
+            job = new SnapshotWrite(this) { Busy = 1 };
+        job.Chars = TakeBuffer(writer.Length);
+        writer.CopyTo(job.Chars);
+        job.Length = writer.Length;
+        job.Type = dataTypeEnum;
+        job.Service = service;
+        job.OnComplete = onComplete;
+        return job.Run;
+    }
 
-            onComplete?.Invoke(error);
-        });
+    [ThreadStatic]
+    private static GsonWriter? t_writer;
+
+    private readonly SnapshotWrite[] _writes;
+    private readonly char[]?[] _spareBuffers = new char[]?[2];
+
+    private char[] TakeBuffer(int length)
+    {
+        for (var i = 0; i < _spareBuffers.Length; i++)
+        {
+            if (Interlocked.Exchange(ref _spareBuffers[i], null) is { } spare)
+            {
+                if (spare.Length >= length)
+                    return spare;
+            }
+        }
+
+        return new char[Math.Max(length + (length / 4), 4096)];
+    }
+
+    private void GiveBack(char[] buffer)
+    {
+        for (var i = 0; i < _spareBuffers.Length; i++)
+        {
+            if (Interlocked.CompareExchange(ref _spareBuffers[i], buffer, null) is null)
+                return;
+        }
+    }
+
+    /// <summary>One store's queued write of a serialised record, kept and used again once it has run.</summary>
+    private sealed class SnapshotWrite
+    {
+        private readonly DataStore _store;
+
+        public SnapshotWrite(DataStore store)
+        {
+            _store = store;
+            Run = Write;
+        }
+
+        public Action Run { get; }
+
+        public int Busy;
+        public char[] Chars = [];
+        public int Length;
+        public DataTypeEnum Type;
+        public IStoreService? Service;
+        public Action<ActionException?>? OnComplete;
+
+        private void Write()
+        {
+            var json = new string(Chars, 0, Length);
+            var (store, type, service, onComplete) = (_store, Type, Service!, OnComplete);
+            store.GiveBack(Chars);
+            Chars = [];
+            OnComplete = null;
+            Service = null;
+            Volatile.Write(ref Busy, 0);
+            service.Save(json, error =>
+            {
+                if (error is not null)
+                {
+                    // A failed write must not leave the record unsaved until some later change.
+                    store.SetStoreDirty(type, true);
+                }
+
+                onComplete?.Invoke(error);
+            });
+        }
     }
 
     private IStoreService? GetStoreService(DataTypeEnum dataType)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using System.Text.Json;
 
 namespace Spotters.Game.Data.Store;
@@ -117,7 +118,20 @@ public static class GsonCodecs
     {
         public static readonly EnumCodec<TEnum> Instance = new();
 
-        public override void Write(GsonWriter writer, TEnum value) => writer.Int(Convert.ToInt64(value, CultureInfo.InvariantCulture));
+        private static readonly TypeCode s_underlying = Type.GetTypeCode(System.Enum.GetUnderlyingType(typeof(TEnum)));
+
+        // Read as its underlying type: Convert would box the value at every save.
+        public override void Write(GsonWriter writer, TEnum value) => writer.Int(s_underlying switch
+        {
+            TypeCode.SByte => Unsafe.As<TEnum, sbyte>(ref value),
+            TypeCode.Byte => Unsafe.As<TEnum, byte>(ref value),
+            TypeCode.Int16 => Unsafe.As<TEnum, short>(ref value),
+            TypeCode.UInt16 => Unsafe.As<TEnum, ushort>(ref value),
+            TypeCode.Int32 => Unsafe.As<TEnum, int>(ref value),
+            TypeCode.UInt32 => Unsafe.As<TEnum, uint>(ref value),
+            TypeCode.Int64 => Unsafe.As<TEnum, long>(ref value),
+            _ => checked((long)Unsafe.As<TEnum, ulong>(ref value)),
+        });
 
         public override TEnum Read(JsonElement element) =>
             element.ValueKind == JsonValueKind.Number && TryUnderlying(element, out var v)
@@ -216,7 +230,7 @@ public static class GsonCodecs
                 if (!first)
                     writer.Raw(',');
                 first = false;
-                writer.String(KeyText(key));
+                WriteKey(writer, key);
                 writer.Raw(':');
                 value.Write(writer, item);
             }
@@ -239,6 +253,8 @@ public static class GsonCodecs
         protected abstract string KeyText(TKey key);
 
         protected abstract TKey ParseKey(string name);
+
+        protected virtual void WriteKey(GsonWriter writer, TKey key) => writer.String(KeyText(key));
     }
 
     private sealed class StringDictionaryCodec<T>(GsonCodec<T> value) : DictionaryCodec<string, T>(value)
@@ -251,6 +267,8 @@ public static class GsonCodecs
     private sealed class IntDictionaryCodec<T>(GsonCodec<T> value) : DictionaryCodec<int, T>(value)
     {
         protected override string KeyText(int key) => key.ToString(CultureInfo.InvariantCulture);
+
+        protected override void WriteKey(GsonWriter writer, int key) => writer.QuotedInt(key);
 
         protected override int ParseKey(string name) =>
             int.TryParse(name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var key)

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace Spotters.Game.Data.Store;
 
@@ -10,6 +11,10 @@ namespace Spotters.Game.Data.Store;
 /// </summary>
 public abstract class GsonObject
 {
+    // A boxed value's copy in a new box (the runtime's own helper hands primitives back as they are).
+    private static readonly Func<object, object> s_cloneBox = (Func<object, object>)Delegate.CreateDelegate(
+        typeof(Func<object, object>), typeof(object).GetMethod("MemberwiseClone", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!);
+
     private readonly Dictionary<string, object> _data = new(StringComparer.Ordinal);
     private readonly DataStore.DataTypeEnum _dataTypeEnum;
 
@@ -28,8 +33,10 @@ public abstract class GsonObject
         if (sourceObject is null)
             return false;
         _data.Clear();
+
+        // Boxed values are copied, not shared: a write overwrites its own box in place (see SetProperty).
         foreach (var (key, value) in sourceObject._data)
-            _data[key] = value;
+            _data[key] = value.GetType().IsValueType ? s_cloneBox(value) : value;
         DataStore.Instance.SetStoreDirty(dataTypeEnum, true);
         return true;
     }
@@ -65,10 +72,30 @@ public abstract class GsonObject
 
     protected void SetProperty<T>(string key, T value)
     {
-        if (value is null)
-            return;
-        _data[key] = value;
+        if (typeof(T).IsValueType && Nullable.GetUnderlyingType(typeof(T)) is null)
+        {
+            // A value already held in a box of its type is written into that box: the stamps and counters a steady
+            // minute sets make no garbage. No box leaves the bag (reads unbox a copy; a copied bag gets its own
+            // boxes). A plain value is never null, and no null test boxes it here.
+            if (_data.TryGetValue(key, out var stored) && stored.GetType() == typeof(T))
+                Unsafe.As<BoxOf<T>>(stored).Value = value;
+            else
+                _data[key] = value!;
+        }
+        else
+        {
+            if (value is null)
+                return;
+            _data[key] = value;
+        }
+
         DataStore.Instance.SetStoreDirty(_dataTypeEnum, true);
+    }
+
+    /// <summary>The layout of a boxed <typeparamref name="T"/>: its value right after the object header.</summary>
+    private sealed class BoxOf<T>
+    {
+        public T Value = default!;
     }
 
     private static bool TryConvert<T>(object stored, out T converted)

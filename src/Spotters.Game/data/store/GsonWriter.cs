@@ -29,30 +29,48 @@ public sealed class GsonWriter
 
     public void Bool(bool value) => _text.Append(value ? "true" : "false");
 
-    public void Int(long value) => _text.Append(value.ToString(CultureInfo.InvariantCulture));
+    // Numbers and dates are formatted into the text through a stack buffer: a save made once a minute in steady play
+    // leaves no garbage on the main thread.
+    public void Int(long value)
+    {
+        Span<char> text = stackalloc char[20];
+        value.TryFormat(text, out var n, default, CultureInfo.InvariantCulture);
+        _text.Append(text[..n]);
+    }
+
+    /// <summary>An integer as a JSON string (a dictionary's key).</summary>
+    public void QuotedInt(long value)
+    {
+        _text.Append('"');
+        Int(value);
+        _text.Append('"');
+    }
 
     public void Double(double value)
     {
         // A non-finite value has no JSON form; writing 0 keeps every later save of the record possible.
         if (!double.IsFinite(value))
             value = 0;
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        _text.Append(text);
-        if (text.AsSpan().IndexOfAny('.', 'E') < 0)
-            _text.Append(".0");
+        Span<char> text = stackalloc char[32];
+        value.TryFormat(text, out var n, "R", CultureInfo.InvariantCulture);
+        Decimal(text[..n]);
     }
 
     public void Float(float value)
     {
         if (!float.IsFinite(value))
             value = 0;
-        var text = value.ToString("R", CultureInfo.InvariantCulture);
-        _text.Append(text);
-        if (text.AsSpan().IndexOfAny('.', 'E') < 0)
-            _text.Append(".0");
+        Span<char> text = stackalloc char[32];
+        value.TryFormat(text, out var n, "R", CultureInfo.InvariantCulture);
+        Decimal(text[..n]);
     }
 
-    public void DateTime(DateTime value) => String(value.ToString(DateTimeFormat, CultureInfo.InvariantCulture));
+    public void DateTime(DateTime value)
+    {
+        Span<char> text = stackalloc char[32];
+        value.TryFormat(text, out var n, DateTimeFormat, CultureInfo.InvariantCulture);
+        String(text[..n]);
+    }
 
     public void String(string? value)
     {
@@ -62,6 +80,24 @@ public sealed class GsonWriter
             return;
         }
 
+        String(value.AsSpan());
+    }
+
+    /// <summary>Empties the text, keeping its room, for the next record.</summary>
+    public void Clear() => _text.Clear();
+
+    /// <summary>Copies the text into <paramref name="destination"/>, which holds at least <see cref="Length"/> characters.</summary>
+    public void CopyTo(Span<char> destination) => _text.CopyTo(0, destination, _text.Length);
+
+    private void Decimal(ReadOnlySpan<char> text)
+    {
+        _text.Append(text);
+        if (text.IndexOfAny('.', 'E') < 0)
+            _text.Append(".0");
+    }
+
+    private void String(ReadOnlySpan<char> value)
+    {
         _text.Append('"');
         for (var i = 0; i < value.Length; i++)
         {
@@ -117,7 +153,7 @@ public sealed class GsonWriter
 
     public override string ToString() => _text.ToString();
 
-    private static bool IsPairAt(string s, int i) =>
+    private static bool IsPairAt(ReadOnlySpan<char> s, int i) =>
         char.IsHighSurrogate(s[i]) && i + 1 < s.Length && char.IsLowSurrogate(s[i + 1]);
 
     private void Escape(char c)

@@ -187,10 +187,21 @@ public sealed class LeaderBoardData : GsonObject, IGsonRecord<LeaderBoardData>
                 copies.Add(entries[i].CopyInto(new LeaderBoardPlayerData()));
         }
 
+        // The copy's own tiers are refilled, not made anew: the minute's save makes no garbage.
         var tiers = target.Rewards;
-        tiers.Clear();
-        foreach (var tier in Rewards)
-            tiers.Add(new LeaderBoardReward { RankRangeBegin = tier.RankRangeBegin, RankRangeEnd = tier.RankRangeEnd, RewardCoinNum = tier.RewardCoinNum });
+        var rewards = Rewards;
+        while (tiers.Count > rewards.Count)
+            tiers.RemoveAt(tiers.Count - 1);
+        for (var i = 0; i < rewards.Count; i++)
+        {
+            var tier = rewards[i];
+            if (i == tiers.Count)
+                tiers.Add(new LeaderBoardReward());
+            var copy = tiers[i];
+            copy.RankRangeBegin = tier.RankRangeBegin;
+            copy.RankRangeEnd = tier.RankRangeEnd;
+            copy.RewardCoinNum = tier.RewardCoinNum;
+        }
         target.LastStoreTimestamp = LastStoreTimestamp;
         target.LastActiveTime = LastActiveTime;
         target.BeginTime = BeginTime;

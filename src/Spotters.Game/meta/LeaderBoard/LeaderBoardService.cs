@@ -150,18 +150,28 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
         if (reuse)
             _snapshot = copy;
         store.SetStoreDirty(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, false);
-        worker.EnqueueWork(() =>
+        if (reuse)
         {
-            try
-            {
-                DataStore.Instance.WriteCopy(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, copy, null);
-            }
-            finally
-            {
-                if (reuse)
-                    Volatile.Write(ref _snapshotBusy, 0);
-            }
-        });
+            // The kept copy's write is one kept job: the minute's save makes no garbage on the main thread.
+            worker.EnqueueWork(_writeKeptSnapshot ??= WriteKeptSnapshot);
+            return;
+        }
+
+        worker.EnqueueWork(() => DataStore.Instance.WriteCopy(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, copy, null));
+    }
+
+    private Action? _writeKeptSnapshot;
+
+    private void WriteKeptSnapshot()
+    {
+        try
+        {
+            DataStore.Instance.WriteCopy(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, _snapshot!, null);
+        }
+        finally
+        {
+            Volatile.Write(ref _snapshotBusy, 0);
+        }
     }
 
     /// <summary>Hands built-in avatar <paramref name="headId"/> to <paramref name="callback"/> at once; each avatar is

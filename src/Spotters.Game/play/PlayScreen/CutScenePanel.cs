@@ -228,7 +228,10 @@ public sealed class CutScenePanel : Behaviour
     public void PrepareReveal(ImageLayout layout)
     {
         var config = UIConfigService.Instance;
-        _reveal.Prepare(World.Graphics, layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs);
+        // The frames fill the pictures' area at the design's size; a smaller window draws them smaller, and so they
+        // are kept: a texture's pixels beyond the screen's are memory and nothing more.
+        var scale = Math.Min(1f, UIRoot.For(World).Camera.ScaleFactor);
+        _reveal.Prepare(World.Graphics, layout == ImageLayout.Horizonal ? config.VerCutSceneSpriteAS : config.HorCutSceneSpriteAs, scale);
     }
 
     protected override void Update()

@@ -18,8 +18,12 @@ internal sealed class RevealFrames
 
     public bool Uploading => _decoding.Count > 0;
 
-    /// <summary>Starts decoding <paramref name="setting"/>'s frames on workers; nothing on a device that decodes nothing.</summary>
-    public void Prepare(IGraphicsDevice? device, SpriteAnimationSetting setting)
+    /// <summary>
+    /// Starts decoding <paramref name="setting"/>'s frames on workers; nothing on a device that decodes nothing. A
+    /// <paramref name="scale"/> below 1 (the screen's pixels per design unit in a window smaller than the design)
+    /// shrinks each frame to the pixels it is drawn at.
+    /// </summary>
+    public void Prepare(IGraphicsDevice? device, SpriteAnimationSetting setting, float scale = 1f)
     {
         if (device is not { DecodesImages: true })
             return;
@@ -36,7 +40,7 @@ internal sealed class RevealFrames
 
             // One after another: each frame is a whole picture, and eight decoded at once held twice the memory of
             // the uploaded frames at the level's start.
-            var decode = _last.ContinueWith(_ => device.DecodeImage(bytes, path), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            var decode = _last.ContinueWith(_ => device.DecodeImage(bytes, path, scale), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
             _decoding[path] = decode;
             _last = decode;
         }

@@ -101,7 +101,11 @@ public sealed class GMMoudle
         return "ad log shown";
     }
 
-    public const string AdSimUsage = "adsim <unity|chartboost|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
+    public const string AdSimUsage = "adsim <network|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
+
+    /// <summary>The video waterfall of the embedded server, and of this run, switched to one network or a mix.</summary>
+    [GMCommandAtrribute("adnet", 1, AdNetworkSwitch.Usage)]
+    private static string AdNet(string[] args) => AdNetworkSwitch.Run(World.Current, string.Join(",", args));
 
     /// <summary>The simulated ad networks: their rates and delays change at once for the loads and shows that follow.</summary>
     [GMCommandAtrribute("adsim", 1, AdSimUsage)]
@@ -156,6 +160,35 @@ public sealed class GMMoudle
             return "the social SDK has no login switch";
         sdk.Options.LoginMode = mode;
         return "social login: " + mode.ToString().ToLowerInvariant();
+    }
+
+    public const string StoreUsage = "usage: store sheet ask|buy|cancel, store payment ok|declined|duplicate|replay|unfinished, store delay SECONDS";
+
+    /// <summary>The desktop store's knobs for the next purchases: the sheet, what Buy does, the seconds until the answer.</summary>
+    [GMCommandAtrribute("store", 2, StoreUsage)]
+    private static string StoreKnob(string[] args)
+    {
+        if (args.Length < 2)
+            return StoreUsage;
+        if (Ads.VrelIAPController.Instance.Store is not Ads.DesktopStore { Sim: { } store })
+            return "the store has not started";
+        var settings = store.Settings;
+        switch (args[0])
+        {
+            case "sheet" when Enum.TryParse<Spotters.Sdk.Store.SimStoreSheet>(args[1], ignoreCase: true, out var sheet) && Enum.IsDefined(sheet):
+                settings.Sheet = sheet;
+                break;
+            case "payment" when Enum.TryParse<Spotters.Sdk.Store.SimStorePayment>(args[1], ignoreCase: true, out var payment) && Enum.IsDefined(payment):
+                settings.Payment = payment;
+                break;
+            case "delay" when double.TryParse(args[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds) && double.IsFinite(seconds):
+                settings.ProcessingSeconds = Math.Max(0, seconds);
+                break;
+            default:
+                return StoreUsage;
+        }
+
+        return $"store: sheet {settings.Sheet}, payment {settings.Payment}, delay {settings.ProcessingSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s".ToLowerInvariant();
     }
 
     private string? Invoke(string input)

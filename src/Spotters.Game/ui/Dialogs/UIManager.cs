@@ -77,6 +77,16 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// <summary>Opens the dialog of <paramref name="id"/>; null when it cannot be built.</summary>
     public DialogBase? ShowDialogSync(DialogID id, object? userData) => Open(id, userData);
 
+    /// <summary>
+    /// Builds the template of <paramref name="id"/> now, if it is not built yet, so that opening the dialog later only
+    /// copies it (a big screen's build is a long frame). False when it cannot be built.
+    /// </summary>
+    public bool BuildTemplateAhead(DialogID id) => UIResourceDefine.Get(id) is { } row && LoadTemplate(row.PrefabPath) is not null;
+
+    /// <summary>The template of <paramref name="id"/> is built and kept.</summary>
+    public bool IsTemplateBuilt(DialogID id) =>
+        UIResourceDefine.Get(id) is { } row && _templates.TryGetValue(row.PrefabPath, out var template) && template.Alive();
+
     /// <summary>The oldest open dialog that is a <typeparamref name="T"/>.</summary>
     public T? GetDialog<T>()
         where T : DialogBase

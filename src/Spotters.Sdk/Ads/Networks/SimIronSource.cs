@@ -10,8 +10,8 @@ public sealed record SimIronSourceError(int Code, string Description)
 
 /// <summary>
 /// IronSource as its plug-in speaks: demand-only rewarded videos and interstitials addressed by instance id, each
-/// notice carrying its instance, and an offer wall that loads by itself once its ad unit is started and says so
-/// through one availability notice. Notices arrive on the network's thread.
+/// notice carrying its instance, and an offer wall that needs no load and says whether it can open through one
+/// availability notice. Notices arrive on the network's thread.
 /// </summary>
 public sealed class SimIronSource
 {
@@ -19,20 +19,23 @@ public sealed class SimIronSource
     public const string InterstitialUnit = "INTERSTITIAL";
     public const string OfferwallUnit = "OFFERWALL";
 
-    /// <summary>The placement the offer wall is loaded under on the simulated network.</summary>
-    public const string OfferwallPlacement = "offerwall";
-
     private readonly SimAdNetwork _network;
     private readonly object _lock = new();
 
     // Which format asked for an instance, so the network's format-less answers reach the right notices.
     private readonly Dictionary<string, bool> _isInterstitial = new(StringComparer.Ordinal);
     private readonly HashSet<string> _startedUnits = new(StringComparer.Ordinal);
-    private volatile bool _offerwallAvailable;
+    private volatile string? _offerwallShowing;
 
     public SimIronSource(SimAdNetwork network)
     {
         _network = network;
+        network.DisplayName = "IronSource";
+        network.Initialized += (ok, _) =>
+        {
+            if (UnitStarted(OfferwallUnit))
+                OnOfferwallAvailableEvent?.Invoke(IsOfferwallAvailable());
+        };
         network.Loaded += OnLoaded;
         network.LoadFailed += OnLoadFailed;
         network.Started += id => Route(id, () => OnRewardedVideoAdOpenedDemandOnlyEvent?.Invoke(id), () => OnInterstitialAdOpenedDemandOnlyEvent?.Invoke(id), () => OnOfferwallOpenedEvent?.Invoke());
@@ -45,13 +48,10 @@ public sealed class SimIronSource
         network.Rewarded += id => Route(id, () => OnRewardedVideoAdRewardedDemandOnlyEvent?.Invoke(id), static () => { }, static () => { });
         network.Closed += (id, completed) => Route(id, () => OnRewardedVideoAdClosedDemandOnlyEvent?.Invoke(id), () => OnInterstitialAdClosedDemandOnlyEvent?.Invoke(id), () =>
         {
+            _offerwallShowing = null;
             if (completed)
                 OnOfferwallAdCreditedEvent?.Invoke(1);
-            _offerwallAvailable = false;
             OnOfferwallClosedEvent?.Invoke();
-
-            // The wall loads itself again after each visit.
-            _network.Load(OfferwallPlacement);
         });
     }
 
@@ -125,9 +125,12 @@ public sealed class SimIronSource
         Starts.Add((appKey, adUnit, demandOnly));
         lock (_lock)
             _startedUnits.Add(adUnit);
+        var startedBefore = _network.IsInitialized;
         _network.Init(appKey);
-        if (string.Equals(adUnit, OfferwallUnit, StringComparison.Ordinal))
-            _network.Load(OfferwallPlacement);
+
+        // A wall started on a network already up says at once whether it can open.
+        if (startedBefore && string.Equals(adUnit, OfferwallUnit, StringComparison.Ordinal))
+            SimAdPlatform.For(World.Current).OnWorker(() => OnOfferwallAvailableEvent?.Invoke(IsOfferwallAvailable()));
     }
 
     private bool UnitStarted(string unit)
@@ -168,11 +171,15 @@ public sealed class SimIronSource
 
     public bool IsDemandOnlyInterstitialReady(string instanceId) => IsInterstitial(instanceId) && _network.IsReady(instanceId);
 
-    public void ShowDemandOnlyInterstitial(string instanceId) => _network.Show(instanceId);
+    public void ShowDemandOnlyInterstitial(string instanceId) => _network.Show(instanceId, SimAdFormat.Interstitial);
 
-    public bool IsOfferwallAvailable() => _offerwallAvailable && _network.IsReady(OfferwallPlacement);
+    public bool IsOfferwallAvailable() => UnitStarted(OfferwallUnit) && _network.IsOfferWallAvailable;
 
-    public void ShowOfferwall(string placementName) => _network.Show(OfferwallPlacement);
+    public void ShowOfferwall(string placementName)
+    {
+        _offerwallShowing = placementName;
+        _network.ShowOfferWall(placementName);
+    }
 
     // An ad unit that was never started answers every load with an error, on the network's thread like any answer.
     private static void NotStarted(string id, Action<string, SimIronSourceError>? notice) =>
@@ -186,12 +193,7 @@ public sealed class SimIronSource
 
     private void OnLoaded(string id)
     {
-        if (string.Equals(id, OfferwallPlacement, StringComparison.Ordinal))
-        {
-            _offerwallAvailable = true;
-            OnOfferwallAvailableEvent?.Invoke(true);
-        }
-        else if (IsInterstitial(id))
+        if (IsInterstitial(id))
             OnInterstitialAdReadyDemandOnlyEvent?.Invoke(id);
         else
             OnRewardedVideoAdLoadedDemandOnlyEvent?.Invoke(id);
@@ -200,12 +202,7 @@ public sealed class SimIronSource
     private void OnLoadFailed(string id, string error)
     {
         var e = new SimIronSourceError(string.Equals(error, "no fill", StringComparison.Ordinal) ? 509 : 510, error);
-        if (string.Equals(id, OfferwallPlacement, StringComparison.Ordinal))
-        {
-            _offerwallAvailable = false;
-            OnOfferwallAvailableEvent?.Invoke(false);
-        }
-        else if (IsInterstitial(id))
+        if (IsInterstitial(id))
             OnInterstitialAdLoadFailedDemandOnlyEvent?.Invoke(id, e);
         else
             OnRewardedVideoAdLoadFailedDemandOnlyEvent?.Invoke(id, e);
@@ -213,7 +210,7 @@ public sealed class SimIronSource
 
     private void Route(string id, Action video, Action interstitial, Action offerwall)
     {
-        if (string.Equals(id, OfferwallPlacement, StringComparison.Ordinal))
+        if (string.Equals(id, _offerwallShowing, StringComparison.Ordinal))
             offerwall();
         else if (IsInterstitial(id))
             interstitial();

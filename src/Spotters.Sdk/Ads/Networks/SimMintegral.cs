@@ -25,6 +25,7 @@ public sealed class SimMintegral
     public SimMintegral(SimAdNetwork network)
     {
         _network = network;
+        network.DisplayName = "Mintegral";
         network.Loaded += id =>
         {
             if (Interstitial(id))
@@ -146,9 +147,9 @@ public sealed class SimMintegral
 
     public bool IsBidInterstitialVideoReady(string unit) => Ready(unit, true, true);
 
-    public void ShowInterstitialVideo(string unit) => _network.Show(unit);
+    public void ShowInterstitialVideo(string unit) => _network.Show(unit, SimAdFormat.Interstitial);
 
-    public void ShowBidInterstitialVideo(string unit) => _network.Show(unit);
+    public void ShowBidInterstitialVideo(string unit) => _network.Show(unit, SimAdFormat.Interstitial);
 
     private void AddPlugins(HashSet<string> set, IEnumerable<string> units)
     {
@@ -192,7 +193,7 @@ public sealed class SimMintegral
                 return false;
         }
 
-        return _network.IsReady(unit);
+        return bid ? _network.IsReadyFromBid(unit) : _network.IsReady(unit) && !_network.IsReadyFromBid(unit);
     }
 
     private void Show(string unit, string rewardId, string userId)

@@ -22,6 +22,7 @@ public sealed class SimTapjoy
     public SimTapjoy(SimAdNetwork network)
     {
         _network = network;
+        network.DisplayName = "Tapjoy";
         network.Initialized += (ok, error) =>
         {
             _connected = ok;
@@ -111,8 +112,8 @@ public sealed class SimTapjoy
 
     public void SetUserId(string? userId) => UserId = userId;
 
-    /// <summary>A token for the bidding side; its text carries nothing of the user.</summary>
-    public string GetUserToken() => "tj-sim-token-" + SimAdPlatform.Fnv(UserId ?? string.Empty).ToString("x8", System.Globalization.CultureInfo.InvariantCulture);
+    /// <summary>The token the bidding side sends for this user; none before the connect.</summary>
+    public string? GetUserToken() => _network.BidToken;
 
     public void Connect(string sdkKey, IReadOnlyDictionary<string, string> flags)
     {
@@ -123,8 +124,8 @@ public sealed class SimTapjoy
         _network.Init(sdkKey);
     }
 
-    /// <summary>A placement object for the name; none for an empty name.</summary>
-    public Placement? CreatePlacement(string? name) => string.IsNullOrEmpty(name) ? null : new Placement(this, name);
+    /// <summary>A placement object for the name, of the kind the network's dashboard made it; none for an empty name.</summary>
+    public Placement? CreatePlacement(string? name, SimAdFormat kind = SimAdFormat.RewardedVideo) => string.IsNullOrEmpty(name) ? null : new Placement(this, name, kind);
 
     private Placement? Of(string id)
     {
@@ -137,13 +138,16 @@ public sealed class SimTapjoy
     {
         private readonly SimTapjoy _sdk;
 
-        internal Placement(SimTapjoy sdk, string name)
+        internal Placement(SimTapjoy sdk, string name, SimAdFormat kind)
         {
             _sdk = sdk;
             Name = name;
+            Kind = kind;
         }
 
         public string Name { get; }
+
+        public SimAdFormat Kind { get; }
 
         public string? MediationName { get; private set; }
 
@@ -168,14 +172,16 @@ public sealed class SimTapjoy
                 _sdk._byName[Name] = this;
             ContentAvailable = false;
             ContentReady = false;
-            _sdk._network.Load(Name, AuctionData is null ? null : string.Join(";", AuctionData.Select(kv => kv.Key + "=" + kv.Value)));
+
+            // An auction winner is found by the bid's id; without one the network has no bid to serve.
+            _sdk._network.Load(Name, AuctionData is null ? null : AuctionData.GetValueOrDefault("id", string.Empty));
         }
 
         public bool IsContentAvailable() => ContentAvailable;
 
         public bool IsContentReady() => ContentReady && _sdk._network.IsReady(Name);
 
-        public void ShowContent() => _sdk._network.Show(Name);
+        public void ShowContent() => _sdk._network.Show(Name, Kind);
     }
 }
 

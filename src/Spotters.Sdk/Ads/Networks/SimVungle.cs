@@ -18,6 +18,7 @@ public sealed class SimVungle
     public SimVungle(SimAdNetwork network)
     {
         _network = network;
+        network.DisplayName = "Vungle";
         network.Initialized += (ok, _) =>
         {
             if (!ok)
@@ -80,7 +81,8 @@ public sealed class SimVungle
 
     public void LoadAd(string placementId) => _network.Load(placementId);
 
-    public void PlayAd(string placementId) => _network.Show(placementId);
+    /// <summary>Plays the placement's ad; <paramref name="kind"/> is what the network's dashboard made the placement.</summary>
+    public void PlayAd(string placementId, SimAdFormat kind = SimAdFormat.RewardedVideo) => _network.Show(placementId, kind);
 
     public void OnPause() => Paused = true;
 

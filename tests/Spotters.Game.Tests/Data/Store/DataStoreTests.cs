@@ -23,6 +23,46 @@ public sealed class DataStoreTests : IDisposable
     public void Dispose() => _folder.Dispose();
 
     [Fact]
+    public void A_periodic_save_makes_no_garbage_on_the_saving_thread_and_writes_the_record_of_that_moment()
+    {
+        var record = ProgressRecord.Sample(3);
+        var worker = new BasicBackgroundWorker(null);
+        record.LastStoreTimestamp = 1;
+        Assert.True(_store.SaveAsync(User, record, worker, null));
+        Assert.True(worker.Drain(TimeSpan.FromSeconds(30)));
+
+        // Warm: the writer, the kept buffer and the job exist. A stamp and a save again, as a steady minute makes.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        record.LastStoreTimestamp = 2;
+        record.Coins += 5;
+        var queued = _store.SaveAsync(User, record, worker, null);
+        var spent = GC.GetAllocatedBytesForCurrentThread() - before;
+        var expected = GsonSerializer.Serialize(record);
+        record.Coins += 1;
+        Assert.True(queued);
+        Assert.True(worker.Drain(TimeSpan.FromSeconds(30)));
+        Assert.Equal(0, spent);
+        Assert.Equal(expected, GsonSerializer.Serialize(Load().Record!));
+    }
+
+    [Fact]
+    public void A_copied_record_keeps_its_values_when_the_original_is_written_again()
+    {
+        var original = ProgressRecord.Sample(1);
+        original.Coins = 10;
+        original.CDEndTime = new DateTime(2026, 3, 9, 10, 0, 0, DateTimeKind.Utc);
+        var copy = new ProgressRecord();
+        Assert.True(copy.CopyFrom(User, original));
+
+        original.Coins = 11;
+        original.CDEndTime = original.CDEndTime.AddHours(1);
+        copy.LaunchTimes = 7;
+        Assert.Equal((10, 10), (copy.Coins, copy.CDEndTime.Hour));
+        Assert.Equal((11, 11), (original.Coins, original.CDEndTime.Hour));
+        Assert.NotEqual(7, original.LaunchTimes);
+    }
+
+    [Fact]
     public void A_saved_record_is_one_line_of_base64_and_loads_back()
     {
         var record = ProgressRecord.Sample(3);

@@ -67,6 +67,16 @@ public sealed class VrelAdChartBoostTurk : VrelAdTurk
             OnAdsDidImpression(VrelMonetizationAdsFormat.video, location, mVideoHasReceivedReward);
             OnAdsDidFinish(VrelMonetizationAdsFormat.video, location, mVideoHasReceivedReward);
         };
+        Sdk.ShouldDisplayRewardedVideo = static _ => true;
+        Sdk.ShouldDisplayInterstitial = static _ => true;
+        Sdk.DidFailToLoadInterstitial += (location, error) => OnRequestFinish(VrelMonetizationAdsFormat.interstitials, location, false, error);
+        Sdk.DidCacheInterstitial += location => OnRequestFinish(VrelMonetizationAdsFormat.interstitials, location, true, null);
+        Sdk.DidClickInterstitial += location => OnAdsDidClick(VrelMonetizationAdsFormat.interstitials, location);
+        Sdk.DidDismissInterstitial += location =>
+        {
+            OnAdsDidImpression(VrelMonetizationAdsFormat.interstitials, location, true);
+            OnAdsDidFinish(VrelMonetizationAdsFormat.interstitials, location, true);
+        };
         Sdk.CreateWithAppId(appId, signature);
         Sdk.BehaviouralConsent = false;
     }
@@ -111,5 +121,27 @@ public sealed class VrelAdChartBoostTurk : VrelAdTurk
         mVideoHasReceivedReward = false;
         OnAdsTryToShow(VrelMonetizationAdsFormat.video, placementId);
         Sdk.ShowRewardedVideo(placementId);
+    }
+
+    public override bool CanExplicitLoadInterstitial(string placementId) => !Sdk.HasInterstitial(placementId);
+
+    public override void LoadInterstitial(string placementId)
+    {
+        Sdk.CacheInterstitial(placementId);
+        OnRequestBegin(VrelMonetizationAdsFormat.interstitials, placementId);
+    }
+
+    public override bool CanShowInterstitial(string placementId) => Sdk.HasInterstitial(placementId);
+
+    public override void ShowInterstitial(string placementId)
+    {
+        if (!Sdk.HasInterstitial(placementId))
+        {
+            OnAdsWillShow(VrelMonetizationAdsFormat.interstitials, placementId, "not playable");
+            return;
+        }
+
+        OnAdsTryToShow(VrelMonetizationAdsFormat.interstitials, placementId);
+        Sdk.ShowInterstitial(placementId);
     }
 }

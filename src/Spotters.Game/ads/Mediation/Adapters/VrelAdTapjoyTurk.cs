@@ -148,7 +148,7 @@ public sealed class VrelAdTapjoyTurk : VrelAdTurk
 
     private void Load(VrelMonetizationAdsFormat format, string id)
     {
-        var placement = Sdk.CreatePlacement(id);
+        var placement = Sdk.CreatePlacement(id, Kind(format));
         if (placement is null)
         {
             OnRequestFinish(format, id, false, NoPlacementError);
@@ -161,7 +161,7 @@ public sealed class VrelAdTapjoyTurk : VrelAdTurk
     private void Load(VrelMonetizationAdsFormat format, VrelMonetizationAdsBidModel bid)
     {
         var id = bid.PlacementId ?? string.Empty;
-        var placement = Sdk.CreatePlacement(id);
+        var placement = Sdk.CreatePlacement(id, Kind(format));
         if (placement is null)
         {
             OnRequestFinish(format, id, false, NoPlacementError);
@@ -173,6 +173,14 @@ public sealed class VrelAdTapjoyTurk : VrelAdTurk
         placement.SetAuctionData(AuctionData(bid.Payload));
         Request(format, id, placement);
     }
+
+    // What the placement was made on Tapjoy's dashboard; the simulated network draws it so.
+    private static SimAdFormat Kind(VrelMonetizationAdsFormat format) => format switch
+    {
+        VrelMonetizationAdsFormat.interstitials => SimAdFormat.Interstitial,
+        VrelMonetizationAdsFormat.offerwall => SimAdFormat.OfferWall,
+        _ => SimAdFormat.RewardedVideo,
+    };
 
     /// <summary>The payload's "id" and "ext_data" as texts; a payload that is not such an object gives empty values.</summary>
     public static Dictionary<string, string> AuctionData(string? payload)
@@ -215,7 +223,7 @@ public sealed class VrelAdTapjoyTurk : VrelAdTurk
         var text = format == VrelMonetizationAdsFormat.offerwall
             ? "cannot play {0}, because it is not ContentReady"
             : "cannot play tapjoy {0}, because it is not ContentReady";
-        VrelAdDebug.DebugInfoSink?.Invoke(format, string.Format(CultureInfo.InvariantCulture, text, id));
+        DebugEventLogManager.Instance.LogDebugInfo(format, string.Format(CultureInfo.InvariantCulture, text, id));
         return false;
     }
 

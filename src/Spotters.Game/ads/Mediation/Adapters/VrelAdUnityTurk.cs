@@ -45,6 +45,12 @@ public sealed class VrelAdUnityTurk : VrelAdTurk
         mInitSDK();
     }
 
+    public override void InitBanner(VrelMonetizationAdsInitializationSDK settings, List<string> placementIds)
+    {
+        mGameId = SettingsOf(VrelMonetizationAdsFormat.banner)?.app_id ?? string.Empty;
+        mInitSDK();
+    }
+
     private void mInitSDK()
     {
         if (_hasSDKStartInitialize || string.IsNullOrEmpty(mGameId) || !Sdk.IsSupported)
@@ -68,7 +74,7 @@ public sealed class VrelAdUnityTurk : VrelAdTurk
                 Finished(VrelMonetizationAdsFormat.interstitials, id, result, mAllInterstitialPlacementIds);
             },
         };
-        Sdk.MetaData["gdpr.consent"] = "false";
+        Sdk.SetMetaData("gdpr", "consent", "false");
         string[] ids;
         lock (_idsLock)
             ids = [.. mAllVideoPlacementIds, .. mAllInterstitialPlacementIds];
@@ -158,6 +164,46 @@ public sealed class VrelAdUnityTurk : VrelAdTurk
         _hasRewardedVideoReceivedReward = false;
         OnAdsTryToShow(format, placementId);
         Sdk.Show(placementId);
+    }
+
+    public override bool CanExplicitLoadBanner(string placementId) =>
+        !Sdk.Banner.IsLoaded && !IsLoading(VrelMonetizationAdsFormat.banner) && !IsShowing(VrelMonetizationAdsFormat.banner);
+
+    public override void LoadBanner(string placementId)
+    {
+        var options = new SimUnityAds.BannerLoadOptions
+        {
+            ErrorCallback = message => OnRequestFinish(VrelMonetizationAdsFormat.banner, placementId, false, message),
+            LoadCallback = () => OnRequestFinish(VrelMonetizationAdsFormat.banner, placementId, true, null),
+        };
+        Sdk.Banner.SetPosition(SimUnityAds.BannerPosition.BottomCenter);
+        Sdk.Banner.Hide(destroy: false);
+        Sdk.Banner.Load(placementId, options);
+        OnRequestBegin(VrelMonetizationAdsFormat.banner, placementId);
+    }
+
+    public override bool CanShowBanner(string placementId) => true;
+
+    public override void ShowBanner(string placementId)
+    {
+        var options = new SimUnityAds.BannerOptions
+        {
+            ShowCallback = () =>
+            {
+                OnAdsWillShow(VrelMonetizationAdsFormat.banner, placementId, null);
+                OnAdsDidImpression(VrelMonetizationAdsFormat.banner, placementId, true);
+            },
+            HideCallback = () => OnAdsDidFinish(VrelMonetizationAdsFormat.banner, placementId, true),
+        };
+        OnAdsTryToShow(VrelMonetizationAdsFormat.banner, placementId);
+        Sdk.Banner.SetPosition(SimUnityAds.BannerPosition.BottomCenter);
+        Sdk.Banner.Show(placementId, options);
+    }
+
+    public override void DestroyBanner(string placementId, string? message)
+    {
+        Sdk.Banner.Hide(destroy: true);
+        OnAdsDidFinishDestroy(VrelMonetizationAdsFormat.banner, placementId, message);
     }
 
     /// <summary>Forwards each of the network's four notices to the callback of the same role, when set.</summary>

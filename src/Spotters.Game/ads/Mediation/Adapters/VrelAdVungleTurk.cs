@@ -276,7 +276,7 @@ public sealed class VrelAdVungleTurk : VrelAdTurk
 
         mInterstitialAdCloseNormally = false;
         OnAdsTryToShow(VrelMonetizationAdsFormat.interstitials, placementId);
-        Sdk.PlayAd(placementId);
+        Sdk.PlayAd(placementId, SimAdFormat.Interstitial);
     }
 
     private bool Playable(string? placementId) => !string.IsNullOrEmpty(placementId) && !mAdCloseExceptionHappened && Sdk.IsAdvertAvailable(placementId);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spotters.Engine;
+using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Store;
 using Spotters.Game.QovEventSystem;
@@ -18,6 +19,8 @@ public sealed class VideoAdsRewardEnterButton : Behaviour
     public const string ShopFrom = "freecoin";
     public const string ShowEvent = "show_freecoin_icon";
     public const string ClickEvent = "click_freecoin_icon";
+
+    public static readonly Color CaptionOutline = new(0.08f, 0.2f, 0.1f);
 
     public UIButtonPro? _enterButton;
     public float _cdRefreshIntervalTime;
@@ -80,6 +83,15 @@ public sealed class VideoAdsRewardEnterButton : Behaviour
         var (entry, button) = MainScreenArt.Entry<VideoAdsRewardEnterButton>(parent, ButtonName, "Icons/icon_video.png", "Free coins", anchoredPosition,
             "Buttons/button_round_green_normal.png");
         entry._enterButton = button;
+
+        // The caption sits over the map's white clouds: a dark outline keeps it legible there.
+        if (button.transform.Find("Caption")?.gameObject.GetComponent<Text>() is { } caption)
+        {
+            caption.material = new Material(ShaderKind.TextOutline, "free_coins_caption");
+            caption.material.SetColor("_OutlineColor", CaptionOutline);
+            caption.material.SetFloat("_OutlineWidth", 0.35f);
+        }
+
         return entry;
     }
 }
