@@ -92,6 +92,9 @@ if (args.Length >= 2 && args[0] is "settings-shots")
 if (args.Length >= 2 && args[0] is "levelend-shots")
     return LevelEndShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "adtools-shots")
+    return AdToolsShots.Run(args[1]);
+
 if (args.Length >= 2 && args[0] is "ad-shots")
     return AdShots.Run(args[1]);
 

@@ -68,6 +68,7 @@ internal sealed class AppSettings
     /// </summary>
     public void ApplyToGame()
     {
+        Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKey = Spotters.Game.VrelUnityAdsDemo.TestAds.AccessKeyFrom(_text);
         StoreSettings.Current = Store;
         Social.Apply();
         SimAdPlatform.DefaultSettings = SimAdSettings.Parse(_text);

@@ -116,6 +116,7 @@ public sealed class LocalServer : IAsyncDisposable
         }
 
         app.MapBackend(backend);
+        app.MapDemoConfig(settings, () => remoteConfig.Json);
         SideOperations.Map(app, sideOperations);
         app.MapContent(content);
         app.MapGraph(users);

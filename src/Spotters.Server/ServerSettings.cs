@@ -15,6 +15,10 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
     /// <summary>The secret the desktop social SDK signs its tokens with (social.token_secret); without one, no such token binds.</summary>
     public string SocialTokenSecret { get; init; } = string.Empty;
 
+    /// <summary>The four-digit key the ad mediation demo sends to the configuration route (ads_demo.access_key);
+    /// without one the route answers nobody.</summary>
+    public string DemoAccessKey { get; init; } = string.Empty;
+
     public const string FileName = "spotters.json";
     public const int DefaultPort = 5280;
 
@@ -41,10 +45,21 @@ public sealed record ServerSettings(int Port, string SandHash, string ReceiptWor
             throw new InvalidOperationException("settings: events.key must be 16 ASCII letters or digits");
         var socialSecret = doc.RootElement.TryGetProperty("social", out var social) && social.ValueKind == JsonValueKind.Object
             && social.TryGetProperty("token_secret", out var secret) && secret.ValueKind == JsonValueKind.String ? secret.GetString() ?? string.Empty : string.Empty;
-        return settings with { EventKey = eventKey, SocialTokenSecret = socialSecret };
+        var demoKey = DemoKey(doc.RootElement);
+        return settings with { EventKey = eventKey, SocialTokenSecret = socialSecret, DemoAccessKey = demoKey };
     }
 
     public static ServerSettings Load(string path) => Parse(File.ReadAllText(path));
+
+    /// <summary>ads_demo.access_key: four digits, or empty when the section or the key is absent.</summary>
+    public static string DemoKey(JsonElement root)
+    {
+        var key = root.TryGetProperty("ads_demo", out var demo) && demo.ValueKind == JsonValueKind.Object
+            && demo.TryGetProperty("access_key", out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() ?? string.Empty : string.Empty;
+        return key.Length == 0 || (key.Length == 4 && key.All(char.IsAsciiDigit))
+            ? key
+            : throw new InvalidOperationException("settings: ads_demo.access_key must be 4 digits");
+    }
 
     /// <summary>The settings file beside the program, else settings/spotters.json in the current folder or one above it.</summary>
     public static string? FindFile()

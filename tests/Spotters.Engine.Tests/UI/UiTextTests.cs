@@ -55,6 +55,18 @@ public sealed class UiTextTests
     }
 
     [Fact]
+    public void A_colour_tag_takes_a_colour_name_in_any_case_and_an_unknown_name_stays_literal()
+    {
+        var layout = new TextLayout();
+        layout.Build("<color=Blue>a</color><color=lime>b</color><color=bleu>c</color>", F, 40,
+            new Rect(0, 0, 2000, 200), TextAlignment.UpperLeft, wrap: false, rich: true);
+        var glyphs = layout.Glyphs.ToArray();
+        Assert.Equal(new Color(0, 0, 1, 1), glyphs[0].Color);
+        Assert.Equal(new Color(0, 1, 0, 1), glyphs[1].Color);
+        Assert.StartsWith("ab<color=bleu>c", string.Concat(glyphs.Select(g => char.ConvertFromUtf32(g.Codepoint))), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Every_character_has_a_quad_an_effect_can_move_tint_or_hide_until_the_geometry_is_reset()
     {
         var texture = new Engine.Rendering.RecordingRenderer().CreateTexture(32, 32, new byte[32 * 32 * 4], "star")!;

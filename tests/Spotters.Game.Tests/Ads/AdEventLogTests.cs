@@ -1,3 +1,4 @@
+using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Game.Tests.Data.Fixtures;
 using Spotters.Game.VrelMonetizationAds;
@@ -140,6 +141,25 @@ public sealed class AdEventLogTests
         Assert.Contains(": video: note 50</color>\n\n", dev, StringComparison.Ordinal);
         Assert.DoesNotContain(": video: note 49<", dev, StringComparison.Ordinal);
         Assert.Single(log.GetLogList(VrelMonetizationAdsFormat.interstitials));
+    }
+
+    [Fact]
+    public void The_versions_screen_has_a_row_per_network_red_where_it_is_not_integrated_and_closes_by_its_button()
+    {
+        using var rig = new MediationRig();
+        var view = MediationDebuggerView.Show(new Dictionary<VrelMonetizationAdsPlatform, string>
+        {
+            [unity] = "4.1.0",
+            [vungle] = MediationDebuggerView.NotIntegrated,
+            [count] = "ignored",
+        });
+        rig.Frame();
+
+        Assert.Equal([("unity", "4.1.0", true), ("vungle", "Not Integrated", false)], view.Rows.Select(r => (r.Platform, r.Version, r.Background.G > r.Background.R)));
+        var close = view.transform.Find("Back/CloseButton")!.GetComponent<Game.UI.UIButtonPro>()!;
+        close.onClick!.Invoke();
+        rig.Frame();
+        Assert.False(view.Alive());
     }
 
     [Fact]

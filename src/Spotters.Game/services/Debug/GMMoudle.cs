@@ -80,6 +80,27 @@ public sealed class GMMoudle
         return NetworkDemoOpened;
     }
 
+    public const string AdsDemoOpened = "Ad mediation demo opened";
+
+    /// <summary>Opens the ad mediation demo over the game (it switches the ad-event log on for good).</summary>
+    [GMCommandAtrribute("addemo", 0, "open the ad mediation demo")]
+    private static string AdsDemo(string[] args) =>
+        VrelUnityAdsDemo.AdsDemo.Open(World.Current) ? AdsDemoOpened : "the ad mediation demo is open already";
+
+    /// <summary>The ad-event log's viewer over every screen: opening it switches the log on for good on this device.</summary>
+    [GMCommandAtrribute("adlog", 0, "adlog | adlog close: the ad-event log over the game")]
+    private static string AdLog(string[] args)
+    {
+        if (args is ["close", ..])
+        {
+            VrelMonetizationAds.DebugEventLogController.DismissDebugView();
+            return "ad log closed";
+        }
+
+        VrelMonetizationAds.DebugEventLogController.ShowDebugView();
+        return "ad log shown";
+    }
+
     public const string AdSimUsage = "adsim <network|all> <fill|never|notplayable|showfail|filldelay|initdelay> <value> | adsim show | adsim close | adsim status";
 
     /// <summary>The video waterfall of the embedded server, and of this run, switched to one network or a mix.</summary>

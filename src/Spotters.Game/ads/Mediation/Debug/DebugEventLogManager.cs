@@ -163,30 +163,30 @@ public sealed class DebugEventLogManager : Singleton<DebugEventLogManager>
     public static bool isDebugLogEnabled() => isDebugEnabled;
 
     // ---- The mediation's steps.
-    public void DidInitialize(string? platform) => Record(new DebugLogModel(VrelMonetizationAdsFormat.video, platform, null, AdLogStage.DidInitialize, null));
+    public void DidInitialize(string? platform) => Step(VrelMonetizationAdsFormat.video, platform, null, AdLogStage.DidInitialize, null);
 
-    public void DidAuctionBegin(VrelMonetizationAdsFormat adsFormat, string? info) => Record(new DebugLogModel(adsFormat, string.Empty, info, AdLogStage.DidAuctionBegin, null));
+    public void DidAuctionBegin(VrelMonetizationAdsFormat adsFormat, string? info) => Step(adsFormat, string.Empty, info, AdLogStage.DidAuctionBegin, null);
 
-    public void DidAuctionComplete(VrelMonetizationAdsFormat adsFormat, string? auctionResult) => Record(new DebugLogModel(adsFormat, string.Empty, auctionResult, AdLogStage.DidAuctionComplete, null));
+    public void DidAuctionComplete(VrelMonetizationAdsFormat adsFormat, string? auctionResult) => Step(adsFormat, string.Empty, auctionResult, AdLogStage.DidAuctionComplete, null);
 
-    public void NotifyAuctionWinner(VrelMonetizationAdsFormat adsFormat, string? winner) => Record(new DebugLogModel(adsFormat, string.Empty, winner, AdLogStage.NotifyAuctionWinner, null));
+    public void NotifyAuctionWinner(VrelMonetizationAdsFormat adsFormat, string? winner) => Step(adsFormat, string.Empty, winner, AdLogStage.NotifyAuctionWinner, null);
 
-    public void DidRequest(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Record(new DebugLogModel(adsFormat, platform, placementId, AdLogStage.DidRequest, null));
+    public void DidRequest(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Step(adsFormat, platform, placementId, AdLogStage.DidRequest, null);
 
     public void DidResponse(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, string? error) =>
-        Record(new DebugLogModel(adsFormat, platform, placementId, string.IsNullOrEmpty(error) ? AdLogStage.LoadOK : AdLogStage.LoadFailed, error));
+        Step(adsFormat, platform, placementId, string.IsNullOrEmpty(error) ? AdLogStage.LoadOK : AdLogStage.LoadFailed, error);
 
     public void DidShow(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, string? error) =>
-        Record(new DebugLogModel(adsFormat, platform, placementId, string.IsNullOrEmpty(error) ? AdLogStage.PlayOK : AdLogStage.PlayFailed, error));
+        Step(adsFormat, platform, placementId, string.IsNullOrEmpty(error) ? AdLogStage.PlayOK : AdLogStage.PlayFailed, error);
 
-    public void DidImpression(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Record(new DebugLogModel(adsFormat, platform, placementId, AdLogStage.Impression, null));
+    public void DidImpression(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Step(adsFormat, platform, placementId, AdLogStage.Impression, null);
 
-    public void DidClick(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Record(new DebugLogModel(adsFormat, platform, placementId, AdLogStage.Click, null));
+    public void DidClick(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId) => Step(adsFormat, platform, placementId, AdLogStage.Click, null);
 
     public void DidClose(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, bool receivedReward) =>
-        Record(new DebugLogModel(adsFormat, platform, placementId, AdLogStage.Close, null, receivedReward));
+        Step(adsFormat, platform, placementId, AdLogStage.Close, null, receivedReward);
 
-    public void DidDestroy(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, string? error) => Record(new DebugLogModel(adsFormat, platform, placementId, AdLogStage.Destroy, error));
+    public void DidDestroy(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, string? error) => Step(adsFormat, platform, placementId, AdLogStage.Destroy, error);
 
     /// <summary>A line of any stage, recorded as the steps are (a developer line when the stage is DEBUG).</summary>
     public void LogDebugInfo(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, AdLogStage status, string? error)
@@ -194,7 +194,7 @@ public sealed class DebugEventLogManager : Singleton<DebugEventLogManager>
         if (status == AdLogStage.DEBUG)
             LogDebugInfo(adsFormat, error);
         else
-            Record(new DebugLogModel(adsFormat, platform, placementId, status, error));
+            Step(adsFormat, platform, placementId, status, error);
     }
 
     /// <summary>A free-text line into the format's developer text (no update is raised for it).</summary>
@@ -292,6 +292,13 @@ public sealed class DebugEventLogManager : Singleton<DebugEventLogManager>
     }
 
     private static readonly JsonSerializerOptions s_pretty = new(VrelJson.Options) { WriteIndented = true };
+
+    // The line is made only while the log is on: an ad notice with the log off costs nothing.
+    private void Step(VrelMonetizationAdsFormat adsFormat, string? platform, string? placementId, AdLogStage status, string? error, bool reward = false)
+    {
+        if (_isDebugEnabled)
+            Record(new DebugLogModel(adsFormat, platform, placementId, status, error, reward));
+    }
 
     private void Record(DebugLogModel line)
     {
