@@ -75,7 +75,9 @@ public sealed class SimAdPlatform : IPlatformLayer
     // ---- Timers and the worker.
     internal void Schedule(double delaySeconds, Action callback)
     {
-        _timers.Add(new Timer(_world.Time.RealtimeSinceStartup + Math.Max(0, delaySeconds), _timerSeq++, callback));
+        // Also from the network thread (a fill arms its ad's expiry): the list is shared with the frame's tick.
+        lock (_timers)
+            _timers.Add(new Timer(_world.Time.RealtimeSinceStartup + Math.Max(0, delaySeconds), _timerSeq++, callback));
     }
 
     /// <summary>Runs the callback on the worker thread; the world counts it as awaited work until it ran.</summary>
@@ -103,7 +105,7 @@ public sealed class SimAdPlatform : IPlatformLayer
     public void Tick(World world)
     {
         var now = world.Time.RealtimeSinceStartup;
-        if (_timers.Count > 0)
+        lock (_timers)
         {
             _due.Clear();
             for (var i = _timers.Count - 1; i >= 0; i--)

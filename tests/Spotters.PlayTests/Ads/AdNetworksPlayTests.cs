@@ -21,6 +21,8 @@ public sealed class AdNetworksPlayTests
             entries.Add(node["placements"]![0]!.DeepClone());
         }
 
+        // Waterfall only: an auction's winner could take the top of the cache.
+        config["video_config"]!.AsObject().Remove("bidding");
         var waterFall = config["video_config"]!["water_fall"]!.AsObject();
         waterFall["sdk_config"] = sdks;
         waterFall["placement_config"] = new JsonObject { ["global"] = entries, ["negative"] = new JsonArray() };
@@ -56,7 +58,7 @@ public sealed class AdNetworksPlayTests
             Assert.False(platform.Network("unity").IsInitialized);
             Assert.False(platform.Network("adcolony").IsInitialized);
 
-            play.Run(3); // the Audience Network ad expires in its cache
+            play.RunUntil(() => !platform.Network("fb_an").IsReady("rv_fb_1"), "the Audience Network ad to expire in its cache", 30);
             video.PlayVideo("test");
             play.RunFrames(1);
             Assert.True(platform.CoversApp);
@@ -79,7 +81,7 @@ public sealed class AdNetworksPlayTests
         SimAdPlatform.DefaultSettings = new SimAdSettings { AdSeconds = 2 };
         try
         {
-            using var play = new PlayTest();
+            using var play = new PlayTest(remoteConfig: c => c["video_config"]!.AsObject().Remove("bidding"));
             play.StartUp();
             AdNetworkSwitch.Link(play.World, play.Server.RemoteConfig.UseVideoNetworks);
             Assert.StartsWith("unknown network \"nope\"", GMMoudle.Call("adnet nope"), StringComparison.Ordinal);

@@ -1,9 +1,13 @@
 using System.Text.Json.Nodes;
 using Spotters.Game.Ads;
+using Spotters.Game.Meta.MainScreen.Panels;
+using Spotters.Game.Meta.Shop;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
+using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 using Spotters.PlayTests.Harness;
+using Spotters.PlayTests.Level;
 using Spotters.Sdk.Store;
 using Spotters.Server.Collector;
 
@@ -22,20 +26,20 @@ public sealed class PurchaseTests
     public void A_pack_bought_on_the_sheet_pays_is_checked_by_the_server_and_stays_paid_after_a_kill()
     {
         using var play = new PlayTest();
-        play.StartUp();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
         var coins = play.User.Coins;
         var counted = play.Counted("success_buy_coins").Count;
         var results = new List<bool>();
 
-        ShopService.Instance.PurchaseCoins("icon", Pack("spotters.coins.300"), results.Add);
+        TapPack(play, "spotters.coins.300");
         play.RunUntil(() => Store.Sheet is not null, "the purchase sheet");
         Assert.Equal("Buy 300 Coins for $2.99?", Store.Sheet!.Question);
         play.Tap(PurchaseSheet.BuyButtonName);
         Assert.Null(Store.Sheet);
-        Assert.Empty(results);
-        play.RunUntil(() => results.Count > 0, "the store's answer", 5);
+        Assert.Equal(coins, play.User.Coins);
+        play.RunUntil(() => play.User.Coins != coins, "the store's answer", 5);
 
-        Assert.Equal([true], results);
         Assert.Equal(coins + 300, play.User.Coins);
         var bought = Assert.Single(play.Sent("success_buy_iap"));
         Assert.Equal(("icon", "spotters.coins.300", 2.99), (bought.from, bought.product_id, bought.price));
@@ -56,11 +60,11 @@ public sealed class PurchaseTests
 
         // A store that replays the last order's receipt: the game pays as the store says, the server refuses it.
         Store.Settings.Payment = SimStorePayment.Replay;
-        ShopService.Instance.PurchaseCoins("icon", Pack("spotters.coins.100"), results.Add);
+        TapPack(play, "spotters.coins.100");
         play.RunUntil(() => Store.Sheet is not null, "the purchase sheet").Tap(PurchaseSheet.BuyButtonName);
         play.RunUntil(() => PurchaseChecks(play).Count == 2, "the second receipt check");
         Assert.Equal([200, 409], PurchaseChecks(play));
-        Assert.Equal([true, true], results);
+        Assert.Equal(2, play.Sent("success_buy_iap").Count);
         Assert.Single(play.Sent("check_buy_iap"));
 
         // The coins were written with the purchase, not at the next save: a kill a moment later keeps them.
@@ -166,19 +170,21 @@ public sealed class PurchaseTests
     public void A_purchase_paid_but_not_delivered_before_the_app_died_is_paid_once_at_the_next_start(bool killedWhilePaying)
     {
         using var play = new PlayTest();
-        play.StartUp();
+        play.Launch();
+        new LevelScript(play).OnTheMap();
+
+        // The map's coins are saved first, so the kill below loses nothing but what the test is about.
+        play.Run(GameService.SaveIntervalSeconds + 0.5);
         var coins = play.User.Coins;
-        var results = new List<bool>();
         if (!killedWhilePaying)
             Store.Settings.Payment = SimStorePayment.Unfinished;
-        ShopService.Instance.PurchaseCoins("icon", Pack("spotters.coins.1500"), results.Add);
+        TapPack(play, "spotters.coins.1500");
         play.RunUntil(() => Store.Sheet is not null, "the purchase sheet").Tap(PurchaseSheet.BuyButtonName);
         Assert.Single(Store.Unfinished);
         if (killedWhilePaying)
             play.Kill();
         else
             play.Run(3).Quit();
-        Assert.Empty(results);
 
         // The next start delivers it with no one waiting: the shop's own handler pays, and the coins are written at once.
         play.StartUp();
@@ -234,6 +240,17 @@ public sealed class PurchaseTests
 
         Assert.Equal(coins + 100, play.User.Coins);
         Assert.Equal((ShopService.UnfinishedFrom, "spotters.coins.100"), (play.Sent("success_buy_iap")[0].from, play.Sent("success_buy_iap")[0].product_id));
+    }
+
+    /// <summary>Opens the shop from the coin counter's "+" and taps the buy button of the pack's row.</summary>
+    private static void TapPack(PlayTest play, string productId)
+    {
+        if (UIManager.Instance.GetDialog(DialogID.DialogID_UIShopDialog) is not UIShopDialog)
+            play.Tap(CoinPanel.AddCoinButtonName);
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UIShopDialog) is UIShopDialog { CloseBound: true }, "the shop to open", 3);
+        var shop = (UIShopDialog)UIManager.Instance.GetDialog(DialogID.DialogID_UIShopDialog)!;
+        var row = shop.Items.Single(i => string.Equals(i._coinIap?.product_id, productId, StringComparison.Ordinal));
+        play.Tap(row.transform.Find(ShopItem.ItemName + "/" + ShopItem.BuyButtonName)!.GetComponent<Spotters.Engine.UI.RectTransform>()!);
     }
 
     private static CoinIAP Pack(string productId) => ShopService.Instance.CoinIaps!.Single(p => string.Equals(p.product_id, productId, StringComparison.Ordinal));
