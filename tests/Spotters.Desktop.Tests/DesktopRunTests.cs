@@ -51,7 +51,8 @@ public sealed class DesktopRunTests : IDisposable
         if (FindOnPath("xvfb-run") is null)
             Assert.Skip("xvfb-run is not installed; .ci/run installs it");
         var shot = Path.Combine(_dir, "loading.png");
-        var run = Run(["--frames", "120", "--screenshot", shot], wrapInXvfb: true);
+        // Ten frames in: start-up now reaches the match screen within a second, so a later frame may show it instead.
+        var run = Run(["--frames", "10", "--screenshot", shot], wrapInXvfb: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
