@@ -190,7 +190,7 @@ internal static unsafe class SeamCheck
         return false;
     }
 
-    private static float[] SampleClamped(DecodedImage image, float tx, float ty)
+    internal static float[] SampleClamped(DecodedImage image, float tx, float ty)
     {
         var x0 = (int)MathF.Floor(tx);
         var y0 = (int)MathF.Floor(ty);

@@ -28,6 +28,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
 
     public int PageCount => _pages.Count;
 
+    /// <summary>The oldest page (which holds the glyphs and the art loaded first), if any.</summary>
+    public Page? FirstPage => _pages.Count > 0 ? _pages[0] : null;
+
     /// <summary>How full each page is (0..1 of its pixels in boxes), oldest first.</summary>
     public IEnumerable<double> PageFill => _pages.Select(p => p.Packer.UsedPixels / (double)PageSize / PageSize);
 

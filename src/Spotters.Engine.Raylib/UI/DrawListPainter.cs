@@ -128,13 +128,20 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
 
         SetMaterial(null, item, default, default, null);
         SetScissor(null);
+        var white = packed?.WhiteUv;
         if (texture == NoTexture)
         {
-            // A plain box: the white block of the page being drawn from, else the default white texture.
-            if (_batchWhite is { } white)
+            // A plain box: the white block of the page being drawn from (or of the first page, when the batch has
+            // none yet), else the default white texture.
+            if (_batchWhite is { } batchWhite)
             {
                 texture = _batchTexture;
-                uv0 = uv1 = white;
+                white = uv0 = uv1 = batchWhite;
+            }
+            else if (_batchTexture == NoTexture && atlas.FirstPage is { } page)
+            {
+                texture = page.Handle.Id;
+                white = uv0 = uv1 = page.WhiteUv;
             }
             else
             {
@@ -142,7 +149,7 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
             }
         }
 
-        Quad(texture, packed?.WhiteUv, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
+        Quad(texture, white, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
     }
 
     /// <summary>A quad in the batch, cut at the item's clip: left out when outside it, cut into when axis-aligned,
