@@ -29,6 +29,7 @@ public static partial class AdapterCases
         Formats = [Video, Inter],
         StartsOnNotice = true,
         StartFailure = StartFailure.LoadsFail,
+        ShowFailErrors = { [Video] = "Internal", [Inter] = "Internal" },
     };
 
     public static AdapterCase Applovin => new()

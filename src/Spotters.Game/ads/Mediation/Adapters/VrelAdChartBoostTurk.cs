@@ -46,7 +46,8 @@ public sealed class VrelAdChartBoostTurk : VrelAdTurk
         Sdk.DidFailToLoadRewardedVideo += (location, error) =>
         {
             RemoveLoading(location);
-            OnRequestFinish(VrelMonetizationAdsFormat.video, location, false, error);
+            if (!RefusedShow(VrelMonetizationAdsFormat.video, location, error))
+                OnRequestFinish(VrelMonetizationAdsFormat.video, location, false, error);
         };
         Sdk.DidCacheRewardedVideo += location =>
         {
@@ -69,7 +70,11 @@ public sealed class VrelAdChartBoostTurk : VrelAdTurk
         };
         Sdk.ShouldDisplayRewardedVideo = static _ => true;
         Sdk.ShouldDisplayInterstitial = static _ => true;
-        Sdk.DidFailToLoadInterstitial += (location, error) => OnRequestFinish(VrelMonetizationAdsFormat.interstitials, location, false, error);
+        Sdk.DidFailToLoadInterstitial += (location, error) =>
+        {
+            if (!RefusedShow(VrelMonetizationAdsFormat.interstitials, location, error))
+                OnRequestFinish(VrelMonetizationAdsFormat.interstitials, location, false, error);
+        };
         Sdk.DidCacheInterstitial += location => OnRequestFinish(VrelMonetizationAdsFormat.interstitials, location, true, null);
         Sdk.DidClickInterstitial += location => OnAdsDidClick(VrelMonetizationAdsFormat.interstitials, location);
         Sdk.DidDismissInterstitial += location =>
@@ -79,6 +84,18 @@ public sealed class VrelAdChartBoostTurk : VrelAdTurk
         };
         Sdk.CreateWithAppId(appId, signature);
         Sdk.BehaviouralConsent = false;
+    }
+
+    /// <summary>
+    /// The network reports an ad that fails to start as a failed load of its location: for the location being shown
+    /// it is the refused start, or the game would wait for the ad forever.
+    /// </summary>
+    private bool RefusedShow(VrelMonetizationAdsFormat format, string location, string error)
+    {
+        if (!string.Equals(ShowingId(format), location, StringComparison.Ordinal))
+            return false;
+        OnAdsWillShow(format, location, error);
+        return true;
     }
 
     private void RemoveLoading(string location)
