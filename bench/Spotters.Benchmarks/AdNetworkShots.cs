@@ -1,9 +1,3 @@
-using Spotters.Engine;
-using Spotters.Engine.Platform;
-using Spotters.Engine.Rendering;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Services;
-using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelUnityNetwork;
@@ -27,14 +21,7 @@ internal static class AdNetworkShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d, string network)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
-            yield return y;
-        var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+        foreach (var y in d.MapOnTop())
             yield return y;
         if (network is "adcolony")
             Configure(VrelInterstitialHelper.Instance, "adcolony", """{"app_id": "sim-adcolony-app"}""", "adcolony#5#in_ac_1");
@@ -43,12 +30,12 @@ internal static class AdNetworkShots
         var video = VrelVideoAdHelper.Instance;
         foreach (var y in d.Wait(() => video.IsVideoExtremeReady("shots"), "a video to load", 60))
             yield return y;
-        var under = new UnderTheAd(d, platform, $"{network}-1-rewarded-video.png");
+        var under = new ShotUnderTheAd(d, platform, $"{network}-1-rewarded-video.png", 1.6, show => show.Duration + 0.3);
         d.World.AddPlatformLayer(under);
         video.PlayVideo("shots");
         foreach (var y in d.Wait(() => under.Done, "the video to run and close", 60))
             yield return y;
-        Console.WriteLine($"[ad-network-shots] {network}: video shown by {under.ShownBy}");
+        Console.WriteLine($"[ad-network-shots] {network}: video shown by {under.Shown?.Network.Name}");
 
         if (network is "applovin")
         {
@@ -56,7 +43,7 @@ internal static class AdNetworkShots
             Configure(inter, "applovin", """{"app_id": "sim-applovin-sdk-key"}""", "applovin#5#in_al_1");
             foreach (var y in d.Wait(() => inter.IsInterstitialReady("shots"), "an interstitial to load", 60))
                 yield return y;
-            var underInter = new UnderTheAd(d, platform, $"{network}-2-interstitial.png");
+            var underInter = new ShotUnderTheAd(d, platform, $"{network}-2-interstitial.png", 1.6, show => show.Duration + 0.3);
             d.World.AddPlatformLayer(underInter);
             inter.ShowInterstitial("shots");
             foreach (var y in d.Wait(() => underInter.Done, "the interstitial to run and close", 60))
@@ -89,42 +76,5 @@ internal static class AdNetworkShots
         var text = "{\"water_fall\": {\"sdk_config\": {\"" + sdkName + "\": " + sdk + "}, \"placement_config\": {\"global\": [\"" + entry + "\"], \"negative\": []}}}";
         var config = VrelJson.Deserialize<VrelTestAnalysisAdsConfig>(text);
         facade.StartWithConfigure(VrelMonetizationAdsConfigConverter.Convert(config, 0));
-    }
-
-    /// <summary>The game stands still under the ad, the script with it: this layer shoots the ad and closes it.</summary>
-    private sealed class UnderTheAd(ScriptDriver driver, SimAdPlatform platform, string shot) : IPlatformLayer
-    {
-        private bool _shot;
-
-        public bool Done { get; private set; }
-
-        public string? ShownBy { get; private set; }
-
-        public bool CoversApp => false;
-
-        public void Tick(World world)
-        {
-            if (platform.Showing is not { } show)
-            {
-                if (_shot)
-                    Done = true;
-                return;
-            }
-
-            ShownBy = show.Network.Name;
-            if (!_shot && show.Elapsed > 1.6)
-            {
-                driver.ShotNow(shot);
-                _shot = true;
-            }
-            else if (_shot && show.Elapsed > show.Duration + 0.3)
-            {
-                platform.CloseAd();
-            }
-        }
-
-        public void Render(World world, IRenderer renderer)
-        {
-        }
     }
 }

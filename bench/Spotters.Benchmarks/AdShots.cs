@@ -1,9 +1,6 @@
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Rendering;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Services;
-using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Sdk.Ads;
 
@@ -19,14 +16,7 @@ internal static class AdShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
-            yield return y;
-        var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+        foreach (var y in d.MapOnTop())
             yield return y;
         var video = VrelVideoAdHelper.Instance;
         foreach (var y in d.Wait(() => video.IsVideoExtremeReady("shots"), "a video to load", 60))

@@ -1,9 +1,6 @@
 using Spotters.Engine;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Services;
 using Spotters.Game.Services.Debug;
 using Spotters.Game.UI;
-using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelUnityAdsDemo;
 
@@ -26,14 +23,7 @@ internal static class AdToolsShots
         Console.WriteLine("[adtools] " + GMMoudle.Call("adlog"));
         foreach (var command in new[] { "adsim unity filldelay 6", "adsim chartboost filldelay 9", "adsim unity fill 0" })
             Console.WriteLine("[adtools] " + GMMoudle.Call(command));
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
-            yield return y;
-        var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+        foreach (var y in d.MapOnTop())
             yield return y;
         var log = DebugEventLogManager.Instance;
         foreach (var y in d.Wait(() => log.GetLogList(VrelMonetizationAdsFormat.video).Any(l => l.status == AdLogStage.LoadFailed), "a failed load", 60))

@@ -1,10 +1,4 @@
-using Spotters.Engine;
-using Spotters.Engine.Platform;
-using Spotters.Engine.Rendering;
 using Spotters.Game.Ads;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Services;
-using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelUnityNetwork;
@@ -24,14 +18,7 @@ internal static class BidAdShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
-            yield return y;
-        var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+        foreach (var y in d.MapOnTop())
             yield return y;
 
         var kit = SimBiddingKit.For(d.World);
@@ -46,13 +33,13 @@ internal static class BidAdShots
         Console.WriteLine($"[bid-ad-shots] top ready ad: {top.platform} {top.placementId} cpm {top.cpm} by {top.AdsLoadType}");
 
         var platform = SimAdPlatform.For(d.World);
-        var shots = new ShotUnderTheAd(d, platform, "01-ad-won-by-a-bid.png");
+        var shots = new ShotUnderTheAd(d, platform, "01-ad-won-by-a-bid.png", 2.2, _ => 2.6);
         d.World.AddPlatformLayer(shots);
         VrelVideoAdHelper.Instance.PlayVideo("shots");
         foreach (var y in d.Wait(() => shots.Done, "the ad to show and close", 60))
             yield return y;
         d.World.RemovePlatformLayer(shots);
-        Console.WriteLine($"[bid-ad-shots] shown by {shots.ShownBy}; the kit was asked {kit.BidsAsked} bid(s)");
+        Console.WriteLine($"[bid-ad-shots] shown by {shots.Shown?.Network.Name} {shots.Shown?.PlacementId}; the kit was asked {kit.BidsAsked} bid(s)");
         foreach (var y in d.Seconds(1))
             yield return y;
     }
@@ -67,41 +54,5 @@ internal static class BidAdShots
               "waterfall_entries": ["unity#12.5#shot_u#3"]}}
             """;
         return VrelJson.Deserialize<VrelTestAnalysisAdsConfig>(text)!;
-    }
-
-    private sealed class ShotUnderTheAd(ScriptDriver driver, SimAdPlatform platform, string file) : IPlatformLayer
-    {
-        private bool _shot;
-
-        public bool Done { get; private set; }
-
-        public string? ShownBy { get; private set; }
-
-        public bool CoversApp => false;
-
-        public void Tick(World world)
-        {
-            if (platform.Showing is not { } show)
-            {
-                if (_shot)
-                    Done = true;
-                return;
-            }
-
-            if (!_shot && show.Elapsed > 2.2)
-            {
-                ShownBy = $"{show.Network.Name} {show.PlacementId}";
-                driver.ShotNow(file);
-                _shot = true;
-            }
-            else if (_shot && show.Elapsed > 2.6)
-            {
-                platform.CloseAd();
-            }
-        }
-
-        public void Render(World world, IRenderer renderer)
-        {
-        }
     }
 }

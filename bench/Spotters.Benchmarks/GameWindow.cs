@@ -180,6 +180,21 @@ internal abstract class ScriptDriver : Behaviour
         game.UserData!.GuideData.IsGuideUser = false;
     }
 
+    /// <summary>Start-up over, the guided level and its loading dialogs left, and the map on top: where the ad and
+    /// store shot scripts start.</summary>
+    internal IEnumerable<object?> MapOnTop()
+    {
+        foreach (var y in Wait(() => Spotters.Game.Services.GameService.HasInstance && Spotters.Game.Services.GameService.Instance.IsSetupFinished, "start-up"))
+            yield return y;
+        var game = Spotters.Game.Services.GameService.Instance;
+        if (game.CurLevelInfo is not null)
+            game.CancelEnterGame(Spotters.Game.Data.Content.GameConstant.FROM_QUICK_PLAY);
+        foreach (var id in new[] { Spotters.Game.UI.Dialogs.DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, Spotters.Game.UI.Dialogs.DialogID.DialogID_UIChampionshipLevelLoadingDialog, Spotters.Game.UI.Dialogs.DialogID.DialgoID_UIPlayScreenDialog })
+            Spotters.Game.UI.Dialogs.UIManager.Instance.CloseDialog(id);
+        foreach (var y in Wait(() => Spotters.Game.UI.Dialogs.UIManager.Instance.GetTopDialog()?.DialogId == Spotters.Game.UI.Dialogs.DialogID.DialogID_UIMainDialog, "the map on top", 10))
+            yield return y;
+    }
+
     /// <summary><see cref="LeaveStartUp"/>, then a returning player who won levels 1 to <paramref name="levels"/> with
     /// three stars and plays the next.</summary>
     internal IEnumerable<object?> ReturningPlayer(int levels)

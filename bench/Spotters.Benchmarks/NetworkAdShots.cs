@@ -1,10 +1,4 @@
-using Spotters.Engine;
-using Spotters.Engine.Platform;
-using Spotters.Engine.Rendering;
 using Spotters.Game.Ads;
-using Spotters.Game.Data.Content;
-using Spotters.Game.Services;
-using Spotters.Game.UI.Dialogs;
 using Spotters.Game.VrelClient;
 using Spotters.Game.VrelMonetizationAds;
 using Spotters.Game.VrelUnityNetwork;
@@ -25,14 +19,7 @@ internal static class NetworkAdShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d, string[] networks)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
-            yield return y;
-        var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
+        foreach (var y in d.MapOnTop())
             yield return y;
 
         VideoAdsService.Instance.StartVideo(Config(networks));
@@ -44,13 +31,13 @@ internal static class NetworkAdShots
         var video = VrelVideoAdHelper.Instance;
         for (var i = 0; i < networks.Length; i++)
         {
-            var shots = new ShotUnderTheAd(d, platform, $"{i + 1:00}-ad-through-{networks[i]}.png");
+            var shots = new ShotUnderTheAd(d, platform, $"{i + 1:00}-ad-through-{networks[i]}.png", 2.2, _ => 2.6);
             d.World.AddPlatformLayer(shots);
             video.PlayVideo("shots");
             foreach (var y in d.Wait(() => shots.Done, "the ad to show and close", 60))
                 yield return y;
             d.World.RemovePlatformLayer(shots);
-            Console.WriteLine($"[network-ad-shots] {networks[i]}: shown by {shots.ShownBy}");
+            Console.WriteLine($"[network-ad-shots] {networks[i]}: shown by {shots.Shown?.Network.Name}");
             foreach (var y in d.Seconds(6))
                 yield return y;
         }
@@ -67,41 +54,5 @@ internal static class NetworkAdShots
         var text = "{\"water_fall\": {\"management_config\": {\"cap_reset_interval\": 3600}, \"sdk_config\": {" + sdks
             + "}, \"placement_config\": {\"global\": [" + entries + "]}}}";
         return VrelJson.Deserialize<VrelTestAnalysisAdsConfig>(text)!;
-    }
-
-    private sealed class ShotUnderTheAd(ScriptDriver driver, SimAdPlatform platform, string file) : IPlatformLayer
-    {
-        private bool _shot;
-
-        public bool Done { get; private set; }
-
-        public string? ShownBy { get; private set; }
-
-        public bool CoversApp => false;
-
-        public void Tick(World world)
-        {
-            if (platform.Showing is not { } show)
-            {
-                if (_shot)
-                    Done = true;
-                return;
-            }
-
-            if (!_shot && show.Elapsed > 2.2)
-            {
-                ShownBy = show.Network.Name;
-                driver.ShotNow(file);
-                _shot = true;
-            }
-            else if (_shot && show.Elapsed > 2.6)
-            {
-                platform.CloseAd();
-            }
-        }
-
-        public void Render(World world, IRenderer renderer)
-        {
-        }
     }
 }

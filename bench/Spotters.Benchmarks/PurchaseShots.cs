@@ -1,7 +1,5 @@
 using Spotters.Game.Ads;
-using Spotters.Game.Data.Content;
 using Spotters.Game.Services;
-using Spotters.Game.UI.Dialogs;
 
 namespace Spotters.Benchmarks;
 
@@ -15,15 +13,9 @@ internal static class PurchaseShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
-        foreach (var y in d.Wait(() => GameService.HasInstance && GameService.Instance.IsSetupFinished, "start-up"))
+        foreach (var y in d.MapOnTop())
             yield return y;
         var game = GameService.Instance;
-        if (game.CurLevelInfo is not null)
-            game.CancelEnterGame(GameConstant.FROM_QUICK_PLAY);
-        foreach (var id in new[] { DialogID.DialogID_UIFinalEliminationLevelLoadingDialog, DialogID.DialogID_UIChampionshipLevelLoadingDialog, DialogID.DialgoID_UIPlayScreenDialog })
-            UIManager.Instance.CloseDialog(id);
-        foreach (var y in d.Wait(() => UIManager.Instance.GetTopDialog()?.DialogId == DialogID.DialogID_UIMainDialog, "the map on top", 10))
-            yield return y;
         foreach (var y in d.Wait(() => VrelIAPController.Instance.IsInitializeSuccess, "the store to start", 30))
             yield return y;
         var coins = game.UserData!.Coins;

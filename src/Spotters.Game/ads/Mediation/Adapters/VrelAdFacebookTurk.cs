@@ -108,6 +108,19 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
             ad.Dispose();
     }
 
+    // Held before the load starts: a failure reported at once must find its ad to drop it.
+    private void Begin<T>(Dictionary<string, T> map, VrelMonetizationAdsFormat f, string id, T ad, string? payload)
+        where T : AdObject
+    {
+        Hold(map, id, ad);
+        ad.Register(Receiver);
+        if (payload is null)
+            ad.LoadAd();
+        else
+            ad.LoadAd(payload);
+        OnRequestBegin(f, id);
+    }
+
     // ---- Video.
     public override bool CanExplicitLoadVideo(string placementId) => !string.IsNullOrEmpty(placementId) && Held(mVideoAds, placementId) is null;
 
@@ -148,13 +161,7 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
 
             _hasCallRewardedVideoClose = false;
         };
-        Hold(mVideoAds, id, ad);
-        ad.Register(Receiver);
-        if (payload is null)
-            ad.LoadAd();
-        else
-            ad.LoadAd(payload);
-        OnRequestBegin(f, id);
+        Begin(mVideoAds, f, id, ad, payload);
     }
 
     public override bool CanPlayVideo(string placementId)
@@ -215,13 +222,7 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
             Drop(mInterstitialAds, id, ad);
             OnAdsDidFinish(f, id, true);
         };
-        Hold(mInterstitialAds, id, ad);
-        ad.Register(Receiver);
-        if (payload is null)
-            ad.LoadAd();
-        else
-            ad.LoadAd(payload);
-        OnRequestBegin(f, id);
+        Begin(mInterstitialAds, f, id, ad, payload);
     }
 
     public override bool CanShowInterstitial(string placementId) => Held(mInterstitialAds, placementId) is not null;
@@ -262,13 +263,7 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
         };
         ad.AdViewDidClick = () => OnAdsDidClick(f, id);
         ad.AdViewDidFinishClick = () => OnAdsDidFinish(f, id, true);
-        Hold(mBannerAds, id, ad);
-        ad.Register(Receiver);
-        if (payload is null)
-            ad.LoadAd();
-        else
-            ad.LoadAd(payload);
-        OnRequestBegin(f, id);
+        Begin(mBannerAds, f, id, ad, payload);
     }
 
     public override bool CanShowBanner(string placementId) => Held(mBannerAds, placementId) is not null;
