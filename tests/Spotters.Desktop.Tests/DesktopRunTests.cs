@@ -51,7 +51,8 @@ public sealed class DesktopRunTests : IDisposable
         if (FindOnPath("xvfb-run") is null)
             Assert.Skip("xvfb-run is not installed; .ci/run installs it");
         var shot = Path.Combine(_dir, "loading.png");
-        var run = Run(["--frames", "120", "--screenshot", shot], wrapInXvfb: true);
+        // Ten frames in: start-up now reaches the match screen within a second, so a later frame may show it instead.
+        var run = Run(["--frames", "10", "--screenshot", shot], wrapInXvfb: true);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.StdErr}");
         Assert.True(File.Exists(shot), "no screenshot written");
 
@@ -161,10 +162,6 @@ public sealed class DesktopRunTests : IDisposable
     [InlineData(Signals.SIGINT)]
     public async Task A_signal_quits_as_closing_the_window_does(int signal, params string[] mode)
     {
-        // With the embedded server the quit hung past 10 s on a heavily loaded machine now and then; until that is
-        // understood the case runs on demand rather than failing unrelated changes.
-        if (mode.Length == 0 && !string.Equals(Environment.GetEnvironmentVariable("SPOTTERS_EMBEDDED_SIGNAL_TEST"), "1", StringComparison.Ordinal))
-            Assert.Skip("SPOTTERS_EMBEDDED_SIGNAL_TEST=1 runs the embedded-server case");
         var dataDir = Directory.CreateDirectory(Path.Combine(_dir, "signalled")).FullName;
         var prefs = Path.Combine(dataDir, "preferences.json");
         using var process = Start(["--headless", "--frames", "100000000", .. mode], env => env.Remove("DISPLAY"), wrapInXvfb: false, dataDir);
