@@ -9,8 +9,9 @@ namespace Spotters.Benchmarks;
 
 /// <summary>
 /// `bid-ad-shots &lt;folder&gt;`: a rewarded video won by a bid over the main screen. The mediation is configured again
-/// with one waterfall entry and Mintegral bidding beside it; its first bid is above the waterfall, so the ad shown is
-/// the one loaded by the bid's payload. A shot is taken under the ad; the auction's lines go to the console.
+/// with one waterfall entry and Mintegral bidding beside it; Mintegral's bids are above the waterfall, so the ad shown
+/// is one loaded by a bid's payload (the start-up auction's, which fills first). A shot is taken under the ad; the
+/// auction's lines go to the console.
 /// </summary>
 internal static class BidAdShots
 {
@@ -18,11 +19,14 @@ internal static class BidAdShots
 
     private static IEnumerator<object?> Script(PlayScreenBench.Driver d)
     {
+        // The shipped configuration bids at start-up too, and a running auction is not started again: the price is
+        // set before it, for that auction and the one after the configuration below.
+        var kit = SimBiddingKit.For(d.World);
+        kit.Settings.For("mintegral").ScriptedPrices.Enqueue(40);
+        kit.Settings.For("mintegral").ScriptedPrices.Enqueue(40);
         foreach (var y in d.MapOnTop())
             yield return y;
 
-        var kit = SimBiddingKit.For(d.World);
-        kit.Settings.For("mintegral").ScriptedPrices.Enqueue(40);
         VideoAdsService.Instance.StartVideo(Config());
         var dispatcher = VrelMonetizationAdsManager.Instance.WorkDispatcher;
         var cache = dispatcher.MonetizationCache;
