@@ -176,10 +176,7 @@ public sealed class UIDailyBonusDialog : DialogBase
         var panel = DialogTemplate.Panel(content, new Vector2(1400, 880)).rectTransform;
         const string art = "Assets/GameResources/Art/";
 
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(640, 130));
-        ribbon.raycastTarget = false;
+        var ribbon = DialogTemplate.Ribbon(panel, 640);
         var title = UIFactory.Label("Title", ribbon.rectTransform, "Daily Bonus", 58, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 8), new Vector2(560, 90));
 

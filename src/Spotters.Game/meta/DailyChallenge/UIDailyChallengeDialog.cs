@@ -416,10 +416,7 @@ public sealed class UIDailyChallengeDialog : DialogBase
         var brown = new Color(0.35f, 0.2f, 0.1f);
         const string art = "Assets/GameResources/Art/";
 
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = Engine.UI.ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(700, 130));
-        ribbon.raycastTarget = false;
+        var ribbon = DialogTemplate.Ribbon(panel, 700);
         var title = UIFactory.Label("Title", ribbon.rectTransform, "Daily Challenge", 56, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 8), new Vector2(640, 90));
 

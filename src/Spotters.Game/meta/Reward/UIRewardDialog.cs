@@ -179,10 +179,7 @@ public sealed class UIRewardDialog : DialogBase, ISeasonRewardDialog
         var brown = new Color(0.35f, 0.2f, 0.1f);
         const string art = "Assets/GameResources/Art/";
 
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(700, 130));
-        ribbon.raycastTarget = false;
+        DialogTemplate.Ribbon(panel, 700);
 
         dialog._levelUpGroup = UIFactory.Element("LevelUpGroup", panel).Stretch();
         var levelTitle = UIFactory.Label("LevelUpTitle", dialog._levelUpGroup, "Level up!", 56, TextAlignment.MiddleCenter, Color.White);

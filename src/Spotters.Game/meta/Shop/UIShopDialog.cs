@@ -255,12 +255,8 @@ public sealed class UIShopDialog : DialogBase
         var dialog = DialogTemplate.Create<UIShopDialog>(parent, DialogID.DialogID_UIShopDialog);
         var content = DialogTemplate.ContentOf(dialog);
         var panel = DialogTemplate.Panel(content, new Vector2(1460, 960)).rectTransform;
-        const string art = "Assets/GameResources/Art/";
 
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(560, 130));
-        ribbon.raycastTarget = false;
+        var ribbon = DialogTemplate.Ribbon(panel, 560);
         var title = UIFactory.Label("Title", ribbon.rectTransform, "Shop", 60, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 8), new Vector2(480, 90));
 

@@ -42,6 +42,16 @@ public static class DialogTemplate
     public static Image ToastPanel(RectTransform parent, Vector2 size, string name = "Panel") =>
         PanelOf(parent, size, name, DialogArt.PanelToast, DialogArt.PanelToastBorder);
 
+    /// <summary>The title ribbon across the top edge of a dialog panel, <paramref name="width"/> wide; it takes no taps.</summary>
+    public static Image Ribbon(RectTransform panel, float width)
+    {
+        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load("Assets/GameResources/Art/Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
+        ribbon.type = ImageType.Sliced;
+        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(width, 130));
+        ribbon.raycastTarget = false;
+        return ribbon;
+    }
+
     /// <summary>A tween button: the button as the hit area, its 9-sliced picture and its label as children.</summary>
     public static UIButtonPro Button(RectTransform parent, string name, string label, Vector2 size, string art = DialogArt.ButtonGreen)
     {

@@ -217,10 +217,7 @@ public sealed class UILeaderBoardRewardDialog : DialogBase
         var brown = new Color(0.35f, 0.2f, 0.1f);
         const string art = "Assets/GameResources/Art/";
 
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(760, 130));
-        ribbon.raycastTarget = false;
+        DialogTemplate.Ribbon(panel, 760);
         var title = UIFactory.Label("Title", panel, "Weekly results", 56, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 15), new Vector2(700, 90));
 

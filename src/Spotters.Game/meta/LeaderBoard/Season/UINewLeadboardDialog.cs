@@ -77,10 +77,7 @@ public sealed class UINewLeadboardDialog : DialogBase
         var panel = DialogTemplate.Panel(content, new Vector2(900, 700)).rectTransform;
         var brown = new Color(0.35f, 0.2f, 0.1f);
         const string art = "Assets/GameResources/Art/";
-        var ribbon = UIFactory.Image("Ribbon", panel, DialogArt.Load(art + "Panels/ribbon_title.png", new Vector4(80, 0, 80, 0)));
-        ribbon.type = ImageType.Sliced;
-        ribbon.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 40), new Vector2(720, 130));
-        ribbon.raycastTarget = false;
+        DialogTemplate.Ribbon(panel, 720);
         var title = UIFactory.Label("Title", panel, "New tournament", 54, TextAlignment.MiddleCenter, Color.White);
         title.rectTransform.Place(new Vector2(0.5f, 1), new Vector2(0, 15), new Vector2(680, 90));
         var trophy = UIFactory.Image("Trophy", panel, DialogArt.Load(art + "Trophies/Rank1Sprite.png"));
