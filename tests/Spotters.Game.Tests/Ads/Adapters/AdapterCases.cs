@@ -51,6 +51,7 @@ public static partial class AdapterCases
         HasBanner = true,
         BidFormats = [Video, Inter, Banner],
         BidToken = n => n.BidToken,
+        ShowFailErrors = { [Video] = "not playable", [Inter] = "not playable" },
     };
 
     public static AdapterCase Admob => new()

@@ -122,6 +122,24 @@ public sealed class AdapterTableTests
         rig.AssertAllOnMainThread();
     }
 
+    /// <summary>The mediation checks the ad just before its show; a show that finds nothing must still end.</summary>
+    [Theory]
+    [MemberData(nameof(AdapterCases.NetworkFormats), MemberType = typeof(AdapterCases))]
+    public void A_show_with_nothing_ready_fails_its_start(string network, VrelMonetizationAdsFormat format)
+    {
+        var row = AdapterCases.Named(network);
+        using var rig = new AdapterRig(row, n => n.Placements.FillRate = 0).Configure(format);
+        var id = row.Id(format);
+        rig.Seconds(3);
+        Assert.False(rig.Turk.CanShowMonetizationAds(format, id));
+        rig.Turk.ShowMonetizationAds(format, id);
+        rig.Seconds(0.5);
+        Assert.False(rig.Platform.CoversApp);
+        var start = Assert.Single(rig.Of("willstart"));
+        Assert.StartsWith($"willstart {format} {id} ", start, StringComparison.Ordinal);
+        rig.AssertAllOnMainThread();
+    }
+
     [Theory]
     [MemberData(nameof(AdapterCases.Networks), MemberType = typeof(AdapterCases))]
     public void The_request_caps_and_the_bid_token_are_the_networks_own(string network)
