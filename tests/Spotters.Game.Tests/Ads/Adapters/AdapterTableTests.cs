@@ -108,6 +108,9 @@ public sealed class AdapterTableTests
         rig.Network.Settings.Placements.NotPlayableRate = 1;
         rig.Show(format).Seconds(0.5);
         Assert.False(rig.Platform.CoversApp);
+
+        // A network that says nothing of it is given up on once the mediation's show guard has passed.
+        rig.Seconds(VrelMonetizationAdsManager.ShowGuardSeconds);
         Assert.Equal(row.ShowFailFinishes ? [$"finish {format} {id} {format != Video}"] : [], rig.Of("finish"));
         if (row.ShowFailErrors.TryGetValue(format, out var error))
         {
