@@ -121,7 +121,10 @@ internal sealed class RevealFrames
             Log.Warning($"[CutScene] {path} did not decode: {e.Message}");
         }
 
-        if (image is not null && device?.CreateTexture(image.Width, image.Height, image.Rgba, path) is { } texture)
-            _ready[path] = texture;
+        using (image)
+        {
+            if (image is not null && device?.CreateTexture(image.Width, image.Height, image.Rgba, path) is { } texture)
+                _ready[path] = texture;
+        }
     }
 }

@@ -241,6 +241,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         ResetCurDifferenceItem();
         _baseDifferenceItem?.Init(bundle, true, slot, pair);
         _differenceItem?.Init(bundle, false, slot, pair);
+
+        // Both pictures are on the device now.
+        pair?.Dispose();
     }
 
     /// <summary>
