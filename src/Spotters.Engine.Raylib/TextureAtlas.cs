@@ -109,7 +109,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             var id = Rlgl.LoadTexture(null, PageSize, PageSize, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
             Handle = new Raylib_cs.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             RaylibRenderer.Sample(Handle);
-            RaylibRenderer.CountPage(Handle, 1);
+            RaylibRenderer.CountPage(this, Handle, 1);
 
             // A white block for plain boxes, so they need no switch to the default white texture.
             Packer.TryPlace(WhiteSide, WhiteSide, out var white);
@@ -136,7 +136,7 @@ internal sealed unsafe class TextureAtlas : IDisposable
             if (_unloaded)
                 return;
             _unloaded = true;
-            RaylibRenderer.CountPage(Handle, -1);
+            RaylibRenderer.CountPage(this, Handle, -1);
             if (!RaylibRenderer.DeviceClosed)
                 RL.UnloadTexture(Handle);
         }
