@@ -216,7 +216,7 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
             var unscaled = World.Time.UnscaledDeltaTime;
             var robots = _robots;
             for (var i = 0; i < robots.Count; i++)
-                robots[i].OnUpdate(dt, unscaled);
+                robots[i].OnUpdate(dt, unscaled, now);
         }
 
         _saveAccumulator += dt;
