@@ -21,6 +21,9 @@ internal sealed class StartupFigures
 
     public void Watch(World world)
     {
+        // Frames are timed by the host from now on, each long one with the steps it spent its time in.
+        FrameProbe.Use(Stopwatch.GetTimestamp, Stopwatch.Frequency);
+
         var watch = new GameObject("StartupFigures").AddComponent<Watcher>();
         watch.Figures = this;
         world.DontDestroyOnLoad(watch.gameObject);
@@ -47,6 +50,9 @@ internal sealed class StartupFigures
             return string.Empty;
         }
     }
+
+    /// <summary>The steps the last frame spent its time in, as " (tick 40.1 ms; > update 30.2 ms; ...)".</summary>
+    private static string Steps() => FrameProbe.Enabled ? $" ({FrameProbe.DescribeLastFrame(6)})" : string.Empty;
 
     private sealed class Watcher : Behaviour
     {
@@ -106,13 +112,13 @@ internal sealed class StartupFigures
         private void TimeFrames()
         {
             var now = Stopwatch.GetTimestamp();
-            var ms = _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            var ms = FrameProbe.Enabled ? FrameProbe.LastFrameMs : _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
             if (!_setUp)
             {
                 _worstSetUp = Math.Max(_worstSetUp, ms);
                 if (ms > 30)
-                    Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"start-up frame of {ms:F0} ms"));
+                    Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"start-up frame of {ms:F0} ms{Steps()}"));
             }
             if (!_timing || ms == 0)
                 return;
@@ -123,6 +129,9 @@ internal sealed class StartupFigures
                 _over50++;
                 _slow.Append(CultureInfo.InvariantCulture, $" #{_timed} {ms:F0} ms under {_top?.GetType().Name}{(_picture ? " after the picture" : string.Empty)};");
             }
+
+            if (ms > 30)
+                Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"level frame #{_timed} of {ms:F0} ms{Steps()}"));
 
             if (_picture && ++_afterPicture == FramesAfterPicture)
             {

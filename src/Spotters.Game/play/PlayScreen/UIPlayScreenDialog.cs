@@ -150,6 +150,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         game.onLevelLastRoundFinished += OnLevelLastRoundFinished;
         Meta.Social.FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent += OnLeaderBoardUserHeadDownloadEvent;
         _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
+        PlayScreenAhead.Release();
     }
 
     public override void OnOpen(object? userData)
@@ -253,7 +254,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private Task<PicturePair?> StartDecoding(AssetBundle bundle, LevelRoundImageInfo slot)
     {
         return World.Graphics is { DecodesImages: true } device && PicturePair.Read(bundle, DifferenceItem.ChosenPatches(slot)) is { } files
-            ? Task.Run(() => PicturePair.Decode(device, files))
+            ? World.Dispatcher.RunAwaited(() => PicturePair.Decode(device, files))
             : Task.FromResult<PicturePair?>(null);
     }
 
