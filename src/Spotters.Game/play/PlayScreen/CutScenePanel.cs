@@ -215,12 +215,16 @@ public sealed class CutScenePanel : Behaviour
 
         // The frames are whole pictures; nothing holds them between reveals.
         _spriteAnimation?.frames.Clear();
-        if (_reveal.Release() && World.Graphics is { DecodesImages: true })
+        bool released;
+        using (FrameProbe.Section("reveal frames released"))
+            released = _reveal.Release();
+        if (released && World.Graphics is { DecodesImages: true })
         {
             // Their decoded pixels, and the picture pair's, are garbage now; steady play allocates nothing, so no
             // collection would come to give those tens of MB back before the next picture. A background one does,
             // with no pause of the frame.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            using (FrameProbe.Section("collection asked for"))
+                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
         }
     }
 
