@@ -213,19 +213,10 @@ public sealed class CutScenePanel : Behaviour
         _cutSceneContent?.gameObject.SetActive(false);
         IsInCutSceneAnim = false;
 
-        // The frames are whole pictures; nothing holds them between reveals.
+        // The frames are whole pictures; nothing holds them between reveals. Their pixels live outside the managed
+        // heap, so no collection is asked for: one forced here paused the frame for 40-60 ms on a busy machine.
         _spriteAnimation?.frames.Clear();
-        bool released;
-        using (FrameProbe.Section("reveal frames released"))
-            released = _reveal.Release();
-        if (released && World.Graphics is { DecodesImages: true })
-        {
-            // Their decoded pixels, and the picture pair's, are garbage now; steady play allocates nothing, so no
-            // collection would come to give those tens of MB back before the next picture. A background one does,
-            // with no pause of the frame.
-            using (FrameProbe.Section("collection asked for"))
-                GC.Collect(2, GCCollectionMode.Forced, blocking: false);
-        }
+        _reveal.Release();
     }
 
     /// <summary>Starts decoding the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
@@ -242,12 +233,14 @@ public sealed class CutScenePanel : Behaviour
     {
         if (_reveal.Uploading)
             _reveal.UploadOne(World.Graphics);
+        _reveal.FreeOne();
     }
 
     public void OnRecycle()
     {
         _spriteAnimation?.frames.Clear();
         _reveal.Release();
+        _reveal.FreeAll();
         _delayAutoHideCutScene?.Stop();
         _delayAutoHideCutScene = null;
         _spinner?.Kill();
