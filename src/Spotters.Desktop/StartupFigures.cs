@@ -30,7 +30,26 @@ internal sealed class StartupFigures
     }
 
     private void Print(string what) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms (jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; gc {GC.CollectionCount(0)}/{GC.CollectionCount(2)})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms (jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; gc {GC.CollectionCount(0)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms{MainThreadTimes()})"));
+
+    /// <summary>
+    /// The calling (main) thread's time on a CPU and waiting for one since it started, from the kernel's scheduler
+    /// figures (Linux only): on a loaded machine the second tells how much of start-up was others' turn.
+    /// </summary>
+    private static string MainThreadTimes()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            var ran = long.Parse(fields[0], CultureInfo.InvariantCulture) / 1_000_000;
+            var waited = long.Parse(fields[1], CultureInfo.InvariantCulture) / 1_000_000;
+            return string.Create(CultureInfo.InvariantCulture, $"; main thread ran {ran} ms, waited for a CPU {waited} ms");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return string.Empty;
+        }
+    }
 
     /// <summary>The steps the last frame spent its time in, as " (tick 40.1 ms; > update 30.2 ms; ...)".</summary>
     private static string Steps() => FrameProbe.Enabled ? $" ({FrameProbe.DescribeLastFrame(6)})" : string.Empty;
@@ -80,7 +99,7 @@ internal sealed class StartupFigures
             if (!_setUp && GameService.HasInstance && GameService.Instance.IsSetupFinished)
             {
                 _setUp = true;
-                Figures.Print("start-up finished");
+                Figures.Print(string.Create(CultureInfo.InvariantCulture, $"start-up finished ({World.Time.FrameCount} frames)"));
             }
 
             if (!_picture && UIManager.Instance.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true })
