@@ -16,10 +16,14 @@ namespace Spotters.Benchmarks;
 /// a new install (no pictures drawn yet; they are drawn while the guided level plays), a returning player's level on
 /// pool pictures, and the idle map. Each prints the peak working set and the main thread's allocation over two
 /// windows of S seconds of wall time (default 60) at the game's own frame rate (the first holds the first event flush,
-/// the second is the steady state), with the load average.
+/// the second is the steady state), with the load average, and where the working set is at the end (mappings by
+/// kind, the C heap, the GC heap, live textures by size).
 /// </summary>
 internal static class MemoryBench
 {
+    /// <summary>Set (to anything) for the breakdown at the highest point before the measurement too.</summary>
+    public const string DetailVariable = "SPOTTERS_MEMORY_DETAIL";
+
     private static readonly string[] s_phases = ["new", "play", "map"];
 
     public static int Run(string[] args)
@@ -59,13 +63,15 @@ internal static class MemoryBench
         return GameWindow.Run<Driver>("Spotters memory", driver =>
         {
             driver.Phase = phase;
-            driver.MeasureWith = (host, world) => Measure(phase, seconds, host, world);
+            driver.MeasureWith = (host, world) => Measure(phase, seconds, host, world, driver);
         }, newInstall: string.Equals(phase, "new", StringComparison.Ordinal));
     }
 
-    private static void Measure(string phase, double seconds, RaylibHost host, World world)
+    private static void Measure(string phase, double seconds, RaylibHost host, World world, Driver driver)
     {
         var startupPeak = Status("VmHWM");
+        if (driver.AtMax.Length > 0)
+            Console.WriteLine($"[memory] {phase} highest before the measurement: {driver.AtMax}");
 
         // The peak from here on: the kernel's high-water mark starts again at the current working set.
         ResetPeak();
@@ -119,6 +125,7 @@ internal static class MemoryBench
         var info = GC.GetGCMemoryInfo();
         Console.WriteLine($"[memory] {phase} now: working set {Status("VmRSS") / 1024} MB (anon {Status("RssAnon") / 1024}, files {Status("RssFile") / 1024}, shared {Status("RssShmem") / 1024}); "
             + $"GC heap {info.HeapSizeBytes >> 20} MB, committed {info.TotalCommittedBytes >> 20} MB; textures {RaylibRenderer.LiveTextures} holding {RaylibRenderer.LiveTextureBytes >> 20} MB; {collections} collections");
+        Console.WriteLine($"[memory] {phase} breakdown now: {MemoryBreakdown.Now()}");
         var what = phase switch
         {
             "new" => "new install, the guided level while the server draws its pictures",
@@ -133,6 +140,15 @@ internal static class MemoryBench
     {
         private string _lastTop = string.Empty;
         private long _lastRss;
+        private readonly bool _detail = Environment.GetEnvironmentVariable(DetailVariable) is not null;
+        private long _maxRss;
+        private string _atMax = string.Empty;
+
+        /// <summary>
+        /// With <see cref="DetailVariable"/> set, the breakdown at the highest working set seen before the measurement
+        /// (reading the mappings makes garbage, so the figures' runs go without).
+        /// </summary>
+        public string AtMax => _atMax;
 
         public string Phase { get; set; } = "play";
 
@@ -143,6 +159,12 @@ internal static class MemoryBench
                 return;
             var rss = Status("VmRSS") / 1024;
             var top = UIManager.HasInstance ? UIManager.Instance.GetTopDialog()?.GetType().Name ?? "none" : "none";
+            if (_detail && rss >= _maxRss + 2)
+            {
+                _maxRss = rss;
+                _atMax = $"{World.Time.RealtimeSinceStartup:F1}s {rss} MB under {top}: {MemoryBreakdown.Now()}";
+            }
+
             if (Math.Abs(rss - _lastRss) >= 10 || !string.Equals(top, _lastTop, StringComparison.Ordinal))
             {
                 Console.WriteLine($"[memory] climb {World.Time.RealtimeSinceStartup:F1}s {rss} MB under {top}; textures {RaylibRenderer.LiveTextureBytes >> 20} MB; GC heap {GC.GetTotalMemory(false) >> 20} MB");

@@ -113,6 +113,9 @@ if (args.Length >= 2 && args[0] is "purchase-shots")
 if (args.Length >= 2 && args[0] is "bid-ad-shots")
     return BidAdShots.Run(args[1]);
 
+if (args.Length >= 2 && args[0] is "refused-ad-shots")
+    return RefusedAdShots.Run(args[1], args.Length > 2 ? args[2] : null);
+
 var benches = new Dictionary<string, Action>(StringComparer.Ordinal)
 {
     ["frame"] = FrameBench.Run,

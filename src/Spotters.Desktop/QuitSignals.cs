@@ -7,6 +7,8 @@ namespace Spotters.Desktop;
 /// SIGTERM and SIGINT end the game through the same quit as closing the window: the frame loop stops, the world
 /// shuts down (saves and the event wait included) and the program exits 0. A signal before the world exists quits
 /// it at its first frame; a second signal while the quit runs ends the process at once, as the system would.
+/// A SIGINT ignored on entry stays ignored (the runtime keeps it so): a shell starts a script's background job that
+/// way, for the terminal's Ctrl+C to leave it alone, and such a game never hears SIGINT.
 /// </summary>
 internal sealed class QuitSignals : IDisposable
 {

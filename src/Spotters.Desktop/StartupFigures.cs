@@ -21,13 +21,38 @@ internal sealed class StartupFigures
 
     public void Watch(World world)
     {
+        // Frames are timed by the host from now on, each long one with the steps it spent its time in.
+        FrameProbe.Use(Stopwatch.GetTimestamp, Stopwatch.Frequency);
+
         var watch = new GameObject("StartupFigures").AddComponent<Watcher>();
         watch.Figures = this;
         world.DontDestroyOnLoad(watch.gameObject);
     }
 
     private void Print(string what) =>
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms (jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; gc {GC.CollectionCount(0)}/{GC.CollectionCount(2)})"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[startup] {what}: {(DateTime.UtcNow - _processStart).TotalMilliseconds:F0} ms (jit {System.Runtime.JitInfo.GetCompilationTime().TotalMilliseconds:F0} ms, {System.Runtime.JitInfo.GetCompiledMethodCount()} methods; gc {GC.CollectionCount(0)}/{GC.CollectionCount(2)}, paused {GC.GetTotalPauseDuration().TotalMilliseconds:F0} ms{MainThreadTimes()})"));
+
+    /// <summary>
+    /// The calling (main) thread's time on a CPU and waiting for one since it started, from the kernel's scheduler
+    /// figures (Linux only): on a loaded machine the second tells how much of start-up was others' turn.
+    /// </summary>
+    private static string MainThreadTimes()
+    {
+        try
+        {
+            var fields = File.ReadAllText("/proc/thread-self/schedstat").Split(' ');
+            var ran = long.Parse(fields[0], CultureInfo.InvariantCulture) / 1_000_000;
+            var waited = long.Parse(fields[1], CultureInfo.InvariantCulture) / 1_000_000;
+            return string.Create(CultureInfo.InvariantCulture, $"; main thread ran {ran} ms, waited for a CPU {waited} ms");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException or IndexOutOfRangeException)
+        {
+            return string.Empty;
+        }
+    }
+
+    /// <summary>The steps the last frame spent its time in, as " (tick 40.1 ms; > update 30.2 ms; ...)".</summary>
+    private static string Steps() => FrameProbe.Enabled ? $" ({FrameProbe.DescribeLastFrame(6)})" : string.Empty;
 
     private sealed class Watcher : Behaviour
     {
@@ -74,7 +99,7 @@ internal sealed class StartupFigures
             if (!_setUp && GameService.HasInstance && GameService.Instance.IsSetupFinished)
             {
                 _setUp = true;
-                Figures.Print("start-up finished");
+                Figures.Print(string.Create(CultureInfo.InvariantCulture, $"start-up finished ({World.Time.FrameCount} frames)"));
             }
 
             if (!_picture && UIManager.Instance.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true })
@@ -87,13 +112,13 @@ internal sealed class StartupFigures
         private void TimeFrames()
         {
             var now = Stopwatch.GetTimestamp();
-            var ms = _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            var ms = FrameProbe.Enabled ? FrameProbe.LastFrameMs : _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
             _last = now;
             if (!_setUp)
             {
                 _worstSetUp = Math.Max(_worstSetUp, ms);
                 if (ms > 30)
-                    Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"start-up frame of {ms:F0} ms"));
+                    Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"start-up frame of {ms:F0} ms{Steps()}"));
             }
             if (!_timing || ms == 0)
                 return;
@@ -104,6 +129,9 @@ internal sealed class StartupFigures
                 _over50++;
                 _slow.Append(CultureInfo.InvariantCulture, $" #{_timed} {ms:F0} ms under {_top?.GetType().Name}{(_picture ? " after the picture" : string.Empty)};");
             }
+
+            if (ms > 30)
+                Figures!.Print(string.Create(CultureInfo.InvariantCulture, $"level frame #{_timed} of {ms:F0} ms{Steps()}"));
 
             if (_picture && ++_afterPicture == FramesAfterPicture)
             {

@@ -24,6 +24,7 @@ internal static class StartupProfile
         var returning = File.Exists(Path.Combine(dataDir, FileName));
         ProfileOptimization.SetProfileRoot(dataDir);
         ProfileOptimization.StartProfile(FileName);
+        Game.App.JsonAhead.Start();
         if (!returning)
             CompileAhead([typeof(Game.SpottersApp).Assembly, typeof(Engine.World).Assembly], s_aheadOnFirstRun);
     }

@@ -120,19 +120,23 @@ public sealed class RaylibHost
         world.HasFocus = RL.IsWindowFocused();
         _everFocused |= world.HasFocus;
         ApplyFrameRate(BackgroundFrameRate(_targetFps, _minimized, _everFocused && !world.HasFocus));
+        FrameProbe.BeginFrame();
         UpdateScreen(world);
         _input.Poll(world.Input);
         var tick0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        world.Tick();
+        using (FrameProbe.Section("tick"))
+            world.Tick();
         LastTickTicks = System.Diagnostics.Stopwatch.GetTimestamp() - tick0;
 
         FramesRun++;
         var last = _options.Frames > 0 && FramesRun >= _options.Frames;
         RL.BeginDrawing();
-        Render(world, Renderer);
+        using (FrameProbe.Section("render"))
+            Render(world, Renderer);
         if (last && _options.ScreenshotPath is not null && !RaylibRenderer.SaveScreenshot(_options.ScreenshotPath))
             Log.Error($"[Screenshot] could not write {_options.ScreenshotPath}");
-        RL.EndDrawing();
+        using (FrameProbe.Section("present"))
+            RL.EndDrawing();
         return !last;
     }
 

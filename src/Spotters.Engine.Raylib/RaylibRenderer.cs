@@ -26,6 +26,23 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     public static long LiveTextureBytes => Interlocked.Read(ref s_liveTextureBytes);
 
+    private static readonly HashSet<object> s_live = [];
+
+    /// <summary>The live textures, render targets and font atlases by name and size, largest first (the memory figures' detail).</summary>
+    public static IReadOnlyList<(string Name, int Width, int Height)> LiveTextureList()
+    {
+        lock (s_live)
+        {
+            return [.. s_live.Select(o => o switch
+            {
+                RaylibTexture t => (t.Name, t.Width, t.Height),
+                RaylibRenderTarget r => ("render target", r.Width, r.Height),
+                RaylibFont f => ("font atlas", f.Handle.Texture.Width, f.Handle.Texture.Height),
+                _ => ("?", 0, 0),
+            }).OrderByDescending(t => (long)t.Item2 * t.Item3)];
+        }
+    }
+
     /// <summary>Set once the window is gone: releasing a device resource then would crash inside raylib.</summary>
     internal static bool DeviceClosed { get; set; }
 
@@ -79,7 +96,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         }
 
         Sample(texture);
-        return new RaylibTexture(texture);
+        return new RaylibTexture(texture) { Name = name };
     }
 
     public IRenderTarget? CreateRenderTarget(RenderTexture texture)
@@ -130,7 +147,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var texture = RL.LoadTextureFromImage(image);
         RL.UnloadImage(image);
         Sample(texture);
-        return new RaylibTexture(texture);
+        return new RaylibTexture(texture) { Name = name };
     }
 
     public bool DecodesImages => true;
@@ -142,25 +159,25 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
         if (image.Width == 0)
             return null;
-        try
+        if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
+            RL.ImageFormat(&image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+        if (scale is > 0f and < 1f)
         {
-            if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
-                RL.ImageFormat(&image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
-            if (scale is > 0f and < 1f)
-            {
-                // Raylib's filtered resize on the CPU: no device state, so any thread.
-                RL.ImageResize(&image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
-            }
-
-            var rgba = new byte[image.Width * image.Height * 4];
-            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
-            return new DecodedImage(image.Width, image.Height, rgba);
+            // Raylib's filtered resize on the CPU: no device state, so any thread.
+            RL.ImageResize(&image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
         }
-        finally
+
+        if (image.Data is null || image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
         {
             RL.UnloadImage(image);
+            return null;
         }
+
+        // The decoder's own buffer, handed over: no copy, and it goes back to the system once uploaded.
+        return DecodedImage.TakeNative(image.Width, image.Height, (byte*)image.Data, &FreeDecoded);
     }
+
+    private static unsafe void FreeDecoded(byte* pixels) => RL.MemFree(pixels);
 
     public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name)
     {
@@ -196,10 +213,17 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         }
     }
 
-    private static void Count(Raylib_cs.Texture2D texture, int sign)
+    private static void Count(object owner, Raylib_cs.Texture2D texture, int sign)
     {
         Interlocked.Add(ref s_liveTextures, sign);
         Interlocked.Add(ref s_liveTextureBytes, sign * 4L * texture.Width * texture.Height);
+        lock (s_live)
+        {
+            if (sign > 0)
+                s_live.Add(owner);
+            else
+                s_live.Remove(owner);
+        }
     }
 
     /// <summary>Bilinear filtering, clamped at the edges (see <see cref="ClampsEdges"/>).</summary>
@@ -230,10 +254,12 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public RaylibTexture(Raylib_cs.Texture2D handle)
         {
             Handle = handle;
-            Count(handle, 1);
+            Count(this, handle, 1);
         }
 
         public Raylib_cs.Texture2D Handle { get; }
+
+        public string Name { get; init; } = string.Empty;
 
         public bool IsDisposed { get; private set; }
 
@@ -246,7 +272,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
-            Count(Handle, -1);
+            Count(this, Handle, -1);
             if (!DeviceClosed)
                 RL.UnloadTexture(Handle);
         }
@@ -257,7 +283,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public RaylibRenderTarget(Raylib_cs.RenderTexture2D handle)
         {
             Handle = handle;
-            Count(handle.Texture, 1);
+            Count(this, handle.Texture, 1);
         }
 
         public Raylib_cs.RenderTexture2D Handle { get; }
@@ -273,7 +299,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
-            Count(Handle.Texture, -1);
+            Count(this, Handle.Texture, -1);
             if (!DeviceClosed)
                 RL.UnloadRenderTexture(Handle);
         }
@@ -287,7 +313,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             Handle = handle;
             _baseSize = baseSize;
-            Count(handle.Texture, 1);
+            Count(this, handle.Texture, 1);
         }
 
         public Raylib_cs.Font Handle { get; }
@@ -303,7 +329,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
             if (IsDisposed)
                 return;
             IsDisposed = true;
-            Count(Handle.Texture, -1);
+            Count(this, Handle.Texture, -1);
             if (!DeviceClosed)
                 RL.UnloadFont(Handle);
         }

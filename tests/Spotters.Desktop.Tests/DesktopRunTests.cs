@@ -155,20 +155,18 @@ public sealed class DesktopRunTests : IDisposable
 
     /// <summary>
     /// A signal ends the run through the game's own quit: exit 0, the data folder saved and whole. SPOTTERS_QUIT_SECONDS=2
-    /// holds it to the two seconds a player may wait (the default leaves room for a loaded machine).
+    /// holds it to the two seconds a player may wait (the default leaves room for a loaded machine). SIGINT is set for
+    /// the game, as a terminal leaves it or ignored as a shell leaves a script's background job: otherwise it is as the
+    /// suite got it, and a suite started in the background would never see SIGINT quit the game.
     /// </summary>
     [Theory]
-    [InlineData(Signals.SIGTERM, "--offline")]
-    [InlineData(Signals.SIGINT)]
-    public async Task A_signal_quits_as_closing_the_window_does(int signal, params string[] mode)
+    [InlineData(Signals.SIGTERM, true, "--offline")]
+    [InlineData(Signals.SIGINT, false)]
+    public async Task A_signal_quits_as_closing_the_window_does(int signal, bool sigintIgnored, params string[] mode)
     {
-        // With the embedded server the quit still hangs past 10 s now and then (seen again in a full run, not in 15
-        // runs alone); until that is understood the case runs on demand rather than failing unrelated changes.
-        if (mode.Length == 0 && !string.Equals(Environment.GetEnvironmentVariable("SPOTTERS_EMBEDDED_SIGNAL_TEST"), "1", StringComparison.Ordinal))
-            Assert.Skip("SPOTTERS_EMBEDDED_SIGNAL_TEST=1 runs the embedded-server case");
         var dataDir = Directory.CreateDirectory(Path.Combine(_dir, "signalled")).FullName;
         var prefs = Path.Combine(dataDir, "preferences.json");
-        using var process = Start(["--headless", "--frames", "100000000", .. mode], env => env.Remove("DISPLAY"), wrapInXvfb: false, dataDir);
+        using var process = Start(["--headless", "--frames", "100000000", .. mode], env => env.Remove("DISPLAY"), wrapInXvfb: false, dataDir, sigintIgnored: sigintIgnored);
         var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
         var stderr = process.StandardError.ReadToEndAsync(TestContext.Current.CancellationToken);
         try
@@ -238,15 +236,24 @@ public sealed class DesktopRunTests : IDisposable
             CopyTree(dir, Path.Combine(to, Path.GetFileName(dir)));
     }
 
-    private static Process Start(string[] args, Action<IDictionary<string, string?>>? env, bool wrapInXvfb, string dataDir, string? dll = null)
+    /// <param name="sigintIgnored">
+    /// Null leaves SIGINT as this process holds it, which depends on how the suite was started; true or false sets it.
+    /// </param>
+    private static Process Start(string[] args, Action<IDictionary<string, string?>>? env, bool wrapInXvfb, string dataDir, string? dll = null, bool? sigintIgnored = null)
     {
         dll ??= typeof(DesktopOptions).Assembly.Location;
-        var info = new ProcessStartInfo(wrapInXvfb ? "xvfb-run" : "dotnet")
+        var info = new ProcessStartInfo(sigintIgnored is null ? (wrapInXvfb ? "xvfb-run" : "dotnet") : "env")
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,
             UseShellExecute = false,
         };
+        if (sigintIgnored is { } ignored)
+        {
+            info.ArgumentList.Add(ignored ? "--ignore-signal=INT" : "--default-signal=INT");
+            info.ArgumentList.Add(wrapInXvfb ? "xvfb-run" : "dotnet");
+        }
+
         if (wrapInXvfb)
         {
             info.ArgumentList.Add("-a");

@@ -34,9 +34,9 @@ public sealed class ImagePixelsTests
         Assert.Equal(60, Red(composed, 3, 0));
 
         // Wholly outside: nothing changes.
-        var before = (byte[])composed.Rgba.Clone();
+        var before = composed.Rgba.ToArray();
         ImagePixels.DrawOver(composed, Solid(2, 2, 99), 4, -2);
-        Assert.Equal(before, composed.Rgba);
+        Assert.Equal(before, composed.Rgba.ToArray());
     }
 
     [Theory]

@@ -93,6 +93,7 @@ internal sealed class Lifecycle
                 if (b.Started || !b.isActiveAndEnabled || IsDoomed(b))
                     continue;
                 b.Started = true;
+                using var timed = FrameProbe.Section("Start", b);
                 Invoke(b, static x => x.Start(), "Start");
             }
 
@@ -108,6 +109,7 @@ internal sealed class Lifecycle
             var b = _updaters[i];
             if (!b.Started || !b.isActiveAndEnabled)
                 continue;
+            using var timed = FrameProbe.Section("Update", b);
             try
             {
                 b.Update();
@@ -127,6 +129,7 @@ internal sealed class Lifecycle
             var b = _lateUpdaters[i];
             if (!b.Started || !b.isActiveAndEnabled)
                 continue;
+            using var timed = FrameProbe.Section("LateUpdate", b);
             try
             {
                 b.LateUpdate();

@@ -151,13 +151,20 @@ public sealed class World : IDisposable
         }
 
         Scenes.ProcessPending();
-        Dispatcher.Drain();
-        Lifecycle.RunStarts();
-        Lifecycle.RunUpdate();
-        Routines.Step();
-        Lifecycle.RunStarts();
-        Lifecycle.RunLateUpdate();
-        Lifecycle.ProcessDestroys();
+        using (FrameProbe.Section("queued work"))
+            Dispatcher.Drain();
+        using (FrameProbe.Section("starts"))
+            Lifecycle.RunStarts();
+        using (FrameProbe.Section("update"))
+            Lifecycle.RunUpdate();
+        using (FrameProbe.Section("routines"))
+            Routines.Step();
+        using (FrameProbe.Section("starts"))
+            Lifecycle.RunStarts();
+        using (FrameProbe.Section("late update"))
+            Lifecycle.RunLateUpdate();
+        using (FrameProbe.Section("destroys"))
+            Lifecycle.ProcessDestroys();
         Input.EndFrame();
         Audio.Update();
     }

@@ -46,6 +46,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void RunFrame()
     {
+        FrameProbe.BeginFrame();
         TimeSource.Advance(Step);
         World.Tick();
         if (RenderFrames)

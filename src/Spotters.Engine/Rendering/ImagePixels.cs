@@ -19,7 +19,11 @@ public static class ImagePixels
     }
 
     /// <summary>A copy of <paramref name="image"/> that can be drawn over without touching the original.</summary>
-    public static DecodedImage Copy(DecodedImage image) => image with { Rgba = (byte[])image.Rgba.Clone() };
+    public static DecodedImage Copy(DecodedImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        return image.Copy();
+    }
 
     /// <summary>
     /// Lays <paramref name="source"/> over <paramref name="target"/> with its top-left pixel at (<paramref name="x"/>,

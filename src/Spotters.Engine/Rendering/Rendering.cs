@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Spotters.Engine.Rendering;
 
@@ -44,8 +45,103 @@ public interface IFont : IDisposable
     Vector2 Measure(string text, float size, float spacing = 0f);
 }
 
-/// <summary>An image file decoded to RGBA pixels (row-major from the top-left), not yet on the device.</summary>
-public sealed record DecodedImage(int Width, int Height, byte[] Rgba);
+/// <summary>
+/// An image file decoded to RGBA pixels (row-major from the top-left), not yet on the device. A device's decode keeps
+/// the pixels in native memory that <see cref="Dispose"/> gives back at once: a decoded picture is garbage once it is
+/// uploaded, and on the GC heap it stayed until the next full collection, which steady play never causes.
+/// </summary>
+public sealed unsafe class DecodedImage : IDisposable
+{
+    private readonly byte[]? _managed;
+    private readonly NativePixels? _native;
+
+    /// <summary>Pixels on the managed heap (art made in code, tests).</summary>
+    public DecodedImage(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        Check(width, height, rgba.Length);
+        Width = width;
+        Height = height;
+        _managed = rgba;
+    }
+
+    private DecodedImage(int width, int height, NativePixels pixels)
+    {
+        Width = width;
+        Height = height;
+        _native = pixels;
+    }
+
+    public int Width { get; }
+
+    public int Height { get; }
+
+    public bool IsDisposed => _native is { IsClosed: true };
+
+    /// <summary>The pixels; gone once disposed.</summary>
+    public Span<byte> Rgba
+    {
+        get
+        {
+            if (_managed is not null)
+                return _managed;
+            ObjectDisposedException.ThrowIf(_native!.IsClosed, this);
+            return new Span<byte>((void*)_native.DangerousGetHandle(), Width * Height * 4);
+        }
+    }
+
+    /// <summary>
+    /// Takes <paramref name="pixels"/>, native memory of <paramref name="width"/> x <paramref name="height"/> RGBA
+    /// pixels, and gives it to <paramref name="free"/> at <see cref="Dispose"/> (or when collected undisposed).
+    /// </summary>
+    public static DecodedImage TakeNative(int width, int height, byte* pixels, delegate*<byte*, void> free)
+    {
+        if (pixels is null || free is null)
+            throw new ArgumentNullException(pixels is null ? nameof(pixels) : nameof(free));
+        Check(width, height, (long)width * height * 4);
+        return new DecodedImage(width, height, new NativePixels(pixels, free));
+    }
+
+    /// <summary>A copy in native memory, to draw over without touching this one.</summary>
+    public DecodedImage Copy()
+    {
+        var source = Rgba;
+        var copy = (byte*)NativeMemory.Alloc((nuint)source.Length);
+        source.CopyTo(new Span<byte>(copy, source.Length));
+        return new DecodedImage(Width, Height, new NativePixels(copy, &FreeNative));
+    }
+
+    public void Dispose() => _native?.Dispose();
+
+    private static void FreeNative(byte* pixels) => NativeMemory.Free(pixels);
+
+    private static void Check(int width, int height, long length)
+    {
+        if (width <= 0 || height <= 0 || length < (long)width * height * 4)
+            throw new ArgumentException($"{length} bytes do not make a {width}x{height} RGBA image");
+    }
+
+    /// <summary>The native block, freed once: at dispose, or by the runtime if the image is dropped undisposed.</summary>
+    private sealed class NativePixels : SafeHandle
+    {
+        private readonly delegate*<byte*, void> _free;
+
+        public NativePixels(byte* pixels, delegate*<byte*, void> free)
+            : base(IntPtr.Zero, ownsHandle: true)
+        {
+            _free = free;
+            SetHandle((IntPtr)pixels);
+        }
+
+        public override bool IsInvalid => handle == IntPtr.Zero;
+
+        protected override bool ReleaseHandle()
+        {
+            _free((byte*)handle);
+            return true;
+        }
+    }
+}
 
 /// <summary>Creates device resources. Main thread only, except <see cref="DecodeImage(byte[], string)"/>.</summary>
 public interface IGraphicsDevice

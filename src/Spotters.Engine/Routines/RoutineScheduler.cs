@@ -152,6 +152,7 @@ public sealed class RoutineScheduler
     {
         var outer = Current;
         Current = r;
+        using var timed = FrameProbe.Section("routine", r.Top);
         try
         {
             Resume(r);

@@ -32,6 +32,18 @@ public sealed class MainThreadDispatcher
         Interlocked.Decrement(ref _awaited);
     }
 
+    /// <summary>
+    /// Runs <paramref name="work"/> on a worker as work noted with <see cref="BeginAwaited"/>, so a host that drives
+    /// time itself waits for it rather than running frames past it; the caller polls the task from its frames.
+    /// </summary>
+    public Task<T> RunAwaited<T>(Func<T> work)
+    {
+        BeginAwaited();
+        var task = Task.Run(work);
+        _ = task.ContinueWith(_ => PostAwaited(static () => { }), CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
+    }
+
     public void Post(Action action)
     {
         ArgumentNullException.ThrowIfNull(action);
@@ -77,6 +89,7 @@ public sealed class MainThreadDispatcher
         var count = _queue.Count;
         for (var i = 0; i < count && _queue.TryDequeue(out var item); i++)
         {
+            using var timed = FrameProbe.Section("queued", item.State as Delegate ?? (object)item.Callback);
             try
             {
                 item.Callback(item.State);

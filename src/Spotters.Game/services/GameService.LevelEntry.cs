@@ -160,20 +160,17 @@ public sealed partial class GameService
         StartLevelWait(BuildPlayScreenAhead());
     }
 
-    // Frames the match screen plays before the play screen's template is built under it: its own opening frames
-    // are heavy enough, and it shows for seconds.
+    // Frames the match screen plays before the play screen's set-up begins under it: its own opening frames are
+    // heavy enough, and it shows for seconds.
     private const int PlayScreenBuildDelayFrames = 20;
 
-    /// <summary>
-    /// The play screen's template is built while the match screen shows, not in the frame that hands over to play,
-    /// which opens the play screen and the target screen already.
-    /// </summary>
+    /// <summary>The play screen's set-up is made while the match screen shows, one step a frame, not in the frame
+    /// that hands over to play, which opens the play screen and the target screen.</summary>
     private static IEnumerator BuildPlayScreenAhead()
     {
         for (var i = 0; i < PlayScreenBuildDelayFrames; i++)
             yield return null;
-        if (UIManager.HasInstance)
-            UIManager.Instance.BuildTemplateAhead(DialogID.DialgoID_UIPlayScreenDialog);
+        yield return Play.PlayScreen.PlayScreenAhead.Prepare();
     }
 
     /// <summary>Enters a timed-challenge level of today's challenge.</summary>

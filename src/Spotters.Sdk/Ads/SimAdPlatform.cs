@@ -22,6 +22,10 @@ public sealed class SimAdPlatform : IPlatformLayer
     private readonly List<Timer> _timers = [];
     private readonly List<Timer> _due = [];
     private long _timerSeq;
+
+    // Callbacks of this world handed to the worker and not yet run; guarded by _inFlightLock.
+    private readonly object _inFlightLock = new();
+    private int _inFlight;
     private AdShow? _show;
     private BannerShow? _banner;
 
@@ -54,6 +58,14 @@ public sealed class SimAdPlatform : IPlatformLayer
 
     public World World => _world;
 
+    /// <summary>
+    /// For a host that drives time and runs frames as fast as it can: each notice handed to the worker is waited for
+    /// (on the worker still) before the game goes on, so how fast that thread runs never decides what a frame sees.
+    /// </summary>
+    public bool SettleNotices { get; set; }
+
+    private static readonly TimeSpan SettlePatience = TimeSpan.FromSeconds(10);
+
     /// <summary>The network of that name, made on first use with its settings.</summary>
     public SimAdNetwork Network(string name)
     {
@@ -85,6 +97,8 @@ public sealed class SimAdPlatform : IPlatformLayer
     {
         var dispatcher = _world.Dispatcher;
         dispatcher.BeginAwaited();
+        lock (_inFlightLock)
+            _inFlight++;
         SimAdWorker.Enqueue(() =>
         {
             try
@@ -98,8 +112,38 @@ public sealed class SimAdPlatform : IPlatformLayer
             finally
             {
                 dispatcher.PostAwaited(static () => { });
+                lock (_inFlightLock)
+                {
+                    if (--_inFlight == 0)
+                        Monitor.PulseAll(_inFlightLock);
+                }
             }
         });
+
+        // Bounded: a listener stuck on the network's thread must not hang the game. On the worker itself the
+        // callback in progress counts as in flight, and the main thread's wait covers what it hands on.
+        if (SettleNotices && !SimAdWorker.IsWorkerThread && !Drain(SettlePatience))
+            Log.Warning("[SimAds] a notice was not heard within 10 s; the game goes on");
+    }
+
+    /// <summary>Waits at most <paramref name="budget"/> (real time) until every callback handed to the worker ran.</summary>
+    public bool Drain(TimeSpan budget)
+    {
+        // On the worker itself the callback in progress is one of them: waiting would never end.
+        if (SimAdWorker.IsWorkerThread)
+            return true;
+        var deadline = Environment.TickCount64 + (long)budget.TotalMilliseconds;
+        lock (_inFlightLock)
+        {
+            while (_inFlight > 0)
+            {
+                var left = deadline - Environment.TickCount64;
+                if (left <= 0 || !Monitor.Wait(_inFlightLock, (int)Math.Min(left, int.MaxValue)))
+                    return _inFlight == 0;
+            }
+        }
+
+        return true;
     }
 
     public void Tick(World world)
@@ -119,9 +163,12 @@ public sealed class SimAdPlatform : IPlatformLayer
 
             if (_due.Count > 1)
                 _due.Sort(static (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
-            foreach (var t in _due)
-                OnWorker(t.Callback);
         }
+
+        // Outside the lock: a callback arms timers of its own, and a settling host waits for it here. Only this
+        // thread touches the due list.
+        foreach (var t in _due)
+            OnWorker(t.Callback);
 
         if (_show is { } show)
             TickShow(world, show);

@@ -64,7 +64,7 @@ public static class HookRoutes
         });
     }
 
-    private sealed record ClockOffsetBody(long offset_ms);
+    internal sealed record ClockOffsetBody(long offset_ms);
 
-    private sealed record BindAnswerBody(string? answer);
+    internal sealed record BindAnswerBody(string? answer);
 }

@@ -21,6 +21,7 @@ using Spotters.Game.Services;
 using Spotters.Game.Tracker;
 using Spotters.Game.Tracking;
 using Spotters.Game.UI.Dialogs;
+using Spotters.Sdk.Ads;
 using Spotters.Sdk.Analytics;
 using Spotters.Sdk.Social;
 using Spotters.Sdk.Store;
@@ -180,6 +181,9 @@ public sealed class PlayTest : IDisposable
             ConfigWaitSeconds = options.ConfigWaitSeconds,
             AppVersion = options.AppVersion,
         });
+
+        // Frames run as fast as they can here: the ad networks' notices must not race them.
+        SimAdPlatform.For(host.World).SettleNotices = true;
         return this;
     }
 

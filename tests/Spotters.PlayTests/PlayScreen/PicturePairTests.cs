@@ -29,7 +29,7 @@ public sealed class PicturePairTests
         var expected = SkiaDecoder.Rgba(modified);
         var basePicture = SkiaDecoder.Rgba(SKBitmap.Decode(picture.BasePng));
         Assert.Equal((picture.Width, picture.Height), (pair.Modified.Width, pair.Modified.Height));
-        Assert.Equal(basePicture, pair.Base.Rgba);
+        Assert.Equal(basePicture, pair.Base.Rgba.ToArray());
         foreach (var point in picture.Points)
         {
             Assert.Equal(new Vector2(point.PatchPixels.Width, point.PatchPixels.Height), pair.PatchSize(point.Id));
@@ -37,7 +37,7 @@ public sealed class PicturePairTests
             {
                 var row = ((y * picture.Width) + point.PatchPixels.Left) * 4;
                 var length = point.PatchPixels.Width * 4;
-                Assert.True(expected.AsSpan(row, length).SequenceEqual(pair.Modified.Rgba.AsSpan(row, length)), $"patch {point.Id} differs on row {y}");
+                Assert.True(expected.AsSpan(row, length).SequenceEqual(pair.Modified.Rgba.Slice(row, length)), $"patch {point.Id} differs on row {y}");
             }
         }
     }

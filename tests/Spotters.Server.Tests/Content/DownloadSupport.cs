@@ -83,6 +83,12 @@ internal sealed class DeviceRun : IDisposable
         {
             if (condition())
                 return true;
+
+            // Work handed to a worker (a bundle unpacked) costs no frames: its completion is waited for.
+            var dispatcher = Host.World.Dispatcher;
+            var patience = System.Diagnostics.Stopwatch.StartNew();
+            while (dispatcher.AwaitedCount > 0 && dispatcher.PendingCount == 0 && patience.Elapsed < TimeSpan.FromSeconds(10))
+                Thread.Yield();
             Host.RunFrame();
             Thread.Yield();
         }

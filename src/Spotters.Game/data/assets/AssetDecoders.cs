@@ -45,7 +45,13 @@ public static class AssetDecoders
         request = Task.Run<Func<object?>>(() =>
         {
             var image = graphics.DecodeImage(bytes, path);
-            return image is null ? () => graphics.LoadTexture(bytes, path) : () => graphics.CreateTexture(image.Width, image.Height, image.Rgba, path);
+            if (image is null)
+                return () => graphics.LoadTexture(bytes, path);
+            return () =>
+            {
+                using (image)
+                    return graphics.CreateTexture(image.Width, image.Height, image.Rgba, path);
+            };
         });
         return true;
     }

@@ -48,6 +48,10 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
 
     public AssetLoadType LoadType => _assetLoadType;
 
+    /// <summary>Loads so far that read or built their asset on the calling frame (a synchronous load of a path not
+    /// loaded yet, or one finishing an asynchronous load at once): each is a frame's work.</summary>
+    public int SyncLoadCount { get; private set; }
+
     /// <summary>Live handles, in creation order.</summary>
     public int LiveCount => _assets.Count;
 
@@ -280,8 +284,12 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         {
             if (!IsMiss(existing))
             {
-                if (!async && existing is BundleAssetAsync loading)
+                if (!async && existing is BundleAssetAsync { loadState: LoadState.LoadAssetBundle or LoadState.LoadAsset } loading)
+                {
+                    SyncLoadCount++;
                     loading.LoadNow();
+                }
+
                 existing.Retain();
                 return existing;
             }
@@ -291,6 +299,8 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         }
 
         var handle = Create(path, type, async);
+        if (!async)
+            SyncLoadCount++;
         handle.name = path;
         handle.address = address;
         handle.assetType = type;

@@ -168,25 +168,65 @@ public sealed partial class AssetServer
             yield return null;
         }
 
-        if (!TryTakeBody(op, decrypt, fail, out var bytes))
+        if (!TryTakeBody(op, decrypt: false, fail, out var body))
             yield break;
 
-        var bundle = AssetServerBundleCheck.Load(bytes, url, out var error);
+        // Deciphering and unpacking a picture's megabytes is a long frame's work: a worker does it, the frames go on.
+        var key = DQJ_OIU_ZXE_MTUKWEJGF;
+        var unpacking = World.Dispatcher.RunAwaited(() => Unpack(body, decrypt ? key : null, url));
+        while (!unpacking.IsCompleted)
+            yield return null;
+        var (bundle, error) = unpacking.Result;
         if (bundle is null)
         {
-            fail("Download AssetBundle GetContent is null, " + error);
+            fail(error);
             yield break;
         }
 
-        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[DownloadAssetBundle] {bytes.Length} bytes in {(Now - started) * 1000:F0} ms"));
+        Log.Info(string.Create(CultureInfo.InvariantCulture, $"[DownloadAssetBundle] {body.Length} bytes in {(Now - started) * 1000:F0} ms"));
         success(bundle);
     }
 
-    private bool TryDecrypt(byte[] data, out byte[] plain, out string error)
+    /// <summary>A downloaded bundle's body deciphered with <paramref name="key"/> (none: as it is) and read; any thread.</summary>
+    private static (AssetBundle? Bundle, string Error) Unpack(byte[] body, string? key, string name)
+    {
+        var bytes = body;
+        if (key is not null && !TryDecrypt(body, key, out bytes, out var failure))
+            return (null, failure);
+        var bundle = AssetServerBundleCheck.Load(bytes, name, out var error);
+        return bundle is null ? (null, "Download AssetBundle GetContent is null, " + error) : (bundle, string.Empty);
+    }
+
+    /// <summary>
+    /// Opens a guided picture's shipped bundle on a worker and keeps it in the picture cache, so the screen that shows
+    /// it finds it there instead of reading the file in a frame; nothing when it is cached already or cannot be read
+    /// (the screen then reads the file itself, as before).
+    /// </summary>
+    private IEnumerator OpenGuideBundle(int imageId)
+    {
+        if (GetImageAssetBundleFromCache(imageId) is not null)
+            yield break;
+        var path = GuideBundlePath(imageId.ToString(CultureInfo.InvariantCulture));
+        var opening = World.Dispatcher.RunAwaited(() =>
+        {
+            var bytes = AtomicFile.ReadAllBytes(path, MaxDownloadBytes);
+            return bytes is null ? null : AssetServerBundleCheck.Load(bytes, Path.GetFileName(path), out _);
+        });
+        while (!opening.IsCompleted)
+            yield return null;
+        if (opening.IsCompletedSuccessfully && opening.Result is { } bundle && GetImageAssetBundleFromCache(imageId) is null)
+            CacheImageAssetBundle(imageId, bundle);
+        else if (opening.Exception is { } e)
+            Log.Warning($"[OpenGuideBundle] {path}: {e.InnerException?.Message}");
+    }
+
+    private bool TryDecrypt(byte[] data, out byte[] plain, out string error) => TryDecrypt(data, DQJ_OIU_ZXE_MTUKWEJGF, out plain, out error);
+
+    private static bool TryDecrypt(byte[] data, string key, out byte[] plain, out string error)
     {
         try
         {
-            plain = CryptographyExtension.DecryptWithAES(data, DQJ_OIU_ZXE_MTUKWEJGF);
+            plain = CryptographyExtension.DecryptWithAES(data, key);
             error = string.Empty;
             return true;
         }
@@ -236,7 +276,10 @@ public sealed partial class AssetServer
         foreach (var imageId in imageIds)
         {
             if (IsGuideImage(imageId))
+            {
+                yield return OpenGuideBundle(imageId);
                 onImageAssetBundleLoadCallback?.Invoke(imageId, null);
+            }
             else if (!_loadingImageList.Contains(imageId))
                 yield return FetchImageBundle(imageId);
             yield return null;

@@ -10,7 +10,7 @@ namespace Spotters.Game.Play.PlayScreen;
 /// composed from it with every chosen patch laid in at its position, so it draws as one texture with no seam along
 /// the patches. The patches' sizes come from their headers; the base picture needs nothing else of them.
 /// </summary>
-public sealed class PicturePair
+public sealed class PicturePair : IDisposable
 {
     private readonly Dictionary<int, Vector2> _patchSizes;
 
@@ -24,6 +24,13 @@ public sealed class PicturePair
     public DecodedImage Base { get; }
 
     public DecodedImage Modified { get; }
+
+    /// <summary>Gives both pictures' pixels back; call once they are uploaded.</summary>
+    public void Dispose()
+    {
+        Base.Dispose();
+        Modified.Dispose();
+    }
 
     /// <summary>The native size of the patch of point <paramref name="id"/>; zero when the bundle has none.</summary>
     public Vector2 PatchSize(int id) => _patchSizes.TryGetValue(id, out var size) ? size : Vector2.Zero;
@@ -53,7 +60,8 @@ public sealed class PicturePair
             if (bytes is null || !ImagePixels.TryReadPngSize(bytes, out var w, out var h))
                 continue;
             sizes[id] = new Vector2(w, h);
-            if (device.DecodeImage(bytes, id.ToString(CultureInfo.InvariantCulture)) is not { } patch)
+            using var patch = device.DecodeImage(bytes, id.ToString(CultureInfo.InvariantCulture));
+            if (patch is null)
                 continue;
             var (x, y) = PatchTopLeft(pos, patch.Width, patch.Height, basePicture.Width, basePicture.Height);
             ImagePixels.DrawOver(modified, patch, x, y);

@@ -37,13 +37,17 @@ public sealed class PlayerScreenEffectPanel : Behaviour
 
     public IReadOnlyList<GameObject?> FlyStars => _flyStars;
 
+    /// <summary>The effect templates <see cref="Init"/> loads, in its order.</summary>
+    public static IReadOnlyList<string> TemplatePaths { get; } =
+        [PlayScreenEffectTemplates.FlyStarPath, PlayScreenEffectTemplates.FlyDifferencePointPath, PlayScreenEffectTemplates.FindEffectPath, FlyItemTemplates.FlyPropItemPath];
+
     public void Init()
     {
         _rectTransform = (RectTransform)transform;
-        _flyStarPrefab = Load(PlayScreenEffectTemplates.FlyStarPath);
-        _flyDifferencePointPrefab = Load(PlayScreenEffectTemplates.FlyDifferencePointPath);
-        _findDifferenceSuccPrefab = Load(PlayScreenEffectTemplates.FindEffectPath);
-        _flyPropPrefab = Load(FlyItemTemplates.FlyPropItemPath);
+        _flyStarPrefab = Load(TemplatePaths[0]);
+        _flyDifferencePointPrefab = Load(TemplatePaths[1]);
+        _findDifferenceSuccPrefab = Load(TemplatePaths[2]);
+        _flyPropPrefab = Load(TemplatePaths[3]);
         for (var i = 0; i < FlyStarCount; i++)
         {
             if (_flyStars[i].Alive() || _flyStarPrefab is null)

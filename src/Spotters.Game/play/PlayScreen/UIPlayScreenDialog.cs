@@ -150,6 +150,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         game.onLevelLastRoundFinished += OnLevelLastRoundFinished;
         Meta.Social.FacebookService.Instance.onLeaderBoardUserHeadDownloadEvent += OnLeaderBoardUserHeadDownloadEvent;
         _levelStarPanel?.gameObject.SetActive(_curLevelType != LevelType.TimedChallenge);
+        PlayScreenAhead.Release();
     }
 
     public override void OnOpen(object? userData)
@@ -241,6 +242,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         ResetCurDifferenceItem();
         _baseDifferenceItem?.Init(bundle, true, slot, pair);
         _differenceItem?.Init(bundle, false, slot, pair);
+
+        // Both pictures are on the device now.
+        pair?.Dispose();
     }
 
     /// <summary>
@@ -250,7 +254,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private Task<PicturePair?> StartDecoding(AssetBundle bundle, LevelRoundImageInfo slot)
     {
         return World.Graphics is { DecodesImages: true } device && PicturePair.Read(bundle, DifferenceItem.ChosenPatches(slot)) is { } files
-            ? Task.Run(() => PicturePair.Decode(device, files))
+            ? World.Dispatcher.RunAwaited(() => PicturePair.Decode(device, files))
             : Task.FromResult<PicturePair?>(null);
     }
 

@@ -24,6 +24,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     private readonly List<DialogBase> _dialogs = [];
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<DialogID, (GameObject Template, GameObject Copy)> _copiesAhead = [];
     private readonly DialogBase.OnClosedDelegate _closedHandler;
     private List<Canvas>? _tempCanvases;
     private List<ParticleEmitter>? _tempParticleSystemRendererss;
@@ -82,6 +83,29 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// copies it (a big screen's build is a long frame). False when it cannot be built.
     /// </summary>
     public bool BuildTemplateAhead(DialogID id) => UIResourceDefine.Get(id) is { } row && LoadTemplate(row.PrefabPath) is not null;
+
+    /// <summary>
+    /// Copies the template of <paramref name="id"/> now, building it first if need be, so that opening the dialog later
+    /// takes the copy waiting beside the template (a big screen's copy is a long frame). The copy stays inactive until
+    /// then. False when there is no template, or it is not kept where a copy would stay inactive.
+    /// </summary>
+    public bool CopyAhead(DialogID id)
+    {
+        if (UIResourceDefine.Get(id) is not { } row || LoadTemplate(row.PrefabPath) is not { } template)
+            return false;
+        if (_copiesAhead.TryGetValue(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
+            return true;
+        if (template.activeInHierarchy || template.transform.parent is not { } keptUnder)
+            return false;
+        DropCopyAhead(id);
+        var copy = Objects.Instantiate(template, keptUnder, worldPositionStays: false);
+        copy.name = template.name;
+        _copiesAhead[id] = (template, copy);
+        return true;
+    }
+
+    /// <summary>The copy of <paramref name="id"/>'s template waiting to be opened, or null.</summary>
+    public GameObject? CopiedAhead(DialogID id) => _copiesAhead.TryGetValue(id, out var waiting) && waiting.Copy.Alive() ? waiting.Copy : null;
 
     /// <summary>The template of <paramref name="id"/> is built and kept.</summary>
     public bool IsTemplateBuilt(DialogID id) =>
@@ -189,13 +213,34 @@ public sealed class UIManager : MonoSingleton<UIManager>
             return null;
         }
 
-        var template = LoadTemplate(row.PrefabPath);
+        using var opening = FrameProbe.Section("open", id);
+        GameObject? template;
+        using (FrameProbe.Section("template"))
+            template = LoadTemplate(row.PrefabPath);
         if (template is null)
             return null;
-        var go = Objects.Instantiate(template, ContainerOf(row.DialogType), worldPositionStays: false);
+        GameObject go;
+        using (FrameProbe.Section("clone"))
+        {
+            if (_copiesAhead.Remove(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
+            {
+                go = waiting.Copy;
+                go.transform.SetParent(ContainerOf(row.DialogType), worldPositionStays: false);
+            }
+            else
+            {
+                Objects.Destroy(waiting.Copy);
+                go = Objects.Instantiate(template, ContainerOf(row.DialogType), worldPositionStays: false);
+            }
+        }
+
         go.name = template.name;
-        if (!go.activeSelf)
-            go.SetActive(true);
+        using (FrameProbe.Section("activate"))
+        {
+            if (!go.activeSelf)
+                go.SetActive(true);
+        }
+
         var dialog = go.GetComponent<DialogBase>();
         if (dialog is null)
         {
@@ -207,12 +252,20 @@ public sealed class UIManager : MonoSingleton<UIManager>
         dialog._dialogId = id;
         _dialogs.Add(dialog);
         dialog.onClosed += _closedHandler;
-        dialog.OnInit(userData);
+        using (FrameProbe.Section("OnInit"))
+            dialog.OnInit(userData);
         AssignDepth(dialog, row.DialogType);
         DialogStrategys.InterludeStrategy.OnDialogOpened(_dialogs, dialog);
-        dialog.OnOpen(userData);
+        using (FrameProbe.Section("OnOpen"))
+            dialog.OnOpen(userData);
         OnDialogOpened?.Invoke(dialog);
         return dialog;
+    }
+
+    private void DropCopyAhead(DialogID id)
+    {
+        if (_copiesAhead.Remove(id, out var stale))
+            Objects.Destroy(stale.Copy);
     }
 
     private GameObject? LoadTemplate(string path)

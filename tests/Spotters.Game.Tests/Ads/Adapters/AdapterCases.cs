@@ -41,6 +41,7 @@ public static partial class AdapterCases
         RequestCaps = { [Video] = 1, [Inter] = 1, [Banner] = 1 },
         BidFormats = [Video, Inter, Banner],
         BidToken = n => n.BidToken,
+        ShowFailErrors = { [Video] = "not playable", [Inter] = "not playable" },
     };
 
     public static AdapterCase AudienceNetwork => new()
@@ -51,6 +52,7 @@ public static partial class AdapterCases
         HasBanner = true,
         BidFormats = [Video, Inter, Banner],
         BidToken = n => n.BidToken,
+        ShowFailErrors = { [Video] = "not playable", [Inter] = "not playable" },
     };
 
     public static AdapterCase Admob => new()

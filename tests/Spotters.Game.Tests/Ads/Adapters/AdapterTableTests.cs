@@ -108,6 +108,9 @@ public sealed class AdapterTableTests
         rig.Network.Settings.Placements.NotPlayableRate = 1;
         rig.Show(format).Seconds(0.5);
         Assert.False(rig.Platform.CoversApp);
+
+        // A network that says nothing of it is given up on once the mediation's show guard has passed.
+        rig.Seconds(VrelMonetizationAdsManager.ShowGuardSeconds);
         Assert.Equal(row.ShowFailFinishes ? [$"finish {format} {id} {format != Video}"] : [], rig.Of("finish"));
         if (row.ShowFailErrors.TryGetValue(format, out var error))
         {
@@ -119,6 +122,24 @@ public sealed class AdapterTableTests
             Assert.Empty(rig.Of("willstart"));
         }
 
+        rig.AssertAllOnMainThread();
+    }
+
+    /// <summary>The mediation checks the ad just before its show; a show that finds nothing must still end.</summary>
+    [Theory]
+    [MemberData(nameof(AdapterCases.NetworkFormats), MemberType = typeof(AdapterCases))]
+    public void A_show_with_nothing_ready_fails_its_start(string network, VrelMonetizationAdsFormat format)
+    {
+        var row = AdapterCases.Named(network);
+        using var rig = new AdapterRig(row, n => n.Placements.FillRate = 0).Configure(format);
+        var id = row.Id(format);
+        rig.Seconds(3);
+        Assert.False(rig.Turk.CanShowMonetizationAds(format, id));
+        rig.Turk.ShowMonetizationAds(format, id);
+        rig.Seconds(0.5);
+        Assert.False(rig.Platform.CoversApp);
+        var start = Assert.Single(rig.Of("willstart"));
+        Assert.StartsWith($"willstart {format} {id} ", start, StringComparison.Ordinal);
         rig.AssertAllOnMainThread();
     }
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using Spotters.Engine;
 using Spotters.Game.VrelUnityNetwork;
 using Spotters.Sdk.Ads;
@@ -7,10 +8,14 @@ namespace Spotters.Game.VrelMonetizationAds.Adapters;
 /// <summary>
 /// AppLovin: its happenings come as event texts without a zone, through the SDK coordinator on the main thread,
 /// so the adapter holds at most one zone in request and one on screen per format (its request cap of one keeps
-/// the mediation to that) and fills the zone in itself.
+/// the mediation to that) and fills the zone in itself. A full-screen ad that fails to start raises no text at all:
+/// a show not begun within the mediation's show guard, counted in game time (which stands still under an ad), is
+/// reported as a refused start, or the game would wait for it forever.
 /// </summary>
 public sealed class VrelAdApplovinTurk : VrelAdTurk
 {
+    public const float StartWatchdogSeconds = (float)VrelMonetizationAdsManager.ShowGuardSeconds;
+
     private readonly Func<SimAppLovin> _sdk;
     private SimAppLovin? _applovin;
 
@@ -25,6 +30,12 @@ public sealed class VrelAdApplovinTurk : VrelAdTurk
     private readonly List<string> mInterstitialAllZoneIds = [];
     private bool mInterstitialIsPlaying;
     private bool _hasClickedBanner;
+
+    // Per format: the show a watchdog belongs to, and whether that show began.
+    private int _videoShow;
+    private bool _videoBegan;
+    private int _interstitialShow;
+    private bool _interstitialBegan;
 
     public VrelAdApplovinTurk()
         : this(static () => new SimAppLovin(SimAdPlatform.For(World.Current).Network(nameof(VrelMonetizationAdsPlatform.applovin)), FindReceiver))
@@ -137,10 +148,39 @@ public sealed class VrelAdApplovinTurk : VrelAdTurk
         mVideoShouldGiveReward = true;
         mVideoLastPlayingZoneId = placementId;
         OnAdsTryToShow(VrelMonetizationAdsFormat.video, placementId);
+        _videoBegan = false;
+        WatchStart(VrelMonetizationAdsFormat.video, ++_videoShow);
         if (Sdk.IsIncentInterstitialReady(placementId))
             Sdk.ShowRewardedInterstitial(placementId);
         else
             Sdk.ShowRewardedInterstitialForBid(placementId);
+    }
+
+    private void WatchStart(VrelMonetizationAdsFormat format, int show) =>
+        UnityAdSDKInitializtionCoordinator.Instance.BeginCoroutine(CheckStarted(format, show));
+
+    private IEnumerator CheckStarted(VrelMonetizationAdsFormat format, int show)
+    {
+        yield return new WaitForSeconds(StartWatchdogSeconds);
+        string zone;
+        if (format == VrelMonetizationAdsFormat.video)
+        {
+            if (show != _videoShow || !mVideoIsPlaying || _videoBegan)
+                yield break;
+            mVideoIsPlaying = false;
+            zone = mVideoLastPlayingZoneId;
+            mVideoLastPlayingZoneId = string.Empty;
+        }
+        else
+        {
+            if (show != _interstitialShow || !mInterstitialIsPlaying || _interstitialBegan)
+                yield break;
+            mInterstitialIsPlaying = false;
+            zone = mInterstitialLastPlayingZoneId;
+            mInterstitialLastPlayingZoneId = string.Empty;
+        }
+
+        OnAdsWillShow(format, zone, "not playable");
     }
 
     public void handleAppLovinVideoEventReceived(string evt)
@@ -165,6 +205,7 @@ public sealed class VrelAdApplovinTurk : VrelAdTurk
         {
             if (mVideoIsPlaying)
             {
+                _videoBegan = true;
                 OnAdsWillShow(f, mVideoLastPlayingZoneId, null);
                 OnAdsDidImpression(f, mVideoLastPlayingZoneId, mVideoShouldGiveReward);
             }
@@ -228,6 +269,8 @@ public sealed class VrelAdApplovinTurk : VrelAdTurk
         mInterstitialIsPlaying = true;
         mInterstitialLastPlayingZoneId = placementId;
         OnAdsTryToShow(VrelMonetizationAdsFormat.interstitials, placementId);
+        _interstitialBegan = false;
+        WatchStart(VrelMonetizationAdsFormat.interstitials, ++_interstitialShow);
         Sdk.ShowInterstitial(placementId);
     }
 
@@ -250,6 +293,7 @@ public sealed class VrelAdApplovinTurk : VrelAdTurk
         {
             if (mInterstitialIsPlaying)
             {
+                _interstitialBegan = true;
                 OnAdsWillShow(f, mInterstitialLastPlayingZoneId, null);
                 OnAdsDidImpression(f, mInterstitialLastPlayingZoneId, true);
             }

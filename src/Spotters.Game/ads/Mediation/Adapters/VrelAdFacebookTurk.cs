@@ -121,6 +121,18 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
         OnRequestBegin(f, id);
     }
 
+    /// <summary>
+    /// The network reports an ad that fails to start as the ad object's failure: for the id being shown it is the
+    /// refused start, or the game would wait for the ad forever.
+    /// </summary>
+    private void Failed(VrelMonetizationAdsFormat format, string id, string error)
+    {
+        if (string.Equals(ShowingId(format), id, StringComparison.Ordinal))
+            OnAdsWillShow(format, id, error);
+        else
+            OnRequestFinish(format, id, false, error);
+    }
+
     // ---- Video.
     public override bool CanExplicitLoadVideo(string placementId) => !string.IsNullOrEmpty(placementId) && Held(mVideoAds, placementId) is null;
 
@@ -136,7 +148,7 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
         ad.RewardedVideoAdDidFailWithError = error =>
         {
             Drop(mVideoAds, id, ad);
-            OnRequestFinish(f, id, false, error);
+            Failed(f, id, error);
         };
         ad.RewardedVideoAdWillLogImpression = () =>
         {
@@ -204,7 +216,7 @@ public sealed class VrelAdFacebookTurk : VrelAdTurk
         ad.InterstitialAdDidFailWithError = error =>
         {
             Drop(mInterstitialAds, id, ad);
-            OnRequestFinish(f, id, false, error);
+            Failed(f, id, error);
         };
         ad.InterstitialAdWillLogImpression = () =>
         {

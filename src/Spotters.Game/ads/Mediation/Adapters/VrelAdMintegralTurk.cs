@@ -142,7 +142,12 @@ public sealed class VrelAdMintegralTurk : VrelAdTurk
             Sdk.ShowRewardedVideo(placementId, RewardId, UserId);
         else if (Sdk.IsBidRewardedVideoReady(placementId))
             Sdk.ShowBidRewardedVideo(placementId, RewardId, UserId);
+        else
+            NothingToShow(VrelMonetizationAdsFormat.video, placementId);
     }
+
+    // Mintegral says nothing of a show it never makes: without this the game waits for the ad forever.
+    private void NothingToShow(VrelMonetizationAdsFormat format, string unit) => OnAdsWillShow(format, unit, "not playable");
 
     public override bool CanExplicitLoadInterstitial(string placementId) => true;
 
@@ -169,5 +174,7 @@ public sealed class VrelAdMintegralTurk : VrelAdTurk
             Sdk.ShowInterstitialVideo(placementId);
         else if (Sdk.IsBidInterstitialVideoReady(placementId))
             Sdk.ShowBidInterstitialVideo(placementId);
+        else
+            NothingToShow(VrelMonetizationAdsFormat.interstitials, placementId);
     }
 }

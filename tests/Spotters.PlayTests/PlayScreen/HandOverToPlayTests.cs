@@ -1,0 +1,147 @@
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.Rendering;
+using Spotters.Game.Data.Assets;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.UI.Dialogs;
+using Spotters.PlayTests.Harness;
+using Spotters.PlayTests.Level;
+
+namespace Spotters.PlayTests.PlayScreen;
+
+/// <summary>
+/// From the tap on Play to the first picture, the play screen's heavy set-up steps each take a frame of their own
+/// while the match screen shows, and the frame that hands over to play opens the screens from what was made ahead:
+/// nothing built, copied or read from a bundle there. The pictures and the reveal are decoded on workers only, the
+/// reveal's frames uploaded one a frame. Frames are counted, not timed: time is driven.
+/// </summary>
+[Collection(PlayCollection.Name)]
+public sealed class HandOverToPlayTests
+{
+    private const DialogID PlayScreenId = DialogID.DialgoID_UIPlayScreenDialog;
+    private const DialogID TargetId = DialogID.DialogID_UIChampionshipLevelTargetDialog;
+
+    [Fact]
+    public void FromTheTapOnPlayToTheFirstPictureNoFrameTakesTwoSetUpSteps()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var device = new DecodingDevice(play.Host.Renderer);
+        play.Host.World.Graphics = device;
+        _ = new LevelScript(play).OnTheMap();
+        var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
+        LevelScript.UseServerPictures(knockout);
+        play.User.CurLevelId = knockout.LevelID;
+        var manager = UIManager.Instance;
+        var assets = AssetManager.Instance;
+        Assert.False(manager.IsTemplateBuilt(PlayScreenId));
+
+        play.Tap(UIMainDialog.PlayButtonName);
+        Assert.Equal(knockout.LevelID, play.Game.CurLevelId);
+        var steps = new List<(int Frame, List<string> Done)>();
+        GameObject? copy = null;
+        var handOver = -1;
+        var syncLoadsAtHandOver = -1;
+        var openedCopy = false;
+        for (var frame = 1; manager.GetDialog<UIPlayScreenDialog>() is not { IsImageShown: true, IsLoading: false } || device.Pending > 0; frame++)
+        {
+            Assert.True(frame < 2000, "the first picture never showed");
+            var before = (Play: manager.IsTemplateBuilt(PlayScreenId), Copy: manager.CopiedAhead(PlayScreenId), Target: manager.IsTemplateBuilt(TargetId),
+                Open: manager.GetDialog(PlayScreenId) is not null, Loads: assets.SyncLoadCount, Pictures: device.Pictures, Reveal: device.RevealFrames);
+            play.RunFrames(1);
+            var done = new List<string>();
+            if (!before.Play && manager.IsTemplateBuilt(PlayScreenId))
+                done.Add("play screen template");
+            if (before.Copy is null && manager.CopiedAhead(PlayScreenId) is { } made)
+            {
+                copy = made;
+                done.Add("play screen copy");
+            }
+
+            if (!before.Target && manager.IsTemplateBuilt(TargetId))
+                done.Add("target screen template");
+            if (!before.Open && manager.GetDialog(PlayScreenId) is { } opened)
+            {
+                handOver = frame;
+                syncLoadsAtHandOver = assets.SyncLoadCount - before.Loads;
+                openedCopy = copy is not null && ReferenceEquals(copy, opened.gameObject);
+                done.Add("play screen open");
+            }
+
+            if (device.Pictures > before.Pictures)
+                done.Add("pictures uploaded");
+            Assert.InRange(device.RevealFrames - before.Reveal, 0, 1);
+            if (done.Count > 0)
+                steps.Add((frame, done));
+        }
+
+        Assert.True(handOver > 0, "the play screen opened");
+        Assert.Equal(0, syncLoadsAtHandOver);
+        Assert.Equal(["play screen template", "play screen copy", "target screen template", "play screen open", "pictures uploaded"], steps.SelectMany(s => s.Done));
+        Assert.All(steps, s => Assert.Single(s.Done));
+        Assert.True(openedCopy, "the play screen opened as the copy made ahead");
+        Assert.Equal(2, device.Pictures);
+        Assert.Equal(Spotters.Game.Services.UIConfigService.Instance.VerCutSceneSpriteAS.SpriteFrames.Count, device.RevealFrames);
+        Assert.Equal(0, device.DecodedOnTheMainThread);
+    }
+
+    /// <summary>The headless renderer, decoding images to blank pixels of their own size, counting where and what.</summary>
+    private sealed class DecodingDevice(RecordingRenderer inner) : IGraphicsDevice
+    {
+        private readonly int _mainThread = Environment.CurrentManagedThreadId;
+        private int _decodedOnMain;
+        private int _decoding;
+
+        public bool DecodesImages => true;
+
+        public int DecodedOnTheMainThread => Volatile.Read(ref _decodedOnMain);
+
+        /// <summary>Decodes under way.</summary>
+        public int Pending => Volatile.Read(ref _decoding);
+
+        /// <summary>Textures of whole pictures (the pair's two) made from decoded pixels.</summary>
+        public int Pictures { get; private set; }
+
+        public int RevealFrames { get; private set; }
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => DecodeImage(imageFileBytes, name, 1f);
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
+        {
+            Interlocked.Increment(ref _decoding);
+            try
+            {
+                if (Environment.CurrentManagedThreadId == _mainThread)
+                    Interlocked.Increment(ref _decodedOnMain);
+                if (!ImagePixels.TryReadPngSize(imageFileBytes, out var w, out var h))
+                    return null;
+                w = Math.Max(1, (int)(w * scale));
+                h = Math.Max(1, (int)(h * scale));
+                return new DecodedImage(w, h, new byte[w * h * 4]);
+            }
+            finally
+            {
+                Interlocked.Decrement(ref _decoding);
+            }
+        }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+        {
+            if (string.Equals(name, DifferenceItem.BaseTextureName, StringComparison.Ordinal))
+                Pictures++;
+            else if (name.Contains("CutScene", StringComparison.OrdinalIgnoreCase))
+                RevealFrames++;
+            return inner.CreateTexture(width, height, rgba, name);
+        }
+
+        public ITexture? LoadTexture(byte[] imageFileBytes, string name) => inner.LoadTexture(imageFileBytes, name);
+
+        public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => inner.LoadFont(ttfBytes, baseSize, name);
+
+        public Vector2 MeasureText(IFont? font, string text, float size) => inner.MeasureText(font, text, size);
+
+        public IRenderTarget? CreateRenderTarget(RenderTexture texture) => inner.CreateRenderTarget(texture);
+    }
+}
