@@ -9,7 +9,8 @@ namespace Spotters.PlayTests.Steady;
 /// <summary>
 /// Garbage made while nothing happens turns into collections that stall frames sooner or later. Over a minute of
 /// driven time, drawn frame after drawn frame, the main thread allocates nothing at all: on the idle map (the day's
-/// countdowns tick, the leaderboard's robots score, the minute's saves are taken) and in steady play while the
+/// countdowns tick, the Play button's cool-down counts its seconds, the leaderboard's robots score, the minute's saves
+/// are taken) and in steady play while the
 /// opponents find (their scores count up and punch, their marks fill in). The minute starts after the first event
 /// flush, which carries start-up's events.
 /// </summary>
@@ -20,16 +21,20 @@ public sealed class SteadyAllocationTests
     private const double AfterTheFirstFlush = 65;
 
     [Fact]
-    public void AMinuteOfTheIdleMapAllocatesNothing()
+    public void AMinuteOfTheIdleMapWithThePlayButtonCoolingDownAllocatesNothing()
     {
         using var play = new PlayTest();
         play.Launch();
         new LevelScript(play).OnTheMap();
         play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog, "the main screen on top");
+
+        // A lost level's cool-down: its clock on the Play button changes every second of the minute.
+        play.User.EnterCD("fail_level");
         play.Host.RenderFrames = true;
         play.Run(AfterTheFirstFlush);
 
         var (total, allocating) = FrameAllocations.OverTime(play, Minute);
+        Assert.True(play.User.InCD, "the cool-down ended within the minute");
         Assert.True(total == 0, FrameAllocations.Describe(total, allocating));
     }
 
