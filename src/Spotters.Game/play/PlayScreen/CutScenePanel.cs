@@ -217,10 +217,9 @@ public sealed class CutScenePanel : Behaviour
         _spriteAnimation?.frames.Clear();
         if (_reveal.Release() && World.Graphics is { DecodesImages: true })
         {
-            // Their decoded pixels, and the picture pair's, are garbage now; steady play allocates nothing, so no
-            // collection would come to give those tens of MB back before the next picture. A background one does,
-            // with no pause of the frame.
-            GC.Collect(2, GCCollectionMode.Forced, blocking: false);
+            // The level's set-up is over: its garbage and the freed pictures' pages go back now, not at some
+            // collection steady play never causes.
+            MemoryRelease.AfterBurst();
         }
     }
 

@@ -87,9 +87,21 @@ internal sealed class RevealFrames
         // One after another: each frame is a whole picture, and eight decoded at once held twice the memory of
         // the uploaded frames at the level's start.
         var scale = _scale;
-        var decode = _last.ContinueWith(_ => device.DecodeImage(bytes, path, scale), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var decode = _last.ContinueWith(_ => Emptied(device.DecodeImage(bytes, path, scale)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _decoding[path] = decode;
         _last = decode;
+    }
+
+    /// <summary>
+    /// A frame with nothing to show (the reveal's last is wholly clear) as one clear pixel: stretched over the
+    /// frame's area it draws the same nothing, without a whole picture's texture.
+    /// </summary>
+    private static DecodedImage? Emptied(DecodedImage? image)
+    {
+        if (image is null || (image.Width == 1 && image.Height == 1) || !ImagePixels.IsClear(image))
+            return image;
+        image.Dispose();
+        return new DecodedImage(1, 1, new byte[4]);
     }
 
     /// <summary>The frame's sprite: the prepared texture, or the frame loaded now.</summary>
