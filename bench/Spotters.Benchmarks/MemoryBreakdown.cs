@@ -8,7 +8,7 @@ namespace Spotters.Benchmarks;
 /// <summary>Where the working set is: mappings grouped by kind, the C heap, the GC heap, threads and live textures.</summary>
 internal static partial class MemoryBreakdown
 {
-    public static string Now(int textures = 12)
+    public static string Now(int textures = 100)
     {
         var text = new StringBuilder();
         var groups = new Dictionary<string, long>(StringComparer.Ordinal);

@@ -26,6 +26,7 @@ public static partial class NativeHeap
     {
         if (!OperatingSystem.IsLinux())
             return false;
+        MemoryRelease.TrimNativeHeap ??= () => Trim();
         try
         {
             return MallOpt(ArenaMax, Arenas) == 1 & MallOpt(MmapThreshold, MapFromBytes) == 1;
@@ -36,6 +37,26 @@ public static partial class NativeHeap
             return false;
         }
     }
+
+    /// <summary>Hands the C heap's free pages back to the system (glibc's malloc_trim); false where it cannot.</summary>
+    public static bool Trim()
+    {
+        if (!OperatingSystem.IsLinux())
+            return false;
+        try
+        {
+            // 1 when pages went back, 0 when there were none to give: both ran.
+            _ = MallocTrim(0);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc_trim")]
+    private static partial int MallocTrim(nuint pad);
 
     [LibraryImport("libc", EntryPoint = "mallopt")]
     private static partial int MallOpt(int param, int value);

@@ -18,6 +18,20 @@ public static class ImagePixels
         return width > 0 && height > 0;
     }
 
+    /// <summary>Whether every pixel of <paramref name="image"/> is fully transparent.</summary>
+    public static bool IsClear(DecodedImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        var rgba = image.Rgba;
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            if (rgba[i] != 0)
+                return false;
+        }
+
+        return true;
+    }
+
     /// <summary>A copy of <paramref name="image"/> that can be drawn over without touching the original.</summary>
     public static DecodedImage Copy(DecodedImage image)
     {

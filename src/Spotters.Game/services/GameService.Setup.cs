@@ -125,6 +125,11 @@ public sealed partial class GameService
             StartGame(1, GameConstant.WAY_PLAY_DIRECT, GameConstant.FROM_QUICK_PLAY, true);
         ResetMainCamera();
         IsSetupFinished = true;
+
+        // Start-up's garbage and the loading screen's pictures go back to the system before the map sits idle
+        // (on a device that holds pictures; a recording one holds none).
+        if (World.Graphics is { DecodesImages: true })
+            MemoryRelease.AfterBurst();
     }
 
     private void Step(int step)
