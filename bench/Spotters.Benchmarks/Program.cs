@@ -38,6 +38,11 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
 
+// The texture atlas: draw calls of a small UI and a packed sprite's borders at the play screen's scales:
+// `atlas [--no-gutter] [--no-packing] [--shots DIR]`.
+if (args.Length >= 1 && args[0] is "atlas")
+    return AtlasCheck.Run(args[1..]);
+
 // Memory and garbage: `memory [--runs N] [--seconds S]` (each phase in a child process `memory-phase new|play|map S`).
 if (args.Length >= 1 && args[0] is "memory")
     return MemoryBench.Run(args[1..]);
