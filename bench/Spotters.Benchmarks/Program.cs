@@ -89,7 +89,7 @@ if (args.Length >= 2 && args[0] is "cd-shots")
 if (args.Length >= 2 && args[0] is "tap-play")
     return TapPlayShots.Run(args[1], args.Contains("--new-install"));
 
-// `hitch [--entries N]`: a returning player's frames from a tap on Play to the first picture (TAP_PLAY_MODE=hitch bench/tap-play.sh DIR).
+// `hitch [--entries N] [--shots DIR]`: a returning player's frames from a tap on Play to the first picture (TAP_PLAY_MODE=hitch bench/tap-play.sh DIR).
 if (args.Length >= 1 && args[0] is "hitch")
     return HitchBench.Run(args[1..]);
 
