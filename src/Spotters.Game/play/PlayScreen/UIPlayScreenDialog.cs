@@ -216,13 +216,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         while (!decoding.IsCompleted)
             yield return null;
         var round = game.CurLevelRoundInfo!;
-        guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
-        DelayRefreshLevelDifferencePanels();
-        _playerCurImageDifferencePanel?.DelayInitData();
+        using (FrameProbe.Section("picture's panels"))
+        {
+            guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
+            DelayRefreshLevelDifferencePanels();
+            _playerCurImageDifferencePanel?.DelayInitData();
+        }
+
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
-        ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
-        _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
+        using (FrameProbe.Section("pictures"))
+            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
+        using (FrameProbe.Section("reveal"))
+            _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
         if (_curLevelType == LevelType.TimedChallenge)
         {
@@ -240,8 +246,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private void ShowPictures(AssetBundle bundle, LevelRoundImageInfo slot, PicturePair? pair)
     {
         ResetCurDifferenceItem();
-        _baseDifferenceItem?.Init(bundle, true, slot, pair);
-        _differenceItem?.Init(bundle, false, slot, pair);
+        using (FrameProbe.Section("base picture"))
+            _baseDifferenceItem?.Init(bundle, true, slot, pair);
+        using (FrameProbe.Section("modified picture"))
+            _differenceItem?.Init(bundle, false, slot, pair);
 
         // Both pictures are on the device now.
         pair?.Dispose();
@@ -492,7 +500,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         if (_curLevelType == LevelType.TimedChallenge)
             return;
-        var panel = _playerLevelDifferencePanels.Find(p => p.PlayerId == playerId);
+        // A loop, not Find with a lambda: the lambda's capture of the id was garbage at every find.
+        LevelDifferencePanel? panel = null;
+        foreach (var p in _playerLevelDifferencePanels)
+        {
+            if (p.PlayerId == playerId)
+            {
+                panel = p;
+                break;
+            }
+        }
+
         if (panel is null)
             return;
         var game = GameService.Instance;
