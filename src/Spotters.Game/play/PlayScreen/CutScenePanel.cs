@@ -217,8 +217,7 @@ public sealed class CutScenePanel : Behaviour
         _spriteAnimation?.frames.Clear();
         if (_reveal.Release() && World.Graphics is { DecodesImages: true })
         {
-            // The level's set-up is over: its garbage and the freed pictures' pages go back now, not at some
-            // collection steady play never causes.
+            // The level's set-up is over: the pages its native work freed go back now.
             MemoryRelease.AfterBurst();
         }
     }
