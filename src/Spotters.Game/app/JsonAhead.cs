@@ -39,7 +39,13 @@ public static class JsonAhead
     ];
 
     /// <summary>Learns every start-up record type; safe beside the main thread using the same options.</summary>
-    public static void Build() => Build(StartupTypes);
+    public static void Build()
+    {
+        Build(StartupTypes);
+
+        // The bundle manifest keeps its options to itself: reading an empty one learns its records.
+        Engine.Platform.AssetBundleManifest.Parse("{}"u8.ToArray());
+    }
 
     internal static void Build(IEnumerable<(JsonSerializerOptions Options, Type[] Types)> sets)
     {
