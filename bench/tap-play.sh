@@ -5,18 +5,22 @@
 #   bench/tap-play.sh DIR [--new-install]   (needs xvfb-run and xdotool; builds the benchmarks program first)
 # --new-install: the server starts with no pictures, as a fresh clone's first run; levels are played until two ran on
 # pictures the server drew.
+# TAP_PLAY_MODE=hitch runs the benchmarks' `hitch` mode instead (a returning player's frames from the tap on Play to the
+# first picture; DIR is not used); TAP_PLAY_CONFIG=Release runs a Release build (built beforehand).
 set -euo pipefail
 dir=$(realpath -m "${1:-tap-play}")
 extra=("${@:2}")
 here=$(cd "$(dirname "$0")" && pwd)
 if [ -z "${DISPLAY:-}" ]; then
-  dotnet build -v q "$here/Spotters.Benchmarks" >/dev/null
+  [ -n "${TAP_PLAY_CONFIG:-}" ] || dotnet build -v q "$here/Spotters.Benchmarks" >/dev/null
   exec xvfb-run -a -s "-screen 0 2560x1440x24" "$0" "$dir" "${extra[@]}"
 fi
-dll="$here/Spotters.Benchmarks/bin/Debug/net10.0/Spotters.Benchmarks.dll"
+dll="$here/Spotters.Benchmarks/bin/${TAP_PLAY_CONFIG:-Debug}/net10.0/Spotters.Benchmarks.dll"
 mkdir -p "$dir"
+mode=${TAP_PLAY_MODE:-tap-play}
+if [ "$mode" = tap-play ]; then extra=("$dir" "${extra[@]}"); fi
 
-coproc APP { dotnet "$dll" tap-play "$dir" "${extra[@]}" 2>&1; }
+coproc APP { dotnet "$dll" "$mode" "${extra[@]}" 2>&1; }
 win=""
 down() { xdotool mousemove --window "$win" "$1" "$2" mousedown "$3"; sleep 0.08; }
 while IFS= read -r line <&"${APP[0]}"; do

@@ -38,6 +38,11 @@ if (args.Length >= 2 && (args[0] is "golden" or "showcase" or "materials" or "di
 if (args.Length >= 1 && args[0] is "seams")
     return SeamCheck.Run(args[1..]);
 
+// The texture atlas: draw calls of a small UI and a packed sprite's borders at the play screen's scales:
+// `atlas [--no-gutter] [--no-packing] [--shots DIR]`.
+if (args.Length >= 1 && args[0] is "atlas")
+    return AtlasCheck.Run(args[1..]);
+
 // Memory and garbage: `memory [--runs N] [--seconds S]` (each phase in a child process `memory-phase new|play|map S`).
 if (args.Length >= 1 && args[0] is "memory")
     return MemoryBench.Run(args[1..]);
@@ -82,6 +87,10 @@ if (args.Length >= 2 && args[0] is "cd-shots")
 // `tap-play <folder> [--new-install]`: see bench/tap-play.sh; a new install's server has no pictures and draws them.
 if (args.Length >= 2 && args[0] is "tap-play")
     return TapPlayShots.Run(args[1], args.Contains("--new-install"));
+
+// `hitch [--entries N]`: a returning player's frames from a tap on Play to the first picture (TAP_PLAY_MODE=hitch bench/tap-play.sh DIR).
+if (args.Length >= 1 && args[0] is "hitch")
+    return HitchBench.Run(args[1..]);
 
 if (args.Length >= 2 && args[0] is "timed-shots")
     return TimedChallengeShots.Run(args[1]);

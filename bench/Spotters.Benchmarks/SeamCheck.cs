@@ -38,6 +38,9 @@ internal static unsafe class SeamCheck
         }
 
         RaylibRenderer.ClampsEdges = !args.Contains("--repeat-edges", StringComparer.Ordinal);
+
+        // A real picture is bigger than any atlas takes; this small one must stay a texture of its own too.
+        RaylibRenderer.PacksTextures = false;
         var shots = args.SkipWhile(a => !string.Equals(a, "--shots", StringComparison.Ordinal)).Skip(1).FirstOrDefault();
         RL.SetConfigFlags(Raylib_cs.ConfigFlags.HiddenWindow);
         RL.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
@@ -187,7 +190,7 @@ internal static unsafe class SeamCheck
         return false;
     }
 
-    private static float[] SampleClamped(DecodedImage image, float tx, float ty)
+    internal static float[] SampleClamped(DecodedImage image, float tx, float ty)
     {
         var x0 = (int)MathF.Floor(tx);
         var y0 = (int)MathF.Floor(ty);

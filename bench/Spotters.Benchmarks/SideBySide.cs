@@ -47,6 +47,12 @@ internal static class SideBySide
 
         public List<double> CpuBuild { get; init; } = [];
 
+        /// <summary>Per measured frame: the GL draw calls of the UI's command list (one per run of a texture, clip and material).</summary>
+        public List<double> DrawCalls { get; init; } = [];
+
+        /// <summary>The live textures and atlas pages at the end.</summary>
+        public string Textures { get; init; } = string.Empty;
+
         public List<double> CpuSubmit { get; init; } = [];
 
         /// <summary>Main-thread bytes allocated over <see cref="AllocSeconds"/> of frames at the game's own rate, and those frames.</summary>
@@ -87,6 +93,9 @@ internal static class SideBySide
                 var own = CpuTick.Select((t, i) => t + CpuBuild[i] + CpuSubmit[i]).ToList();
                 Console.WriteLine($"[{name}] CPU side as the main thread's CPU time, ms p50 {Percentile(own, 0.5):F2}, p95 {Percentile(own, 0.95):F2} (tick with input p50 {Percentile(CpuTick, 0.5):F2} p95 {Percentile(CpuTick, 0.95):F2}; layout and list p50 {Percentile(CpuBuild, 0.5):F2} p95 {Percentile(CpuBuild, 0.95):F2}; submit p50 {Percentile(CpuSubmit, 0.5):F2} p95 {Percentile(CpuSubmit, 0.95):F2})");
             }
+            if (DrawCalls.Count > 0)
+                Console.WriteLine($"[{name}] draw calls a frame p50 {Percentile(DrawCalls, 0.5):F0}, max {DrawCalls.Max():F0}");
+            Console.WriteLine($"[{name}] {Textures}");
             Console.WriteLine($"[{name}] fill {Fill.Average():F2} screens a frame on average (min {Fill.Min():F2}, max {Fill.Max():F2}; pixels drawn, the clear not counted)");
             Console.WriteLine($"[{name}] allocation over time: {AllocBytes} bytes on the main thread in {AllocSeconds:F1} s ({AllocFrames} frames at the game's rate), {AllocBytes / Math.Max(AllocSeconds, 0.001):F0} bytes a second");
             Console.WriteLine($"[{name}] plain raylib: {Stats(Plain)} ({Copy})");
@@ -125,6 +134,7 @@ internal static class SideBySide
             timed.SubmitTicks = 0;
             timed.ClearTicks = 0;
             timed.FlushTicks = 0;
+            timed.DrawCalls = 0;
             timed.SubmitCpuNanoseconds = 0;
             timed.ClearCpuNanoseconds = 0;
             cpuRenderStart = ThreadCpu.Nanoseconds();
@@ -154,6 +164,7 @@ internal static class SideBySide
         var cpuTick = new List<double>(measured);
         var cpuBuild = new List<double>(measured);
         var cpuSubmit = new List<double>(measured);
+        var drawCalls = new List<double>(measured);
         try
         {
             for (var i = 0; i < warmup + measured; i++)
@@ -182,6 +193,7 @@ internal static class SideBySide
                 cpuTick.Add((cpuRenderStart - cpu0) / 1e6);
                 cpuSubmit.Add(timed.SubmitCpuNanoseconds / 1e6);
                 cpuBuild.Add((cpuRenderEnd - cpuRenderStart - timed.SubmitCpuNanoseconds - timed.ClearCpuNanoseconds) / 1e6);
+                drawCalls.Add(timed.DrawCalls);
                 fill.Add(list.Fill(RL.GetScreenWidth(), RL.GetScreenHeight()));
             }
         }
@@ -214,6 +226,8 @@ internal static class SideBySide
             CpuTick = cpuTick,
             CpuBuild = cpuBuild,
             CpuSubmit = cpuSubmit,
+            DrawCalls = drawCalls,
+            Textures = string.Create(System.Globalization.CultureInfo.InvariantCulture, $"textures {RaylibRenderer.LiveTextures} live, {RaylibRenderer.LiveTextureBytes / 1e6:F1} MB, of them {RaylibRenderer.AtlasPages} atlas pages ({string.Join(", ", host.Renderer?.AtlasFill.Select(f => $"{f * 100:F0}%") ?? [])} full)"),
             AllocBytes = allocBytes,
             AllocSeconds = allocElapsed,
             AllocFrames = allocFrames,
@@ -259,6 +273,8 @@ internal static class SideBySide
 
         public long SubmitCpuNanoseconds { get; set; }
 
+        public int DrawCalls { get; set; }
+
         public long ClearCpuNanoseconds { get; set; }
 
         public void Clear(Color color)
@@ -287,7 +303,10 @@ internal static class SideBySide
             SubmitTicks += Stopwatch.GetTimestamp() - t0;
             SubmitCpuNanoseconds += ThreadCpu.Nanoseconds() - c0;
             if (inner is RaylibRenderer raylib)
+            {
                 FlushTicks += raylib.LastSubmitFlushTicks;
+                DrawCalls += raylib.LastSubmitDrawCalls;
+            }
         }
     }
 
@@ -377,6 +396,7 @@ internal static class SideBySide
             };
             var texture = item.Texture switch
             {
+                AtlasTexture { IsDisposed: false } a => a.Page,
                 RaylibRenderer.RaylibTexture { IsDisposed: false } t => t.Handle,
                 RenderTexture { Target: RaylibRenderer.RaylibRenderTarget { IsDisposed: false } t } => t.Handle.Texture,
                 _ => (Raylib_cs.Texture2D?)null,
@@ -385,8 +405,9 @@ internal static class SideBySide
             {
                 var flip = item.Texture is RenderTexture ? -1 : 1;
                 step.Texture = tex;
-                step.Source = new Raylib_cs.Rectangle(item.Uv0.X * tex.Width, item.Uv0.Y * tex.Height,
-                    (item.Uv1.X - item.Uv0.X) * tex.Width, flip * (item.Uv1.Y - item.Uv0.Y) * tex.Height);
+                var (uv0, uv1) = item.Texture is AtlasTexture packed ? (packed.ToPage(item.Uv0), packed.ToPage(item.Uv1)) : (item.Uv0, item.Uv1);
+                step.Source = new Raylib_cs.Rectangle(uv0.X * tex.Width, uv0.Y * tex.Height,
+                    (uv1.X - uv0.X) * tex.Width, flip * (uv1.Y - uv0.Y) * tex.Height);
             }
             else if (item.Texture is not null)
             {

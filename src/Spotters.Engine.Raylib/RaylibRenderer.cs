@@ -7,7 +7,8 @@ namespace Spotters.Engine.Raylib;
 /// <summary>Draws in the window and owns the device textures and fonts. Main thread only.</summary>
 public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 {
-    private readonly UI.DrawListPainter _painter = new() { TextureId = TextureIdOf, FlipsV = t => t is RenderTexture };
+    private readonly TextureAtlas _atlas = new();
+    private readonly UI.DrawListPainter _painter;
     private readonly ModelPainter _models = new();
     private readonly int _mainThread = Environment.CurrentManagedThreadId;
 
@@ -18,8 +19,23 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// </summary>
     public static bool ClampsEdges { get; set; } = true;
 
+    /// <summary>
+    /// Small textures (UI art) go into shared atlas pages, so a frame's quads share a few textures. Off only to compare
+    /// (the atlas check, the benchmarks).
+    /// </summary>
+    public static bool PacksTextures { get; set; } = true;
+
+    public RaylibRenderer() => _painter = new UI.DrawListPainter(_atlas);
+
+    /// <summary>Atlas pages alive now (each one of <see cref="LiveTextures"/>).</summary>
+    public static int AtlasPages => Volatile.Read(ref s_livePages);
+
+    /// <summary>How full each of this renderer's atlas pages is (0..1), oldest first.</summary>
+    public IEnumerable<double> AtlasFill => _atlas.PageFill;
+
     private static long s_liveTextureBytes;
     private static int s_liveTextures;
+    private static int s_livePages;
 
     /// <summary>Textures, render targets and font atlases alive now, and their pixels' bytes (the memory figures).</summary>
     public static int LiveTextures => Volatile.Read(ref s_liveTextures);
@@ -38,6 +54,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 RaylibTexture t => (t.Name, t.Width, t.Height),
                 RaylibRenderTarget r => ("render target", r.Width, r.Height),
                 RaylibFont f => ("font atlas", f.Handle.Texture.Width, f.Handle.Texture.Height),
+                TextureAtlas.Page p => ($"atlas page ({p.Packer.UsedPixels * 100 / ((long)TextureAtlas.PageSize * TextureAtlas.PageSize)}% full)", TextureAtlas.PageSize, TextureAtlas.PageSize),
                 _ => ("?", 0, 0),
             }).OrderByDescending(t => (long)t.Item2 * t.Item3)];
         }
@@ -57,10 +74,23 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     public void DrawTexture(ITexture texture, RectF source, RectF dest, Vector2 origin, float rotationDegrees, Color tint)
     {
-        if (texture is not RaylibTexture t || t.IsDisposed)
+        Raylib_cs.Texture2D handle;
+        if (texture is AtlasTexture { IsDisposed: false } packed)
+        {
+            handle = packed.Page;
+            source = source with { X = source.X + packed.Rect.X, Y = source.Y + packed.Rect.Y };
+        }
+        else if (texture is RaylibTexture { IsDisposed: false } t)
+        {
+            handle = t.Handle;
+        }
+        else
+        {
             return;
+        }
+
         RL.DrawTexturePro(
-            t.Handle,
+            handle,
             new Raylib_cs.Rectangle(source.X, source.Y, source.Width, source.Height),
             new Raylib_cs.Rectangle(dest.X + origin.X, dest.Y + origin.Y, dest.Width, dest.Height),
             origin,
@@ -82,11 +112,16 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>Of the last submit, the Stopwatch ticks spent in the GL driver's draws (a benchmark figure).</summary>
     public long LastSubmitFlushTicks => _painter.LastFlushTicks;
 
+    /// <summary>Of the last submit, the draw calls it made (a benchmark figure).</summary>
+    public int LastSubmitDrawCalls => _painter.LastDrawCalls;
+
     public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         RequireMainThread(name);
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
+        if (PacksTextures && _atlas.Add(width, height, rgba, name) is { } packed)
+            return packed;
         Raylib_cs.Texture2D texture;
         fixed (byte* p = rgba)
         {
@@ -125,16 +160,10 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     {
         _painter.Dispose();
         _models.Dispose();
+        _atlas.Dispose();
     }
 
-    private static uint TextureIdOf(ITexture texture) => texture switch
-    {
-        RaylibTexture { IsDisposed: false } r => r.Handle.Id,
-        RenderTexture { Target: RaylibRenderTarget { IsDisposed: false } t } => t.Handle.Texture.Id,
-        _ => 0,
-    };
-
-    public ITexture? LoadTexture(byte[] imageFileBytes, string name)
+    public unsafe ITexture? LoadTexture(byte[] imageFileBytes, string name)
     {
         RequireMainThread(name);
         var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
@@ -142,6 +171,20 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         {
             Log.Error($"[Texture] '{name}' could not be decoded");
             return null;
+        }
+
+        if (PacksTextures && TextureAtlas.Fits(image.Width, image.Height))
+        {
+            try
+            {
+                if (image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
+                    RL.ImageFormat(&image, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+                return _atlas.Add(image.Width, image.Height, new ReadOnlySpan<byte>(image.Data, image.Width * image.Height * 4), name);
+            }
+            finally
+            {
+                RL.UnloadImage(image);
+            }
         }
 
         var texture = RL.LoadTextureFromImage(image);
@@ -213,8 +256,15 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         }
     }
 
+    internal static void CountPage(object page, Raylib_cs.Texture2D texture, int sign)
+    {
+        Interlocked.Add(ref s_livePages, sign);
+        Count(page, texture, sign);
+    }
+
     private static void Count(object owner, Raylib_cs.Texture2D texture, int sign)
     {
+
         Interlocked.Add(ref s_liveTextures, sign);
         Interlocked.Add(ref s_liveTextureBytes, sign * 4L * texture.Width * texture.Height);
         lock (s_live)

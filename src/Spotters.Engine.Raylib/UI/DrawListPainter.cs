@@ -7,24 +7,30 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Spotters.Engine.Raylib.UI;
 
 /// <summary>
-/// Draws a UI command list with rlgl quads: textures, plain boxes (the default white texture), glyphs from font
-/// atlases, scissor clips and material shaders. Consecutive items with the same texture share a batch; a clip or
-/// material change flushes it.
+/// Draws a UI command list with rlgl quads: textures, plain boxes, glyphs, clips and material shaders, in the list's
+/// order. Consecutive quads on one texture share a draw call; small textures and glyphs live in shared atlas pages and
+/// plain boxes use the page's white block, so most of a frame is a few calls. A clip is cut into the quads themselves
+/// where they are axis-aligned (the scissor would end the batch); a rotated quad across a clip's edge, or a shaded
+/// one, still uses the scissor. A material change ends the batch.
 /// </summary>
-internal sealed unsafe class DrawListPainter : IDisposable
+internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
 {
     private const int OutlinePasses = 12;
+    private const uint NoTexture = uint.MaxValue;
 
     private readonly UiShaders _shaders = new();
-    private readonly List<FontAtlas> _atlases = [];
-    private bool _clipOn;
-    private RectF _clip;
+    private readonly List<FontAtlas> _fonts = [];
+    private bool _scissorOn;
+    private PixelRect _scissor;
     private Material? _material;
+    private uint _batchTexture = NoTexture;
 
-    public Func<ITexture, uint>? TextureId { get; set; }
+    // The white block of the atlas page the batch draws from, for plain boxes; null when the batch is on no page.
+    private Vector2? _batchWhite;
 
-    /// <summary>True for textures stored bottom row first (render targets), whose v runs the other way.</summary>
-    public Func<ITexture, bool>? FlipsV { get; set; }
+    // The item's clip as whole pixels (as the scissor takes it), when it has one.
+    private bool _clipped;
+    private PixelRect _clip;
 
     /// <summary>
     /// The last list's time in the batch flushes, where the GL driver takes the quads and draws them (in a software
@@ -32,24 +38,30 @@ internal sealed unsafe class DrawListPainter : IDisposable
     /// </summary>
     public long LastFlushTicks { get; private set; }
 
+    /// <summary>The last list's draw calls: one per run of quads on one texture between batch ends.</summary>
+    public int LastDrawCalls { get; private set; }
+
     public void Draw(DrawList list, int screenHeight)
     {
         LastFlushTicks = 0;
-        _clipOn = false;
+        LastDrawCalls = 0;
+        _batchTexture = NoTexture;
+        _batchWhite = null;
+        _scissorOn = false;
         _material = null;
         foreach (ref readonly var item in list.Items)
         {
-            SetClip(item, screenHeight);
-            SetMaterial(item);
+            _clipped = item.Clipped;
+            if (_clipped)
+                _clip = WholePixels(item.Clip);
             if (item.Op == DrawOp.Quad)
             {
-                var flip = item.Texture is not null && FlipsV?.Invoke(item.Texture) == true;
-                var uv0 = flip ? item.Uv0 with { Y = 1 - item.Uv0.Y } : item.Uv0;
-                var uv1 = flip ? item.Uv1 with { Y = 1 - item.Uv1.Y } : item.Uv1;
-                Quad(item.Texture is null ? Rlgl.GetTextureIdDefault() : TextureId?.Invoke(item.Texture) ?? 0, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
+                DrawQuad(item);
             }
             else if (item.Text is { Font: { } font } layout)
             {
+                SetMaterial(ProgramOf(item), item, item.Uv0, item.Uv1, null);
+                SetScissor(null);
                 if (item.Material is { Shader: ShaderKind.TextOutline } outline)
                     Outline(layout, font, item.Transform, item.Color, outline);
                 Glyphs(layout, font, item.Transform, item.Color);
@@ -59,75 +71,145 @@ internal sealed unsafe class DrawListPainter : IDisposable
         Flush();
         if (_material is not null)
             RL.EndShaderMode();
-        if (_clipOn)
+        if (_scissorOn)
             RL.EndScissorMode();
         Rlgl.SetTexture(0);
-    }
-
-    private void Flush()
-    {
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Rlgl.DrawRenderBatchActive();
-        LastFlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
     public void Dispose()
     {
         _shaders.Dispose();
-        foreach (var a in _atlases)
+        foreach (var a in _fonts)
             a.Dispose();
-        _atlases.Clear();
+        _fonts.Clear();
     }
 
-    private void SetClip(in DrawItem item, int screenHeight)
+    private void DrawQuad(in DrawItem item)
     {
-        if (item.Clipped == _clipOn && (!item.Clipped || item.Clip == _clip))
-            return;
-        Flush();
-        if (_clipOn)
-            RL.EndScissorMode();
-        _clipOn = item.Clipped;
-        _clip = item.Clip;
-        if (_clipOn)
+        var program = ProgramOf(item);
+        uint texture;
+        Vector2 uv0 = item.Uv0, uv1 = item.Uv1;
+        AtlasTexture? packed = null;
+        switch (item.Texture)
         {
-            var x = (int)MathF.Floor(_clip.X);
-            var y = (int)MathF.Floor(_clip.Y);
-            var w = (int)MathF.Ceiling(_clip.Right) - x;
-            var h = (int)MathF.Ceiling(_clip.Bottom) - y;
-            RL.BeginScissorMode(x, y, Math.Max(0, w), Math.Max(0, h));
-        }
-    }
-
-    private void SetMaterial(in DrawItem item)
-    {
-        var m = item.Material is { Shader: not ShaderKind.Default } mat && !DrawsPlainly(mat) ? mat : null;
-        var program = m is null ? null : _shaders.Get(m.Shader);
-        if (program is null)
-            m = null;
-
-        // Shader uniforms hold per-quad values (its size and uv box), so every shaded quad is its own batch.
-        if (m is null && _material is null)
-            return;
-        Flush();
-        if (_material is not null && (m is null || m.Shader != _material.Shader))
-            RL.EndShaderMode();
-        if (m is not null)
-        {
-            if (_material is null || m.Shader != _material.Shader)
-                RL.BeginShaderMode(program!.Shader);
-            program!.Upload(m, item);
+            case null:
+                texture = NoTexture;
+                break;
+            case AtlasTexture { IsDisposed: false } a:
+                packed = a;
+                texture = a.PageId;
+                uv0 = a.ToPage(uv0);
+                uv1 = a.ToPage(uv1);
+                break;
+            case RaylibRenderer.RaylibTexture { IsDisposed: false } r:
+                texture = r.Handle.Id;
+                break;
+            case RenderTexture { Target: RaylibRenderer.RaylibRenderTarget { IsDisposed: false } t }:
+                // Render targets are stored bottom row first.
+                texture = t.Handle.Texture.Id;
+                uv0 = uv0 with { Y = 1 - uv0.Y };
+                uv1 = uv1 with { Y = 1 - uv1.Y };
+                break;
+            default:
+                texture = 0;
+                break;
         }
 
-        _material = m;
+        if (program is not null)
+        {
+            // Shader uniforms hold this quad's own values: its batch is its own, and its clip the scissor.
+            if (texture == NoTexture)
+                texture = Rlgl.GetTextureIdDefault();
+            SetScissor(_clipped ? _clip : null);
+            SetMaterial(program, item, packed is null ? item.Uv0 : uv0, packed is null ? item.Uv1 : uv1, packed);
+            Quad(texture, null, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
+            return;
+        }
+
+        SetMaterial(null, item, default, default, null);
+        SetScissor(null);
+        var white = packed?.WhiteUv;
+        if (texture == NoTexture)
+        {
+            // A plain box: the white block of the page being drawn from (or of the first page, when the batch has
+            // none yet), else the default white texture.
+            if (_batchWhite is { } batchWhite)
+            {
+                texture = _batchTexture;
+                white = uv0 = uv1 = batchWhite;
+            }
+            else if (_batchTexture == NoTexture && atlas.FirstPage is { } page)
+            {
+                texture = page.Handle.Id;
+                white = uv0 = uv1 = page.WhiteUv;
+            }
+            else
+            {
+                texture = Rlgl.GetTextureIdDefault();
+            }
+        }
+
+        Quad(texture, white, item.V0, item.V1, item.V2, item.V3, uv0, uv1, item.Color);
     }
 
-    // A blur of no width samples one texel 25 times; the plain path draws the same pixels at a fraction of the cost
-    // (the map keeps its clouds on a resting blur).
-    private static bool DrawsPlainly(Material m) => m.Shader == ShaderKind.Blur && m.GetFloat("_BlurSize") == 0f;
-
-    private static void Quad(uint texture, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
+    /// <summary>A quad in the batch, cut at the item's clip: left out when outside it, cut into when axis-aligned,
+    /// else drawn under the scissor.</summary>
+    private void Quad(uint texture, Vector2? white, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
     {
-        Rlgl.CheckRenderBatchLimit(4);
+        if (_clipped && !_scissorOn)
+        {
+            var minX = MathF.Min(MathF.Min(tl.X, tr.X), MathF.Min(br.X, bl.X));
+            var maxX = MathF.Max(MathF.Max(tl.X, tr.X), MathF.Max(br.X, bl.X));
+            var minY = MathF.Min(MathF.Min(tl.Y, tr.Y), MathF.Min(br.Y, bl.Y));
+            var maxY = MathF.Max(MathF.Max(tl.Y, tr.Y), MathF.Max(br.Y, bl.Y));
+            if (maxX <= _clip.X || minX >= _clip.Right || maxY <= _clip.Y || minY >= _clip.Bottom)
+                return;
+            var inside = minX >= _clip.X && maxX <= _clip.Right && minY >= _clip.Y && maxY <= _clip.Bottom;
+            if (!inside)
+            {
+                if (tl.Y == tr.Y && bl.Y == br.Y && tl.X == bl.X && tr.X == br.X && tl.X != tr.X && tl.Y != bl.Y)
+                {
+                    // Axis-aligned: the same box cut at the clip, its texture coordinates cut alike.
+                    var x0 = Math.Clamp(tl.X, _clip.X, _clip.Right);
+                    var x1 = Math.Clamp(tr.X, _clip.X, _clip.Right);
+                    var y0 = Math.Clamp(tl.Y, _clip.Y, _clip.Bottom);
+                    var y1 = Math.Clamp(bl.Y, _clip.Y, _clip.Bottom);
+                    var u0 = uv0.X + ((x0 - tl.X) / (tr.X - tl.X) * (uv1.X - uv0.X));
+                    var u1 = uv0.X + ((x1 - tl.X) / (tr.X - tl.X) * (uv1.X - uv0.X));
+                    var v0 = uv0.Y + ((y0 - tl.Y) / (bl.Y - tl.Y) * (uv1.Y - uv0.Y));
+                    var v1 = uv0.Y + ((y1 - tl.Y) / (bl.Y - tl.Y) * (uv1.Y - uv0.Y));
+                    tl = new Vector2(x0, y0);
+                    tr = new Vector2(x1, y0);
+                    br = new Vector2(x1, y1);
+                    bl = new Vector2(x0, y1);
+                    uv0 = new Vector2(u0, v0);
+                    uv1 = new Vector2(u1, v1);
+                }
+                else
+                {
+                    SetScissor(_clip);
+                    Emit(texture, white, tl, tr, br, bl, uv0, uv1, color);
+                    SetScissor(null);
+                    return;
+                }
+            }
+        }
+
+        Emit(texture, white, tl, tr, br, bl, uv0, uv1, color);
+    }
+
+    private void Emit(uint texture, Vector2? white, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
+    {
+        // A full batch is drawn there and then: the next quad starts a call of its own.
+        if (Rlgl.CheckRenderBatchLimit(4))
+            _batchTexture = NoTexture;
+        if (texture != _batchTexture)
+        {
+            _batchTexture = texture;
+            _batchWhite = white;
+            LastDrawCalls++;
+        }
+
         Rlgl.SetTexture(texture);
         Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
         var c = RaylibRenderer.ToRaylib(color);
@@ -143,6 +225,68 @@ internal sealed unsafe class DrawListPainter : IDisposable
         Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
     }
+
+    private void Flush()
+    {
+        _batchTexture = NoTexture;
+        _batchWhite = null;
+        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Rlgl.DrawRenderBatchActive();
+        LastFlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
+    }
+
+    // The scissor takes whole pixels: the clip's box rounded out, as the scissor was always given it.
+    private static PixelRect WholePixels(RectF clip)
+    {
+        var x = (int)MathF.Floor(clip.X);
+        var y = (int)MathF.Floor(clip.Y);
+        return new PixelRect(x, y, Math.Max(0, (int)MathF.Ceiling(clip.Right) - x), Math.Max(0, (int)MathF.Ceiling(clip.Bottom) - y));
+    }
+
+    private void SetScissor(PixelRect? box)
+    {
+        if (box is null ? !_scissorOn : _scissorOn && box.Value == _scissor)
+            return;
+        Flush();
+        if (_scissorOn)
+            RL.EndScissorMode();
+        _scissorOn = box is not null;
+        if (box is { } b)
+        {
+            _scissor = b;
+            RL.BeginScissorMode(b.X, b.Y, b.Width, b.Height);
+        }
+    }
+
+    private UiShaders.Program? ProgramOf(in DrawItem item) =>
+        item.Material is { Shader: not ShaderKind.Default } m && !DrawsPlainly(m) ? _shaders.Get(m.Shader) : null;
+
+    private void SetMaterial(UiShaders.Program? program, in DrawItem item, Vector2 uv0, Vector2 uv1, AtlasTexture? packed)
+    {
+        if (program is null && _material is null)
+            return;
+        Flush();
+        var m = program is null ? null : item.Material;
+        if (_material is not null && (m is null || m.Shader != _material.Shader))
+            RL.EndShaderMode();
+        if (m is not null)
+        {
+            if (_material is null || m.Shader != _material.Shader)
+                RL.BeginShaderMode(program!.Shader);
+
+            // A packed sprite samples in its page: texel steps of the page, and never past its own box.
+            var texel = packed is not null ? new Vector2(1f / TextureAtlas.PageSize)
+                : item.Texture is { Width: > 0, Height: > 0 } t ? new Vector2(1f / t.Width, 1f / t.Height) : Vector2.Zero;
+            var box = packed is null ? new Vector4(0, 0, 1, 1) : new Vector4(packed.UvOffset, packed.UvOffset.X + packed.UvScale.X, packed.UvOffset.Y + packed.UvScale.Y);
+            program!.Upload(m, item, new Vector4(uv0.X, uv0.Y, uv1.X, uv1.Y), texel, box);
+        }
+
+        _material = m;
+    }
+
+    // A blur of no width samples one texel 25 times; the plain path draws the same pixels at a fraction of the cost
+    // (the map keeps its clouds on a resting blur).
+    private static bool DrawsPlainly(Material m) => m.Shader == ShaderKind.Blur && m.GetFloat("_BlurSize") == 0f;
 
     /// <summary>The text outline: the glyphs in the outline colour at offsets on a circle around each, under the text.</summary>
     private void Outline(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color, Material material)
@@ -164,32 +308,20 @@ internal sealed unsafe class DrawListPainter : IDisposable
     private void Glyphs(TextLayout layout, Font font, Matrix3x2 toRenderer, Color color, Vector2 offsetEm = default)
     {
         var solid = offsetEm != Vector2.Zero;
-        var atlas = AtlasOf(font);
-        if (atlas.Handle.GlyphCount == 0)
-            return;
-        var pad = atlas.Handle.GlyphPadding;
-        var ascentAtlas = font.Face.Ascender * atlas.AtlasScale;
+        var glyphs = GlyphsOf(font);
+        var ascentAtlas = font.Face.Ascender * glyphs.AtlasScale;
         foreach (ref readonly var g in layout.Glyphs)
         {
-            if (g.Codepoint < 0 || !g.Visible || !atlas.TryGet(g.Codepoint, out var index))
+            if (g.Codepoint < 0 || !g.Visible || !glyphs.TryGet(g.Codepoint, out var glyph))
                 continue;
-
-            // Read after TryGet: adding a missing glyph rebuilds the atlas texture.
-            var handle = atlas.Handle;
-            var texture = handle.Texture;
-            var tw = (float)texture.Width;
-            var th = (float)texture.Height;
-            var rec = handle.Recs[index];
-            var info = handle.Glyphs[index];
+            var box = glyph.Box;
 
             // Atlas pixels to layout units at this glyph's size.
-            var k = g.Size / font.Face.UnitsPerEm / atlas.AtlasScale;
-            var left = g.X + ((info.OffsetX - pad) * k) + (offsetEm.X * g.Size);
-            var top = g.Baseline + ((ascentAtlas - (info.OffsetY - pad)) * k) + (offsetEm.Y * g.Size);
-            var w = (rec.Width + (2 * pad)) * k;
-            var h = (rec.Height + (2 * pad)) * k;
-            var uv0 = new Vector2((rec.X - pad) / tw, (rec.Y - pad) / th);
-            var uv1 = new Vector2((rec.X + rec.Width + pad) / tw, (rec.Y + rec.Height + pad) / th);
+            var k = g.Size / font.Face.UnitsPerEm / glyphs.AtlasScale;
+            var left = g.X + ((glyph.OffsetX - FontAtlas.Padding) * k) + (offsetEm.X * g.Size);
+            var top = g.Baseline + ((ascentAtlas - (glyph.OffsetY - FontAtlas.Padding)) * k) + (offsetEm.Y * g.Size);
+            var w = box.Width * k;
+            var h = box.Height * k;
             Vector2 tl = new(left, top), tr = new(left + w, top), br = new(left + w, top - h), bl = new(left, top - h);
 
             // A text effect moved the character's quad: the glyph follows it.
@@ -202,18 +334,18 @@ internal sealed unsafe class DrawListPainter : IDisposable
             }
 
             var glyphColor = (g.HasColor && !solid ? g.Color with { A = g.Color.A * color.A } : color) * g.Tint;
-            Quad(texture.Id, Vector2.Transform(tl, toRenderer), Vector2.Transform(tr, toRenderer), Vector2.Transform(br, toRenderer),
-                Vector2.Transform(bl, toRenderer), uv0, uv1, glyphColor);
+            Quad(box.PageId, box.WhiteUv, Vector2.Transform(tl, toRenderer), Vector2.Transform(tr, toRenderer), Vector2.Transform(br, toRenderer),
+                Vector2.Transform(bl, toRenderer), box.UvOffset, box.UvOffset + box.UvScale, glyphColor);
         }
     }
 
-    private FontAtlas AtlasOf(Font font)
+    private FontAtlas GlyphsOf(Font font)
     {
-        if (font.DeviceData is FontAtlas atlas)
-            return atlas;
-        atlas = new FontAtlas(font);
-        font.DeviceData = atlas;
-        _atlases.Add(atlas);
-        return atlas;
+        if (font.DeviceData is FontAtlas glyphs)
+            return glyphs;
+        glyphs = new FontAtlas(font, atlas);
+        font.DeviceData = glyphs;
+        _fonts.Add(glyphs);
+        return glyphs;
     }
 }

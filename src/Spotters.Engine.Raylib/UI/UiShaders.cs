@@ -31,6 +31,8 @@ internal sealed class UiShaders : IDisposable
         uniform vec4 uvRect;
         uniform vec2 quadSize;
         uniform vec2 texel;
+        uniform vec4 uvClamp;
+        vec2 inBox(vec2 uv) { return clamp(uv, uvClamp.xy, uvClamp.zw); }
         vec2 local() { return (fragTexCoord - uvRect.xy) / max(uvRect.zw - uvRect.xy, vec2(1e-6)); }
 
         """;
@@ -116,7 +118,7 @@ internal sealed class UiShaders : IDisposable
                 vec4 sum = vec4(0.0);
                 for (int x = -2; x <= 2; x++)
                     for (int y = -2; y <= 2; y++)
-                        sum += texture(texture0, fragTexCoord + vec2(x, y) * texel * _BlurSize * 0.5);
+                        sum += texture(texture0, inBox(fragTexCoord + vec2(x, y) * texel * _BlurSize * 0.5));
                 finalColor = sum / 25.0 * fragColor;
             }
             """,
@@ -125,7 +127,7 @@ internal sealed class UiShaders : IDisposable
             void main() {
                 vec2 l = local();
                 vec2 uv = fragTexCoord + vec2(sin(l.y * 40.0), cos(l.x * 40.0)) * texel * _Distortion;
-                finalColor = texture(texture0, uv) * fragColor;
+                finalColor = texture(texture0, inBox(uv)) * fragColor;
             }
             """,
         [ShaderKind.Grey] = """
@@ -192,6 +194,7 @@ internal sealed class UiShaders : IDisposable
         private readonly int _uvRect;
         private readonly int _quadSize;
         private readonly int _texel;
+        private readonly int _uvClamp;
 
         public Program(Raylib_cs.Shader shader, (string Name, bool Colour)[] parameters)
         {
@@ -200,11 +203,14 @@ internal sealed class UiShaders : IDisposable
             _uvRect = RL.GetShaderLocation(shader, "uvRect");
             _quadSize = RL.GetShaderLocation(shader, "quadSize");
             _texel = RL.GetShaderLocation(shader, "texel");
+            _uvClamp = RL.GetShaderLocation(shader, "uvClamp");
         }
 
         public Raylib_cs.Shader Shader { get; }
 
-        public unsafe void Upload(Material material, in DrawItem item)
+        /// <summary>The material's parameters and the quad's own: its texture coordinates' box, its texel step and
+        /// the box its samples stay in (the sprite's, for one packed in an atlas page).</summary>
+        public unsafe void Upload(Material material, in DrawItem item, System.Numerics.Vector4 uvRect, System.Numerics.Vector2 texel, System.Numerics.Vector4 uvClamp)
         {
             foreach (var (name, colour, location) in _parameters)
             {
@@ -223,12 +229,12 @@ internal sealed class UiShaders : IDisposable
                 }
             }
 
-            var uv = new System.Numerics.Vector4(item.Uv0.X, item.Uv0.Y, item.Uv1.X, item.Uv1.Y);
-            RL.SetShaderValue(Shader, _uvRect, &uv, Raylib_cs.ShaderUniformDataType.Vec4);
+            RL.SetShaderValue(Shader, _uvRect, &uvRect, Raylib_cs.ShaderUniformDataType.Vec4);
             var size = new System.Numerics.Vector2(System.Numerics.Vector2.Distance(item.V0, item.V1), System.Numerics.Vector2.Distance(item.V1, item.V2));
             RL.SetShaderValue(Shader, _quadSize, &size, Raylib_cs.ShaderUniformDataType.Vec2);
-            var texel = item.Texture is { Width: > 0, Height: > 0 } t ? new System.Numerics.Vector2(1f / t.Width, 1f / t.Height) : System.Numerics.Vector2.Zero;
             RL.SetShaderValue(Shader, _texel, &texel, Raylib_cs.ShaderUniformDataType.Vec2);
+            if (_uvClamp >= 0)
+                RL.SetShaderValue(Shader, _uvClamp, &uvClamp, Raylib_cs.ShaderUniformDataType.Vec4);
         }
     }
 }

@@ -78,4 +78,34 @@ public static class ImagePixels
             }
         }
     }
+
+    /// <summary>
+    /// Writes a <paramref name="width"/> x <paramref name="height"/> RGBA image into <paramref name="target"/>, a
+    /// (width + 2 gutter) x (height + 2 gutter) box, with its edge pixels repeated <paramref name="gutter"/> times all
+    /// round: filtering across the image's edge then reads its own edge, as a texture clamped there would, never a
+    /// neighbour packed beside it.
+    /// </summary>
+    public static void CopyWithGutter(ReadOnlySpan<byte> rgba, int width, int height, int gutter, Span<byte> target)
+    {
+        var outW = width + (2 * gutter);
+        var row = outW * 4;
+        if (width <= 0 || height <= 0 || gutter < 0 || rgba.Length < width * height * 4 || target.Length < row * (height + (2 * gutter)))
+            throw new ArgumentException($"{rgba.Length} bytes of a {width}x{height} image do not go into {target.Length} bytes with a gutter of {gutter}");
+        for (var y = 0; y < height; y++)
+        {
+            var line = target.Slice((y + gutter) * row, row);
+            rgba.Slice(y * width * 4, width * 4).CopyTo(line[(gutter * 4)..]);
+            for (var g = 0; g < gutter; g++)
+            {
+                line.Slice(gutter * 4, 4).CopyTo(line[(g * 4)..]);
+                line.Slice((gutter + width - 1) * 4, 4).CopyTo(line[((gutter + width + g) * 4)..]);
+            }
+        }
+
+        for (var g = 0; g < gutter; g++)
+        {
+            target.Slice(gutter * row, row).CopyTo(target[(g * row)..]);
+            target.Slice((gutter + height - 1) * row, row).CopyTo(target[((gutter + height + g) * row)..]);
+        }
+    }
 }

@@ -116,7 +116,8 @@ public sealed class AdsDemoPlayTests
     [Fact]
     public void A_wrong_access_key_is_refused_by_the_server_and_nothing_starts()
     {
-        using var play = OpenDemo("1111");
+        // Not digits: a log line's port or timestamp may hold any digits.
+        using var play = OpenDemo("wrong-key-qz");
         try
         {
             var demo = play.World.FindObjectOfType<TestAds>()!;
@@ -129,7 +130,7 @@ public sealed class AdsDemoPlayTests
             Assert.Empty(demo.Started);
             Assert.Same(before, VrelMonetizationAdsManager.Instance.GetMonetizationInitializationConfig(VrelMonetizationAdsFormat.video));
             Assert.Contains(play.LogLines, l => l.Contains("---------------->", StringComparison.Ordinal));
-            Assert.DoesNotContain(play.LogLines, l => l.Contains("1111", StringComparison.Ordinal));
+            Assert.DoesNotContain(play.LogLines, l => l.Contains("wrong-key-qz", StringComparison.Ordinal));
         }
         finally
         {

@@ -9,7 +9,8 @@ namespace Spotters.PlayTests.PlayScreen;
 /// <summary>
 /// The reveal's frames are whole pictures: decoded all at once they held as much again as their textures at a
 /// level's start. They decode one after another, each uploaded in turn, and all of them come out, in order, at the
-/// size they are drawn at in a window smaller than the design; a frame with nothing to show holds no picture.
+/// size they are drawn at in a window smaller than the design; given back, they are freed one a frame; a frame with
+/// nothing to show holds no picture.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class RevealFramesTests
@@ -44,6 +45,14 @@ public sealed class RevealFramesTests
         Assert.Equal(setting.SpriteFrames.Count, device.Uploaded.Count);
         Assert.True(frames.Release());
         Assert.False(frames.Release());
+
+        // Given back, the textures are freed one a frame, not all in the frame that ends the reveal.
+        Assert.Equal(setting.SpriteFrames.Count, frames.Freeing);
+        Assert.Equal(0, device.Freed);
+        frames.FreeOne();
+        Assert.Equal((1, setting.SpriteFrames.Count - 1), (device.Freed, frames.Freeing));
+        frames.FreeAll();
+        Assert.Equal((setting.SpriteFrames.Count, 0), (device.Freed, frames.Freeing));
     }
 
     private sealed class CountingDecoder : IGraphicsDevice
@@ -54,6 +63,8 @@ public sealed class RevealFramesTests
         public int MostAtOnce => Volatile.Read(ref _most);
 
         public List<string> Uploaded { get; } = [];
+
+        public int Freed { get; private set; }
 
         public System.Collections.Concurrent.ConcurrentBag<float> Scales { get; } = [];
 
@@ -85,7 +96,7 @@ public sealed class RevealFramesTests
         public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
         {
             Uploaded.Add(name);
-            return new Texture(width, height);
+            return new Texture(width, height, () => Freed++);
         }
 
         public ITexture? LoadTexture(byte[] imageFileBytes, string name) => throw new NotSupportedException();
@@ -94,11 +105,9 @@ public sealed class RevealFramesTests
 
         public Vector2 MeasureText(IFont? font, string text, float size) => throw new NotSupportedException();
 
-        private sealed record Texture(int Width, int Height) : ITexture
+        private sealed record Texture(int Width, int Height, Action OnFreed) : ITexture
         {
-            public void Dispose()
-            {
-            }
+            public void Dispose() => OnFreed();
         }
     }
 }

@@ -49,6 +49,7 @@ public sealed class CutScenePanel : Behaviour
     private readonly RevealFrames _reveal = new();
     private Tween? _spinner;
     private ImageLayout _step2Layout;
+    private bool _releaseMemory;
 
     public bool IsInCutSceneAnim { get; private set; }
 
@@ -215,11 +216,7 @@ public sealed class CutScenePanel : Behaviour
 
         // The frames are whole pictures; nothing holds them between reveals.
         _spriteAnimation?.frames.Clear();
-        if (_reveal.Release() && World.Graphics is { DecodesImages: true })
-        {
-            // The level's set-up is over: the pages its native work freed go back now.
-            MemoryRelease.AfterBurst();
-        }
+        _releaseMemory |= _reveal.Release() && World.Graphics is { DecodesImages: true };
     }
 
     /// <summary>Starts decoding the reveal of <paramref name="layout"/> off the main thread (see <see cref="ShowCutSceneStep2"/>).</summary>
@@ -236,12 +233,21 @@ public sealed class CutScenePanel : Behaviour
     {
         if (_reveal.Uploading)
             _reveal.UploadOne(World.Graphics);
+        _reveal.FreeOne();
+        if (_releaseMemory && _reveal.Freeing == 0)
+        {
+            // The level's set-up is over and the reveal's textures are freed: the C heap's pages they and the
+            // pictures' decodes held go back now. On a worker, off the frame.
+            _releaseMemory = false;
+            _ = Task.Run(MemoryRelease.AfterBurst);
+        }
     }
 
     public void OnRecycle()
     {
         _spriteAnimation?.frames.Clear();
         _reveal.Release();
+        _reveal.FreeAll();
         _delayAutoHideCutScene?.Stop();
         _delayAutoHideCutScene = null;
         _spinner?.Kill();

@@ -16,6 +16,7 @@ internal sealed class RevealFrames
     private readonly Dictionary<string, Task<DecodedImage?>> _decoding = new(StringComparer.Ordinal);
     private readonly List<(string Path, Asset Handle)> _reading = [];
     private readonly List<Asset> _handles = [];
+    private readonly Queue<ITexture> _freeing = new();
     private Task _last = Task.CompletedTask;
     private IGraphicsDevice? _device;
     private float _scale = 1f;
@@ -134,7 +135,26 @@ internal sealed class RevealFrames
         return new Sprite(texture, name: Path.GetFileNameWithoutExtension(path));
     }
 
-    /// <summary>Gives every frame back; decodes still running are dropped. True when there was any.</summary>
+    /// <summary>Textures given back and not freed yet.</summary>
+    public int Freeing => _freeing.Count;
+
+    /// <summary>Frees one texture given back by <see cref="Release"/> (freeing eight in one frame was a long frame's
+    /// work under load); call once a frame.</summary>
+    public void FreeOne()
+    {
+        if (_freeing.Count > 0)
+            _freeing.Dequeue().Dispose();
+    }
+
+    /// <summary>Frees every texture given back at once (the screen goes).</summary>
+    public void FreeAll()
+    {
+        while (_freeing.Count > 0)
+            _freeing.Dequeue().Dispose();
+    }
+
+    /// <summary>Gives every frame back, their textures to be freed one a frame by <see cref="FreeOne"/>; decodes still
+    /// running are dropped. True when there was any.</summary>
     public bool Release()
     {
         var held = _ready.Count + _decoding.Count + _handles.Count + _reading.Count > 0;
@@ -155,7 +175,7 @@ internal sealed class RevealFrames
         foreach (var texture in _ready.Values)
         {
             if (!_handles.Exists(h => ReferenceEquals(h.asset, texture)))
-                texture.Dispose();
+                _freeing.Enqueue(texture);
         }
 
         _handles.Clear();

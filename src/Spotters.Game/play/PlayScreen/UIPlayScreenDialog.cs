@@ -216,13 +216,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         while (!decoding.IsCompleted)
             yield return null;
         var round = game.CurLevelRoundInfo!;
-        guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
-        DelayRefreshLevelDifferencePanels();
-        _playerCurImageDifferencePanel?.DelayInitData();
+        using (FrameProbe.Section("picture's panels"))
+        {
+            guidePanel?.EnterLevelRoundImage(slot, game.CurLevelId, round.RoundIndex);
+            DelayRefreshLevelDifferencePanels();
+            _playerCurImageDifferencePanel?.DelayInitData();
+        }
+
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
-        ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
-        _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
+        using (FrameProbe.Section("pictures"))
+            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
+        using (FrameProbe.Section("reveal"))
+            _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
         if (_curLevelType == LevelType.TimedChallenge)
         {
@@ -240,8 +246,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private void ShowPictures(AssetBundle bundle, LevelRoundImageInfo slot, PicturePair? pair)
     {
         ResetCurDifferenceItem();
-        _baseDifferenceItem?.Init(bundle, true, slot, pair);
-        _differenceItem?.Init(bundle, false, slot, pair);
+        using (FrameProbe.Section("base picture"))
+            _baseDifferenceItem?.Init(bundle, true, slot, pair);
+        using (FrameProbe.Section("modified picture"))
+            _differenceItem?.Init(bundle, false, slot, pair);
 
         // Both pictures are on the device now.
         pair?.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Spotters.Engine;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 using Spotters.Game.Data.Assets;
@@ -37,6 +38,7 @@ public static class DialogArt
     /// <summary>The sprite of a shipped picture, or null (drawn as a plain box) when it cannot be loaded.</summary>
     public static Sprite? Load(string path, Vector4 border = default)
     {
+        using var timed = FrameProbe.Section("art");
         var texture = AssetManager.Instance.Load<ITexture>(path).GetAsset<ITexture>();
         return texture is null ? null : new Sprite(texture, border: border, name: Path.GetFileNameWithoutExtension(path));
     }

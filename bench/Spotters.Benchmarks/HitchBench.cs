@@ -1,0 +1,187 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Spotters.Engine;
+using Spotters.Engine.UI;
+using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
+
+namespace Spotters.Benchmarks;
+
+/// <summary>
+/// `hitch [--entries N]`: a returning player's frames from a real tap on Play to 120 frames after the level's first
+/// picture, the match and target screens included. The script prints "TAP x y" for the Play button and
+/// bench/tap-play.sh (with TAP_PLAY_MODE=hitch) taps it with xdotool. The first entry runs the level screens' code for
+/// the first time in the process (compiled ahead from the last run's profile, as the program does); later ones (the
+/// level left from its picture, the next entered) run it warm.
+/// For each entry: frames over 50 ms, the worst, each frame over 30 ms with the dialog on top (and, where the engine
+/// has the frame probe, the steps it spent its time in), and the load average.
+/// </summary>
+internal static class HitchBench
+{
+    private const int FramesAfterPicture = 120;
+
+    public static int Run(string[] args)
+    {
+        var at = Array.IndexOf(args, "--entries");
+        var entries = at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], CultureInfo.InvariantCulture, out var n) && n > 0 ? n : 2;
+        // As the program does for a returning player: the methods the last run compiled are compiled ahead on a
+        // worker from the start (the first run only records them).
+        System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
+        System.Runtime.ProfileOptimization.StartProfile("hitch.jitprofile");
+        Probe.TryUse();
+        return GameWindow.Run<Driver>("Spotters hitch", driver => driver.Entries = entries);
+    }
+
+    private static void Ask(string line)
+    {
+        Console.WriteLine(line);
+        Console.Out.Flush();
+    }
+
+    private sealed class Driver : ScriptDriver
+    {
+        private long _last;
+        private bool _timing;
+        private readonly List<double> _frames = [];
+        private readonly List<string> _slow = [];
+
+        public int Entries { get; set; } = 2;
+
+        protected override void Update()
+        {
+            var now = Stopwatch.GetTimestamp();
+            var ms = _last == 0 ? 0 : Stopwatch.GetElapsedTime(_last, now).TotalMilliseconds;
+            _last = now;
+            if (_timing && ms > 0)
+            {
+                _frames.Add(ms);
+                if (ms > 30)
+                    _slow.Add(string.Create(CultureInfo.InvariantCulture, $"#{_frames.Count} {ms:F0} ms under {UIManager.Instance.GetTopDialog()?.GetType().Name}{Probe.LastFrame()}"));
+            }
+
+            base.Update();
+        }
+
+        protected override IEnumerator<object?> Script()
+        {
+            foreach (var y in ReturningPlayer(1))
+                yield return y;
+            var game = GameService.Instance;
+            var manager = UIManager.Instance;
+            for (var entry = 1; entry <= Entries; entry++)
+            {
+                foreach (var y in Wait(MapAlone, "the map alone on top", 30))
+                    yield return y;
+                foreach (var y in Seconds(3))
+                    yield return y;
+                var play = Find(manager.GetTopDialog()!.transform, UIMainDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button");
+                var (x, yPixel) = Centre(play);
+                Ask($"TAP {x} {yPixel}");
+                foreach (var y in Wait(() => game.CurLevelInfo is not null, "the tap on Play to enter the level", 30))
+                    yield return y;
+
+                // The frame that took the tap is in the interval that ends now, or the next one.
+                _frames.Clear();
+                _slow.Clear();
+                _timing = true;
+                var load = LoadAverage();
+                foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
+                    yield return y;
+                var toPicture = _frames.Count;
+                for (var i = 0; i < FramesAfterPicture; i++)
+                    yield return null;
+                _timing = false;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"[hitch] entry {entry}, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
+                foreach (var line in _slow)
+                    Console.WriteLine("[hitch]   " + line);
+
+                // Left from its picture without a cool-down, for the next entry.
+                game.CancelEnterGame(Spotters.Game.Data.Content.GameConstant.FROM_QUICK_PLAY);
+                foreach (var y in Seconds(1))
+                    yield return y;
+            }
+
+            Ask("DONE");
+        }
+
+        /// <summary>Closes every dialog but the map, opening the map where none is; true once it is alone on top.</summary>
+        private static bool MapAlone()
+        {
+            var manager = UIManager.Instance;
+            foreach (var dialog in manager.Dialogs.ToList())
+            {
+                if (dialog is { isClosed: false, DialogId: not DialogID.DialogID_UIMainDialog })
+                    dialog.Close();
+            }
+
+            if (manager.GetDialog(DialogID.DialogID_UIMainDialog) is null)
+                manager.ShowDialogSync(DialogID.DialogID_UIMainDialog, null);
+            return manager.GetTopDialog() is UIMainDialog && manager.Dialogs.Count == 1;
+        }
+
+        private double Percentile(double p)
+        {
+            var sorted = _frames.Order().ToList();
+            return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
+        }
+
+        private static Transform? Find(Transform parent, string name)
+        {
+            foreach (var child in parent.Children)
+            {
+                if (!child.gameObject.activeInHierarchy)
+                    continue;
+                if (string.Equals(child.gameObject.name, name, StringComparison.Ordinal))
+                    return child;
+                if (Find(child, name) is { } found)
+                    return found;
+            }
+
+            return null;
+        }
+
+        private static (int X, int Y) Centre(Transform t)
+        {
+            Span<Vector3> c = stackalloc Vector3[4];
+            ((RectTransform)t).GetWorldCorners(c);
+            var camera = UIRoot.For(World.Current).Camera;
+            var p = camera.WorldToScreenPoint((c[0] + c[2]) / 2);
+            return ((int)MathF.Round(p.X), (int)MathF.Round(camera.ScreenHeight - p.Y));
+        }
+    }
+
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "?";
+        }
+    }
+
+    /// <summary>The engine's frame probe, where this build has one (found by name, so the bench also builds on trees without it).</summary>
+    private static class Probe
+    {
+        private static Func<string>? s_describe;
+
+        public static void TryUse()
+        {
+            var type = typeof(World).Assembly.GetType("Spotters.Engine.FrameProbe");
+            if (type?.GetMethod("Use") is not { } use || type.GetMethod("DescribeLastFrame") is not { } describe)
+                return;
+            Func<long> clock = Stopwatch.GetTimestamp;
+            use.Invoke(null, [clock, Stopwatch.Frequency, 2.0]);
+            s_describe = () => (string)describe.Invoke(null, [6])!;
+        }
+
+        /// <summary>The last whole frame's steps as " (...)", or nothing.</summary>
+        public static string LastFrame() => s_describe is { } d ? $" ({d()})" : string.Empty;
+    }
+}

@@ -1,0 +1,32 @@
+using System.Globalization;
+
+namespace Spotters.Desktop.Tests;
+
+/// <summary>
+/// The texture atlas in a real window: sprites, plain boxes, a text and a clipped sprite share one draw call (eight
+/// without the packing); a packed sprite drawn at 1.0, the 1280x720 scale, the largest zoom and a third matches
+/// itself sampled with clamped edges along its whole border, and packed without its gutter its neighbours show there.
+/// </summary>
+public sealed class AtlasTests
+{
+    [Theory]
+    [InlineData("", 1, false)]
+    [InlineData("--no-gutter", 1, true)]
+    [InlineData("--no-packing", 8, false)]
+    public async Task PackedSpritesShareOneDrawCallAndNoNeighbourShowsAtTheirEdges(string option, int calls, bool bleeds)
+    {
+        if (BenchWindow.WhyNot() is { } why)
+            Assert.Skip(why);
+        var (exit, output, errors) = option.Length == 0 ? await BenchWindow.Run("atlas") : await BenchWindow.Run("atlas", option);
+        Assert.True(exit == 0, $"exit {exit}: {errors}");
+        Assert.Contains($"draw calls {calls} for 3 sprites", output, StringComparison.Ordinal);
+        var lines = output.Split('\n').Where(l => l.StartsWith("scale ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(["scale 1.000", "scale 0.667", "scale 2.000", "scale 0.333"], lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
+        Assert.All(lines, l => Assert.DoesNotContain("border pixels 0,", l, StringComparison.Ordinal));
+        var off = lines.Select(l => int.Parse(l.Split("off ")[1].Split(',')[0], CultureInfo.InvariantCulture)).ToList();
+        if (bleeds)
+            Assert.True(off.Sum() > 0, $"the neighbours went unseen without the gutter:\n{output}");
+        else
+            Assert.True(off.All(n => n == 0), $"a neighbour's pixels at the sprite's edge:\n{output}");
+    }
+}
