@@ -11,7 +11,7 @@ using Spotters.Game.UI.Dialogs;
 namespace Spotters.Benchmarks;
 
 /// <summary>
-/// `hitch [--entries N]`: a returning player's frames from a real tap on Play to 120 frames after the level's first
+/// `hitch [--entries N] [--shots DIR]`: a returning player's frames from a real tap on Play to 120 frames after the level's first
 /// picture, the match and target screens included. The script prints "TAP x y" for the Play button and
 /// bench/tap-play.sh (with TAP_PLAY_MODE=hitch) taps it with xdotool. The first entry runs the level screens' code for
 /// the first time in the process (compiled ahead from the last run's profile, as the program does); later ones (the
@@ -32,7 +32,14 @@ internal static class HitchBench
         System.Runtime.ProfileOptimization.SetProfileRoot(AppContext.BaseDirectory);
         System.Runtime.ProfileOptimization.StartProfile("hitch.jitprofile");
         Probe.TryUse();
-        return GameWindow.Run<Driver>("Spotters hitch", driver => driver.Entries = entries);
+        var shots = Array.IndexOf(args, "--shots") is var s and >= 0 && s + 1 < args.Length ? args[s + 1] : null;
+        if (shots is not null)
+            Directory.CreateDirectory(shots);
+        return GameWindow.Run<Driver>("Spotters hitch", driver =>
+        {
+            driver.Entries = entries;
+            driver.ShotsFolder = shots;
+        });
     }
 
     private static void Ask(string line)
@@ -88,6 +95,8 @@ internal static class HitchBench
                 _slow.Clear();
                 _timing = true;
                 var load = LoadAverage();
+                foreach (var y in ShotsOnTheWay(entry))
+                    yield return y;
                 foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
                     yield return y;
                 var toPicture = _frames.Count;
@@ -106,6 +115,33 @@ internal static class HitchBench
             }
 
             Ask("DONE");
+        }
+
+        /// <summary>`--shots DIR`: the match screen, the frame that hands over to play, the target screen, and the first
+        /// picture once its reveal has played (the frames they take are in the figures of such a run).</summary>
+        private IEnumerable<object?> ShotsOnTheWay(int entry)
+        {
+            if (ShotsFolder is null)
+                yield break;
+            var manager = UIManager.Instance;
+            foreach (var y in Wait(() => manager.GetTopDialog() is Spotters.Game.Play.FinalEliminationLoading.UIFinalEliminationLevelLoadingDialog, "the match screen", 30))
+                yield return y;
+            foreach (var y in Seconds(1.5))
+                yield return y;
+            foreach (var y in Shot($"entry{entry}-1-match.png"))
+                yield return y;
+            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is not null, "the hand-over", 30))
+                yield return y;
+            ShotNow($"entry{entry}-2-handover-frame.png");
+            yield return null;
+            foreach (var y in Seconds(1))
+                yield return y;
+            foreach (var y in Shot($"entry{entry}-3-target.png"))
+                yield return y;
+            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "the first picture after its reveal", 60))
+                yield return y;
+            foreach (var y in Shot($"entry{entry}-4-first-picture.png"))
+                yield return y;
         }
 
         /// <summary>Closes every dialog but the map, opening the map where none is; true once it is alone on top.</summary>

@@ -11,7 +11,8 @@ using Spotters.Benchmarks;
 // CPU side of a frame (tick, draw-list build, submit), the fill per frame in screens, and the main thread's
 // allocation over SPOTTERS_BENCH_ALLOC_SECONDS (default 10) of frames at the game's own rate.
 // SPOTTERS_BENCH_SHOTS=<folder> also writes engine.png and plain.png of the copied frame; SPOTTERS_BENCH_FRAMES=<file>
-// writes each measured frame's times as CSV (engine, plain, tick, build, submit in ms).
+// writes each measured frame's times as CSV (engine, plain, tick, build, submit in ms); SPOTTERS_BENCH_PROBE=<ms> names
+// where each frame whose tick took longer spent it. They also print the UI's draw calls a frame and the atlas pages.
 // Window renders for tests and eyes: `golden <png>`, `showcase <png>`, `materials <png>`, `dialogs <png>` and
 // `playscreen-golden <png>` print the pixel hash of the frame.
 // `--size WxH` anywhere: the game windows' size.
@@ -88,7 +89,7 @@ if (args.Length >= 2 && args[0] is "cd-shots")
 if (args.Length >= 2 && args[0] is "tap-play")
     return TapPlayShots.Run(args[1], args.Contains("--new-install"));
 
-// `hitch [--entries N]`: a returning player's frames from a tap on Play to the first picture (TAP_PLAY_MODE=hitch bench/tap-play.sh DIR).
+// `hitch [--entries N] [--shots DIR]`: a returning player's frames from a tap on Play to the first picture (TAP_PLAY_MODE=hitch bench/tap-play.sh DIR).
 if (args.Length >= 1 && args[0] is "hitch")
     return HitchBench.Run(args[1..]);
 

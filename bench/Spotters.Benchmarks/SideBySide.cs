@@ -22,6 +22,9 @@ internal static class SideBySide
     /// <summary>Names a CSV file to receive every measured frame's times (engine, plain, tick, build, submit, clear and the CPU times).</summary>
     public const string FramesVariable = "SPOTTERS_BENCH_FRAMES";
 
+    /// <summary>Names a tick length in ms: each measured frame whose tick took longer prints where it went (engine phases, behaviours).</summary>
+    public const string ProbeVariable = "SPOTTERS_BENCH_PROBE";
+
     public sealed record Result(List<double> Engine, List<double> Plain, long[] Bytes, int DrawItems, double RenderMs, string Copy)
     {
         /// <summary>Per measured frame: the tick, the layout and list build, the submit, their sum (the CPU side) and the fill in screens.</summary>
@@ -167,8 +170,20 @@ internal static class SideBySide
         var drawCalls = new List<double>(measured);
         try
         {
+            // Names where each measured frame whose tick took over the given ms spent it (the first 30).
+            var probeMs = double.TryParse(Environment.GetEnvironmentVariable(ProbeVariable), System.Globalization.CultureInfo.InvariantCulture, out var p) ? p : -1;
+            if (probeMs >= 0)
+                FrameProbe.Use(Stopwatch.GetTimestamp, Stopwatch.Frequency, 0.1);
+            var described = 0;
             for (var i = 0; i < warmup + measured; i++)
             {
+                if (probeMs >= 0)
+                {
+                    FrameProbe.BeginFrame();
+                    if (i > warmup && tick.Count > 0 && tick[^1] > probeMs && described++ < 30)
+                        Console.WriteLine($"[probe] frame {i - warmup - 1}, tick {tick[^1]:F2} ms: {FrameProbe.DescribeLastFrame(8)}");
+                }
+
                 var cpu0 = ThreadCpu.Nanoseconds();
                 var t0 = Stopwatch.GetTimestamp();
                 var a0 = GC.GetAllocatedBytesForCurrentThread();

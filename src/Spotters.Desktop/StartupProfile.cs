@@ -5,11 +5,13 @@ using System.Runtime.CompilerServices;
 namespace Spotters.Desktop;
 
 /// <summary>
-/// Most of a start's time on the main thread is the JIT compiling the game's code as it first runs. Each run records
-/// which methods it compiled into the data folder; the next run compiles them ahead on a worker while the window
-/// opens, so a returning player's start-up mostly finds its code ready. A first run has no record: a low-priority
-/// worker compiles the screens of a level ahead instead (a new player's guided level starts right after start-up), so
-/// the match and play screens do not stall their first frames compiling.
+/// The build precompiles the game's own code (Precompile.targets); what a start still leaves to the JIT is mostly
+/// framework generics instantiated over the game's types, and it used to be all of it. Each run records which methods
+/// it compiled (or loaded precompiled) into the data folder; the next run prepares them ahead on a worker while the
+/// window opens, so a returning player's start-up mostly finds its code ready. A first run has no record: a
+/// low-priority worker prepares the screens of a level ahead instead (a new player's guided level starts right after
+/// start-up), so the match and play screens do not stall their first frames. The JSON records start-up reads are
+/// learnt ahead on another worker (<see cref="Game.App.JsonAhead"/>).
 /// </summary>
 internal static class StartupProfile
 {

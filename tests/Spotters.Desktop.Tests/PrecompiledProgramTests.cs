@@ -38,13 +38,15 @@ public sealed class PrecompiledProgramTests : IDisposable
     [Fact]
     public async Task AStartCompilesNoneOfTheGamesOwnMethodsBeyondGenericInstances()
     {
-        var log = Path.Combine(_dir, "jit.txt");
         var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { Path.Combine(ProgramFolder(), "Spotters.Desktop.dll"), "--headless", "--frames", "120", "--data-dir", Path.Combine(_dir, "data") })
             info.ArgumentList.Add(a);
         info.Environment.Remove("DISPLAY");
-        info.Environment["DOTNET_JitStdOutFile"] = log;
+
+        // The listing goes to standard output: a listing file is closed by the JIT at exit while background
+        // threads may still be compiling into it, which now and then crashes the exit.
         info.Environment["DOTNET_JitDisasmSummary"] = "1";
+        string output;
         using (var process = Process.Start(info)!)
         {
             var stdout = process.StandardOutput.ReadToEndAsync(TestContext.Current.CancellationToken);
@@ -56,12 +58,14 @@ public sealed class PrecompiledProgramTests : IDisposable
             }
 
             Assert.True(process.ExitCode == 0, $"exit {process.ExitCode}: {await stderr}");
-            Assert.Contains("ran 120 frames headless", await stdout, StringComparison.Ordinal);
+            output = await stdout;
+            Assert.Contains("ran 120 frames headless", output, StringComparison.Ordinal);
         }
 
         // "N: JIT compiled Type:Method(args) [Tier, ...]". A later tier of precompiled code is a recompile, not a
         // first compile; instances of generics over framework types have no precompiled code to find.
-        var lines = await File.ReadAllLinesAsync(log, TestContext.Current.CancellationToken);
+        // The game's own lines share the stream: a listing line cut by one is left out (it ends without its "]").
+        var lines = output.Split('\n').Select(l => l.TrimEnd()).Where(l => l.Contains("JIT compiled ", StringComparison.Ordinal) && l.Contains('(', StringComparison.Ordinal) && l.EndsWith(']')).ToArray();
         Assert.True(lines.Length > 50, $"the JIT listed only {lines.Length} methods: was the listing switched off?");
         var compiled = lines
             .Select(l => l[(l.IndexOf("JIT compiled ", StringComparison.Ordinal) + "JIT compiled ".Length)..])

@@ -160,16 +160,16 @@ public sealed class TextLayout
 
     public int SpriteCount { get; private set; }
 
-    public void Build(string text, Font font, float size, Rect rect, TextAlignment alignment, bool wrap, bool rich,
+    public void Build(ReadOnlySpan<char> text, Font font, float size, Rect rect, TextAlignment alignment, bool wrap, bool rich,
         float lineSpacing = 1f, TextSpriteTable? sprites = null)
     {
         Font = font;
-        Parse(text ?? string.Empty, font, size, rich, sprites);
+        Parse(text, font, size, rich, sprites);
         BreakLines(wrap ? rect.width : float.PositiveInfinity);
         Place(font, size, rect, alignment, lineSpacing);
     }
 
-    private void Parse(string text, Font font, float baseSize, bool rich, TextSpriteTable? sprites)
+    private void Parse(ReadOnlySpan<char> text, Font font, float baseSize, bool rich, TextSpriteTable? sprites)
     {
         _atoms.Clear();
         _sizeStack.Clear();
@@ -186,14 +186,15 @@ public sealed class TextLayout
             var c = text[i];
             if (rich && c == '<')
             {
-                var close = text.IndexOf('>', i + 1);
-                if (close > i && TryTag(text.AsSpan(i + 1, close - i - 1), baseSize, ref size, ref offset, ref color, sprites, out var sprite))
+                var after = text[(i + 1)..].IndexOf('>');
+                var close = after < 0 ? -1 : i + 1 + after;
+                if (close > i && TryTag(text.Slice(i + 1, close - i - 1), baseSize, ref size, ref offset, ref color, sprites, out var sprite))
                 {
                     if (sprite is not null)
                     {
                         var h = size;
                         var w = sprite.Rect.Height > 0 ? h * sprite.Rect.Width / sprite.Rect.Height : h;
-                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.AsSpan(i + 1, close - i - 1))) { HasColor = _colorStack.Count > 0, SourceIndex = i });
+                        _atoms.Add(new Atom(-1, size, offset, color, w, SpriteIndexOf(text.Slice(i + 1, close - i - 1))) { HasColor = _colorStack.Count > 0, SourceIndex = i });
                         lineWidth += w;
                         SpriteCount++;
                     }

@@ -211,6 +211,68 @@ public sealed class UIRoot : Behaviour, IRenderable
         }
 
         results.Reverse();
+
+        // Depth counts from the front, as the frontmost hit alone has it.
+        for (var i = 0; i < results.Count; i++)
+            results[i] = results[i] with { depth = i };
+    }
+
+    /// <summary>
+    /// The frontmost hit-test target under a screen point (what <see cref="RaycastAll"/> lists first), or an invalid
+    /// result: the same walk run from the front, ending at the first hit, so the screens under the top one are not
+    /// walked at all (the pointer's hit each frame).
+    /// </summary>
+    public RaycastResult RaycastFront(Vector2 screenPosition)
+    {
+        EnsureLayout();
+        CollectEntries();
+        var world3 = Camera.ScreenToWorldPoint(screenPosition);
+        var world = new Vector2(world3.X, world3.Y);
+        var rendererPoint = Camera.ScreenToRenderer(screenPosition);
+        for (var i = _entries.Count - 1; i >= 0; i--)
+        {
+            var e = _entries[i];
+            if (e.Emitter is not null)
+                continue;
+            var context = InheritedContext(e.Root);
+            if (context.Clipped && !context.Clip.Contains(rendererPoint))
+                continue;
+            if (FrontHit(e.Root, e, world, rendererPoint, screenPosition, context.RaycastOn, isEntryRoot: true, out var hit))
+                return hit;
+        }
+
+        return default;
+    }
+
+    // HitNode's walk backwards: children last to first before the node itself, so the first hit is the frontmost.
+    private bool FrontHit(RectTransform rt, SortEntry entry, Vector2 world, Vector2 rendererPoint, Vector2 screen, bool raycastOn,
+        bool isEntryRoot, out RaycastResult hit)
+    {
+        hit = default;
+        if (!rt.gameObject.activeInHierarchy)
+            return false;
+        if (!isEntryRoot && rt.Canvas is { overrideSorting: true, enabled: true })
+            return false;
+        if (rt.Raycaster is { } raycaster)
+            raycastOn = raycaster.enabled;
+        if (rt.Clip is { enabled: true } && !Camera.RendererBounds(rt).Contains(rendererPoint))
+            return false;
+
+        var children = rt.Children;
+        for (var i = children.Count - 1; i >= 0; i--)
+        {
+            if (children[i] is RectTransform child && FrontHit(child, entry, world, rendererPoint, screen, raycastOn, isEntryRoot: false, out hit))
+                return true;
+        }
+
+        if (raycastOn && rt.Graphic is { enabled: true, raycastTarget: true } graphic
+            && rt.WorldToLocal2D(world, out var local) && graphic.IsRaycastLocationValid(local))
+        {
+            hit = new RaycastResult(rt.gameObject, graphic, screen, new Vector3(world, 0), 0, entry.LayerEnum, entry.Order);
+            return true;
+        }
+
+        return false;
     }
 
     private void DrawNode(RectTransform rt, SortEntry entry, float alpha, RectF clip, bool clipped, bool isEntryRoot)

@@ -58,6 +58,46 @@ public sealed class UiHitAndDrawTests
     }
 
     [Fact]
+    public void The_frontmost_hit_alone_is_the_first_of_all_hits_everywhere_on_a_layered_screen()
+    {
+        using var ui = new UiFixture();
+
+        // Overlapping siblings with children, a clipped child sticking out, a subtree with its raycaster off (and a
+        // nested one on again), a hidden box, a box that is no hit target, and a sorted canvas over part of it all.
+        var back = Box(ui, "Back", new Vector2(600, 400));
+        Box(ui, "BackChild", new Vector2(200, 200), new Vector2(-150, 0), back.transform);
+        var middle = Box(ui, "Middle", new Vector2(300, 300), new Vector2(100, 50));
+        middle.gameObject.AddComponent<RectClip>();
+        Box(ui, "ClippedChild", new Vector2(400, 100), new Vector2(150, 0), middle.transform);
+        var off = Box(ui, "RaycastOff", new Vector2(200, 200), new Vector2(-200, 100));
+        off.gameObject.AddComponent<GraphicRaycaster>().enabled = false;
+        var on = Box(ui, "RaycastOnAgain", new Vector2(60, 60), default, off.transform);
+        on.gameObject.AddComponent<GraphicRaycaster>();
+        Box(ui, "Hidden", new Vector2(500, 500)).gameObject.SetActive(false);
+        Box(ui, "NoTarget", new Vector2(100, 100), new Vector2(200, -150)).raycastTarget = false;
+        var sorted = UIFactory.SortedCanvas("Sorted", ui.CanvasRect, SortingLayer.Dialog, 1);
+        UIFactory.Image("SortedBox", sorted.rectTransform).rectTransform.sizeDelta = new Vector2(120, 120);
+        ui.Host.RunFrame();
+
+        var seen = new HashSet<string>();
+        for (var x = -400; x <= 400; x += 20)
+        {
+            for (var y = -260; y <= 260; y += 20)
+            {
+                var window = ui.DesignToWindow(new Vector2(x, y));
+                var all = ui.HitsAt(window);
+                var front = ui.Root.RaycastFront(ui.Root.Camera.RendererToScreen(window));
+                Assert.Equal(all.Count > 0 ? all[0].gameObject.name : null, front.isValid ? front.gameObject.name : null);
+                if (all.Count > 0)
+                    Assert.Equal(all[0], front);
+                seen.Add(front.isValid ? front.gameObject.name : "none");
+            }
+        }
+
+        Assert.Equal(["Back", "BackChild", "ClippedChild", "Middle", "RaycastOnAgain", "SortedBox", "none"], seen.Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
     public void Hit_testing_respects_rotation_scale_and_a_zero_depth_scale()
     {
         using var ui = new UiFixture();

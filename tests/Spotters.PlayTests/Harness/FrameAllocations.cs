@@ -1,3 +1,4 @@
+using System.Runtime;
 using Spotters.Engine.Hosting;
 
 namespace Spotters.PlayTests.Harness;
@@ -22,6 +23,9 @@ public static class FrameAllocations
     /// <summary>
     /// Bytes the main thread allocates in the frames of <paramref name="seconds"/> of driven game time, with each
     /// allocating frame's game time; workers finish their queued jobs before each frame, as in the harness's runs.
+    /// Collections run in the foreground meanwhile: a background collection retires the thread's allocation
+    /// context mid-frame and the runtime then counts its unused rest (up to 8 KB) as allocated by the thread, a
+    /// frame of "garbage" that no code made.
     /// </summary>
     /// <param name="excused">Given a frame's number (<see cref="HeadlessHost.FramesRun"/> before it ran), whether an event in
     /// it may allocate; asked after the frame ran. Its bytes are left out.</param>
@@ -33,6 +37,22 @@ public static class FrameAllocations
         var bytes = new long[frames];
         var start = host.TimeSource.MonotonicSeconds;
         host.World.MakeCurrent();
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
+        {
+            Run(host, frames, at, bytes, start, excused);
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
+
+        return (bytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
+    }
+
+    private static void Run(HeadlessHost host, int frames, double[] at, long[] bytes, double start, Func<long, bool>? excused)
+    {
         for (var i = 0; i < frames; i++)
         {
             // The drain is the harness's (it copies its list); only the frame is the game's.
@@ -45,8 +65,6 @@ public static class FrameAllocations
                 bytes[i] = 0;
             at[i] = host.TimeSource.MonotonicSeconds - start;
         }
-
-        return (bytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
     }
 
     public static string Describe(long total, List<(double At, long Bytes)> allocating) =>

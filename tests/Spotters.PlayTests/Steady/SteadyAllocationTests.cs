@@ -8,54 +8,55 @@ namespace Spotters.PlayTests.Steady;
 
 /// <summary>
 /// Garbage made while nothing happens turns into collections that stall frames sooner or later. Over a minute of
-/// driven time, drawn frame after drawn frame, the main thread allocates nothing but the minute's own bookkeeping:
-/// on the idle map and in steady play while the opponents find (their finds' frames aside). What is left of the
-/// bookkeeping is the day countdown's new text (and, once, its glyphs laid out in a longer list) and a stamp of the
-/// leaderboard's minute save; the player's record saved for the minute it counts made 32 KB of text before and now
-/// makes none. The minute starts after the first event flush, which carries start-up's events.
+/// driven time, drawn frame after drawn frame, the main thread allocates nothing at all: on the idle map (the day's
+/// countdowns tick, the Play button's cool-down counts its seconds, the leaderboard's robots score, the minute's saves
+/// are taken) and in steady play while the
+/// opponents find (their scores count up and punch, their marks fill in). The minute starts after the first event
+/// flush, which carries start-up's events.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class SteadyAllocationTests
 {
     private const double Minute = 60;
     private const double AfterTheFirstFlush = 65;
-    private const int FramesAfterAFind = 2;
-
-    // Anything made every frame or every few seconds, or the record's text made again, is far above these.
-    private const int BookkeepingFrames = 4;
-    private const long BookkeepingBytes = 12 * 1024;
 
     [Fact]
-    public void AMinuteOfTheIdleMapAllocatesNothingButTheMinutesBookkeeping()
+    public void AMinuteOfTheIdleMapWithThePlayButtonCoolingDownAllocatesNothing()
     {
         using var play = new PlayTest();
         play.Launch();
         new LevelScript(play).OnTheMap();
         play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog, "the main screen on top");
+
+        // A lost level's cool-down: its clock on the Play button changes every second of the minute.
+        play.User.EnterCD("fail_level");
         play.Host.RenderFrames = true;
         play.Run(AfterTheFirstFlush);
 
         var (total, allocating) = FrameAllocations.OverTime(play, Minute);
-        Assert.True(allocating.Count <= BookkeepingFrames && total <= BookkeepingBytes, FrameAllocations.Describe(total, allocating));
+        Assert.True(play.User.InCD, "the cool-down ended within the minute");
+        Assert.True(total == 0, FrameAllocations.Describe(total, allocating));
     }
 
     [Fact]
-    public void AMinuteOfSteadyPlayAllocatesNothingButTheFindsAndTheMinutesBookkeeping()
+    public void AMinuteOfSteadyPlayWithTheOpponentsFindingAllocatesNothing()
     {
         using var play = new PlayTest();
         play.StartUp();
         var screen = PlayScreenTests.OpenPlayScreen(play);
         play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
-        var findAt = new List<long>();
-        CompetitionService.Instance.onRobotFindDifferenceCallback += (_, _, _) => findAt.Add(play.Host.FramesRun);
+
+        // Room for every find of the level: the count itself must not allocate in the measured frames.
+        var finds = new List<long>(256);
+        CompetitionService.Instance.onRobotFindDifferenceCallback += (_, _, _) => finds.Add(play.Host.FramesRun);
         play.Host.RenderFrames = true;
         play.Run(AfterTheFirstFlush);
 
-        var findsBefore = findAt.Count;
+        var findsBefore = finds.Count;
         var slot = play.Game.CurLevelRoundImageInfo;
-        var (total, allocating) = FrameAllocations.OverTime(play, Minute, frame => findAt.Any(f => frame >= f && frame <= f + FramesAfterAFind));
-        Assert.True(findAt.Count > findsBefore, "no opponent found a difference in the minute");
+        var (total, allocating) = FrameAllocations.OverTime(play, Minute);
+        Assert.True(finds.Count > findsBefore, "no opponent found a difference in the minute");
         Assert.Same(slot, play.Game.CurLevelRoundImageInfo);
-        Assert.True(allocating.Count <= BookkeepingFrames && total <= BookkeepingBytes, FrameAllocations.Describe(total, allocating) + $"; {findAt.Count - findsBefore} finds");
+        Assert.True(total == 0, FrameAllocations.Describe(total, allocating) + $"; {finds.Count - findsBefore} finds");
     }
 }

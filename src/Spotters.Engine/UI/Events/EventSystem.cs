@@ -17,7 +17,6 @@ public sealed class EventSystem : Behaviour
 
     private readonly PointerEventData[] _buttons = new PointerEventData[3];
     private readonly bool[] _pressed = new bool[3];
-    private readonly List<RaycastResult> _hits = [];
     private readonly List<GameObject> _exitScratch = [];
     private Vector2 _lastPosition;
     private bool _hasLast;
@@ -65,8 +64,7 @@ public sealed class EventSystem : Behaviour
         _lastPosition = position;
         _hasLast = true;
 
-        root.RaycastAll(position, _hits);
-        var current = _hits.Count > 0 ? _hits[0] : default;
+        var current = root.RaycastFront(position);
         foreach (var data in _buttons)
         {
             data.Reset();

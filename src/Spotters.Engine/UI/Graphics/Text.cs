@@ -1,15 +1,28 @@
+using System.Globalization;
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.Typography;
 
 namespace Spotters.Engine.UI;
 
 /// <summary>A text label: plain or rich, sized, aligned and wrapped in its rectangle. It reports its preferred size
-/// to layout, and lays out again only when something it depends on changes.</summary>
+/// to layout, and lays out again only when something it depends on changes. A text that changes often (a clock, a
+/// score) is set with <see cref="SetText(ReadOnlySpan{char})"/> or formatted straight into the label
+/// (<c>label.SetText($"{m}:{s:D2}")</c>): its characters go into a buffer the label keeps, so a new value makes no
+/// string; <see cref="text"/> makes one only when read.</summary>
 public sealed class Text : Graphic, ILayoutElement
 {
     private TextLayout _layout = new();
     private string _text = string.Empty;
+
+    // While set from characters, they are the text and _text is stale until read. The next formatted value is written
+    // into _scratch and the two buffers swap, so a changing text settles on two buffers.
+    private char[]? _chars;
+    private char[]? _scratch;
+    private int _charCount;
+    private bool _fromChars;
     private Font? _font;
     private float _fontSize = 36f;
     private TextAlignment _alignment = TextAlignment.UpperLeft;
@@ -24,8 +37,105 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => _text;
-        set => Set(ref _text, value ?? string.Empty);
+        get
+        {
+            if (_fromChars)
+            {
+                _text = new string(_chars.AsSpan(0, _charCount));
+                _fromChars = false;
+            }
+
+            return _text;
+        }
+
+        set
+        {
+            value ??= string.Empty;
+            if (Shown.SequenceEqual(value))
+            {
+                _text = value;
+                _fromChars = false;
+                return;
+            }
+
+            _text = value;
+            _fromChars = false;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>The characters shown, however they were set.</summary>
+    public ReadOnlySpan<char> Shown => _fromChars ? _chars.AsSpan(0, _charCount) : _text.AsSpan();
+
+    /// <summary>Shows a copy of <paramref name="value"/>; no string is made, and an unchanged text is not laid out again.</summary>
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Shown.SequenceEqual(value))
+            return;
+        var buffer = Scratch(value.Length);
+        value.CopyTo(buffer);
+        Commit(value.Length);
+    }
+
+    /// <summary>Formats an interpolated text (invariant culture) into the label's own buffer.</summary>
+    public void SetText([InterpolatedStringHandlerArgument("")] ref TextFormatHandler value) => CommitFormatted(value.Length);
+
+    /// <summary>Formats <paramref name="format"/> (invariant culture) into the label's own buffer.</summary>
+    public void SetText<T0>(CompositeFormat format, T0 arg0)
+    {
+        var buffer = Scratch(format.MinimumArgumentCount * 8);
+        int n;
+        while (!MemoryExtensions.TryWrite(buffer, CultureInfo.InvariantCulture, format, out n, arg0))
+            buffer = Scratch(buffer.Length * 2);
+        CommitFormatted(n);
+    }
+
+    /// <inheritdoc cref="SetText{T0}(CompositeFormat, T0)"/>
+    public void SetText<T0, T1>(CompositeFormat format, T0 arg0, T1 arg1)
+    {
+        var buffer = Scratch(format.MinimumArgumentCount * 8);
+        int n;
+        while (!MemoryExtensions.TryWrite(buffer, CultureInfo.InvariantCulture, format, out n, arg0, arg1))
+            buffer = Scratch(buffer.Length * 2);
+        CommitFormatted(n);
+    }
+
+    /// <inheritdoc cref="SetText{T0}(CompositeFormat, T0)"/>
+    public void SetText<T0, T1, T2>(CompositeFormat format, T0 arg0, T1 arg1, T2 arg2)
+    {
+        var buffer = Scratch(format.MinimumArgumentCount * 8);
+        int n;
+        while (!MemoryExtensions.TryWrite(buffer, CultureInfo.InvariantCulture, format, out n, arg0, arg1, arg2))
+            buffer = Scratch(buffer.Length * 2);
+        CommitFormatted(n);
+    }
+
+    /// <summary>The buffer the next value is written into, at least <paramref name="length"/> long; its content is kept when it grows.</summary>
+    internal char[] Scratch(int length)
+    {
+        if (_scratch is null || _scratch.Length < length)
+        {
+            var grown = new char[Math.Max(Math.Max(length, 16), (_scratch?.Length ?? 0) * 2)];
+            _scratch?.CopyTo(grown, 0);
+            _scratch = grown;
+        }
+
+        return _scratch;
+    }
+
+    private void CommitFormatted(int length)
+    {
+        if (_scratch is null || Shown.SequenceEqual(_scratch.AsSpan(0, length)))
+            return;
+        Commit(length);
+    }
+
+    private void Commit(int length)
+    {
+        (_chars, _scratch) = (_scratch, _chars);
+        _charCount = length;
+        _fromChars = true;
+        _dirty = true;
     }
 
     /// <summary>Falls back to <see cref="Font.Default"/>.</summary>
@@ -162,8 +272,15 @@ public sealed class Text : Graphic, ILayoutElement
     {
         base.OnCloned(source);
 
-        // A copy lays out its own text; sharing the layout would show the last label's text in every copy.
+        // A copy lays out its own text; sharing the layout would show the last label's text in every copy. Nor may
+        // it write into the source's buffers.
         _layout = new TextLayout();
+        if (_fromChars)
+            _text = new string(_chars.AsSpan(0, _charCount));
+        _fromChars = false;
+        _chars = null;
+        _scratch = null;
+        _charCount = 0;
         _dirty = true;
     }
 
@@ -183,7 +300,7 @@ public sealed class Text : Graphic, ILayoutElement
         var r = rectTransform.rect;
         if (!_dirty && r == _builtFor && ReferenceEquals(f, _builtFont))
             return;
-        _layout.Build(_text, f, _fontSize, r, _alignment, _wrap, _richText, _lineSpacing, _sprites);
+        _layout.Build(Shown, f, _fontSize, r, _alignment, _wrap, _richText, _lineSpacing, _sprites);
         _builtFor = r;
         _builtFont = f;
         _dirty = false;

@@ -217,7 +217,7 @@ public sealed class DataStore : Singleton<DataStore>
 
         // The text is built in this thread's writer and copied into a kept buffer; the write job makes the string
         // on its own thread. The record's periodic save in steady play so makes no garbage on the main thread.
-        var writer = t_writer ??= new GsonWriter(4096);
+        var writer = t_writer ??= new GsonWriter(KeptTextChars);
         writer.Clear();
         try
         {
@@ -251,31 +251,43 @@ public sealed class DataStore : Singleton<DataStore>
         return job.Run;
     }
 
+    // Room for a record grown through a session (the player's is 6-7 thousand characters after a few levels): a
+    // buffer outgrown in play is a new one in the middle of a level.
+    private const int KeptTextChars = 16384;
+
     [ThreadStatic]
     private static GsonWriter? t_writer;
 
     private readonly SnapshotWrite[] _writes;
     private readonly char[]?[] _spareBuffers = new char[]?[2];
 
+    // A spare too small for this record stays for the smaller ones: dropping it made the stores' saves, taking the
+    // spares in turns, make a new buffer now and then in steady play. A new one leaves room for the record to grow.
     private char[] TakeBuffer(int length)
     {
         for (var i = 0; i < _spareBuffers.Length; i++)
         {
-            if (Interlocked.Exchange(ref _spareBuffers[i], null) is { } spare)
-            {
-                if (spare.Length >= length)
-                    return spare;
-            }
+            var spare = Volatile.Read(ref _spareBuffers[i]);
+            if (spare is not null && spare.Length >= length && ReferenceEquals(Interlocked.CompareExchange(ref _spareBuffers[i], null, spare), spare))
+                return spare;
         }
 
-        return new char[Math.Max(length + (length / 4), 4096)];
+        return new char[Math.Max(length + (length / 2), KeptTextChars)];
     }
 
+    // With no free place the smallest spare gives way, so the buffers kept are the ones the biggest records need.
     private void GiveBack(char[] buffer)
     {
         for (var i = 0; i < _spareBuffers.Length; i++)
         {
             if (Interlocked.CompareExchange(ref _spareBuffers[i], buffer, null) is null)
+                return;
+        }
+
+        for (var i = 0; i < _spareBuffers.Length; i++)
+        {
+            var spare = Volatile.Read(ref _spareBuffers[i]);
+            if (spare is not null && spare.Length < buffer.Length && ReferenceEquals(Interlocked.CompareExchange(ref _spareBuffers[i], buffer, spare), spare))
                 return;
         }
     }

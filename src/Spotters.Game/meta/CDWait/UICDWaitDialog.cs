@@ -97,7 +97,12 @@ public sealed class UICDWaitDialog : DialogBase
     public void RefreshCDTime()
     {
         var left = _cdDateTime - TimeUtils.UtcNow;
-        _cdTimeTMP?.text = TimeUtils.GetDateTimeWithMMSS(left < TimeSpan.Zero ? TimeSpan.Zero : left);
+        if (left < TimeSpan.Zero)
+            left = TimeSpan.Zero;
+
+        // "mm:ss" as TimeUtils.GetDateTimeWithMMSS writes it, formatted into the label's own buffer: a new second
+        // makes no string.
+        _cdTimeTMP?.SetText($"{left.Minutes:D2}:{left.Seconds:D2}");
     }
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)

@@ -154,7 +154,7 @@ public sealed class UIDailyBonusDialog : DialogBase
         }
 
         if (this.Alive())
-            text.text = coin.ToString(CultureInfo.InvariantCulture);
+            text.SetText($"{coin}");
     }
 
     public IEnumerator DelayClose(float delayTime)

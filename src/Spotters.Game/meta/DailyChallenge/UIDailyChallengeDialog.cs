@@ -227,13 +227,17 @@ public sealed class UIDailyChallengeDialog : DialogBase
     public void RefreshCountDownTime()
     {
         var left = TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds);
-        var text = left < TimeSpan.Zero ? string.Format(CultureInfo.InvariantCulture, s_countDown, 0, 0) : CountDownText(left);
-        _countDownTimeTMP?.text = text;
-        _challengeSuccButtonCountDownTimeTMP?.text = text;
+        if (left < TimeSpan.Zero)
+            left = TimeSpan.Zero;
+        ShowCountDown(_countDownTimeTMP, left);
+        ShowCountDown(_challengeSuccButtonCountDownTimeTMP, left);
     }
 
     /// <summary>The hours and minutes parts of <paramref name="left"/>: a whole day left reads "0 h 0 m".</summary>
     public static string CountDownText(TimeSpan left) => string.Format(CultureInfo.InvariantCulture, s_countDown, left.Hours, left.Minutes);
+
+    /// <summary>Shows <see cref="CountDownText"/> on <paramref name="label"/>, formatted into the label's own buffer: a new minute makes no string.</summary>
+    public static void ShowCountDown(Text? label, TimeSpan left) => label?.SetText(s_countDown, left.Hours, left.Minutes);
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {

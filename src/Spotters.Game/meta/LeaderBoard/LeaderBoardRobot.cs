@@ -79,7 +79,13 @@ public sealed class LeaderBoardRobot
     }
 
     /// <summary>One frame: at most one check a second, and at most one step per check.</summary>
-    public void OnUpdate(float elapseSeconds, float realElapseSeconds)
+    public void OnUpdate(float elapseSeconds, float realElapseSeconds) => OnUpdate(elapseSeconds, realElapseSeconds, -1);
+
+    /// <summary>
+    /// <see cref="OnUpdate(float, float)"/> with the frame's time stamp read once by the caller for all robots (read
+    /// here when negative): two thousand robots check in the same frame, each reading the clock was most of it.
+    /// </summary>
+    public void OnUpdate(float elapseSeconds, float realElapseSeconds, long nowMs)
     {
         if (!_initialised || !_enabled)
             return;
@@ -88,7 +94,7 @@ public sealed class LeaderBoardRobot
             return;
         _accumulator = 0;
         var entry = _entry!;
-        var now = _nowMs();
+        var now = nowMs >= 0 ? nowMs : _nowMs();
         var stepped = false;
         if (now >= _nextStepTime)
         {

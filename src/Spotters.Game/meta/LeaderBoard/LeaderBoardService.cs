@@ -157,8 +157,13 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
             return;
         }
 
-        worker.EnqueueWork(() => DataStore.Instance.WriteCopy(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, copy, null));
+        WriteOwnCopy(worker, copy);
     }
+
+    // Apart from the save: a lambda's captured copy is made where its variable is declared, so in the save itself
+    // every call, the kept copy's too, would make the capture.
+    private static void WriteOwnCopy(BasicBackgroundWorker worker, LeaderBoardData copy) =>
+        worker.EnqueueWork(() => DataStore.Instance.WriteCopy(DataStore.DataTypeEnum.LOCAL_LEADER_BOARD, copy, null));
 
     private Action? _writeKeptSnapshot;
 
@@ -216,7 +221,7 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
             var unscaled = World.Time.UnscaledDeltaTime;
             var robots = _robots;
             for (var i = 0; i < robots.Count; i++)
-                robots[i].OnUpdate(dt, unscaled);
+                robots[i].OnUpdate(dt, unscaled, now);
         }
 
         _saveAccumulator += dt;

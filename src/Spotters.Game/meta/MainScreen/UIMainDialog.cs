@@ -140,12 +140,22 @@ public sealed partial class UIMainDialog : DialogBase
         }
 
         if (inCD && _cdTimeTMP is not null)
-            _cdTimeTMP.text = CDText(user!.CDEndTime - TimeUtils.UtcNow);
+            ShowCDText(_cdTimeTMP, user!.CDEndTime - TimeUtils.UtcNow);
     }
 
     /// <summary>Two-digit minutes (0..59) and seconds.</summary>
     public static string CDText(TimeSpan left) =>
         left <= TimeSpan.Zero ? "00:00" : string.Create(CultureInfo.InvariantCulture, $"{left.Minutes:00}:{left.Seconds:00}");
+
+    /// <summary>Shows <see cref="CDText"/> on <paramref name="label"/>, formatted into the label's own buffer: the
+    /// cool-down ticking every frame makes no string, and an unchanged second is not laid out again.</summary>
+    public static void ShowCDText(Text label, TimeSpan left)
+    {
+        if (left <= TimeSpan.Zero)
+            label.SetText("00:00");
+        else
+            label.SetText($"{left.Minutes:00}:{left.Seconds:00}");
+    }
 
     /// <summary>The leaderboard panel set up once a season is held (start-up's season check).</summary>
     public void InitLeaderBoardPanel()

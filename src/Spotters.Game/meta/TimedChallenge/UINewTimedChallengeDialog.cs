@@ -99,7 +99,7 @@ public sealed class UINewTimedChallengeDialog : DialogBase, INewTimedChallengeDi
     }
 
     public void RefreshCountDownTime() =>
-        _countDownTimeTMP?.text = TimedChallengeEnterButton.DayCountdownText(TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
+        TimedChallengeEnterButton.ShowDayCountdown(_countDownTimeTMP, TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
 
     protected override void OnUpdate(float elapseSeconds, float realElapseSeconds)
     {

@@ -186,7 +186,7 @@ public sealed partial class UITimedChallengeMapDialog : DialogBase
     }
 
     public void RefreshCountDownTime() =>
-        _timeChallengeTimeTMP?.text = TimedChallengeEnterButton.DayCountdownText(TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
+        TimedChallengeEnterButton.ShowDayCountdown(_timeChallengeTimeTMP, TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
 
     public void RefreshPlayerHead()
     {

@@ -50,7 +50,7 @@ public sealed class UIFindDifferenceWarningDialog : LevelPopupDialog, IFindDiffe
         if (_countDownText is not null)
         {
             _countDownText.gameObject.SetActive(false);
-            _countDownText.text = countTime.ToString(CultureInfo.InvariantCulture);
+            _countDownText.SetText($"{countTime}");
         }
 
         if (_warningsText is not null)
@@ -89,7 +89,7 @@ public sealed class UIFindDifferenceWarningDialog : LevelPopupDialog, IFindDiffe
     {
         if (_countDownText is null)
             return;
-        _countDownText.text = countTime.ToString(CultureInfo.InvariantCulture);
+        _countDownText.SetText($"{countTime}");
         _countDownText.gameObject.SetActive(true);
         var digit = _countDownText.transform;
         digit.KillTweens();

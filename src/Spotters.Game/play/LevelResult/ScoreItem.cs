@@ -66,7 +66,7 @@ public sealed class ScoreItem : Behaviour
             if (target == shown)
                 continue;
             shown = target;
-            _scoreText.text = shown.ToString(CultureInfo.InvariantCulture);
+            _scoreText.SetText($"{shown}");
         }
     }
 }

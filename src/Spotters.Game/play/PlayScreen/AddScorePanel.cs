@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Animation;
@@ -81,7 +80,7 @@ public sealed class AddScoreAnimItem : Behaviour
     public void Show(Vector3 worldPosition, int addScore)
     {
         if (_addScoreTMP is not null)
-            _addScoreTMP.text = "+" + addScore.ToString(CultureInfo.InvariantCulture);
+            _addScoreTMP.SetText($"+{addScore}");
         transform.position = worldPosition;
         _unoccupied = false;
         gameObject.SetActive(true);

@@ -155,7 +155,7 @@ public sealed class DailyChallengePanel : Behaviour
     }
 
     public void RefreshCountDownTime() =>
-        _countDownTimeTMP?.text = UIDailyChallengeDialog.CountDownText(TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
+        UIDailyChallengeDialog.ShowCountDown(_countDownTimeTMP, TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
 
     public void RefreshContent()
     {

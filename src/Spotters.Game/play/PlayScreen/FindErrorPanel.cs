@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Animation;
@@ -185,7 +184,7 @@ public sealed class FindErrorPanel : Behaviour
     public void ShowSubtractTime(int seconds, float x, float y)
     {
         if (_subtractTimes?.Show(new Vector2(x, y)) is Text label)
-            label.text = "-" + seconds.ToString(CultureInfo.InvariantCulture) + "s";
+            label.SetText($"-{seconds}s");
     }
 
     public void OnPlayerTapWarning(int remainWarnTime) => DialogUtil.ShowUIFindDifferenceWarningDialog(remainWarnTime);

@@ -193,12 +193,26 @@ public sealed class LevelDifferencePanel : Behaviour
         Score = score;
         if (_score is null)
             return;
-        _score.text = score.ToString(CultureInfo.InvariantCulture);
+        _score.SetText($"{score}");
         if (playAnim)
+            PunchScore(_score);
+    }
+
+    private Sequence? _scorePunch;
+
+    // One kept sequence played again at each find: a new one (two tweens, their closures and the sequence) made
+    // about a kilobyte of garbage per find. It stays with the runner, finished, until the score goes.
+    private void PunchScore(Text score)
+    {
+        if (_scorePunch is { IsActive: true } punch)
         {
-            _score.KillTweens();
-            Tweens.Sequence().Append(_score.transform.TweenScale(1.2f, 0.3f)).Append(_score.transform.TweenScale(1f, 0.3f)).SetTarget(_score);
+            punch.Restart();
+            return;
         }
+
+        score.KillTweens();
+        _scorePunch = Tweens.Sequence().Append(score.transform.TweenScale(1.2f, 0.3f)).Append(score.transform.TweenScale(1f, 0.3f))
+            .SetTarget(score).SetAutoKill(false);
     }
 
     /// <summary>A downloaded avatar for the competitor of that social id.</summary>

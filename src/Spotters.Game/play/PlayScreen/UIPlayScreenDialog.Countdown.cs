@@ -5,7 +5,6 @@ using Spotters.Engine.Rendering;
 using Spotters.Engine.Tweening;
 using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
-using Spotters.Game.Helper.Time;
 using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services;
 using Spotters.Game.Services.Audio;
@@ -93,8 +92,10 @@ public sealed partial class UIPlayScreenDialog
 
     public void RefreshCountDownTime(int seconds)
     {
-        if (_timedChallengeCountdownTimeTMP is not null)
-            _timedChallengeCountdownTimeTMP.text = TimeUtils.GetDateTimeWithMMSS(TimeSpan.FromSeconds(seconds));
+        // "mm:ss" as TimeUtils.GetDateTimeWithMMSS writes it, formatted into the label's own buffer: a new second
+        // makes no string.
+        var t = TimeSpan.FromSeconds(seconds);
+        _timedChallengeCountdownTimeTMP?.SetText($"{Math.Abs(t.Minutes):D2}:{Math.Abs(t.Seconds):D2}");
     }
 
     private void UpdateCountdown(float elapseSeconds)

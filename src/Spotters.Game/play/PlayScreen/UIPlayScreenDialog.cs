@@ -500,7 +500,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     {
         if (_curLevelType == LevelType.TimedChallenge)
             return;
-        var panel = _playerLevelDifferencePanels.Find(p => p.PlayerId == playerId);
+        // A loop, not Find with a lambda: the lambda's capture of the id was garbage at every find.
+        LevelDifferencePanel? panel = null;
+        foreach (var p in _playerLevelDifferencePanels)
+        {
+            if (p.PlayerId == playerId)
+            {
+                panel = p;
+                break;
+            }
+        }
+
         if (panel is null)
             return;
         var game = GameService.Instance;

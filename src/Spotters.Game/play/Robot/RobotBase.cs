@@ -101,10 +101,11 @@ public abstract class RobotBase : CharacterBase
         _surplusDifferencePointIDList.Clear();
 
         // Points found since a round change stay found: the refill takes only what is left.
-        foreach (var id in DataManager.Instance.GetImageRandomDifferencePointInfos(CurLevelRoundImageInfo, false))
+        var points = DataManager.Instance.GetImageRandomDifferencePointInfos(CurLevelRoundImageInfo, false);
+        for (var i = 0; i < points.Count; i++)
         {
-            if (!_hasFindDifferencePointIDList.Contains(id))
-                _surplusDifferencePointIDList.Add(id);
+            if (!_hasFindDifferencePointIDList.Contains(points[i]))
+                _surplusDifferencePointIDList.Add(points[i]);
         }
 
         if (IsOnLastImage && (_surplusDifferencePointIDList.Count == 0 || (!LastDifferencePointCheckSwitcher && _surplusDifferencePointIDList.Count == 1)))
@@ -245,9 +246,11 @@ public abstract class RobotBase : CharacterBase
 
     private int DifficultyOf(int pointId) => _curImageInfo?.GetImageDifferencePointInfo(pointId)?.Diffcult ?? 0;
 
+    // By index: a foreach over the read-only list boxed its enumerator each time an opponent moved to its next picture.
     private void FillSurplus()
     {
-        foreach (var id in DataManager.Instance.GetImageRandomDifferencePointInfos(CurLevelRoundImageInfo, false))
-            _surplusDifferencePointIDList.Add(id);
+        var points = DataManager.Instance.GetImageRandomDifferencePointInfos(CurLevelRoundImageInfo, false);
+        for (var i = 0; i < points.Count; i++)
+            _surplusDifferencePointIDList.Add(points[i]);
     }
 }

@@ -51,7 +51,7 @@ public sealed class LevelRoundScoreboardItem : Behaviour
         DialogUtil.RefreshHead(_head, data.CharacterHead, data.CharacterId, data.SnsId, out var loadingHead);
         _headLoading?.gameObject.SetActive(loadingHead);
         if (_placeText is not null)
-            _placeText.text = playerRank.ToString(CultureInfo.InvariantCulture);
+            _placeText.SetText($"{playerRank}");
         _nameText?.FitOneLine(data.CharacterName, LevelRoundScoreboardTemplate.NameFontSize, LevelRoundScoreboardTemplate.MinFontSize);
 
         _values[0] = info?.GetDifferenceFoundScore(levelId, roundIndex) ?? 0;
@@ -149,7 +149,7 @@ public sealed class LevelRoundScoreboardItem : Behaviour
             while (shown != target)
             {
                 shown += Math.Sign(target - shown);
-                text.text = shown.ToString(CultureInfo.InvariantCulture);
+                text.SetText($"{shown}");
             }
         }
     }

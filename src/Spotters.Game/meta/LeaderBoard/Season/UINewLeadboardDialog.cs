@@ -66,8 +66,8 @@ public sealed class UINewLeadboardDialog : DialogBase
     private void RefreshTime()
     {
         var service = LeaderBoardService.Instance;
-        if (service.IsExistLocalLeaderBoard() && UILeaderBoardPanel.CountdownTextOf(service.GetLeaderBoardRemainingTime()) is { } text)
-            _timeTMP?.text = text;
+        if (service.IsExistLocalLeaderBoard())
+            UILeaderBoardPanel.ShowCountdown(_timeTMP, service.GetLeaderBoardRemainingTime());
     }
 
     public static GameObject BuildTemplate(Transform parent)

@@ -105,7 +105,7 @@ public sealed class UILeaderBoardItem : Behaviour
         if (changed || score != _shownScore)
         {
             _shownScore = score;
-            _scoreTMP?.text = score.ToString(CultureInfo.InvariantCulture);
+            _scoreTMP?.SetText($"{score}");
         }
 
         if (changed)

@@ -159,14 +159,27 @@ public sealed class UILeaderBoardPanel : Behaviour
     }
 
     /// <summary>The countdown text: days, hours and minutes left, a last minute shown as 1 m; nothing once it is over.</summary>
-    public static string? CountdownTextOf(TimeSpan left)
+    public static string? CountdownTextOf(TimeSpan left) =>
+        CountdownOf(left) is var (days, hours, minutes) ? string.Format(CultureInfo.InvariantCulture, s_countdown, days, hours, minutes) : null;
+
+    /// <summary>Shows <see cref="CountdownTextOf"/> on <paramref name="label"/>, formatted into the label's own
+    /// buffer (a new minute makes no string); false, and the label left as it was, once the season is over.</summary>
+    public static bool ShowCountdown(Text? label, TimeSpan left)
+    {
+        if (CountdownOf(left) is not var (days, hours, minutes))
+            return false;
+        label?.SetText(s_countdown, days, hours, minutes);
+        return true;
+    }
+
+    private static (int Days, int Hours, int Minutes)? CountdownOf(TimeSpan left)
     {
         if (left.TotalMilliseconds <= 0)
             return null;
         var minutes = left.Minutes;
         if (left < TimeSpan.FromMinutes(1) && left.Seconds > 0)
             minutes += 1;
-        return string.Format(CultureInfo.InvariantCulture, s_countdown, left.Days, left.Hours, minutes);
+        return (left.Days, left.Hours, minutes);
     }
 
     /// <summary>The list moved: towards the top shows the top button, towards the bottom the me button.</summary>
@@ -229,9 +242,8 @@ public sealed class UILeaderBoardPanel : Behaviour
 
     private void RefreshCountdown()
     {
-        if (!Service.IsExistLocalLeaderBoard() || CountdownTextOf(Service.GetLeaderBoardRemainingTime()) is not { } text)
-            return;
-        _countdownTMP?.text = text;
+        if (Service.IsExistLocalLeaderBoard())
+            ShowCountdown(_countdownTMP, Service.GetLeaderBoardRemainingTime());
     }
 
     private void OnViewRefresh() => BindList();

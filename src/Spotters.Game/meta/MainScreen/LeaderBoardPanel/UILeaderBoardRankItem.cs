@@ -1,4 +1,3 @@
-using System.Globalization;
 using Spotters.Engine;
 using Spotters.Engine.UI;
 using Spotters.Game.Meta.LeaderBoard;
@@ -25,6 +24,6 @@ public sealed class UILeaderBoardRankItem : Behaviour
             if (head.Alive())
                 head.texture = texture;
         });
-        _scoreText?.text = playerData.PlayerViewScore.ToString(CultureInfo.InvariantCulture);
+        _scoreText?.SetText($"{playerData.PlayerViewScore}");
     }
 }

@@ -106,20 +106,25 @@ public sealed class TimedChallengeEnterButton : Behaviour
         _canClaimTag?.gameObject.SetActive(successful);
     }
 
-    public void RefreshCountDownTime()
-    {
-        var text = DayCountdownText(TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
-        (_timedChallengeEnd ? _nextChallengeTMP : _countDownTimeTMP)?.text = text;
-    }
+    public void RefreshCountDownTime() =>
+        ShowDayCountdown(_timedChallengeEnd ? _nextChallengeTMP : _countDownTimeTMP, TimeUtils.GetDaySurplusTime(GameTimeService.Instance.CurrentLocalMilliSeconds));
 
     /// <summary>"{h} h {m} m" of the time left, counting a started last minute as one; "0 h 0 m" when none is left.</summary>
     public static string DayCountdownText(TimeSpan left)
     {
-        if (left <= TimeSpan.Zero)
-            return "0 h 0 m";
-        var minutes = left.Minutes + (left.TotalMinutes < 1 && left.Seconds > 0 ? 1 : 0);
-        return string.Create(CultureInfo.InvariantCulture, $"{(int)left.TotalHours} h {minutes} m");
+        var (hours, minutes) = DayCountdownOf(left);
+        return string.Create(CultureInfo.InvariantCulture, $"{hours} h {minutes} m");
     }
+
+    /// <summary>Shows <see cref="DayCountdownText"/> on <paramref name="label"/>, formatted into the label's own buffer: a new minute makes no string.</summary>
+    public static void ShowDayCountdown(Text? label, TimeSpan left)
+    {
+        var (hours, minutes) = DayCountdownOf(left);
+        label?.SetText($"{hours} h {minutes} m");
+    }
+
+    private static (int Hours, int Minutes) DayCountdownOf(TimeSpan left) =>
+        left <= TimeSpan.Zero ? (0, 0) : ((int)left.TotalHours, left.Minutes + (left.TotalMinutes < 1 && left.Seconds > 0 ? 1 : 0));
 
     public void OnUnlocked(UnlockType type)
     {
