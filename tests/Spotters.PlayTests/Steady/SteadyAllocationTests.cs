@@ -76,7 +76,7 @@ public sealed class SteadyAllocationTests
         foreach (var robot in level.Competition.CurLevelRobots)
             level.Freeze(robot);
         PlayScreenEffectTests.PassTargetCard(play);
-        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsInCutSceneAnim == false, "the first picture to show", 60);
+        play.RunUntil(() => screen.IsImageShown, "the first picture to show", 60);
         play.Host.RenderFrames = true;
 
         var panels = screen.LevelDifferencePanels;
@@ -86,11 +86,11 @@ public sealed class SteadyAllocationTests
         var round = play.Game.LevelRoundIndex;
         void Find(LevelDifferencePanel panel, int k) => level.Scoreboard.OnPlayerFindDifference(panel.PlayerId, round, slot.ImageId, ids[k]);
 
-        // The level's first rank change, with its sound: the last opponent rises above both others.
-        var sounds = AudioKit.Instance.OneShotCount;
+        // The level's first rank change: the last opponent rises above both others (silent while the picture's
+        // cut-scene runs, so the sounds below are the level's first).
         Find(last, 0);
         play.Run(2);
-        Assert.Equal(sounds + 1, AudioKit.Instance.OneShotCount);
+        var sounds = AudioKit.Instance.OneShotCount;
 
         // Then the other opponent, at its first find, passes the player (it only ties the leader), and next passes
         // the leader, who falls for the first time: each find, its rank change, the sound and the whole move.
@@ -101,7 +101,7 @@ public sealed class SteadyAllocationTests
             Assert.True(bytes + total == 0, $"the find {bytes} B, then " + FrameAllocations.Describe(total, allocating));
         }
 
-        Assert.Equal(sounds + 3, AudioKit.Instance.OneShotCount);
+        Assert.Equal(sounds + 2, AudioKit.Instance.OneShotCount);
         Assert.Equal((1, 2, 3), (first.Rank, last.Rank, player.Rank));
         Assert.All(panels, p =>
         {

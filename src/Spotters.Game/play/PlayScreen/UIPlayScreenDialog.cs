@@ -140,6 +140,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         RefreshLevelDifferencePanels();
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
+
+        // The rank-up sound loads at its first use, 12 KB in the frame of an opponent's first overtake: load it now.
+        _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip;
         foreach (var label in new[] { _levelText, _timedChallengeLevelText })
         {
             if (label is not null)
