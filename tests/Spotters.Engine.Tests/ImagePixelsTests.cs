@@ -39,6 +39,21 @@ public sealed class ImagePixelsTests
         Assert.Equal(before, composed.Rgba.ToArray());
     }
 
+    // pixel index, its RGBA -> clear
+    [Theory]
+    [InlineData(-1, 0, 0, 0, 0, true)]
+    [InlineData(5, 255, 255, 255, 0, true)]
+    [InlineData(5, 0, 0, 0, 1, false)]
+    [InlineData(0, 0, 0, 0, 255, false)]
+    [InlineData(11, 9, 9, 9, 128, false)]
+    public void AnImageIsClearOnlyWhenNoPixelHasAnyAlpha(int pixel, byte r, byte g, byte b, byte a, bool clear)
+    {
+        var rgba = new byte[4 * 3 * 4];
+        if (pixel >= 0)
+            (rgba[pixel * 4], rgba[(pixel * 4) + 1], rgba[(pixel * 4) + 2], rgba[(pixel * 4) + 3]) = (r, g, b, a);
+        Assert.Equal(clear, ImagePixels.IsClear(new DecodedImage(4, 3, rgba)));
+    }
+
     [Theory]
     [InlineData(true, 1368, 1080)]
     [InlineData(false, 0, 0)]

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 
 namespace Spotters.Engine.Rendering;
 
@@ -23,13 +24,20 @@ public static class ImagePixels
     {
         ArgumentNullException.ThrowIfNull(image);
         var rgba = image.Rgba;
-        for (var i = 3; i < rgba.Length; i += 4)
+        if (!BitConverter.IsLittleEndian)
         {
-            if (rgba[i] != 0)
-                return false;
+            for (var i = 3; i < rgba.Length; i += 4)
+            {
+                if (rgba[i] != 0)
+                    return false;
+            }
+
+            return true;
         }
 
-        return true;
+        // Alpha is each pixel's top byte read as a little-endian word: a vectorised search, a whole picture in well
+        // under a millisecond.
+        return MemoryMarshal.Cast<byte, uint>(rgba).IndexOfAnyInRange(0x0100_0000u, uint.MaxValue) < 0;
     }
 
     /// <summary>A copy of <paramref name="image"/> that can be drawn over without touching the original.</summary>

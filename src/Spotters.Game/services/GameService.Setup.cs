@@ -126,8 +126,8 @@ public sealed partial class GameService
         ResetMainCamera();
         IsSetupFinished = true;
 
-        // Start-up's garbage and the loading screen's pictures go back to the system before the map sits idle
-        // (on a device that holds pictures; a recording one holds none).
+        // The pages start-up's native work freed (the loading screen's pictures, the driver's set-up) go back before
+        // the map sits idle (on a device that holds pictures; a recording one holds none).
         if (World.Graphics is { DecodesImages: true })
             MemoryRelease.AfterBurst();
     }

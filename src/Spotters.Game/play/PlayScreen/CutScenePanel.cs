@@ -236,9 +236,8 @@ public sealed class CutScenePanel : Behaviour
         _reveal.FreeOne();
         if (_releaseMemory && _reveal.Freeing == 0)
         {
-            // The level's set-up is over and the reveal's textures are freed: its garbage and the freed pictures'
-            // pages go back now, not at some collection steady play never causes. On a worker: asked for in the
-            // frame, the collection paused it 40-60 ms on a busy machine.
+            // The level's set-up is over and the reveal's textures are freed: the C heap's pages they and the
+            // pictures' decodes held go back now. On a worker, off the frame.
             _releaseMemory = false;
             _ = Task.Run(MemoryRelease.AfterBurst);
         }
