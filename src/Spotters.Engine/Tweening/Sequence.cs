@@ -66,6 +66,13 @@ public sealed class Sequence : Tween
 
     protected override void OnRewound() => _lastPosition = -1f;
 
+    protected override void OnUnbegun()
+    {
+        _lastPosition = -1f;
+        foreach (var (tween, _, _) in _items)
+            tween.Unbegin();
+    }
+
     protected override void Apply(float eased)
     {
         var current = eased * duration;

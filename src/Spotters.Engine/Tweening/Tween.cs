@@ -129,6 +129,29 @@ public abstract class Tween
         Play();
     }
 
+    /// <summary>
+    /// Plays again from the top as a new tween would: nothing is written now and the start values are read afresh
+    /// when the delay is over (<see cref="Restart"/> goes back to the first ones). A kept tween replayed from wherever
+    /// its target has got to since makes no garbage, where a new one would.
+    /// </summary>
+    public void Replay()
+    {
+        if (!IsActive)
+            return;
+        Unbegin();
+        IsPlaying = true;
+    }
+
+    internal void Unbegin()
+    {
+        _begun = false;
+        _position = 0;
+        _delayElapsed = 0;
+        _completedLoops = 0;
+        IsComplete = false;
+        OnUnbegun();
+    }
+
     /// <summary>Jumps to the end (the end of the current loop for an endless tween) and completes.</summary>
     public void Complete()
     {
@@ -297,6 +320,11 @@ public abstract class Tween
     }
 
     protected virtual void OnRewound()
+    {
+    }
+
+    /// <summary>Made as new again by <see cref="Replay"/>: the next start reads its values afresh.</summary>
+    protected virtual void OnUnbegun()
     {
     }
 

@@ -40,6 +40,25 @@ public sealed class UiFormattedTextTests
     }
 
     [Fact]
+    public void A_reserved_label_allocates_nothing_from_its_first_change()
+    {
+        using var ui = new UiFixture();
+        var score = UIFactory.Label("Score", ui.CanvasRect, "0", 40, TextAlignment.MiddleCenter, font: UiFixture.TestFont);
+        score.Reserve(24);
+        score.SetText($"{1}");
+        ui.Host.RunFrame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var n = 2; n < 40; n++)
+            score.SetText($"{n}");
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal("39", score.text);
+        score.Reserve(40);
+        Assert.Equal("39", score.Shown.ToString());
+    }
+
+    [Fact]
     public void A_changing_clock_allocates_nothing_once_the_label_has_shown_two_values()
     {
         using var ui = new UiFixture();

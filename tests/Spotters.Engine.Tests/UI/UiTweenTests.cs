@@ -47,6 +47,42 @@ public sealed class UiTweenTests
     }
 
     [Fact]
+    public void A_replayed_sequence_starts_from_where_its_target_has_got_to_and_waits_its_delay_again()
+    {
+        using var ui = new UiFixture();
+        var rt = ui.Element("Box", new Vector2(10, 10));
+        var move = rt.TweenAnchorPosY(-100, 1f).SetEase(Ease.Linear);
+        var done = 0;
+        var rise = Tweens.Sequence().Append(rt.TweenScale(2f, 0.5f).SetEase(Ease.Linear)).Append(rt.TweenScale(1f, 0.5f).SetEase(Ease.Linear))
+            .Insert(0f, move).SetDelay(0.5f).SetAutoKill(false).OnComplete(() => done++);
+        Frames(ui, 30 + 60 + 1);
+        Assert.Equal((-100f, 1, true), (rt.anchoredPosition.Y, done, rise.IsActive));
+
+        // Moved elsewhere meanwhile; a rewind would jump back to 0 and run from there, a replay starts from -300.
+        rt.anchoredPosition = new Vector2(0, -300);
+        move.ChangeEndValue(-200);
+        rise.Replay();
+        Assert.Equal(-300f, rt.anchoredPosition.Y);
+        Frames(ui, 29);
+        Assert.Equal((-300f, 1f), (rt.anchoredPosition.Y, rt.localScale.X));
+        Frames(ui, 31);
+        Assert.InRange(rt.anchoredPosition.Y, -252f, -248f);
+        Assert.InRange(rt.localScale.X, 1.95f, 2f);
+        Frames(ui, 31);
+        Assert.Equal((-200f, 1f, 2), (rt.anchoredPosition.Y, rt.localScale.X, done));
+
+        // Cut short and replayed: the start is read again, from the middle of the way.
+        move.ChangeEndValue(-100);
+        rise.Replay();
+        Frames(ui, 30 + 30);
+        Assert.InRange(rt.anchoredPosition.Y, -152f, -148f);
+        move.ChangeEndValue(-50);
+        rise.Replay();
+        Frames(ui, 30 + 60 + 1);
+        Assert.Equal((-50f, 1f, 3), (rt.anchoredPosition.Y, rt.localScale.X, done));
+    }
+
+    [Fact]
     public void Rewind_restores_start_values_and_kill_on_a_destroyed_target_is_silent()
     {
         using var ui = new UiFixture();

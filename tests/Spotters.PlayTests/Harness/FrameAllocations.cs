@@ -67,6 +67,23 @@ public static class FrameAllocations
         }
     }
 
+    /// <summary>Bytes the main thread allocates in <paramref name="action"/>, collections in the foreground (see <see cref="OverTime"/>).</summary>
+    public static long During(Action action)
+    {
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            action();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
+        }
+    }
+
     public static string Describe(long total, List<(double At, long Bytes)> allocating) =>
         $"{total} bytes in {allocating.Count} frames; first: " + string.Join(", ", allocating.Take(30).Select(p => $"{p.At:F2} s: {p.Bytes} B"));
 

@@ -1,4 +1,9 @@
+using System.Numerics;
+using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
+using Spotters.Game.Play.PlayScreen;
+using Spotters.Game.Play.Robot;
+using Spotters.Game.Services.Audio;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
 using Spotters.PlayTests.Level;
@@ -58,5 +63,50 @@ public sealed class SteadyAllocationTests
         Assert.True(finds.Count > findsBefore, "no opponent found a difference in the minute");
         Assert.Same(slot, play.Game.CurLevelRoundImageInfo);
         Assert.True(total == 0, FrameAllocations.Describe(total, allocating) + $"; {finds.Count - findsBefore} finds");
+    }
+
+    [Fact]
+    public void AnOpponentOvertakingAnotherAfterTheLevelsFirstRankChangeAllocatesNothing()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        level.Enter(LevelScript.FindLevel(LevelType.FinalElimination, 2).LevelID, RobotType.BalanceStupid);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        foreach (var robot in level.Competition.CurLevelRobots)
+            level.Freeze(robot);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsInCutSceneAnim == false, "the first picture to show", 60);
+        play.Host.RenderFrames = true;
+
+        var panels = screen.LevelDifferencePanels;
+        var (player, first, last) = (panels[0], panels[1], panels[2]);
+        var slot = play.Game.CurLevelRoundImageInfo!;
+        var ids = DataManager.Instance.GetImageRandomDifferencePointInfos(slot, false);
+        var round = play.Game.LevelRoundIndex;
+        void Find(LevelDifferencePanel panel, int k) => level.Scoreboard.OnPlayerFindDifference(panel.PlayerId, round, slot.ImageId, ids[k]);
+
+        // The level's first rank change, with its sound: the last opponent rises above both others.
+        var sounds = AudioKit.Instance.OneShotCount;
+        Find(last, 0);
+        play.Run(2);
+        Assert.Equal(sounds + 1, AudioKit.Instance.OneShotCount);
+
+        // Then the other opponent, at its first find, passes the player (it only ties the leader), and next passes
+        // the leader, who falls for the first time: each find, its rank change, the sound and the whole move.
+        foreach (var k in new[] { 1, 2 })
+        {
+            var bytes = FrameAllocations.During(() => Find(first, k));
+            var (total, allocating) = FrameAllocations.OverTime(play, 2);
+            Assert.True(bytes + total == 0, $"the find {bytes} B, then " + FrameAllocations.Describe(total, allocating));
+        }
+
+        Assert.Equal(sounds + 3, AudioKit.Instance.OneShotCount);
+        Assert.Equal((1, 2, 3), (first.Rank, last.Rank, player.Rank));
+        Assert.All(panels, p =>
+        {
+            Assert.Equal(LevelDifferencePanel.PosY(p.Rank), p.RectTransform.anchoredPosition.Y, 1);
+            Assert.Equal(Vector3.One, p.transform.localScale);
+        });
     }
 }

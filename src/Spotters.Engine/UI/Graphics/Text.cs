@@ -110,6 +110,19 @@ public sealed class Text : Graphic, ILayoutElement
         CommitFormatted(n);
     }
 
+    /// <summary>Room for values of up to <paramref name="length"/> characters in both of the label's buffers, so that even its first changes make no garbage.</summary>
+    public void Reserve(int length)
+    {
+        Scratch(length);
+        if (_chars is null || _chars.Length < length)
+        {
+            var grown = new char[Math.Max(length, 16)];
+            if (_fromChars)
+                _chars.AsSpan(0, _charCount).CopyTo(grown);
+            _chars = grown;
+        }
+    }
+
     /// <summary>The buffer the next value is written into, at least <paramref name="length"/> long; its content is kept when it grows.</summary>
     internal char[] Scratch(int length)
     {

@@ -133,6 +133,13 @@ public sealed class LevelDifferencePanel : Behaviour
         }
 
         FitRows(count, Math.Max(1, columns));
+        KeepMoves();
+        if (_score is not null)
+        {
+            // Both of the label's buffers now: its first two scores would otherwise make one each.
+            _score.Reserve(16);
+            KeepPunch(_score);
+        }
     }
 
     /// <summary>The toggles' scale: 1 while the rows fit their place under the avatar, smaller when more rows come.</summary>
@@ -200,19 +207,84 @@ public sealed class LevelDifferencePanel : Behaviour
 
     private Sequence? _scorePunch;
 
-    // One kept sequence played again at each find: a new one (two tweens, their closures and the sequence) made
-    // about a kilobyte of garbage per find. It stays with the runner, finished, until the score goes.
     private void PunchScore(Text score)
     {
-        if (_scorePunch is { IsActive: true } punch)
-        {
-            punch.Restart();
-            return;
-        }
+        KeepPunch(score);
+        _scorePunch!.Restart();
+    }
 
+    // One kept sequence played again at each find: a new one (two tweens, their closures and the sequence) made
+    // about a kilobyte of garbage per find. Built with the panel, paused, so even the first find makes none; it
+    // stays with the runner, finished, until the score goes.
+    private void KeepPunch(Text score)
+    {
+        if (_scorePunch is { IsActive: true })
+            return;
         score.KillTweens();
         _scorePunch = Tweens.Sequence().Append(score.transform.TweenScale(1.2f, 0.3f)).Append(score.transform.TweenScale(1f, 0.3f))
             .SetTarget(score).SetAutoKill(false);
+        _scorePunch.Pause();
+    }
+
+    private Sequence? _rise;
+    private Tweener<float>? _riseMove;
+    private Tweener<float>? _fall;
+    private Action? _moveEnded;
+    private LevelDifferencePanelAnim? _move;
+
+    // The moves are kept, one rise and one fall a panel, and replayed from where the panel is: new tweens, their
+    // closures and callbacks made about 2 KB of garbage at every rank change. Built with the panel, so even a
+    // panel's first move of the level makes none.
+    private void KeepMoves()
+    {
+        if (_rise is { IsActive: true } && _fall is { IsActive: true })
+            return;
+        _rise?.Kill();
+        _fall?.Kill();
+        var rect = RectTransform;
+        _moveEnded ??= () =>
+        {
+            if (_move is not null)
+                _move.AnimFinished = true;
+        };
+        _riseMove = rect.TweenAnchorPosY(rect.anchoredPosition.Y, LevelDifferencePanelAnim.MoveSeconds);
+        _rise = Tweens.Sequence()
+            .Append(transform.TweenScale(1.1f, 0.52f))
+            .Append(transform.TweenScale(1f, 0.24f))
+            .Insert(0f, _riseMove);
+        _fall = rect.TweenAnchorPosY(rect.anchoredPosition.Y, LevelDifferencePanelAnim.MoveSeconds);
+        foreach (var move in (ReadOnlySpan<Tween>)[_rise, _fall])
+        {
+            move.Pause();
+            move.SetDelay(LevelDifferencePanelAnim.Delay).SetEase(Ease.InOutCubic).SetTarget(this).SetAutoKill(false).OnComplete(_moveEnded);
+        }
+    }
+
+    internal void PlayMove(LevelDifferencePanelAnim anim)
+    {
+        // Other tweens on the panel stop as before; the kept moves are the panel's own and only paused.
+        RectTransform.KillTweens();
+        KeepMoves();
+        _move = anim;
+        _rise!.Pause();
+        _fall!.Pause();
+        if (anim.RankUp)
+        {
+            _riseMove!.ChangeEndValue(anim.EndMoveY);
+            _rise.Replay();
+        }
+        else
+        {
+            // A rise cut short by this move must not leave the panel swollen.
+            transform.localScale = Vector3.One;
+            _fall.ChangeEndValue(anim.EndMoveY).Replay();
+        }
+    }
+
+    internal void Forget(LevelDifferencePanelAnim anim)
+    {
+        if (ReferenceEquals(_move, anim))
+            _move = null;
     }
 
     /// <summary>A downloaded avatar for the competitor of that social id.</summary>
@@ -287,45 +359,38 @@ public sealed class LevelDifferencePanel : Behaviour
     private static readonly Vector2 ToggleBox = new(336, 92);
 }
 
-/// <summary>One panel's move to its new rank; the risen panel also swells on the way.</summary>
-public sealed class LevelDifferencePanelAnim(LevelDifferencePanel levelDifferencePanel, float endMoveY, bool rankUp)
+/// <summary>One panel's move to its new rank; the risen panel also swells on the way. Kept and filled again by the play screen.</summary>
+public sealed class LevelDifferencePanelAnim
 {
     public const float Delay = 0.5f;
     public const float MoveSeconds = 0.76f;
 
-    private readonly LevelDifferencePanel _levelDifferencePanel = levelDifferencePanel;
-    private readonly float _endMoveY = endMoveY;
-    private readonly bool _rankUp = rankUp;
+    private LevelDifferencePanel? _levelDifferencePanel;
+    private float _endMoveY;
+    private bool _rankUp;
 
-    public LevelDifferencePanel Panel => _levelDifferencePanel;
+    public LevelDifferencePanelAnim(LevelDifferencePanel levelDifferencePanel, float endMoveY, bool rankUp) => Set(levelDifferencePanel, endMoveY, rankUp);
+
+    public LevelDifferencePanel Panel => _levelDifferencePanel!;
 
     public float EndMoveY => _endMoveY;
 
     public bool RankUp => _rankUp;
 
-    public bool AnimFinished { get; private set; }
+    public bool AnimFinished { get; internal set; }
 
-    public void Play()
+    /// <summary>Takes another move; a panel still to finish this one's earlier move no longer reports to it.</summary>
+    public LevelDifferencePanelAnim Set(LevelDifferencePanel levelDifferencePanel, float endMoveY, bool rankUp)
     {
-        var panel = _levelDifferencePanel;
-        panel.RectTransform.KillTweens();
-        Tween move;
-        if (_rankUp)
-        {
-            move = Tweens.Sequence()
-                .Append(panel.transform.TweenScale(1.1f, 0.52f))
-                .Append(panel.transform.TweenScale(1f, 0.24f))
-                .Insert(0f, panel.RectTransform.TweenAnchorPosY(_endMoveY, MoveSeconds));
-        }
-        else
-        {
-            // A rise cut short by this move must not leave the panel swollen.
-            panel.transform.localScale = Vector3.One;
-            move = panel.RectTransform.TweenAnchorPosY(_endMoveY, MoveSeconds);
-        }
-
-        move.SetDelay(Delay).SetEase(Ease.InOutCubic).SetTarget(panel.RectTransform).OnComplete(() => AnimFinished = true);
+        _levelDifferencePanel?.Forget(this);
+        _levelDifferencePanel = levelDifferencePanel;
+        _endMoveY = endMoveY;
+        _rankUp = rankUp;
+        AnimFinished = false;
+        return this;
     }
+
+    public void Play() => _levelDifferencePanel?.PlayMove(this);
 }
 
 /// <summary>One group of panel moves played together: the risen panel and the ones it passed.</summary>
@@ -333,9 +398,21 @@ public sealed class LevelDifferencePanelAnims
 {
     public List<LevelDifferencePanelAnim> Anims { get; } = [];
 
-    public bool SelfPlayerScoreRankUp { get; init; }
+    public bool SelfPlayerScoreRankUp { get; set; }
 
-    public bool AnimFinished => Anims.TrueForAll(a => a.AnimFinished);
+    public bool AnimFinished
+    {
+        get
+        {
+            foreach (var anim in Anims)
+            {
+                if (!anim.AnimFinished)
+                    return false;
+            }
+
+            return true;
+        }
+    }
 
     public void Play()
     {

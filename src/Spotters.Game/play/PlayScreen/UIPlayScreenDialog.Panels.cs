@@ -16,11 +16,24 @@ public sealed partial class UIPlayScreenDialog
         if (!_animQueue.TryDequeue(out var group))
             return;
         group.Play();
+        ReleaseAnims(group);
         if (!group.SelfPlayerScoreRankUp && _cutScenePanel?.IsInCutSceneAnim != true)
         {
             var audio = UIConfigService.Instance.AudioSettings;
             AudioService.Instance.PlayOneShot(audio.OtherPlayerScoreRankUpAudioClip, audio.OtherPlayerScoreRankUpVolumeScale);
         }
+    }
+
+    private LevelDifferencePanelAnim TakeAnim(LevelDifferencePanel panel, float endMoveY, bool rankUp) =>
+        _freeAnims.TryPop(out var anim) ? anim.Set(panel, endMoveY, rankUp) : new LevelDifferencePanelAnim(panel, endMoveY, rankUp);
+
+    // A played group is done with: its panels run their kept moves on their own and report to a move until it is taken again.
+    private void ReleaseAnims(LevelDifferencePanelAnims group)
+    {
+        foreach (var anim in group.Anims)
+            _freeAnims.Push(anim);
+        group.Anims.Clear();
+        _freeAnimGroups.Push(group);
     }
 
     /// <summary>A social avatar arrived: the panel of that social id shows it.</summary>

@@ -50,6 +50,10 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
     private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
     private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
+
+    // Played groups and their moves come back for the next rank change: new ones were garbage at each.
+    private readonly Stack<LevelDifferencePanelAnims> _freeAnimGroups = new();
+    private readonly Stack<LevelDifferencePanelAnim> _freeAnims = new();
     private DifferenceItem? _baseDifferenceItem;
     private DifferenceItem? _differenceItem;
     private LevelDifferencePanel? _playerLevelDifferencePanel;
@@ -526,20 +530,21 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         if (newRank >= oldRank)
             return;
-        var group = new LevelDifferencePanelAnims { SelfPlayerScoreRankUp = playerId == CharacterData.SelfPlayerId };
+        var group = _freeAnimGroups.TryPop(out var kept) ? kept : new LevelDifferencePanelAnims();
+        group.SelfPlayerScoreRankUp = playerId == CharacterData.SelfPlayerId;
         foreach (var other in _playerLevelDifferencePanels)
         {
             if (other != panel && other.Rank >= newRank && other.Rank < oldRank)
             {
                 other.Rank++;
-                group.Anims.Add(new LevelDifferencePanelAnim(other, GetLevelDifferencePanelPosY(other.Rank), false));
+                group.Anims.Add(TakeAnim(other, GetLevelDifferencePanelPosY(other.Rank), false));
             }
         }
 
         panel.Rank = newRank;
         // Its own child count as its drawing index: with more children than it has siblings, it draws last.
         panel.transform.SetSiblingIndex(panel.transform.childCount - 1);
-        group.Anims.Insert(0, new LevelDifferencePanelAnim(panel, GetLevelDifferencePanelPosY(newRank), true));
+        group.Anims.Insert(0, TakeAnim(panel, GetLevelDifferencePanelPosY(newRank), true));
         _animQueue.Enqueue(group);
     }
 
