@@ -87,6 +87,104 @@ public sealed class HandOverToPlayTests
         Assert.Equal(0, device.DecodedOnTheMainThread);
     }
 
+    /// <summary>
+    /// The play screen's template built a part a frame, whole or finished at once by an opening after some of its
+    /// parts, is the tree its builder makes at once: the same objects, components, placements and references.
+    /// </summary>
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(0)]
+    [InlineData(12)]
+    [InlineData(40)]
+    public void ThePlayScreensTemplateBuiltInStepsIsTheOneBuiltAtOnce(int partsBeforeOpening)
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        _ = new LevelScript(play).OnTheMap();
+        var manager = UIManager.Instance;
+        Assert.False(manager.IsTemplateBuilt(PlayScreenId));
+        var parts = 0;
+        while (partsBeforeOpening < 0 || parts < partsBeforeOpening)
+        {
+            parts++;
+            var done = manager.BuildTemplateStep(PlayScreenId);
+            Assert.Equal(done, manager.IsTemplateBuilt(PlayScreenId));
+            if (done)
+                break;
+            play.RunFrames(1);
+        }
+
+        if (partsBeforeOpening < 0)
+            Assert.True(parts > 20, $"built in {parts} parts");
+        else
+            Assert.False(manager.IsTemplateBuilt(PlayScreenId));
+        Assert.True(manager.BuildTemplateAhead(PlayScreenId));
+        var stepped = TemplateOf(manager);
+
+        var holder = GameObject.Create("AtOnce", null);
+        holder.SetActive(false);
+        var atOnce = PlayScreenTemplate.Build(holder.transform);
+        Assert.Equal(Describe(atOnce), Describe(stepped));
+    }
+
+    private static GameObject TemplateOf(UIManager manager)
+    {
+        // The template is what a copy made ahead is copied from.
+        Assert.True(manager.CopyAhead(PlayScreenId));
+        var copy = manager.CopiedAhead(PlayScreenId)!;
+        return copy.transform.parent!.Children.Single(c => c.gameObject != copy && string.Equals(c.gameObject.name, copy.name, StringComparison.Ordinal)).gameObject;
+    }
+
+    /// <summary>Every object of a tree by its path: active flag, components, and each component's fields (references
+    /// into the tree by path, others by value).</summary>
+    private static List<string> Describe(GameObject root)
+    {
+        var paths = new Dictionary<EngineObject, string>(ReferenceEqualityComparer.Instance);
+        Index(root.transform, "~", paths);
+        var lines = new List<string>();
+        foreach (var (obj, path) in paths)
+        {
+            if (obj is not Transform t)
+                continue;
+            lines.Add($"{path} active={t.gameObject.activeSelf}");
+            foreach (var c in t.gameObject.Components)
+            {
+                for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
+                {
+                    foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
+                        lines.Add($"{path} {c.GetType().Name}.{f.Name}={Value(f.GetValue(c), paths)}");
+                }
+            }
+        }
+
+        return lines;
+    }
+
+    private static void Index(Transform t, string path, Dictionary<EngineObject, string> paths)
+    {
+        paths[t] = path;
+        paths[t.gameObject] = path + "#go";
+        var index = 0;
+        foreach (var c in t.gameObject.Components)
+            paths.TryAdd(c, $"{path}#{index++}:{c.GetType().Name}");
+        var i = 0;
+        foreach (var child in t.Children)
+            Index(child, $"{path}/{i++}:{child.gameObject.name}", paths);
+    }
+
+    private static string Value(object? value, Dictionary<EngineObject, string> paths) => value switch
+    {
+        null => "null",
+        EngineObject e => paths.TryGetValue(e, out var p) ? p : "outside:" + e.GetType().Name,
+        string text => '"' + text + '"',
+        Delegate => "delegate",
+        System.Collections.IEnumerable list => "[" + string.Join(",", list.Cast<object?>().Select(v => Value(v, paths))) + "]",
+        IFormattable f => f.ToString(null, System.Globalization.CultureInfo.InvariantCulture),
+        _ when value.GetType().IsValueType => value.ToString() ?? string.Empty,
+        Sprite sprite => "sprite:" + sprite.Name,
+        _ => value.GetType().Name,
+    };
+
     /// <summary>The headless renderer, decoding images to blank pixels of their own size, counting where and what.</summary>
     private sealed class DecodingDevice(RecordingRenderer inner) : IGraphicsDevice
     {

@@ -7,8 +7,8 @@ using Spotters.Game.UI.Dialogs;
 namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
-/// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
-/// copied, the target screen's template, and the assets its opening would read (the reveal's settings, the level
+/// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built (in
+/// parts) and copied, the target screen's template, and the assets its opening would read (the reveal's settings, the level
 /// music, the effect templates, the panels' art). The frame that hands over to play then opens both screens from
 /// what is ready, which is work enough for a frame.
 /// </summary>
@@ -23,11 +23,16 @@ public static class PlayScreenAhead
         Release();
         foreach (var step in Steps())
         {
-            if (!UIManager.HasInstance)
-                yield break;
-            using (FrameProbe.Section("play screen ahead"))
-                step();
-            yield return null;
+            // A step that is not done yet runs again the next frame.
+            var done = false;
+            while (!done)
+            {
+                if (!UIManager.HasInstance)
+                    yield break;
+                using (FrameProbe.Section("play screen ahead"))
+                    done = step();
+                yield return null;
+            }
         }
     }
 
@@ -43,22 +48,26 @@ public static class PlayScreenAhead
         s_held.Clear();
     }
 
-    private static IEnumerable<Action> Steps()
+    /// <summary>Each step returns true once done.</summary>
+    private static IEnumerable<Func<bool>> Steps()
     {
-        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.CopyAhead(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog);
+        yield return static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog);
+        yield return static () => UIManager.Instance.CopyAhead(DialogID.DialgoID_UIPlayScreenDialog) || true;
+        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true;
         yield return static () =>
         {
             var config = UIConfigService.Instance;
             _ = config.HorCutSceneSpriteAs;
             _ = config.VerCutSceneSpriteAS;
             _ = config.AudioSettings.LevelBGM;
+            _ = config.AudioSettings.OtherPlayerScoreRankUpAudioClip;
+            return true;
         };
         yield return static () =>
         {
             foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
                 s_held.Add(PlayScreenEffectTemplates.Load(path).Handle);
+            return true;
         };
         yield return static () =>
         {
@@ -67,6 +76,7 @@ public static class PlayScreenAhead
                 PlayScreenArt.FromSetting(sprite);
             PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
             PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
+            return true;
         };
     }
 }

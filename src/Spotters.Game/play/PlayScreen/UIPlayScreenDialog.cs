@@ -602,4 +602,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     }
 
     public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);
+
+    /// <summary>The template in parts, one a step: see <see cref="PlayScreenTemplate.BuildInSteps"/>.</summary>
+    public static IEnumerable<GameObject?> BuildTemplateInSteps(Transform parent) => PlayScreenTemplate.BuildInSteps(parent);
 }

@@ -25,6 +25,7 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly List<DialogBase> _dialogs = [];
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<DialogID, (GameObject Template, GameObject Copy)> _copiesAhead = [];
+    private readonly Dictionary<string, StepBuild> _buildingInSteps = new(StringComparer.Ordinal);
     private readonly DialogBase.OnClosedDelegate _closedHandler;
     private List<Canvas>? _tempCanvases;
     private List<ParticleEmitter>? _tempParticleSystemRendererss;
@@ -83,6 +84,38 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// copies it (a big screen's build is a long frame). False when it cannot be built.
     /// </summary>
     public bool BuildTemplateAhead(DialogID id) => UIResourceDefine.Get(id) is { } row && LoadTemplate(row.PrefabPath) is not null;
+
+    /// <summary>
+    /// Builds one part of <paramref name="id"/>'s template, where its builder makes it in steps (all of it otherwise);
+    /// true once the template is built. Called once a frame, no frame builds more than a part; a dialog opened
+    /// before the last part finishes the build at once.
+    /// </summary>
+    public bool BuildTemplateStep(DialogID id)
+    {
+        if (UIResourceDefine.Get(id) is not { } row)
+            return true;
+        var path = row.PrefabPath;
+        if (_templates.TryGetValue(path, out var cached) && cached.Alive())
+            return true;
+        if (!_buildingInSteps.TryGetValue(path, out var building))
+        {
+            if (TemplateRegistry.FindSteps(path) is not { } steps)
+            {
+                LoadTemplate(path);
+                return true;
+            }
+
+            building = new StepBuild(steps(AssetManager.Instance.TemplateParent).GetEnumerator(), path);
+            _buildingInSteps[path] = building;
+        }
+
+        if (!building.Step())
+            return false;
+        _buildingInSteps.Remove(path);
+        if (building.Built is { } template)
+            _templates[path] = template;
+        return true;
+    }
 
     /// <summary>
     /// Copies the template of <paramref name="id"/> now, building it first if need be, so that opening the dialog later
@@ -200,6 +233,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     protected override void OnDestroy()
     {
+        foreach (var building in _buildingInSteps.Values)
+            building.Drop();
+        _buildingInSteps.Clear();
         if (_ownsRoot)
             Objects.Destroy(_rootCanvas?.gameObject);
     }
@@ -272,6 +308,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (_templates.TryGetValue(path, out var cached) && cached.Alive())
             return cached;
+        if (_buildingInSteps.Remove(path, out var building) && building.Finish() is { } finished)
+        {
+            _templates[path] = finished;
+            return finished;
+        }
 
         // Templates stay loaded for the rest of the run; the handle is never given back.
         var template = AssetManager.Instance.Load<GameObject>(path).GetAsset<GameObject>();
@@ -362,5 +403,51 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _dialogContainer = UIFactory.Element("DialogContainer", root).Stretch();
         _guideContainer = UIFactory.Element("GuideContainer", root).Stretch();
         _cutSceneContainer = UIFactory.Element("CutSceneContainer", root).Stretch();
+    }
+
+    /// <summary>A template being built in steps: its parts so far stay under the inactive template parent (inert
+    /// there, also when a build is dropped).</summary>
+    private sealed class StepBuild(IEnumerator<GameObject?> steps, string path)
+    {
+        /// <summary>The finished template, once the step that yields it has run.</summary>
+        public GameObject? Built { get; private set; }
+
+        /// <summary>Runs the next part; true once the build has ended (with <see cref="Built"/> null when it failed).</summary>
+        public bool Step()
+        {
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    Log.Error($"[UIManager] the steps of '{path}' ended without a template");
+                    Drop();
+                    return true;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[UIManager] building '{path}' in steps");
+                Drop();
+                return true;
+            }
+
+            if (steps.Current is not { } part)
+                return false;
+            Built = part;
+            steps.Dispose();
+            return true;
+        }
+
+        /// <summary>Runs the parts left at once.</summary>
+        public GameObject? Finish()
+        {
+            while (!Step())
+            {
+            }
+
+            return Built;
+        }
+
+        public void Drop() => steps.Dispose();
     }
 }
