@@ -13,9 +13,10 @@ namespace Spotters.PlayTests.PlayScreen;
 
 /// <summary>
 /// From the tap on Play to the first picture, the play screen's heavy set-up steps each take a frame of their own
-/// while the match screen shows, and the frame that hands over to play opens the screens from what was made ahead:
-/// nothing built, copied or read from a bundle there. The pictures and the reveal are decoded on workers only, the
-/// reveal's frames uploaded one a frame. Frames are counted, not timed: time is driven.
+/// while the match screen shows (its template a part a frame), and the frame that hands over to play opens the
+/// screens from what was made ahead: nothing built, copied or read from a bundle there. The pictures and the reveal
+/// are decoded on workers only; the reveal's frames and each of the two pictures are uploaded in frames of their own,
+/// the pictures before the frame that shows them. Frames are counted, not timed: time is driven.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class HandOverToPlayTests
@@ -49,7 +50,8 @@ public sealed class HandOverToPlayTests
         {
             Assert.True(frame < 2000, "the first picture never showed");
             var before = (Play: manager.IsTemplateBuilt(PlayScreenId), Copy: manager.CopiedAhead(PlayScreenId), Target: manager.IsTemplateBuilt(TargetId),
-                Open: manager.GetDialog(PlayScreenId) is not null, Loads: assets.SyncLoadCount, Pictures: device.Pictures, Reveal: device.RevealFrames);
+                Open: manager.GetDialog(PlayScreenId) is not null, Loads: assets.SyncLoadCount, Pictures: device.Pictures, Reveal: device.RevealFrames,
+                Shown: manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true });
             play.RunFrames(1);
             var done = new List<string>();
             if (!before.Play && manager.IsTemplateBuilt(PlayScreenId))
@@ -70,8 +72,10 @@ public sealed class HandOverToPlayTests
                 done.Add("play screen open");
             }
 
-            if (device.Pictures > before.Pictures)
-                done.Add("pictures uploaded");
+            for (var i = before.Pictures; i < device.Pictures; i++)
+                done.Add("picture uploaded");
+            if (!before.Shown && manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true })
+                done.Add("first picture shown");
             Assert.InRange(device.RevealFrames - before.Reveal, 0, 1);
             if (done.Count > 0)
                 steps.Add((frame, done));
@@ -79,7 +83,7 @@ public sealed class HandOverToPlayTests
 
         Assert.True(handOver > 0, "the play screen opened");
         Assert.Equal(0, syncLoadsAtHandOver);
-        Assert.Equal(["play screen template", "play screen copy", "target screen template", "play screen open", "pictures uploaded"], steps.SelectMany(s => s.Done));
+        Assert.Equal(["play screen template", "play screen copy", "target screen template", "play screen open", "picture uploaded", "picture uploaded", "first picture shown"], steps.SelectMany(s => s.Done));
         Assert.All(steps, s => Assert.Single(s.Done));
         Assert.True(openedCopy, "the play screen opened as the copy made ahead");
         Assert.Equal(2, device.Pictures);
