@@ -93,51 +93,60 @@ public sealed class HandOverToPlayTests
 
     /// <summary>
     /// The play screen's template built a part a frame, whole or finished at once by an opening after some of its
-    /// parts, is the tree its builder makes at once: the same objects, components, placements and references.
+    /// parts, is the tree its builder makes at once: the same objects, components, placements and references; and
+    /// its copy made a part a frame, whole or finished by the opening, is the template again.
     /// </summary>
     [Theory]
-    [InlineData(-1)]
-    [InlineData(0)]
-    [InlineData(12)]
-    [InlineData(40)]
-    public void ThePlayScreensTemplateBuiltInStepsIsTheOneBuiltAtOnce(int partsBeforeOpening)
+    [InlineData(-1, -1)]
+    [InlineData(0, 0)]
+    [InlineData(5, 3)]
+    [InlineData(9, 1)]
+    public void ThePlayScreensTemplateAndItsCopyMadeInPartsAreTheOnesMadeAtOnce(int templateParts, int copyParts)
     {
         using var play = new PlayTest();
         play.Launch();
         _ = new LevelScript(play).OnTheMap();
         var manager = UIManager.Instance;
         Assert.False(manager.IsTemplateBuilt(PlayScreenId));
-        var parts = 0;
-        while (partsBeforeOpening < 0 || parts < partsBeforeOpening)
-        {
-            parts++;
-            var done = manager.BuildTemplateStep(PlayScreenId);
-            Assert.Equal(done, manager.IsTemplateBuilt(PlayScreenId));
-            if (done)
-                break;
-            play.RunFrames(1);
-        }
-
-        if (partsBeforeOpening < 0)
-            Assert.True(parts > 20, $"built in {parts} parts");
-        else
-            Assert.False(manager.IsTemplateBuilt(PlayScreenId));
+        var parts = InParts(play, templateParts, () => manager.BuildTemplateStep(PlayScreenId));
+        Assert.Equal(templateParts < 0, manager.IsTemplateBuilt(PlayScreenId));
+        if (templateParts < 0)
+            Assert.True(parts >= 10, $"the template built in {parts} parts");
         Assert.True(manager.BuildTemplateAhead(PlayScreenId));
-        var stepped = TemplateOf(manager);
+        parts = InParts(play, copyParts, () => manager.CopyAheadStep(PlayScreenId));
+        Assert.Equal(copyParts < 0, manager.CopiedAhead(PlayScreenId) is not null);
+        if (copyParts < 0)
+            Assert.True(parts > 3, $"the copy made in {parts} parts");
+        Assert.True(manager.CopyAhead(PlayScreenId));
+        var copy = manager.CopiedAhead(PlayScreenId)!;
+        var template = copy.transform.parent!.Children.Single(c => c.gameObject != copy && string.Equals(c.gameObject.name, copy.name, StringComparison.Ordinal)).gameObject;
 
         var holder = GameObject.Create("AtOnce", null);
         holder.SetActive(false);
         var atOnce = PlayScreenTemplate.Build(holder.transform);
-        Assert.Equal(Describe(atOnce), Describe(stepped));
+        Assert.Equal(Describe(atOnce), Describe(template));
+        Assert.Equal(Describe(template), Describe(copy));
+        Assert.False(copy.activeInHierarchy);
     }
 
-    private static GameObject TemplateOf(UIManager manager)
+    /// <summary>Runs <paramref name="step"/> once a frame, <paramref name="parts"/> times or (negative) until done;
+    /// the number of parts it ran.</summary>
+    private static int InParts(PlayTest play, int parts, Func<bool> step)
     {
-        // The template is what a copy made ahead is copied from.
-        Assert.True(manager.CopyAhead(PlayScreenId));
-        var copy = manager.CopiedAhead(PlayScreenId)!;
-        return copy.transform.parent!.Children.Single(c => c.gameObject != copy && string.Equals(c.gameObject.name, copy.name, StringComparison.Ordinal)).gameObject;
+        var ran = 0;
+        while (parts < 0 || ran < parts)
+        {
+            ran++;
+            if (step())
+                break;
+            play.RunFrames(1);
+        }
+
+        return ran;
     }
+
+    // Worked out from other fields and kept: a transform's placement, a component's own transform looked up once.
+    private static readonly HashSet<string> s_caches = new(StringComparer.Ordinal) { "_localToWorld", "_worldDirty", "_rectDirty", "_rectParent", "_rect", "_reference", "_rectTransform" };
 
     /// <summary>Every object of a tree by its path: active flag, components, and each component's fields (references
     /// into the tree by path, others by value).</summary>
@@ -156,7 +165,10 @@ public sealed class HandOverToPlayTests
                 for (var type = c.GetType(); type is not null && type != typeof(Component); type = type.BaseType)
                 {
                     foreach (var f in type.GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.DeclaredOnly))
-                        lines.Add($"{path} {c.GetType().Name}.{f.Name}={Value(f.GetValue(c), paths)}");
+                    {
+                        if (!s_caches.Contains(f.Name))
+                            lines.Add($"{path} {c.GetType().Name}.{f.Name}={Value(f.GetValue(c), paths)}");
+                    }
                 }
             }
         }

@@ -8,7 +8,7 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built (in
-/// parts) and copied, the target screen's template, and the assets its opening would read (the reveal's settings, the level
+/// parts) and copied (in parts), the target screen's template, and the assets its opening would read (the reveal's settings, the level
 /// music, the effect templates, the panels' art). The frame that hands over to play then opens both screens from
 /// what is ready, which is work enough for a frame.
 /// </summary>
@@ -52,7 +52,7 @@ public static class PlayScreenAhead
     private static IEnumerable<Func<bool>> Steps()
     {
         yield return static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.CopyAhead(DialogID.DialgoID_UIPlayScreenDialog) || true;
+        yield return static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog);
         yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true;
         yield return static () =>
         {

@@ -42,24 +42,33 @@ public static class PlayScreenTemplate
         "Assets/GameResources/Art/Panels/panel_popup.png",
     ];
 
-    public static GameObject Build(Transform parent) => Data.Assets.TemplateRegistry.BuildAtOnce(BuildInSteps(parent), nameof(PlayScreenTemplate));
+    // Built at once, the art loads as the parts need it, in the order a frame's atlas pages have always had it.
+    public static GameObject Build(Transform parent) => Data.Assets.TemplateRegistry.BuildAtOnce(Parts(parent, artFirst: false), nameof(PlayScreenTemplate));
 
     /// <summary>
     /// The template in parts, one a step (built ahead under the match screen, one a frame): its art first, a sprite a
     /// step, then the screen column by column. The last step yields the finished template.
     /// </summary>
-    public static IEnumerable<GameObject?> BuildInSteps(Transform parent)
+    public static IEnumerable<GameObject?> BuildInSteps(Transform parent) => Parts(parent, artFirst: true);
+
+    private static IEnumerable<GameObject?> Parts(Transform parent, bool artFirst)
     {
-        foreach (var load in PlayScreenArt.Each)
+        // A sprite already loaded (the map uses many) costs no frame.
+        var assets = Data.Assets.AssetManager.Instance;
+        foreach (var load in artFirst ? PlayScreenArt.Each : [])
         {
+            var reads = assets.SyncLoadCount;
             load();
-            yield return null;
+            if (assets.SyncLoadCount != reads)
+                yield return null;
         }
 
-        foreach (var path in s_panelsArt)
+        foreach (var path in artFirst ? s_panelsArt : [])
         {
+            var reads = assets.SyncLoadCount;
             DialogArt.Load(path);
-            yield return null;
+            if (assets.SyncLoadCount != reads)
+                yield return null;
         }
 
         var dialog = DialogTemplate.Create<UIPlayScreenDialog>(parent, DialogID.DialgoID_UIPlayScreenDialog, withBackground: false);

@@ -26,6 +26,10 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<DialogID, (GameObject Template, GameObject Copy)> _copiesAhead = [];
     private readonly Dictionary<string, StepBuild> _buildingInSteps = new(StringComparer.Ordinal);
+    private readonly Dictionary<DialogID, (GameObject Template, IEnumerator<GameObject?> Steps)> _copyingAhead = [];
+
+    // Objects a part when a copy is made ahead: a few milliseconds of a big screen's copy.
+    private const int CopyPartSize = 120;
     private readonly DialogBase.OnClosedDelegate _closedHandler;
     private List<Canvas>? _tempCanvases;
     private List<ParticleEmitter>? _tempParticleSystemRendererss;
@@ -124,16 +128,44 @@ public sealed class UIManager : MonoSingleton<UIManager>
     /// </summary>
     public bool CopyAhead(DialogID id)
     {
-        if (UIResourceDefine.Get(id) is not { } row || LoadTemplate(row.PrefabPath) is not { } template)
+        while (!CopyAheadStep(id))
+        {
+        }
+
+        return CopiedAhead(id) is not null;
+    }
+
+    /// <summary>
+    /// Copies a part of the template of <paramref name="id"/> (see <see cref="CopyAhead"/>); true once the copy is
+    /// waiting, or cannot be made. Called once a frame, no frame copies more than a part; a dialog opened before
+    /// the last part finishes the copy at once.
+    /// </summary>
+    public bool CopyAheadStep(DialogID id)
+    {
+        if (!_copyingAhead.TryGetValue(id, out var copying))
+        {
+            if (UIResourceDefine.Get(id) is not { } row || LoadTemplate(row.PrefabPath) is not { } template)
+                return true;
+            if (_copiesAhead.TryGetValue(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
+                return true;
+            if (template.activeInHierarchy || template.transform.parent is not { } keptUnder)
+                return true;
+            DropCopyAhead(id);
+            copying = (template, World.InstantiateInSteps(template, keptUnder, CopyPartSize).GetEnumerator());
+            _copyingAhead[id] = copying;
+        }
+
+        var more = copying.Steps.MoveNext();
+        if (more && copying.Steps.Current is null)
             return false;
-        if (_copiesAhead.TryGetValue(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
-            return true;
-        if (template.activeInHierarchy || template.transform.parent is not { } keptUnder)
-            return false;
-        DropCopyAhead(id);
-        var copy = Objects.Instantiate(template, keptUnder, worldPositionStays: false);
-        copy.name = template.name;
-        _copiesAhead[id] = (template, copy);
+        _copyingAhead.Remove(id);
+        if (more && copying.Steps.Current is { } copy)
+        {
+            copy.name = copying.Template.name;
+            _copiesAhead[id] = (copying.Template, copy);
+        }
+
+        copying.Steps.Dispose();
         return true;
     }
 
@@ -236,6 +268,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
         foreach (var building in _buildingInSteps.Values)
             building.Drop();
         _buildingInSteps.Clear();
+        foreach (var (_, halfMade) in _copyingAhead)
+            halfMade.Steps.Dispose();
+        _copyingAhead.Clear();
         if (_ownsRoot)
             Objects.Destroy(_rootCanvas?.gameObject);
     }
@@ -258,6 +293,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         GameObject go;
         using (FrameProbe.Section("clone"))
         {
+            if (_copyingAhead.ContainsKey(id))
+                CopyAhead(id);
             if (_copiesAhead.Remove(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
             {
                 go = waiting.Copy;
@@ -302,6 +339,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (_copiesAhead.Remove(id, out var stale))
             Objects.Destroy(stale.Copy);
+        if (_copyingAhead.Remove(id, out var halfMade))
+            halfMade.Steps.Dispose();
     }
 
     private GameObject? LoadTemplate(string path)
