@@ -157,6 +157,7 @@ public sealed class SceneTests
                 Assert.True(halfMade.MoveNext());
         }
 
+        host.RunFrame();
         Assert.Empty(other.transform.Children);
     }
 

@@ -49,7 +49,7 @@ internal static class Cloner
     /// <paramref name="perStep"/> objects or components, and the last step yields the copy. The parts made so far hang
     /// under <paramref name="parent"/>, which should be inactive; none of the copy's behaviours is known to the world
     /// before the last step, as with a copy made at once; a copy given up before then (the sequence disposed) is
-    /// destroyed. The template must not change meanwhile.
+    /// destroyed at the frame's end. The template must not change meanwhile.
     /// </summary>
     public static IEnumerable<GameObject?> CloneInSteps(World world, GameObject template, Transform parent, int perStep)
     {
@@ -109,9 +109,10 @@ internal static class Cloner
         }
         finally
         {
-            // A copy given up half made goes at once: nothing of it ever ran.
+            // A copy given up half made goes at the frame's end (it may be given up inside another object's
+            // destruction); nothing of it ever ran.
             if (!finished)
-                world.DestroyImmediate(copy);
+                world.Destroy(copy);
         }
     }
 

@@ -92,6 +92,56 @@ public sealed class HandOverToPlayTests
     }
 
     /// <summary>
+    /// The timed challenge's Play button opens the play screen in the frame of the tap, with no match screen: it is
+    /// made ahead under the challenge's map, so that frame takes the copy and reads nothing; the pictures then go up
+    /// a frame each before the frame that shows them.
+    /// </summary>
+    [Fact]
+    public void TheTimedChallengesPlayButtonOpensThePlayScreenMadeAheadUnderItsMap()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var device = new DecodingDevice(play.Host.Renderer);
+        play.Host.World.Graphics = device;
+        _ = new LevelScript(play).OnTheMap();
+        var user = play.User;
+        user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        user.TimedChallengeData.InitToday();
+        var manager = UIManager.Instance;
+        var assets = AssetManager.Instance;
+        ((UIMainDialog)manager.GetDialog(DialogID.DialogID_UIMainDialog)!)._timedChallengeEnterButton!.RefreshCountDownState();
+        play.Tap(Spotters.Game.Meta.MainScreen.Panels.TimedChallengeEnterButton.ButtonName + "Button");
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UITimedChallengeMapDialog && manager.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, "the challenge's map", 5);
+        Assert.Null(manager.CopiedAhead(PlayScreenId));
+        play.RunUntil(() => manager.CopiedAhead(PlayScreenId) is not null && manager.IsTemplateBuilt(TargetId), "the play screen made under the map", 5);
+        play.RunFrames(10);
+        var copy = manager.CopiedAhead(PlayScreenId);
+
+        var loads = assets.SyncLoadCount;
+        play.Tap(Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog.PlayButtonName);
+        var screen = manager.GetDialog<UIPlayScreenDialog>();
+        Assert.NotNull(screen);
+        Assert.Same(copy, screen.gameObject);
+        Assert.Equal(0, assets.SyncLoadCount - loads);
+
+        var steps = new List<string>();
+        for (var frame = 1; screen is not { IsImageShown: true, IsLoading: false } || device.Pending > 0; frame++)
+        {
+            Assert.True(frame < 2000, "the first picture never showed");
+            var before = (device.Pictures, screen.IsImageShown);
+            play.RunFrames(1);
+            var done = Enumerable.Repeat("picture uploaded", device.Pictures - before.Pictures).ToList();
+            if (!before.IsImageShown && screen.IsImageShown)
+                done.Add("first picture shown");
+            Assert.True(done.Count <= 1, $"frame {frame}: {string.Join(", ", done)}");
+            steps.AddRange(done);
+        }
+
+        Assert.Equal(["picture uploaded", "picture uploaded", "first picture shown"], steps);
+        Assert.Equal(0, device.DecodedOnTheMainThread);
+    }
+
+    /// <summary>
     /// The play screen's template built a part a frame, whole or finished at once by an opening after some of its
     /// parts, is the tree its builder makes at once: the same objects, components, placements and references; and
     /// its copy made a part a frame, whole or finished by the opening, is the template again.

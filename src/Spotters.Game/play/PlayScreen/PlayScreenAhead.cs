@@ -7,10 +7,11 @@ using Spotters.Game.UI.Dialogs;
 namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
-/// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built (in
-/// parts) and copied (in parts), the target screen's template, and the assets its opening would read (the reveal's settings, the level
-/// music, the effect templates, the panels' art). The frame that hands over to play then opens both screens from
-/// what is ready, which is work enough for a frame.
+/// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
+/// copied (each in parts), the target screen's template, and the assets its opening would read (the reveal's
+/// settings, the level music, the effect templates, the panels' art). The timed challenge's map prepares the same
+/// for its Play button. The frame that hands over to play then opens both screens from what is ready, which is work
+/// enough for a frame.
 /// </summary>
 public static class PlayScreenAhead
 {
@@ -27,7 +28,8 @@ public static class PlayScreenAhead
             var done = false;
             while (!done)
             {
-                if (!UIManager.HasInstance)
+                // Gone, or opened before all was ready (its opening made the rest).
+                if (!UIManager.HasInstance || UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not null)
                     yield break;
                 using (FrameProbe.Section("play screen ahead"))
                     done = step();
@@ -61,6 +63,7 @@ public static class PlayScreenAhead
             _ = config.VerCutSceneSpriteAS;
             _ = config.AudioSettings.LevelBGM;
             _ = config.AudioSettings.OtherPlayerScoreRankUpAudioClip;
+            _ = config.PriorityImageSetting;
             return true;
         };
         yield return static () =>
@@ -72,7 +75,8 @@ public static class PlayScreenAhead
         yield return static () =>
         {
             var art = UIConfigService.Instance.CommonSpriteSetting;
-            foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle })
+            foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
+                art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
                 PlayScreenArt.FromSetting(sprite);
             PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
             PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);

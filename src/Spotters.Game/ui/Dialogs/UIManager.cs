@@ -113,8 +113,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
             _buildingInSteps[path] = building;
         }
 
-        if (!building.Step())
-            return false;
+        using (FrameProbe.Section("template part", id))
+        {
+            if (!building.Step())
+                return false;
+        }
+
         _buildingInSteps.Remove(path);
         if (building.Built is { } template)
             _templates[path] = template;
@@ -155,7 +159,9 @@ public sealed class UIManager : MonoSingleton<UIManager>
             _copyingAhead[id] = copying;
         }
 
-        var more = copying.Steps.MoveNext();
+        bool more;
+        using (FrameProbe.Section("copy part", id))
+            more = copying.Steps.MoveNext();
         if (more && copying.Steps.Current is null)
             return false;
         _copyingAhead.Remove(id);
