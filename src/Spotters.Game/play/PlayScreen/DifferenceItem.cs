@@ -481,6 +481,7 @@ public sealed class DifferencePointItem : Behaviour
         animator.AddState(new AnimationClip(RectFoundState, FoundAnimTime)
             .Track("RectNotice", AnimatedProperty.Scale, AnimationCurve.Smooth((0, 1.35f), (FoundAnimTime * 0.45f, 0.92f), (FoundAnimTime, 1f))));
         animator.enabled = false;
+        animator.Bind();
         return animator;
     }
 

@@ -147,8 +147,12 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
 
-        // The rank-up sound loads at its first use, 12 KB in the frame of an opponent's first overtake: load it now.
-        _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip;
+        // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
+        // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        var sounds = UIConfigService.Instance.AudioSettings;
+        _ = sounds.OtherPlayerScoreRankUpAudioClip;
+        _ = sounds.FindSuccessfulAudioClip;
+        _ = sounds.FindFailAudioClip;
         foreach (var label in new[] { _levelText, _timedChallengeLevelText })
         {
             if (label is not null)
