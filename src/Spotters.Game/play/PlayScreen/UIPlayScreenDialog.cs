@@ -495,6 +495,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             _playerLevelDifferencePanels.Add(panel);
             rank++;
         }
+
+        PrepareRankMoves();
     }
 
     /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>
