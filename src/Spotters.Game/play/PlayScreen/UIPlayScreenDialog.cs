@@ -60,6 +60,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private ImageLayout _curImageLayout;
     private bool _isFirstImage;
 
+    // A decoded pair whose pictures are going up a frame each; given back if the screen goes first.
+    private PicturePair? _pendingPair;
+
     /// <summary>No picture change has happened yet on this screen.</summary>
     public bool IsFirstImage => _isFirstImage;
     private bool _targetDialogClosed;
@@ -174,6 +177,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public override void OnRecycle()
     {
         base.OnRecycle();
+        DropPendingPair(_pendingPair);
         _baseDifferenceItem?.OnRecycle();
         _differenceItem?.OnRecycle();
         _findErrorPanel?.OnRecycle();
@@ -226,6 +230,13 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2; i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         var round = game.CurLevelRoundInfo!;
         using (FrameProbe.Section("picture's panels"))
         {
@@ -237,7 +248,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
         using (FrameProbe.Section("pictures"))
-            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
+            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, pair);
         using (FrameProbe.Section("reveal"))
             _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
@@ -264,6 +275,24 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         // Both pictures are on the device now.
         pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    private void DropPendingPair(PicturePair? pair)
+    {
+        pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    /// <summary>Each picture of a decoded pair goes to the device in a frame of its own under the cover, before
+    /// the frame that shows them: both at once were the longest frame of a level's start.</summary>
+    private void UploadPicture(PicturePair pair, bool basePicture)
+    {
+        using var uploading = FrameProbe.Section(basePicture ? "base picture upload" : "modified picture upload");
+        if (World.Graphics is { } device)
+            pair.Upload(device, basePicture);
     }
 
     /// <summary>
@@ -426,8 +455,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2 && ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot); i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         if (ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
-            RefreshImage(slot, bundle, Decoded(decoding));
+            RefreshImage(slot, bundle, pair);
+        else
+            DropPendingPair(pair);
     }
 
     private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle, PicturePair? pair)
@@ -607,4 +645,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     }
 
     public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);
+
+    /// <summary>The template in parts, one a step: see <see cref="PlayScreenTemplate.BuildInSteps"/>.</summary>
+    public static IEnumerable<GameObject?> BuildTemplateInSteps(Transform parent) => PlayScreenTemplate.BuildInSteps(parent);
 }
