@@ -346,11 +346,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     /// <summary>Both pictures back to scale 1 and their start position.</summary>
     public void ResetDifferenceItems()
     {
-        foreach (var zoom in AllZoomViews())
-        {
-            zoom.SetZoom(1f, Vector2.Zero);
-            zoom.normalizedPosition = Vector2.Zero;
-        }
+        // Each picture by name: the tutorial resets them at every arrow, and a list and its iterator were garbage.
+        ResetZoom(_leftBaseDifferenceItem);
+        ResetZoom(_rightDifferenceItem);
+        ResetZoom(_topBaseDifferenceItem);
+        ResetZoom(_bottomDifferenceItem);
+    }
+
+    private static void ResetZoom(DifferenceItem? item)
+    {
+        if (ZoomOf(item) is not { } zoom)
+            return;
+        zoom.SetZoom(1f, Vector2.Zero);
+        zoom.normalizedPosition = Vector2.Zero;
     }
 
     /// <summary>The zoom view of the base picture in use.</summary>
@@ -360,15 +368,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public ScaleScrollRect? DifferenceScaleScrollRect => ZoomOf(_differenceItem);
 
     private static ScaleScrollRect? ZoomOf(DifferenceItem? item) => item?.transform.parent?.gameObject.GetComponent<ScaleScrollRect>();
-
-    private IEnumerable<ScaleScrollRect> AllZoomViews()
-    {
-        foreach (var item in new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem })
-        {
-            if (ZoomOf(item) is { } zoom)
-                yield return zoom;
-        }
-    }
 
     /// <summary>Both pictures of a pair always show the same part at the same scale: each view's zoom and scroll move the other.</summary>
     private void CouplePair(DifferenceItem? a, DifferenceItem? b)
@@ -534,11 +533,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             _playerLevelDifferencePanel = _selfPanelAhead;
             _panelsAhead.Clear();
             _selfPanelAhead = null;
-            return;
+        }
+        else
+        {
+            DropPanelsAhead();
+            _playerLevelDifferencePanel = MakePanels(_curLevelType, _playerLevelDifferencePanels);
         }
 
-        DropPanelsAhead();
-        _playerLevelDifferencePanel = MakePanels(_curLevelType, _playerLevelDifferencePanels);
+        PrepareRankMoves();
     }
 
     /// <summary>The competitors' panels made on this screen before it opened (see <see cref="MakePanelsAhead"/>).</summary>
