@@ -115,13 +115,27 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>Of the last submit, the draw calls it made (a benchmark figure).</summary>
     public int LastSubmitDrawCalls => _painter.LastDrawCalls;
 
-    public unsafe ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
     {
         RequireMainThread(name);
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
             throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
         if (PacksTextures && _atlas.Add(width, height, rgba, name) is { } packed)
             return packed;
+        return Upload(width, height, rgba, name);
+    }
+
+    /// <summary>Its own texture, never a page's: its pixels are replaced whole.</summary>
+    public IStreamedTexture? CreateStreamedTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
+        RequireMainThread(name);
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4)
+            throw new ArgumentException($"'{name}': {rgba.Length} bytes do not make a {width}x{height} RGBA image", nameof(rgba));
+        return Upload(width, height, rgba, name);
+    }
+
+    private static unsafe RaylibTexture Upload(int width, int height, ReadOnlySpan<byte> rgba, string name)
+    {
         Raylib_cs.Texture2D texture;
         fixed (byte* p = rgba)
         {
@@ -299,7 +313,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     private static string ImageType(byte[] bytes) =>
         bytes.Length > 3 && bytes[0] == 0xFF && bytes[1] == 0xD8 ? ".jpg" : ".png";
 
-    internal sealed class RaylibTexture : ITexture
+    internal sealed class RaylibTexture : IStreamedTexture
     {
         public RaylibTexture(Raylib_cs.Texture2D handle)
         {
@@ -316,6 +330,15 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         public int Width => Handle.Width;
 
         public int Height => Handle.Height;
+
+        public unsafe void Update(ReadOnlySpan<byte> rgba)
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            if (rgba.Length < Width * Height * 4)
+                throw new ArgumentException($"'{Name}': {rgba.Length} bytes do not fill {Width}x{Height}", nameof(rgba));
+            fixed (byte* p = rgba)
+                RL.UpdateTexture(Handle, p);
+        }
 
         public void Dispose()
         {

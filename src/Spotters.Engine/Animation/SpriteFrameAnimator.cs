@@ -28,6 +28,10 @@ public sealed class SpriteFrameAnimator : Behaviour
 
     public event Action? onCycleEnd;
 
+    /// <summary>A frame has just been put on the image, before it is drawn: frames that share one texture fill it
+    /// here.</summary>
+    public event Action<SpriteFrame>? onFrameShown;
+
     protected internal override void OnCloned(Component source)
     {
         base.OnCloned(source);
@@ -92,6 +96,7 @@ public sealed class SpriteFrameAnimator : Behaviour
             image.sprite = frame.Sprite;
         if (frame.AnchoredPosition is { } p && transform is RectTransform rt)
             rt.anchoredPosition = p;
+        onFrameShown?.Invoke(frame);
     }
 
     private void RaiseCycleEnd()

@@ -37,6 +37,14 @@ public interface ITexture : IDisposable
     int Height { get; }
 }
 
+/// <summary>A texture whose pixels are replaced in place: a flip-book's frames shown through one texture instead of
+/// one texture each.</summary>
+public interface IStreamedTexture : ITexture
+{
+    /// <summary>Replaces every pixel with <paramref name="rgba"/> (the texture's size, row-major from the top-left).</summary>
+    void Update(ReadOnlySpan<byte> rgba);
+}
+
 /// <summary>A TTF font loaded at a base pixel size.</summary>
 public interface IFont : IDisposable
 {
@@ -100,6 +108,14 @@ public sealed unsafe class DecodedImage : IDisposable
             throw new ArgumentNullException(pixels is null ? nameof(pixels) : nameof(free));
         Check(width, height, (long)width * height * 4);
         return new DecodedImage(width, height, new NativePixels(pixels, free));
+    }
+
+    /// <summary>An image of undefined pixels in native memory, to be written whole.</summary>
+    public static DecodedImage Allocate(int width, int height)
+    {
+        Check(width, height, (long)width * height * 4);
+        var pixels = (byte*)NativeMemory.Alloc((nuint)((long)width * height * 4));
+        return new DecodedImage(width, height, new NativePixels(pixels, &FreeNative));
     }
 
     /// <summary>A copy in native memory, to draw over without touching this one.</summary>
@@ -170,6 +186,10 @@ public interface IGraphicsDevice
 
     /// <summary>Whether <see cref="DecodeImage(byte[], string)"/> decodes at all, so a caller can leave the main thread for it.</summary>
     bool DecodesImages => false;
+
+    /// <summary>A texture of <paramref name="rgba"/> whose pixels can be replaced later; never shares a page with other
+    /// art. Null where the device cannot replace a texture's pixels.</summary>
+    IStreamedTexture? CreateStreamedTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => null;
 
     /// <summary>The device target of a render texture; null on a device without render targets.</summary>
     IRenderTarget? CreateRenderTarget(RenderTexture texture) => null;

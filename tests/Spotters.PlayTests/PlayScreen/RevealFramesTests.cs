@@ -1,8 +1,13 @@
+using System.Globalization;
 using System.Numerics;
 using Spotters.Engine.Rendering;
+using Spotters.Game.Data.Content;
+using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.Services;
+using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
+using Spotters.PlayTests.Level;
 
 namespace Spotters.PlayTests.PlayScreen;
 
@@ -10,7 +15,8 @@ namespace Spotters.PlayTests.PlayScreen;
 /// The reveal's frames are whole pictures: decoded all at once they held as much again as their textures at a
 /// level's start. They decode one after another, each uploaded in turn, and all of them come out, in order, at the
 /// size they are drawn at in a window smaller than the design; given back, they are freed one a frame; a frame with
-/// nothing to show holds no picture.
+/// nothing to show holds no picture. On a device that can replace a texture's pixels they are shown through one
+/// texture, each frame's pixels in it from the tick the animation reaches that frame.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class RevealFramesTests
@@ -53,6 +59,139 @@ public sealed class RevealFramesTests
         Assert.Equal((1, setting.SpriteFrames.Count - 1), (device.Freed, frames.Freeing));
         frames.FreeAll();
         Assert.Equal((setting.SpriteFrames.Count, 0), (device.Freed, frames.Freeing));
+    }
+
+    [Fact]
+    public void ALevelsRevealShowsEveryFrameOnTimeThroughOneTexture()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var device = new PixelDevice(play.Host.Renderer);
+        play.Host.World.Graphics = device;
+        play.Host.RenderFrames = true;
+        _ = new LevelScript(play).OnTheMap();
+        var knockout = LevelScript.FindLevel(LevelType.FinalElimination, 1);
+        LevelScript.UseServerPictures(knockout);
+        play.User.CurLevelId = knockout.LevelID;
+        var count = UIConfigService.Instance.VerCutSceneSpriteAS.SpriteFrames.Count;
+
+        play.Tap(UIMainDialog.PlayButtonName);
+        var drawn = new List<int>();
+        var mostLive = 0;
+        var seen = false;
+        for (var frame = 0; !seen || UIManager.Instance.GetDialog<UIPlayScreenDialog>()?.CutScenePanel is { IsShown: true }; frame++)
+        {
+            Assert.True(frame < 3000, "the reveal never played");
+            play.RunFrames(1);
+            mostLive = Math.Max(mostLive, device.LiveFrames);
+            var panel = UIManager.Instance.GetDialog<UIPlayScreenDialog>()?.CutScenePanel;
+            if (panel?._spriteAnimation is not { frames.Count: > 0 } player || play.Host.Renderer.ItemsOf("SpriteAnimation") is not [{ Texture: PixelTexture texture }, ..])
+                continue;
+            seen = true;
+
+            // The pixels drawn this tick are the frame the animation is at this tick: its last is wholly clear.
+            var showing = player.currentFrame == count - 1 ? -1 : player.currentFrame;
+            Assert.Equal(showing, texture.Frame);
+            if (drawn.Count == 0 || drawn[^1] != texture.Frame)
+                drawn.Add(texture.Frame);
+        }
+
+        Assert.Equal([.. Enumerable.Range(0, count - 1), -1], drawn);
+
+        // One texture the frames go through, and the clear frame's pixel: not one picture's worth for each frame.
+        Assert.InRange(mostLive, 1, 2);
+        Assert.Equal(count - 1, device.Updates + 1);
+    }
+
+    /// <summary>
+    /// The headless renderer, decoding each reveal frame to pixels that name it (its number in the red byte, the last
+    /// frame wholly clear, the pictures blank), with textures that hold their pixels.
+    /// </summary>
+    private sealed class PixelDevice(RecordingRenderer inner) : IGraphicsDevice
+    {
+        private int _live;
+
+        public bool DecodesImages => true;
+
+        /// <summary>Reveal frames' textures alive now.</summary>
+        public int LiveFrames => Volatile.Read(ref _live);
+
+        public int Updates { get; private set; }
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => DecodeImage(imageFileBytes, name, 1f);
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
+        {
+            if (!ImagePixels.TryReadPngSize(imageFileBytes, out var w, out var h))
+                return null;
+            w = Math.Max(1, (int)(w * scale));
+            h = Math.Max(1, (int)(h * scale));
+            var rgba = new byte[w * h * 4];
+            if (RevealFrame(name) is var frame and >= 0 && frame < UIConfigService.Instance.VerCutSceneSpriteAS.SpriteFrames.Count - 1)
+            {
+                for (var i = 0; i < rgba.Length; i += 4)
+                    (rgba[i], rgba[i + 3]) = ((byte)(frame + 1), 255);
+            }
+
+            return new DecodedImage(w, h, rgba);
+        }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) =>
+            RevealFrame(name) >= 0 ? new PixelTexture(this, width, height, rgba) : inner.CreateTexture(width, height, rgba, name);
+
+        public IStreamedTexture? CreateStreamedTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) =>
+            new PixelTexture(this, width, height, rgba);
+
+        public ITexture? LoadTexture(byte[] imageFileBytes, string name) => inner.LoadTexture(imageFileBytes, name);
+
+        public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => inner.LoadFont(ttfBytes, baseSize, name);
+
+        public Vector2 MeasureText(IFont? font, string text, float size) => inner.MeasureText(font, text, size);
+
+        public IRenderTarget? CreateRenderTarget(RenderTexture texture) => inner.CreateRenderTarget(texture);
+
+        private static int RevealFrame(string name) =>
+            name.Contains("CutScene", StringComparison.OrdinalIgnoreCase) && int.TryParse(Path.GetFileNameWithoutExtension(name)[^2..], NumberStyles.None, CultureInfo.InvariantCulture, out var frame) ? frame : -1;
+
+        internal void Live(int change) => Interlocked.Add(ref _live, change);
+
+        internal void Updated() => Updates++;
+    }
+
+    private sealed class PixelTexture : IStreamedTexture
+    {
+        private readonly PixelDevice _device;
+        private readonly byte[] _pixels;
+        private bool _disposed;
+
+        public PixelTexture(PixelDevice device, int width, int height, ReadOnlySpan<byte> rgba)
+        {
+            _device = device;
+            (Width, Height) = (width, height);
+            _pixels = rgba[..(width * height * 4)].ToArray();
+            device.Live(1);
+        }
+
+        public int Width { get; }
+
+        public int Height { get; }
+
+        /// <summary>The frame whose pixels it holds; -1 for none (clear).</summary>
+        public int Frame => _pixels[3] == 0 ? -1 : _pixels[0] - 1;
+
+        public void Update(ReadOnlySpan<byte> rgba)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            rgba[.._pixels.Length].CopyTo(_pixels);
+            _device.Updated();
+        }
+
+        public void Dispose()
+        {
+            if (!_disposed)
+                _device.Live(-1);
+            _disposed = true;
+        }
     }
 
     private sealed class CountingDecoder : IGraphicsDevice

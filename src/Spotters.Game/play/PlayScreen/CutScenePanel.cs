@@ -179,6 +179,8 @@ public sealed class CutScenePanel : Behaviour
                 Log.Error("SpriteAnimation is null");
             _spriteAnimation.onCycleEnd -= OnStep2CycleEnd;
             _spriteAnimation.onCycleEnd += OnStep2CycleEnd;
+            _spriteAnimation.onFrameShown -= OnFrameShown;
+            _spriteAnimation.onFrameShown += OnFrameShown;
             _spriteAnimation.Rewind();
             _spriteAnimation.Play();
         }
@@ -188,6 +190,9 @@ public sealed class CutScenePanel : Behaviour
         if (_spriteAnimation is not { frames.Count: > 0 })
             OnStep2CycleEnd();
     }
+
+    /// <summary>The frames share one texture: the one put on screen fills it before it is drawn.</summary>
+    private void OnFrameShown(SpriteFrame frame) => _reveal.Shown(frame.Sprite);
 
     /// <summary>The reveal's frames have played: the layer goes after the layout's step-2 length.</summary>
     private void OnStep2CycleEnd()

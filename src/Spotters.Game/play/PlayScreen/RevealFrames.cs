@@ -5,21 +5,37 @@ using Spotters.Game.Data.Assets;
 namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
-/// The picture reveal's frames, each a whole picture: their bundle opened and decoded on workers ahead of the reveal
-/// and uploaded one a frame, so neither the frame that starts the reveal nor any other reads, decodes or uploads them
-/// all at once; given back once the reveal has played. A frame asked for before it is ready is finished (or loaded)
-/// at once.
+/// The picture reveal's frames, each a whole picture: their bundle opened and decoded on workers ahead of the reveal,
+/// kept deflated, and shown through one texture whose pixels each frame replaces as the animation reaches it (the
+/// next frame is unpacked on a worker while the one before shows), so neither the frame that starts the reveal nor
+/// any other reads, decodes or uploads them all at once, and one frame's texture is held instead of all of them;
+/// given back once the reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
 /// </summary>
 internal sealed class RevealFrames
 {
     private readonly Dictionary<string, ITexture> _ready = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, Task<DecodedImage?>> _decoding = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, PackedImage> _packed = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Task<Decoded>> _decoding = new(StringComparer.Ordinal);
+    private readonly List<(Sprite Sprite, string Path)> _shownAs = [];
     private readonly List<(string Path, Asset Handle)> _reading = [];
     private readonly List<Asset> _handles = [];
     private readonly Queue<ITexture> _freeing = new();
     private Task _last = Task.CompletedTask;
     private IGraphicsDevice? _device;
     private float _scale = 1f;
+    private bool _keepFirst = true;
+
+    // The one texture the packed frames are shown through, whose pixels it holds now, and the frame unpacked ahead.
+    private IStreamedTexture? _stream;
+    private bool _streamRefused;
+    private string? _inStream;
+    private DecodedImage? _staging;
+    private Task? _ahead;
+    private string? _aheadPath;
+
+    /// <summary>A decoded frame: packed to be shown through the one texture (with its pixels while the first is
+    /// waiting to make that texture), or a small image of its own.</summary>
+    private readonly record struct Decoded(PackedImage? Packed, DecodedImage? Image);
 
     /// <summary>Frames are still being read, decoded or uploaded.</summary>
     public bool Uploading => _decoding.Count > 0 || _reading.Count > 0;
@@ -88,9 +104,26 @@ internal sealed class RevealFrames
         // One after another: each frame is a whole picture, and eight decoded at once held twice the memory of
         // the uploaded frames at the level's start.
         var scale = _scale;
-        var decode = _last.ContinueWith(_ => Emptied(device.DecodeImage(bytes, path, scale)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        var keep = _keepFirst;
+        _keepFirst = false;
+        var decode = _last.ContinueWith(_ => Pack(Emptied(device.DecodeImage(bytes, path, scale)), keep), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _decoding[path] = decode;
         _last = decode;
+    }
+
+    /// <summary>
+    /// A whole frame deflated (0.1-0.4 MB instead of a picture's worth); the first keeps its pixels too, to make the
+    /// texture from without unpacking them on the main thread. A clear frame's one pixel stays as it is.
+    /// </summary>
+    private static Decoded Pack(DecodedImage? image, bool keep)
+    {
+        if (image is null || (image.Width == 1 && image.Height == 1))
+            return new Decoded(null, image);
+        var packed = PackedImage.Pack(image);
+        if (keep)
+            return new Decoded(packed, image);
+        image.Dispose();
+        return new Decoded(packed, null);
     }
 
     /// <summary>
@@ -122,6 +155,13 @@ internal sealed class RevealFrames
 
         if (_decoding.ContainsKey(path))
             Finish(device, path);
+        if (_packed.ContainsKey(path) && _stream is not null)
+        {
+            var streamed = new Sprite(_stream, name: Path.GetFileNameWithoutExtension(path));
+            _shownAs.Add((streamed, path));
+            return streamed;
+        }
+
         if (!_ready.TryGetValue(path, out var texture))
         {
             var handle = AssetManager.Instance.Load<ITexture>(path);
@@ -133,6 +173,72 @@ internal sealed class RevealFrames
         }
 
         return new Sprite(texture, name: Path.GetFileNameWithoutExtension(path));
+    }
+
+    /// <summary>
+    /// <paramref name="sprite"/>, one of <see cref="Frame"/>'s, has just been put on screen: a packed frame's pixels
+    /// go into the texture now, before the frame is drawn (unpacked here if the worker has not), and the frame after
+    /// it starts unpacking.
+    /// </summary>
+    public void Shown(Sprite sprite)
+    {
+        var at = _shownAs.FindIndex(s => ReferenceEquals(s.Sprite, sprite));
+        if (at < 0 || _stream is null)
+            return;
+        var path = _shownAs[at].Path;
+        if (!string.Equals(_inStream, path, StringComparison.Ordinal))
+        {
+            var staging = Unpacked(path);
+            _stream.Update(staging.Rgba);
+            _inStream = path;
+        }
+
+        for (var next = at + 1; next < _shownAs.Count; next++)
+        {
+            if (_packed.ContainsKey(_shownAs[next].Path) && !string.Equals(_shownAs[next].Path, path, StringComparison.Ordinal))
+            {
+                UnpackAhead(_shownAs[next].Path);
+                break;
+            }
+        }
+    }
+
+    /// <summary>The staging pixels holding <paramref name="path"/>'s frame: the worker's if it unpacked that one,
+    /// else unpacked now.</summary>
+    private DecodedImage Unpacked(string path) => Unpacked(_packed[path], path);
+
+    private DecodedImage Unpacked(PackedImage packed, string? path = null)
+    {
+        if (_ahead is { } ahead)
+        {
+            // The staging pixels are the worker's until it is done.
+            ahead.GetAwaiter().GetResult();
+            _ahead = null;
+            if (string.Equals(_aheadPath, path, StringComparison.Ordinal) && _staging is not null)
+                return _staging;
+        }
+
+        var staging = Staging(packed);
+        packed.UnpackInto(staging.Rgba);
+        return staging;
+    }
+
+    private void UnpackAhead(string path)
+    {
+        if (_ahead is { IsCompleted: false })
+            return;
+        var packed = _packed[path];
+        var staging = Staging(packed);
+        _aheadPath = path;
+        _ahead = Task.Run(() => packed.UnpackInto(staging.Rgba));
+    }
+
+    private DecodedImage Staging(PackedImage packed)
+    {
+        if (_staging is { } staging && staging.Width == packed.Width && staging.Height == packed.Height)
+            return staging;
+        _staging?.Dispose();
+        return _staging = DecodedImage.Allocate(packed.Width, packed.Height);
     }
 
     /// <summary>Textures given back and not freed yet.</summary>
@@ -178,30 +284,90 @@ internal sealed class RevealFrames
                 _freeing.Enqueue(texture);
         }
 
+        if (_stream is not null)
+            _freeing.Enqueue(_stream);
+        held |= _stream is not null || _packed.Count > 0;
+        foreach (var packed in _packed.Values)
+            packed.Dispose();
+
+        // A frame still unpacking on a worker writes into the staging pixels until it is done.
+        if (_staging is { } staging)
+        {
+            if (_ahead is { IsCompleted: false } ahead)
+                _ = ahead.ContinueWith(_ => staging.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            else
+                staging.Dispose();
+        }
+
+        // Decodes still running are dropped; what they made is freed as they finish.
+        foreach (var task in _decoding.Values)
+            _ = task.ContinueWith(t => Drop(t.Result), CancellationToken.None, TaskContinuationOptions.OnlyOnRanToCompletion, TaskScheduler.Default);
+
+        _packed.Clear();
+        _shownAs.Clear();
+        _stream = null;
+        _streamRefused = false;
+        _inStream = null;
+        _staging = null;
+        _ahead = null;
+        _aheadPath = null;
+        _keepFirst = true;
         _handles.Clear();
         _ready.Clear();
         _decoding.Clear();
         return held;
     }
 
+    private static void Drop(Decoded decoded)
+    {
+        decoded.Packed?.Dispose();
+        decoded.Image?.Dispose();
+    }
+
     private void Finish(IGraphicsDevice? device, string path)
     {
         var task = _decoding[path];
         _decoding.Remove(path);
-        DecodedImage? image = null;
+        Decoded decoded = default;
         try
         {
-            image = task.GetAwaiter().GetResult();
+            decoded = task.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Log.Warning($"[CutScene] {path} did not decode: {e.Message}");
         }
 
-        using (image)
+        using var image = decoded.Image;
+        if (decoded.Packed is not { } packed)
         {
             if (image is not null && device?.CreateTexture(image.Width, image.Height, image.Rgba, path) is { } texture)
                 _ready[path] = texture;
+            return;
+        }
+
+        if (_stream is null && !_streamRefused && device is not null)
+        {
+            // The first frame makes the texture the others are shown through, from its own pixels where it kept them.
+            var pixels = image ?? Unpacked(packed);
+            _stream = device.CreateStreamedTexture(packed.Width, packed.Height, pixels.Rgba, path);
+            _streamRefused = _stream is null;
+            if (_stream is not null)
+                _inStream = path;
+        }
+
+        if (_stream is not null && _stream.Width == packed.Width && _stream.Height == packed.Height)
+        {
+            _packed[path] = packed;
+            return;
+        }
+
+        // Not of the stream's size, or a device that cannot replace pixels: a texture of its own.
+        using (packed)
+        {
+            var pixels = image ?? Unpacked(packed);
+            if (device?.CreateTexture(packed.Width, packed.Height, pixels.Rgba, path) is { } own)
+                _ready[path] = own;
         }
     }
 }

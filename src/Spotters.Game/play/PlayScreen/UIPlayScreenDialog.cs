@@ -60,6 +60,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private ImageLayout _curImageLayout;
     private bool _isFirstImage;
 
+    // A decoded pair whose pictures are going up a frame each; given back if the screen goes first.
+    private PicturePair? _pendingPair;
+
     /// <summary>No picture change has happened yet on this screen.</summary>
     public bool IsFirstImage => _isFirstImage;
     private bool _targetDialogClosed;
@@ -141,8 +144,12 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
 
-        // The rank-up sound loads at its first use, 12 KB in the frame of an opponent's first overtake: load it now.
-        _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip;
+        // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
+        // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        var sounds = UIConfigService.Instance.AudioSettings;
+        _ = sounds.OtherPlayerScoreRankUpAudioClip;
+        _ = sounds.FindSuccessfulAudioClip;
+        _ = sounds.FindFailAudioClip;
         foreach (var label in new[] { _levelText, _timedChallengeLevelText })
         {
             if (label is not null)
@@ -170,6 +177,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public override void OnRecycle()
     {
         base.OnRecycle();
+        DropPendingPair(_pendingPair);
         _baseDifferenceItem?.OnRecycle();
         _differenceItem?.OnRecycle();
         _findErrorPanel?.OnRecycle();
@@ -222,6 +230,13 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2; i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         var round = game.CurLevelRoundInfo!;
         using (FrameProbe.Section("picture's panels"))
         {
@@ -233,7 +248,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
         using (FrameProbe.Section("pictures"))
-            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
+            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, pair);
         using (FrameProbe.Section("reveal"))
             _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
@@ -260,6 +275,24 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         // Both pictures are on the device now.
         pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    private void DropPendingPair(PicturePair? pair)
+    {
+        pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    /// <summary>Each picture of a decoded pair goes to the device in a frame of its own under the cover, before
+    /// the frame that shows them: both at once were the longest frame of a level's start.</summary>
+    private void UploadPicture(PicturePair pair, bool basePicture)
+    {
+        using var uploading = FrameProbe.Section(basePicture ? "base picture upload" : "modified picture upload");
+        if (World.Graphics is { } device)
+            pair.Upload(device, basePicture);
     }
 
     /// <summary>
@@ -423,8 +456,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2 && ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot); i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         if (ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
-            RefreshImage(slot, bundle, Decoded(decoding));
+            RefreshImage(slot, bundle, pair);
+        else
+            DropPendingPair(pair);
     }
 
     private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle, PicturePair? pair)
@@ -602,4 +644,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     }
 
     public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);
+
+    /// <summary>The template in parts, one a step: see <see cref="PlayScreenTemplate.BuildInSteps"/>.</summary>
+    public static IEnumerable<GameObject?> BuildTemplateInSteps(Transform parent) => PlayScreenTemplate.BuildInSteps(parent);
 }
