@@ -5,7 +5,8 @@ namespace Spotters.Desktop.Tests;
 /// <summary>
 /// The texture atlas in a real window: sprites, plain boxes, a text and a clipped sprite share one draw call (eight
 /// without the packing); a packed sprite drawn at 1.0, the 1280x720 scale, the largest zoom and a third matches
-/// itself sampled with clamped edges along its whole border, and packed without its gutter its neighbours show there.
+/// itself sampled with clamped edges along its whole border, and packed without its gutter its neighbours show there;
+/// a list of more quads than the painter's buffer holds draws every one.
 /// </summary>
 public sealed class AtlasTests
 {
@@ -20,6 +21,9 @@ public sealed class AtlasTests
         var (exit, output, errors) = option.Length == 0 ? await BenchWindow.Run("atlas") : await BenchWindow.Run("atlas", option);
         Assert.True(exit == 0, $"exit {exit}: {errors}");
         Assert.Contains($"draw calls {calls} for 3 sprites", output, StringComparison.Ordinal);
+
+        // 5000 boxes in one list: more than the painter's vertex buffer holds, drawn all the same.
+        Assert.Contains("boxes 5000, drawn 5000, draw calls 2", output, StringComparison.Ordinal);
         var lines = output.Split('\n').Where(l => l.StartsWith("scale ", StringComparison.Ordinal)).ToList();
         Assert.Equal(["scale 1.000", "scale 0.667", "scale 2.000", "scale 0.333"], lines.Select(l => l[..l.IndexOf(':', StringComparison.Ordinal)]));
         Assert.All(lines, l => Assert.DoesNotContain("border pixels 0,", l, StringComparison.Ordinal));

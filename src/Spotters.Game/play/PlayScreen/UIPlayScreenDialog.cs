@@ -124,13 +124,15 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _isFirstImage = true;
         IsImageShown = false;
         _cutScenePanel?.ShowLoading();
-        ReLayoutDialog();
+        using (FrameProbe.Section("layout"))
+            ReLayoutDialog();
         RefreshStarPanel();
         var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
             .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
         _findErrorPanel?.Init(areas);
         _addScorePanel?.Init();
-        _playerScreenEffectPanel?.Init();
+        using (FrameProbe.Section("effects"))
+            _playerScreenEffectPanel?.Init();
         ResetDifferenceItems();
         _settingPanel?.Init();
         _dailyChallengePanel?.Init();
@@ -140,7 +142,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         guidePanel?.HideAllGuide();
         if (guidePanel is not null)
             guidePanel.enabled = _curLevelType != LevelType.TimedChallenge;
-        RefreshLevelDifferencePanels();
+        using (FrameProbe.Section("players' panels"))
+            RefreshLevelDifferencePanels();
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
 
@@ -227,7 +230,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
         var bundle = TakeBundle(slot.ImageId)!;
-        var decoding = StartDecoding(bundle, slot);
+        Task<PicturePair?> decoding;
+        using (FrameProbe.Section("picture files"))
+            decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
         var pair = _pendingPair = Decoded(decoding);
