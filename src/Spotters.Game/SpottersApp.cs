@@ -35,7 +35,7 @@ public static class SpottersApp
         BeginRun(world);
         DialogTemplates.Register(DialogID.DialogID_UIMainDialog, UIMainDialog.BuildTemplate);
         MainScreens.Register();
-        DialogTemplates.Register(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplate);
+        DialogTemplates.RegisterInSteps(DialogID.DialgoID_UIPlayScreenDialog, Play.PlayScreen.UIPlayScreenDialog.BuildTemplateInSteps);
         MatchScreens.Register();
         Meta.RewardScreens.Register();
         Meta.Setting.SettingScreens.Register();

@@ -141,6 +141,65 @@ public sealed class LifecycleTests
         Assert.True(firstChildStart >= 0 && firstChildStart < firstChildUpdate, string.Join(",", journal));
     }
 
+    // Frames visit only the behaviours that were live when the tree last changed: a change made between frames or by
+    // an earlier behaviour's Update must be seen at once, as when every behaviour was looked at each frame.
+    [Theory]
+    [InlineData("shown between frames", false, "b.Update,b.LateUpdate")]
+    [InlineData("enabled between frames", false, "b.Update,b.LateUpdate")]
+    [InlineData("shown by an earlier Update", true, "b.Update,b.LateUpdate")]
+    [InlineData("enabled by an earlier Update", true, "b.Update,b.LateUpdate")]
+    [InlineData("hidden by an earlier Update", true, "")]
+    [InlineData("destroyed by an earlier Update", true, "")]
+    public void ABehavioursUpdatesFollowChangesMadeBetweenFramesAndDuringThem(string change, bool byEarlierUpdate, string expected)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        var first = new GameObject("first").AddComponent<Probe>();
+        first.Tag = "a";
+        var later = new GameObject("later").AddComponent<Probe>();
+        later.Tag = "b";
+        later.Journal = journal;
+        var shows = change.StartsWith("shown", StringComparison.Ordinal) || change.StartsWith("enabled", StringComparison.Ordinal);
+
+        // Started and updated once, then off for a few frames (or on, for the cases that take it away).
+        host.RunFrame();
+        if (shows)
+        {
+            if (change.StartsWith("shown", StringComparison.Ordinal))
+                later.gameObject.SetActive(false);
+            else
+                later.enabled = false;
+            host.RunFrames(3);
+        }
+
+        var act = () =>
+        {
+            switch (change.Split(' ')[0])
+            {
+                case "shown":
+                    later.gameObject.SetActive(true);
+                    break;
+                case "enabled":
+                    later.enabled = true;
+                    break;
+                case "hidden":
+                    later.gameObject.SetActive(false);
+                    break;
+                case "destroyed":
+                    Objects.DestroyImmediate(later.gameObject);
+                    break;
+            }
+        };
+        if (byEarlierUpdate)
+            first.OnUpdate = _ => act();
+        else
+            act();
+        journal.Clear();
+        host.RunFrame();
+        first.OnUpdate = null;
+        Assert.Equal(expected, string.Join(",", journal.Where(static e => e.EndsWith("Update", StringComparison.Ordinal))));
+    }
+
     [Fact]
     public void FrameTimeIsCappedButUnscaledTimeIsNot()
     {

@@ -273,6 +273,66 @@ public sealed class RoutineTests
     }
 
     /// <summary>Raised during Update of the given frame.</summary>
+    /// <summary>A kept delayed call is made in the frame a routine waiting as long would go on in (0, 0.3, 0.5 s; time
+    /// stopped: never), again after a restart (also from its own call), not after a stop; a throwing call leaves the
+    /// others and itself usable. Started before frame 1 with a step of 0.125 s.</summary>
+    [Theory]
+    [InlineData(0f, 1f, 1)]
+    [InlineData(0.3f, 1f, 3)]
+    [InlineData(0.5f, 1f, 4)]
+    [InlineData(0.5f, 0f, -1)]
+    public void ADelayedCallIsMadeWhenARoutineWaitingAsLongWouldGoOn(float seconds, float timeScale, int expectedFrame)
+    {
+        using var host = new HeadlessHost(step: 0.125f);
+        host.World.Time.TimeScale = timeScale;
+        long routineIn = -1;
+        var made = new List<long>();
+        host.World.Routines.Run(Wait());
+        host.World.Routines.Delayed(() => made.Add(host.World.Time.FrameCount)).Start(seconds);
+        host.RunFrames(20);
+        Assert.Equal(expectedFrame, routineIn);
+        Assert.Equal(expectedFrame < 0 ? [] : [expectedFrame], made);
+
+        IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(seconds);
+            routineIn = host.World.Time.FrameCount;
+        }
+    }
+
+    [Fact]
+    public void ADelayedCallStartsAgainStopsAndOutlivesAThrowingNeighbour()
+    {
+        using var host = new HeadlessHost(step: 0.125f);
+        var routines = host.World.Routines;
+        var made = new List<string>();
+        var again = 0;
+        DelayedCall? self = null;
+        self = routines.Delayed(() =>
+        {
+            made.Add($"self {host.World.Time.FrameCount}");
+            if (again++ == 0)
+                self!.Start(0.25f);
+        });
+        var moved = routines.Delayed(() => made.Add($"moved {host.World.Time.FrameCount}"));
+        var stopped = routines.Delayed(() => made.Add("stopped"));
+        var throws = routines.Delayed(() => throw new InvalidOperationException("boom"));
+        throws.Start(0);
+        self.Start(0.125f);
+        moved.Start(0.25f);
+        stopped.Start(0.25f);
+        host.RunFrame();
+        moved.Start(0.5f);
+        stopped.Stop();
+        host.RunFrames(10);
+
+        Assert.Equal(["self 1", "self 3", "moved 5"], made);
+        Assert.False(self.IsPending || moved.IsPending || stopped.IsPending || throws.IsPending);
+        throws.Start(0);
+        host.RunFrame();
+        Assert.False(throws.IsPending);
+    }
+
     private sealed class FrameFlag
     {
         public FrameFlag(World world, int frame)

@@ -111,6 +111,57 @@ public sealed class SceneTests
     }
 
     [Fact]
+    public void ACopyMadeInPartsIsTheCopyMadeAtOnceAndOneGivenUpHalfMadeLeavesNothing()
+    {
+        using var host = new HeadlessHost();
+        var template = new GameObject("Panel");
+        template.SetActive(false);
+        foreach (var name in new[] { "A", "B", "C" })
+            GameObject.Create(name, template.transform);
+        var deep = GameObject.Create("B1", template.transform.Find("B"));
+        deep.SetActive(false);
+        var holder = template.AddComponent<Holder>();
+        holder.Target = deep;
+        holder.Outside = new GameObject("Outside");
+        var kept = new GameObject("Kept");
+        kept.SetActive(false);
+
+        var parts = 0;
+        GameObject? copy = null;
+        foreach (var part in host.World.InstantiateInSteps(template, kept.transform, perStep: 1))
+        {
+            parts++;
+            copy = part;
+            if (part is null)
+                Assert.Equal(0, kept.transform.Children[0].gameObject.GetComponent<Holder>()!.Awakes);
+        }
+
+        Assert.NotNull(copy);
+        Assert.True(parts > 5, $"{parts} parts");
+        Assert.Same(kept.transform, copy.transform.parent);
+        Assert.Equal(["A", "B", "C"], copy.transform.Children.Select(c => c.gameObject.name));
+        var copyHolder = copy.GetComponent<Holder>()!;
+        Assert.Same(copy.transform.Find("B")!.Find("B1")!.gameObject, copyHolder.Target);
+        Assert.False(copyHolder.Target!.activeSelf);
+        Assert.Same(holder.Outside, copyHolder.Outside);
+        kept.SetActive(true);
+        copy.SetActive(true);
+        Assert.Equal(1, copyHolder.Awakes);
+        Assert.Equal(0, holder.Awakes);
+
+        var other = new GameObject("Other");
+        other.SetActive(false);
+        using (var halfMade = host.World.InstantiateInSteps(template, other.transform, perStep: 1).GetEnumerator())
+        {
+            for (var i = 0; i < 3; i++)
+                Assert.True(halfMade.MoveNext());
+        }
+
+        host.RunFrame();
+        Assert.Empty(other.transform.Children);
+    }
+
+    [Fact]
     public void ReparentingUnderAnInactiveParentDisablesAndBack()
     {
         using var host = new HeadlessHost();

@@ -62,6 +62,17 @@ public sealed class Animator : Behaviour
 
     public bool HasState(string name) => _states.ContainsKey(name);
 
+    /// <summary>Finds every state's animated objects now, so the first play of a state looks nothing up (an animator
+    /// made with its object, such as a find's ring, would otherwise grow its table in the frame of the tap).</summary>
+    public void Bind()
+    {
+        foreach (var clip in _states.Values)
+        {
+            foreach (var track in clip.Tracks)
+                Resolve(track.Path);
+        }
+    }
+
     public bool IsInState(string name) => string.Equals(_current?.Name, name, StringComparison.Ordinal);
 
     /// <summary>Starts a state from its start (or at a normalised time) and writes its first pose.</summary>

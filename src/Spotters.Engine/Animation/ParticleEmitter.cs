@@ -153,6 +153,9 @@ public sealed class ParticleEmitter : UIBehaviour
     /// <summary>Advances the particles by <paramref name="dt"/> seconds.</summary>
     public void Simulate(float dt)
     {
+        // Most emitters rest between bursts: nothing to move and nothing to emit.
+        if (_count == 0 && !isPlaying)
+            return;
         var k = WorldPerDesign();
         var g = gravity * k;
         for (var i = 0; i < _count; i++)

@@ -32,16 +32,7 @@ internal static class Cloner
             copy.transform.position = template.transform.position;
 
         foreach (var (source, c) in pairs)
-        {
-            try
-            {
-                c.OnCloned(source);
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{c.GetType().Name}.OnCloned");
-            }
-        }
+            Cloned(source, c);
 
         // Lifecycle runs only once the whole copy is wired, as if the tree had been built in place.
         foreach (var (_, c) in pairs)
@@ -53,7 +44,109 @@ internal static class Cloner
         return copy;
     }
 
+    /// <summary>
+    /// The copy <see cref="Clone"/> makes, made in parts: each step of the sequence copies, wires or hands over up to
+    /// <paramref name="perStep"/> objects or components, and the last step yields the copy. The parts made so far hang
+    /// under <paramref name="parent"/>, which should be inactive; none of the copy's behaviours is known to the world
+    /// before the last step, as with a copy made at once; a copy given up before then (the sequence disposed) is
+    /// destroyed at the frame's end. The template must not change meanwhile.
+    /// </summary>
+    public static IEnumerable<GameObject?> CloneInSteps(World world, GameObject template, Transform parent, int perStep)
+    {
+        ArgumentOutOfRangeException.ThrowIfLessThan(perStep, 1);
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component Source, Component Copy)>();
+        var copy = CloneNode(world, template, map, pairs);
+        copy.RecomputeActiveRaw();
+        var finished = false;
+        try
+        {
+            copy.transform.SetParent(parent, worldPositionStays: false);
+
+            // Breadth first, so each object's children are added in their order.
+            var pending = new Queue<(Transform Source, Transform Into)>();
+            foreach (var child in template.transform.Children)
+                pending.Enqueue((child, copy.transform));
+            var made = 1;
+            while (pending.TryDequeue(out var next))
+            {
+                if (made++ % perStep == 0)
+                    yield return null;
+                var node = CloneNode(world, next.Source.gameObject, map, pairs);
+                node.Scene?.RemoveRoot(node);
+                node.transform.SetParentRaw(next.Into);
+                node.MoveToScene(next.Into.gameObject.Scene);
+                node.RecomputeActiveRaw();
+                foreach (var child in next.Source.Children)
+                    pending.Enqueue((child, node.transform));
+            }
+
+            yield return null;
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                if (i > 0 && i % perStep == 0)
+                    yield return null;
+                Remap(pairs[i].Copy, map);
+            }
+
+            yield return null;
+            for (var i = 0; i < pairs.Count; i++)
+            {
+                if (i > 0 && i % perStep == 0)
+                    yield return null;
+                Cloned(pairs[i].Source, pairs[i].Copy);
+            }
+
+            yield return null;
+            foreach (var (_, c) in pairs)
+            {
+                if (c is Behaviour b)
+                    world.Lifecycle.Added(b);
+            }
+
+            finished = true;
+            yield return copy;
+        }
+        finally
+        {
+            // A copy given up half made goes at the frame's end (it may be given up inside another object's
+            // destruction); nothing of it ever ran.
+            if (!finished)
+                world.Destroy(copy);
+        }
+    }
+
+    private static void Cloned(Component source, Component copy)
+    {
+        try
+        {
+            copy.OnCloned(source);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{copy.GetType().Name}.OnCloned");
+        }
+    }
+
     private static GameObject CloneTree(World world, GameObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
+    {
+        var go = CloneNode(world, source, map, pairs);
+        var transform = go.transform;
+        foreach (var child in source.transform.Children)
+        {
+            var childCopy = CloneTree(world, child.gameObject, map, pairs);
+            childCopy.Scene?.RemoveRoot(childCopy);
+            childCopy.transform.SetParentRaw(transform);
+        }
+
+        if (!source.activeSelf)
+            go.SetActiveSelfRaw(false);
+        go.RecomputeActiveRaw();
+        return go;
+    }
+
+    /// <summary>One object of the tree with copies of its components, no children yet.</summary>
+    private static GameObject CloneNode(World world, GameObject source, Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var transform = (Transform)Activator.CreateInstance(source.transform.GetType())!;
         var go = GameObject.CreateForClone(world, source.name, transform);
@@ -79,16 +172,6 @@ internal static class Cloner
             pairs.Add((c, copy));
         }
 
-        foreach (var child in source.transform.Children)
-        {
-            var childCopy = CloneTree(world, child.gameObject, map, pairs);
-            childCopy.Scene?.RemoveRoot(childCopy);
-            childCopy.transform.SetParentRaw(transform);
-        }
-
-        if (!source.activeSelf)
-            go.SetActiveSelfRaw(false);
-        go.RecomputeActiveRaw();
         return go;
     }
 

@@ -9,6 +9,11 @@ internal sealed class Lifecycle
     private readonly List<Behaviour> _all = [];
     private readonly List<Behaviour> _updaters = [];
     private readonly List<Behaviour> _lateUpdaters = [];
+
+    // Most updaters sit on hidden screens and templates: while nothing is enabled, shown or destroyed, the frame
+    // visits only those that were live when the tree last changed.
+    private readonly LiveIndexes _liveUpdaters = new();
+    private readonly LiveIndexes _liveLateUpdaters = new();
     private readonly List<Behaviour> _startQueue = [];
     private readonly List<Behaviour> _startBatch = [];
     private readonly List<EngineObject> _destroyQueue = [];
@@ -103,41 +108,72 @@ internal sealed class Lifecycle
 
     public void RunUpdate()
     {
+        var live = _liveUpdaters.For(_updaters, _world.StructureVersion);
         var count = _updaters.Count;
-        for (var i = 0; i < count; i++)
+        var version = _world.StructureVersion;
+        for (var k = 0; k < live.Count; k++)
         {
-            var b = _updaters[i];
-            if (!b.Started || !b.isActiveAndEnabled)
-                continue;
-            using var timed = FrameProbe.Section("Update", b);
-            try
+            var i = live[k];
+            if (i >= count)
+                break;
+            UpdateOne(_updaters[i]);
+            if (_world.StructureVersion != version)
             {
-                b.Update();
-            }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{b.GetType().Name}.Update on '{SafeName(b)}'");
+                // Something was enabled, shown or destroyed: the rest are looked at one by one.
+                for (i++; i < count; i++)
+                    UpdateOne(_updaters[i]);
+                break;
             }
         }
     }
 
     public void RunLateUpdate()
     {
+        var live = _liveLateUpdaters.For(_lateUpdaters, _world.StructureVersion);
         var count = _lateUpdaters.Count;
-        for (var i = 0; i < count; i++)
+        var version = _world.StructureVersion;
+        for (var k = 0; k < live.Count; k++)
         {
-            var b = _lateUpdaters[i];
-            if (!b.Started || !b.isActiveAndEnabled)
-                continue;
-            using var timed = FrameProbe.Section("LateUpdate", b);
-            try
+            var i = live[k];
+            if (i >= count)
+                break;
+            LateUpdateOne(_lateUpdaters[i]);
+            if (_world.StructureVersion != version)
             {
-                b.LateUpdate();
+                for (i++; i < count; i++)
+                    LateUpdateOne(_lateUpdaters[i]);
+                break;
             }
-            catch (Exception e)
-            {
-                Log.Exception(e, $"{b.GetType().Name}.LateUpdate on '{SafeName(b)}'");
-            }
+        }
+    }
+
+    private static void UpdateOne(Behaviour b)
+    {
+        if (!b.Started || !b.isActiveAndEnabled)
+            return;
+        using var timed = FrameProbe.Section("Update", b);
+        try
+        {
+            b.Update();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name}.Update on '{SafeName(b)}'");
+        }
+    }
+
+    private static void LateUpdateOne(Behaviour b)
+    {
+        if (!b.Started || !b.isActiveAndEnabled)
+            return;
+        using var timed = FrameProbe.Section("LateUpdate", b);
+        try
+        {
+            b.LateUpdate();
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"{b.GetType().Name}.LateUpdate on '{SafeName(b)}'");
         }
     }
 
@@ -193,6 +229,8 @@ internal sealed class Lifecycle
             _all.RemoveAll(s_isDestroyed);
             _updaters.RemoveAll(s_isDestroyed);
             _lateUpdaters.RemoveAll(s_isDestroyed);
+            _liveUpdaters.Invalidate();
+            _liveLateUpdaters.Invalidate();
             _needsCompaction = false;
         }
     }
@@ -307,6 +345,32 @@ internal sealed class Lifecycle
         catch (InvalidOperationException)
         {
             return "?";
+        }
+    }
+
+    /// <summary>The indexes of a hook list's active and enabled behaviours, as of a structure version.</summary>
+    private sealed class LiveIndexes
+    {
+        private readonly List<int> _indexes = [];
+        private long _version = -1;
+        private int _count = -1;
+
+        public void Invalidate() => _version = -1;
+
+        public List<int> For(List<Behaviour> list, long structureVersion)
+        {
+            if (_version == structureVersion && _count == list.Count)
+                return _indexes;
+            _version = structureVersion;
+            _count = list.Count;
+            _indexes.Clear();
+            for (var i = 0; i < list.Count; i++)
+            {
+                if (list[i].isActiveAndEnabled)
+                    _indexes.Add(i);
+            }
+
+            return _indexes;
         }
     }
 }

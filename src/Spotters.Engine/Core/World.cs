@@ -245,6 +245,12 @@ public sealed class World : IDisposable
     public GameObject Instantiate(GameObject template, Transform? parent = null, bool worldPositionStays = false) =>
         Cloner.Clone(this, template, parent, worldPositionStays);
 
+    /// <summary>The same copy as <see cref="Instantiate"/> made a part a step (a big tree copied at once is a long
+    /// frame): up to <paramref name="perStep"/> objects or components a step, the last step yielding the copy. The
+    /// parts wait under <paramref name="parent"/>, which should be inactive.</summary>
+    public IEnumerable<GameObject?> InstantiateInSteps(GameObject template, Transform parent, int perStep) =>
+        Cloner.CloneInSteps(this, template, parent, perStep);
+
     /// <summary>The first active, enabled component of type T in the loaded scenes, in load and hierarchy order.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false)
         where T : class

@@ -85,7 +85,9 @@ public struct DrawItem
 /// <summary>A reusable, growing array of draw items; clearing keeps the storage, so a steady frame allocates nothing.</summary>
 public sealed class DrawList
 {
-    private DrawItem[] _items = new DrawItem[256];
+    // Room for a play screen with a picture's finds shown: from 256 its list doubled in the middle of play, 94 KB
+    // in the frame of a find.
+    private DrawItem[] _items = new DrawItem[1024];
 
     public int Count { get; private set; }
 

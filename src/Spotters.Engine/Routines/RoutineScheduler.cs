@@ -12,9 +12,11 @@ namespace Spotters.Engine;
 public sealed class RoutineScheduler
 {
     private static readonly Predicate<Routine> s_isDone = r => r.IsDone;
+    private static readonly Predicate<DelayedCall> s_isUnlisted = c => !c.Listed;
 
     private readonly World _world;
     private readonly List<Routine> _routines = [];
+    private readonly List<DelayedCall> _calls = [];
     private int _doneCount;
 
     internal RoutineScheduler(World world)
@@ -46,6 +48,24 @@ public sealed class RoutineScheduler
         _routines.Add(routine);
         Advance(routine);
         return routine;
+    }
+
+    /// <summary>A call to make after a wait, started (and started again) by <see cref="DelayedCall.Start"/>; kept by the caller.</summary>
+    public DelayedCall Delayed(Action callback)
+    {
+        ArgumentNullException.ThrowIfNull(callback);
+        return new DelayedCall(this, callback);
+    }
+
+    internal void Arm(DelayedCall call, float seconds)
+    {
+        call.WaitFrame = _world.Time.FrameCount;
+        call.Deadline = _world.Time.Time + seconds;
+        call.IsPending = true;
+        if (call.Listed)
+            return;
+        call.Listed = true;
+        _calls.Add(call);
     }
 
     /// <summary>Stops every routine started in <paramref name="group"/>.</summary>
@@ -90,6 +110,8 @@ public sealed class RoutineScheduler
     {
         for (var i = 0; i < _routines.Count; i++)
             _routines[i].Stop();
+        foreach (var call in _calls)
+            call.Stop();
     }
 
     internal void Step()
@@ -109,6 +131,43 @@ public sealed class RoutineScheduler
             _routines.RemoveAll(s_isDone);
             _doneCount = 0;
         }
+
+        StepCalls(frame);
+    }
+
+    private void StepCalls(long frame)
+    {
+        var time = _world.Time.Time;
+        var count = _calls.Count;
+        var gone = false;
+        for (var i = 0; i < count; i++)
+        {
+            var call = _calls[i];
+            if (call.IsPending)
+            {
+                if (frame <= call.WaitFrame || time < call.Deadline)
+                    continue;
+                call.IsPending = false;
+                try
+                {
+                    call.Callback();
+                }
+                catch (Exception e)
+                {
+                    Log.Exception(e, "[Routine] delayed call");
+                }
+
+                // Started again by its own call: it keeps its place.
+                if (call.IsPending)
+                    continue;
+            }
+
+            call.Listed = false;
+            gone = true;
+        }
+
+        if (gone)
+            _calls.RemoveAll(s_isUnlisted);
     }
 
     private bool Ready(Routine r, long frame)

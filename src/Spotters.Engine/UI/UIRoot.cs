@@ -68,7 +68,7 @@ public sealed class UIRoot : Behaviour, IRenderable
     public void ForceRebuildLayout()
     {
         PlaceRootCanvases();
-        _layout.Run();
+        _layout.Run(World.StructureVersion);
         _layoutFrame = World.Time.FrameCount;
     }
 
@@ -429,12 +429,26 @@ public sealed class UIRoot : Behaviour, IRenderable
 
     private void PlaceRootCanvases()
     {
-        foreach (var c in _canvases)
+        // Which canvases are live roots depends on the tree's shape alone (finding a root walks up the parents).
+        if (_rootsVersion != World.StructureVersion || _rootsOf != _canvases.Count)
         {
-            if (c.isActiveAndEnabled && c.isRootCanvas)
-                PlaceRootCanvas(c);
+            _rootsVersion = World.StructureVersion;
+            _rootsOf = _canvases.Count;
+            _roots.Clear();
+            foreach (var c in _canvases)
+            {
+                if (c.isActiveAndEnabled && c.isRootCanvas)
+                    _roots.Add(c);
+            }
         }
+
+        foreach (var c in _roots)
+            PlaceRootCanvas(c);
     }
+
+    private readonly List<Canvas> _roots = [];
+    private long _rootsVersion = -1;
+    private int _rootsOf = -1;
 
     private static void PlaceRootCanvas(Canvas c)
     {

@@ -164,9 +164,10 @@ public sealed partial class GameService
     // heavy enough, and it shows for seconds.
     private const int PlayScreenBuildDelayFrames = 20;
 
-    /// <summary>The play screen's set-up is made while the match screen shows, one step a frame, not in the frame
-    /// that hands over to play, which opens the play screen and the target screen.</summary>
-    private static IEnumerator BuildPlayScreenAhead()
+    /// <summary>The play screen's set-up is made while the match screen shows (or the timed challenge's map, whose
+    /// Play button opens the play screen), one step a frame, not in the frame that hands over to play, which opens
+    /// the play screen and the target screen.</summary>
+    public static IEnumerator BuildPlayScreenAhead()
     {
         for (var i = 0; i < PlayScreenBuildDelayFrames; i++)
             yield return null;

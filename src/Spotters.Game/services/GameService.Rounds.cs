@@ -1,3 +1,4 @@
+using Spotters.Engine;
 using Spotters.Game.Common;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Data.Store;
@@ -58,7 +59,8 @@ public sealed partial class GameService
             AddDailyChallengeProp(piece, 1);
         }
 
-        SendFindEvents(imageId, differenceId, list);
+        using (FrameProbe.Section(QovEventTracker.EventsSection))
+            SendFindEvents(imageId, differenceId, list);
 
         var scoreboard = ScoreboardService.Instance;
         var addScore = 0;

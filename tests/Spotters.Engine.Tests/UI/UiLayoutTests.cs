@@ -66,6 +66,33 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void A_column_moved_into_another_is_measured_before_it_in_the_first_pass_after_the_move()
+    {
+        // The pass keeps its deepest-first order between frames; a move must sort it again, or the outer column
+        // measures first and takes the inner one's old height.
+        using var ui = new UiFixture();
+        var inner = Column(ui.Element("Inner", new Vector2(100, 10)));
+        var outer = Column(ui.Element("Outer", new Vector2(100, 10)));
+        for (var i = 0; i < 2; i++)
+            UIFactory.Element("Box", inner).sizeDelta = new Vector2(50, 30);
+        ui.Host.RunFrame();
+        Assert.Equal(60, inner.rect.height);
+
+        inner.SetParent(outer, worldPositionStays: false);
+        UIFactory.Element("Box", inner).sizeDelta = new Vector2(50, 30);
+        ui.Root.ForceRebuildLayout();
+        Assert.Equal(90, inner.rect.height);
+        Assert.Equal(90, outer.rect.height);
+
+        static RectTransform Column(RectTransform rt)
+        {
+            rt.Add<VerticalLayoutGroup>();
+            rt.Add<ContentSizeFitter>().verticalFit = FitMode.PreferredSize;
+            return rt;
+        }
+    }
+
+    [Fact]
     public void Offsets_setters_keep_the_other_edge_and_parent_resizes_reach_children()
     {
         using var ui = new UiFixture();

@@ -1,4 +1,5 @@
 using System.Runtime;
+using Spotters.Engine;
 using Spotters.Engine.Hosting;
 
 namespace Spotters.PlayTests.Harness;
@@ -51,12 +52,13 @@ public static class FrameAllocations
         return (bytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
     }
 
-    private static void Run(HeadlessHost host, int frames, double[] at, long[] bytes, double start, Func<long, bool>? excused)
+    private static void Run(HeadlessHost host, int frames, double[] at, long[] bytes, double start, Func<long, bool>? excused, Action<int>? input = null, string? apart = null, long[]? apartBytes = null)
     {
         for (var i = 0; i < frames; i++)
         {
             // The drain is the harness's (it copies its list); only the frame is the game's.
             Assert.True(host.World.DrainBackgroundWork(TimeSpan.FromSeconds(60)), "a worker job did not finish");
+            input?.Invoke(i);
             var frame = host.FramesRun;
             var a0 = GC.GetAllocatedBytesForCurrentThread();
             host.RunFrame();
@@ -64,7 +66,49 @@ public static class FrameAllocations
             if (excused?.Invoke(frame) == true)
                 bytes[i] = 0;
             at[i] = host.TimeSource.MonotonicSeconds - start;
+            if (apart is not null && bytes[i] != 0)
+            {
+                // The probe's clock is the byte count: a section's length is what was allocated inside it.
+                FrameProbe.BeginFrame();
+                foreach (var (name, _, inside) in FrameProbe.LastFrameSections)
+                {
+                    if (string.Equals(name, apart, StringComparison.Ordinal))
+                        apartBytes![i] += (long)inside;
+                }
+
+                bytes[i] -= apartBytes![i];
+            }
         }
+    }
+
+    /// <summary>
+    /// Like <see cref="OverTime"/>, with <paramref name="input"/> given each frame's index before it runs (taps set
+    /// there are the player's, not the harness's), and the bytes allocated inside the frame probe's sections named
+    /// <paramref name="apart"/> counted apart from the rest (sections of that name do not nest).
+    /// </summary>
+    public static (long Others, long Apart, List<(double At, long Bytes)> Allocating) Playing(PlayTest play, double seconds, Action<int> input, string apart)
+    {
+        var host = play.Host;
+        var frames = (int)Math.Ceiling(seconds / host.Step);
+        var at = new double[frames];
+        var bytes = new long[frames];
+        var apartBytes = new long[frames];
+        var start = host.TimeSource.MonotonicSeconds;
+        host.World.MakeCurrent();
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        FrameProbe.Use(GC.GetAllocatedBytesForCurrentThread, 1000, thresholdMs: 1);
+        try
+        {
+            Run(host, frames, at, bytes, start, null, input, apart, apartBytes);
+        }
+        finally
+        {
+            FrameProbe.Use(null);
+            GCSettings.LatencyMode = latency;
+        }
+
+        return (bytes.Sum(), apartBytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
     }
 
     /// <summary>Bytes the main thread allocates in <paramref name="action"/>, collections in the foreground (see <see cref="OverTime"/>).</summary>

@@ -42,9 +42,6 @@ public sealed class MatchScreenTests
         play.Run(0.6);
         Assert.True(screen.Magnifying);
 
-        // The play screen's template is built under the match screen, not in the frame that hands over to play.
-        Assert.False(builtAtTheTap);
-        Assert.True(UIManager.Instance.IsTemplateBuilt(DialogID.DialgoID_UIPlayScreenDialog));
         Assert.False(PlayScreenOpen);
         var lastJoin = shown.Max(c => c.LoadTime);
         play.RunUntil(() => screen.WaitLoadPlayerNum == 0, "every card to join", 5);
@@ -56,6 +53,11 @@ public sealed class MatchScreenTests
         // 0.5 s, then the 0.37 s close animation, then play.
         play.Run(0.8);
         Assert.False(PlayScreenOpen);
+
+        // The play screen's template is built under the match screen (a part a frame), not in the frame that hands
+        // over to play.
+        Assert.False(builtAtTheTap);
+        Assert.True(UIManager.Instance.IsTemplateBuilt(DialogID.DialgoID_UIPlayScreenDialog));
         play.Run(0.15);
         Assert.True(PlayScreenOpen);
         play.RunUntil(() => KnockoutScreen is null, "the match screen to finish closing", 1);

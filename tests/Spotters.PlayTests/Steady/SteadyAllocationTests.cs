@@ -1,8 +1,11 @@
 using System.Numerics;
+using Spotters.Engine.UI;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Play.Competition;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.Play.Robot;
+using Spotters.Game.Play.Scoreboard;
+using Spotters.Game.QovEventSystem;
 using Spotters.Game.Services.Audio;
 using Spotters.Game.UI.Dialogs;
 using Spotters.PlayTests.Harness;
@@ -17,7 +20,8 @@ namespace Spotters.PlayTests.Steady;
 /// countdowns tick, the Play button's cool-down counts its seconds, the leaderboard's robots score, the minute's saves
 /// are taken) and in steady play while the
 /// opponents find (their scores count up and punch, their marks fill in). The minute starts after the first event
-/// flush, which carries start-up's events.
+/// flush, which carries start-up's events. The player's own finds and misses after the level's first make nothing
+/// but their tracking: the event records, which leave the game, and the batches they complete.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class SteadyAllocationTests
@@ -108,5 +112,70 @@ public sealed class SteadyAllocationTests
             Assert.Equal(LevelDifferencePanel.PosY(p.Rank), p.RectTransform.anchoredPosition.Y, 1);
             Assert.Equal(Vector3.One, p.transform.localScale);
         });
+    }
+
+    [Fact]
+    public void ThePlayersFindsAndAMissAfterTheLevelsFirstAllocateNothingButTheirEventRecords()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        level.Enter(LevelScript.FindLevel(LevelType.FinalElimination, 2).LevelID, RobotType.BalanceStupid);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        foreach (var robot in level.Competition.CurLevelRobots)
+            level.Freeze(robot);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show", 60);
+        play.Host.RenderFrames = true;
+
+        // The level's first find and first miss, then their effects' whole life.
+        var list = play.Game.PlayerCurImageComplementaryList!;
+        var picture = screen.BaseDifferenceItem!;
+        PlayScreenTests.TapPoint(play, picture, list.ListA[0]);
+        PlayScreenTests.TapPicturePoint(play, picture, PlayScreenTests.MissPoint(play));
+        play.Run(3);
+
+        // Three finds and a miss between them (a third miss would open the warning), 2.5 s apart, by taps.
+        Assert.True(list.ListACount > 3, "the picture has too few differences left");
+        var found = list.ListA.Take(3).ToArray();
+        var taps = new[] { OnPicture(found[0]), OnPicture(found[1]), ScreenOf(play, picture, PlayScreenTests.MissPoint(play)), OnPicture(found[2]) };
+        var frames = (int)Math.Round(2.5 / play.Host.Step);
+        var self = ScoreboardService.Instance.GetPlayerScoreboardInfo(CharacterData.SelfPlayerId)!;
+        var (score, misses, sounds) = (self.Score, screen.FindErrorPanel!.MissCount, AudioKit.Instance.OneShotCount);
+        var (finds, marks) = (play.Sent("find_right_diff").Count, play.Sent(QovEventNameConstant.ShowWrongMark).Count);
+        var (rest, events, allocating) = FrameAllocations.Playing(play, (taps.Length * 2.5) + 1, i =>
+        {
+            if (i % frames < 2 && i / frames < taps.Length)
+                Press(play, taps[i / frames], i % frames == 0);
+        }, QovEventTracker.EventsSection);
+
+        Assert.True(rest == 0, FrameAllocations.Describe(rest, allocating) + $"; the events {events} B");
+        Assert.Empty(found.Intersect(list.ListA));
+        Assert.True(self.Score > score, "the finds did not score");
+        Assert.Equal((misses + 1, sounds + 4), (screen.FindErrorPanel.MissCount, AudioKit.Instance.OneShotCount));
+        Assert.Equal((finds + 3, marks + 1), (play.Sent("find_right_diff").Count, play.Sent(QovEventNameConstant.ShowWrongMark).Count));
+        Assert.All(found, id => Assert.True(screen.PlayerCurImageDifferencePanel!.Toggles.Single(t => t.DifferencePointId == id).IsOn));
+
+        Vector2 OnPicture(int id)
+        {
+            var info = play.Game.CurPlayerImageInfo!.GetImageDifferencePointInfo(id)!;
+            return ScreenOf(play, picture, info.Pos + info.Offset);
+        }
+    }
+
+    private static Vector2 ScreenOf(PlayTest play, DifferenceItem picture, Vector2 point)
+    {
+        play.World.MakeCurrent();
+        var root = UIRoot.For(play.World);
+        root.ForceRebuildLayout();
+        return root.Camera.WorldToScreenPoint(picture.RectTransform.TransformPoint(new Vector3(point, 0)));
+    }
+
+    /// <summary>The pointer down (or up) at a screen point, as <see cref="PlayTest.TapScreen"/> sets it over two frames.</summary>
+    private static void Press(PlayTest play, Vector2 screen, bool down)
+    {
+        var input = play.World.Input;
+        input.SetPointer(UIRoot.For(play.World).Camera.ScreenToRenderer(screen));
+        input.SetButton(Spotters.Engine.Input.PointerButton.Primary, down);
     }
 }

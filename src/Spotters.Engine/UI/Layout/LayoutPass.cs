@@ -6,18 +6,44 @@ internal sealed class LayoutPass
     private readonly List<ILayoutController> _controllers = [];
     private readonly List<(int Depth, int Index, ILayoutController Controller)> _sorted = [];
 
+    // The order depends on the controllers and the tree's shape alone: kept while neither changes.
+    private long _sortedVersion = -1;
+
     public void Add(ILayoutController c)
     {
         if (!_controllers.Contains(c))
+        {
             _controllers.Add(c);
+            _sortedVersion = -1;
+        }
     }
 
-    public void Remove(ILayoutController c) => _controllers.Remove(c);
+    public void Remove(ILayoutController c)
+    {
+        if (_controllers.Remove(c))
+            _sortedVersion = -1;
+    }
 
-    public void Run()
+    /// <summary>Runs the controllers; <paramref name="structureVersion"/> is the world's, so the order is sorted again
+    /// only after the tree changed.</summary>
+    public void Run(long structureVersion)
     {
         if (_controllers.Count == 0)
             return;
+        if (_sortedVersion != structureVersion)
+        {
+            _sortedVersion = structureVersion;
+            Sort();
+        }
+
+        for (var i = _sorted.Count - 1; i >= 0; i--)
+            Guard(_sorted[i].Controller, measure: true);
+        for (var i = 0; i < _sorted.Count; i++)
+            Guard(_sorted[i].Controller, measure: false);
+    }
+
+    private void Sort()
+    {
         _sorted.Clear();
         for (var i = 0; i < _controllers.Count; i++)
         {
@@ -31,10 +57,6 @@ internal sealed class LayoutPass
         }
 
         _sorted.Sort(DepthComparer.Comparison);
-        for (var i = _sorted.Count - 1; i >= 0; i--)
-            Guard(_sorted[i].Controller, measure: true);
-        for (var i = 0; i < _sorted.Count; i++)
-            Guard(_sorted[i].Controller, measure: false);
     }
 
     private static void Guard(ILayoutController c, bool measure)

@@ -363,6 +363,9 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
         return bundles;
     }
 
+    /// <summary>The inactive parent that templates are built under.</summary>
+    internal Transform TemplateParent => TemplateRoot.transform;
+
     private GameObject TemplateRoot
     {
         get

@@ -106,7 +106,19 @@ public sealed partial class UITimedChallengeMapDialog : DialogBase
             .WithDaySurplusTime().WithTimedChallengeId(timed?.TodayId ?? 0)
             .WithCompleteTimedChallengeLevel(timed?.TimedChallengeProgressData.PassLevelNum ?? 0).Send();
         timed?.EnterMap();
+        PreparePlayScreen();
     }
+
+    // The Play button opens the play screen in its own frame, with no match screen to prepare it under: it is
+    // prepared under this map instead, a step a frame, while a level can be played.
+    private void PreparePlayScreen()
+    {
+        World.Routines.StopGroup(PlayScreenAheadGroup);
+        if (Timed is { TimedChallengeState: TimedChallengeState.Ongoing })
+            StartCoroutine(GameService.BuildPlayScreenAhead(), PlayScreenAheadGroup);
+    }
+
+    private const string PlayScreenAheadGroup = "timed_map_play_screen_ahead";
 
     // Clips are shared between copies of a template, so each dialog adds the claim clip whose event calls it.
     private void AddClaimClip()
@@ -122,6 +134,7 @@ public sealed partial class UITimedChallengeMapDialog : DialogBase
     public override void OnRecycle()
     {
         base.OnRecycle();
+        World.Routines.StopGroup(PlayScreenAheadGroup);
         _playButton?.onClick = null;
         _claimButton?.onClick = null;
         _exitTimedChallengeButton?.onClick = null;
@@ -149,12 +162,14 @@ public sealed partial class UITimedChallengeMapDialog : DialogBase
     {
         base.OnReveal();
         _ = WaitAllLevelRoundImageInfoDownloadFinishedTask();
+        PreparePlayScreen();
     }
 
     public override void OnResume()
     {
         base.OnResume();
         _ = WaitAllLevelRoundImageInfoDownloadFinishedTask();
+        PreparePlayScreen();
     }
 
     /// <summary>The refresh 1.8 s after the map shows again; what goes wrong in it is logged.</summary>

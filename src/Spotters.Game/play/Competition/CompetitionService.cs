@@ -368,9 +368,12 @@ public sealed partial class CompetitionService : MonoSingleton<CompetitionServic
         if (_playerCompetitionGroup is null)
             return null;
         RobotBase? best = null;
-        foreach (var c in _playerCompetitionGroup.Characters)
+
+        // By index: a foreach over the read-only list boxed its enumerator at every miss the events report.
+        var characters = _playerCompetitionGroup.Characters;
+        for (var i = 0; i < characters.Count; i++)
         {
-            if (c is RobotBase robot && (best is null || robot.RobotSchedule > best.RobotSchedule))
+            if (characters[i] is RobotBase robot && (best is null || robot.RobotSchedule > best.RobotSchedule))
                 best = robot;
         }
 

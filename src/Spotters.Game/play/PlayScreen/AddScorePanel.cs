@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Animation;
@@ -38,6 +37,9 @@ public sealed class AddScorePanel : Behaviour
             item = _failTapPrefab.Spawn(transform, worldPositionStays: false).GetComponent<AddScoreAnimItem>();
             if (item is null)
                 return null;
+
+            // Room in both of the label's buffers now: its second "+N" made 56 B, at a find after the level's first.
+            item._addScoreTMP?.Reserve(8);
             _addScoreAnimItems.Add(item);
         }
 
@@ -71,7 +73,7 @@ public sealed class AddScoreAnimItem : Behaviour
     public Animator? _animator;
 
     private bool _unoccupied = true;
-    private Routine? _delayHideTask;
+    private DelayedCall? _hide;
 
     public bool Unoccupied => _unoccupied;
 
@@ -86,22 +88,20 @@ public sealed class AddScoreAnimItem : Behaviour
         gameObject.SetActive(true);
         transform.SetAsLastSibling();
         _animator?.Play(PlayScreenEffectTemplates.AddScoreAnimState);
-        _delayHideTask?.Stop();
-        _delayHideTask = World.Routines.Run(DelayHide(), PopupPool.UiGroup);
+        _hide ??= World.Routines.Delayed(Hide);
+        _hide.Start(Life);
     }
 
     public void OnRecycle()
     {
-        _delayHideTask?.Stop();
-        _delayHideTask = null;
+        _hide?.Stop();
         _unoccupied = true;
     }
 
-    private IEnumerator DelayHide()
+    private void Hide()
     {
-        yield return new WaitForSeconds(Life);
         if (IsDestroyed)
-            yield break;
+            return;
         gameObject.SetActive(false);
         _unoccupied = true;
     }

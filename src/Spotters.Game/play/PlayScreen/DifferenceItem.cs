@@ -53,7 +53,9 @@ public sealed class DifferenceItem : Behaviour
         OnRecycle();
         _imageInfo = slot;
         OriginDifferenceItem = originDifferenceItem;
-        var picture = pair is null ? LoadTexture(bundle, BaseTextureName) : Upload(originDifferenceItem ? pair.Base : pair.Modified, BaseTextureName);
+        var picture = pair is null
+            ? LoadTexture(bundle, BaseTextureName)
+            : Keep(pair.TakeTexture(originDifferenceItem), BaseTextureName) ?? Upload(originDifferenceItem ? pair.Base : pair.Modified, BaseTextureName);
         if (_baseRawImage is not null)
         {
             _baseRawImage.texture = picture;
@@ -113,9 +115,12 @@ public sealed class DifferenceItem : Behaviour
         return LoadTexture(bundle, patchName) is { } texture ? new Vector2(texture.Width, texture.Height) : Vector2.Zero;
     }
 
-    private ITexture? Upload(DecodedImage image, string name)
+    private ITexture? Upload(DecodedImage image, string name) =>
+        Keep(World.Graphics?.CreateTexture(image.Width, image.Height, image.Rgba, name), name);
+
+    private ITexture? Keep(ITexture? texture, string name)
     {
-        if (World.Graphics?.CreateTexture(image.Width, image.Height, image.Rgba, name) is not { } texture)
+        if (texture is null)
             return null;
         _textures.Add(texture);
         _names.Add(name);
@@ -476,6 +481,7 @@ public sealed class DifferencePointItem : Behaviour
         animator.AddState(new AnimationClip(RectFoundState, FoundAnimTime)
             .Track("RectNotice", AnimatedProperty.Scale, AnimationCurve.Smooth((0, 1.35f), (FoundAnimTime * 0.45f, 0.92f), (FoundAnimTime, 1f))));
         animator.enabled = false;
+        animator.Bind();
         return animator;
     }
 

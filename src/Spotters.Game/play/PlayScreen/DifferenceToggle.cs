@@ -36,6 +36,10 @@ public sealed class DifferenceToggle : Behaviour
     private int _imageId;
     private int _propId;
     private Sequence? _anim;
+    private Sequence? _flight;
+    private Sequence? _propFlight;
+    private Action? _landed;
+    private Action? _flown;
 
     public int ImageId => _imageId;
 
@@ -48,7 +52,7 @@ public sealed class DifferenceToggle : Behaviour
     public bool IsOn => _toggle?.isOn == true;
 
     /// <summary>The tick's flight is under way.</summary>
-    public bool IsAnimating => _anim is { IsActive: true };
+    public bool IsAnimating => _anim is { IsActive: true, IsPlaying: true, IsComplete: false };
 
     public RectTransform RectTransform => (RectTransform)transform;
 
@@ -67,8 +71,7 @@ public sealed class DifferenceToggle : Behaviour
 
     public void Clear()
     {
-        _anim?.Kill();
-        _anim = null;
+        StopFlight();
         _differencePointId = -1;
         _propId = 0;
         SetDifferenceToggle(false);
@@ -147,16 +150,23 @@ public sealed class DifferenceToggle : Behaviour
     /// </summary>
     public Sequence PlayDifferenceToggleAnim(Vector3 originPos, bool isLast, out float animTime)
     {
-        _anim?.Kill();
+        StopFlight();
         if (_toggleImage is not null)
             _toggleImage.localScale = Vector3.Zero;
-        var sequence = Tweens.Sequence();
         animTime = ReturnSeconds;
+        if (!isLast && _toggleTailEffect is { } flying)
+        {
+            StartTail(flying, originPos);
+            KeepFlights(flying);
+            _anim = _propId == 0 && _toggleImage is not null ? _flight : _propFlight;
+            _anim!.Replay();
+            return _anim;
+        }
+
+        var sequence = Tweens.Sequence();
         if (_toggleTailEffect is { } tail)
         {
-            tail.Clear();
-            tail.transform.position = originPos;
-            tail.Play();
+            StartTail(tail, originPos);
             if (!isLast)
             {
                 sequence.Append(tail.transform.TweenLocalMove(Vector3.Zero, ReturnSeconds).SetEase(Ease.Linear));
@@ -174,24 +184,77 @@ public sealed class DifferenceToggle : Behaviour
             }
         }
 
-        sequence.AppendCallback(() =>
+        _anim = Land(sequence, _propId == 0).OnComplete(Flown());
+        return sequence;
+    }
+
+    /// <summary>Builds the kept flights ahead of the first find, so that no find of a picture but its last makes garbage.</summary>
+    public void Prepare()
+    {
+        if (_toggleTailEffect is { } tail)
+            KeepFlights(tail);
+    }
+
+    // The flight to the toggle, one with the tick's pop and one for a found prop, kept and replayed: a new sequence,
+    // its tweens and closures were about 1.5 KB of garbage at every find. The picture's last find circles from
+    // where it was found, so it still builds its own.
+    private void KeepFlights(ParticleEmitter tail)
+    {
+        if (_flight is { IsActive: true } && _propFlight is { IsActive: true })
+            return;
+        _flight?.Kill();
+        _propFlight?.Kill();
+        _flight = Kept(tail, _toggleImage is not null);
+        _propFlight = Kept(tail, false);
+    }
+
+    private Sequence Kept(ParticleEmitter tail, bool pop)
+    {
+        var sequence = Tweens.Sequence().Append(tail.transform.TweenLocalMove(Vector3.Zero, ReturnSeconds).SetEase(Ease.Linear));
+        Land(sequence, pop).OnComplete(Flown()).SetAutoKill(false).Pause();
+        return sequence;
+    }
+
+    private Sequence Land(Sequence sequence, bool pop)
+    {
+        sequence.AppendCallback(_landed ??= () =>
         {
             _toggleShowEffect?.Play();
             if (_propId != 0)
                 _propCheckmark?.gameObject.SetActive(true);
         });
-        if (_propId == 0 && _toggleImage is not null)
+        if (pop && _toggleImage is not null)
         {
             sequence.Append(_toggleImage.TweenScale(1.2f, 0.2f).SetEase(Ease.Linear))
                 .Append(_toggleImage.TweenScale(1f, 0.28f).SetEase(Ease.Linear));
         }
 
-        _anim = sequence.SetEase(Ease.InOutCubic).SetTarget(this).OnComplete(() =>
-        {
-            _toggleTailEffect?.Stop();
-            _toggleShowEffect?.Stop();
-        });
-        return sequence;
+        return sequence.SetEase(Ease.InOutCubic).SetTarget(this);
+    }
+
+    private Action Flown() => _flown ??= () =>
+    {
+        _toggleTailEffect?.Stop();
+        _toggleShowEffect?.Stop();
+    };
+
+    private static void StartTail(ParticleEmitter tail, Vector3 originPos)
+    {
+        tail.Clear();
+        tail.transform.position = originPos;
+        tail.Play();
+    }
+
+    /// <summary>Stops a flight where it is; a kept one waits for its next replay.</summary>
+    private void StopFlight()
+    {
+        if (_anim is null)
+            return;
+        if (ReferenceEquals(_anim, _flight) || ReferenceEquals(_anim, _propFlight))
+            _anim.Pause();
+        else
+            _anim.Kill();
+        _anim = null;
     }
 
     /// <summary>30 points around <paramref name="centre"/>, from 150 degrees clockwise in steps of 12.</summary>

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Animation;
@@ -21,7 +20,7 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Short-lived items shown over the pictures (crosses, "-5s", "+2"), pooled: a request takes the first free item or
-/// makes one; each hides itself after its time. The hide routines run in the shared UI group and are stopped at recycling.
+/// makes one; each hides itself after its time (a kept delayed call per item, stopped at recycling).
 /// </summary>
 public sealed class PopupPool
 {
@@ -31,7 +30,7 @@ public sealed class PopupPool
     private readonly Func<RectTransform, Graphic> _make;
     private readonly float _life;
     private readonly string? _animState;
-    private readonly List<(Graphic Item, Routine? Hide)> _items = [];
+    private readonly List<(Graphic Item, DelayedCall Hide)> _items = [];
 
     /// <summary>Items with an animator play <paramref name="animState"/> when shown; others pop in by a short scale.</summary>
     public PopupPool(RectTransform parent, Func<RectTransform, Graphic> make, float life, string? animState = null)
@@ -52,7 +51,12 @@ public sealed class PopupPool
         var index = _items.FindIndex(i => !i.Item.gameObject.activeSelf);
         if (index < 0)
         {
-            _items.Add((_make(_parent), null));
+            var made = _make(_parent);
+            _items.Add((made, _parent.World.Routines.Delayed(() =>
+            {
+                if (!made.IsDestroyed)
+                    made.gameObject.SetActive(false);
+            })));
             index = _items.Count - 1;
         }
 
@@ -70,7 +74,7 @@ public sealed class PopupPool
             item.transform.localScale = new Vector3(0.6f);
             item.transform.TweenScale(1f, 0.15f).SetTarget(item);
         }
-        _items[index] = (item, _parent.World.Routines.Run(HideLater(item), UiGroup));
+        _items[index].Hide.Start(_life);
         return item;
     }
 
@@ -78,16 +82,9 @@ public sealed class PopupPool
     {
         foreach (var (item, hide) in _items)
         {
-            hide?.Stop();
+            hide.Stop();
             item.KillTweens();
         }
-    }
-
-    private IEnumerator HideLater(Graphic item)
-    {
-        yield return new WaitForSeconds(_life);
-        if (!item.IsDestroyed)
-            item.gameObject.SetActive(false);
     }
 }
 
@@ -175,6 +172,7 @@ public sealed class FindErrorPanel : Behaviour
             ShowSubtractTime(Spotters.Game.VrelClient.VrelConfigCache.Instance.RemoteConfig.misc_config.timed_challenge_config.fail_tap_subtract_time, local.X + 80, local.Y + 50);
         var competition = CompetitionService.Instance;
         competition.CompetitionInfoWrongClick();
+        using var events = FrameProbe.Section(QovEventTracker.EventsSection);
         QovEventTrackHelper.Get(QovEventNameConstant.ShowWrongMark).ShowWrongMark(competition.CompetitionInfo).WithRace().Send();
         TrackService.Instance.ErrorFind(competition.CompetitionInfo?.image_id ?? 0);
     }

@@ -13,6 +13,8 @@ namespace Spotters.Game.Play.PlayScreen;
 public sealed class PicturePair : IDisposable
 {
     private readonly Dictionary<int, Vector2> _patchSizes;
+    private ITexture? _baseTexture;
+    private ITexture? _modifiedTexture;
 
     private PicturePair(DecodedImage basePicture, DecodedImage modified, Dictionary<int, Vector2> patchSizes)
     {
@@ -25,11 +27,41 @@ public sealed class PicturePair : IDisposable
 
     public DecodedImage Modified { get; }
 
-    /// <summary>Gives both pictures' pixels back; call once they are uploaded.</summary>
+    /// <summary>Gives both pictures' pixels back, and any texture uploaded and not taken.</summary>
     public void Dispose()
     {
         Base.Dispose();
         Modified.Dispose();
+        _baseTexture?.Dispose();
+        _modifiedTexture?.Dispose();
+        _baseTexture = _modifiedTexture = null;
+    }
+
+    /// <summary>
+    /// Uploads one of the two pictures now (each is a long frame's work on a software driver, so the play screen gives
+    /// each a frame of its own under its cover); false when the device made no texture.
+    /// </summary>
+    public bool Upload(IGraphicsDevice device, bool basePicture)
+    {
+        var image = basePicture ? Base : Modified;
+        var texture = device.CreateTexture(image.Width, image.Height, image.Rgba, DifferenceItem.BaseTextureName);
+        if (basePicture)
+            (_baseTexture, texture) = (texture, _baseTexture);
+        else
+            (_modifiedTexture, texture) = (texture, _modifiedTexture);
+        texture?.Dispose();
+        return (basePicture ? _baseTexture : _modifiedTexture) is not null;
+    }
+
+    /// <summary>The picture's texture uploaded by <see cref="Upload"/>, handed over to the caller; null when none was.</summary>
+    public ITexture? TakeTexture(bool basePicture)
+    {
+        ITexture? taken;
+        if (basePicture)
+            (taken, _baseTexture) = (_baseTexture, null);
+        else
+            (taken, _modifiedTexture) = (_modifiedTexture, null);
+        return taken;
     }
 
     /// <summary>The native size of the patch of point <paramref name="id"/>; zero when the bundle has none.</summary>

@@ -8,9 +8,10 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
-/// copied, the target screen's template, and the assets its opening would read (the reveal's settings, the level
-/// music, the effect templates, the panels' art). The frame that hands over to play then opens both screens from
-/// what is ready, which is work enough for a frame.
+/// copied (each in parts), the target screen's template, and the assets its opening would read (the reveal's
+/// settings, the level music, the effect templates, the panels' art). The timed challenge's map prepares the same
+/// for its Play button. The frame that hands over to play then opens both screens from what is ready, which is work
+/// enough for a frame.
 /// </summary>
 public static class PlayScreenAhead
 {
@@ -21,13 +22,19 @@ public static class PlayScreenAhead
     public static IEnumerator Prepare()
     {
         Release();
-        foreach (var step in Steps())
+        foreach (var (name, step) in Steps())
         {
-            if (!UIManager.HasInstance)
-                yield break;
-            using (FrameProbe.Section("play screen ahead"))
-                step();
-            yield return null;
+            // A step that is not done yet runs again the next frame.
+            var done = false;
+            while (!done)
+            {
+                // Gone, or opened before all was ready (its opening made the rest).
+                if (!UIManager.HasInstance || UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not null)
+                    yield break;
+                using (FrameProbe.Section("play screen ahead", name))
+                    done = step();
+                yield return null;
+            }
         }
     }
 
@@ -43,30 +50,38 @@ public static class PlayScreenAhead
         s_held.Clear();
     }
 
-    private static IEnumerable<Action> Steps()
+    /// <summary>Each step returns true once done.</summary>
+    private static IEnumerable<(string Name, Func<bool> Step)> Steps()
     {
-        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.CopyAhead(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog);
-        yield return static () =>
+        yield return ("template", static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog));
+        yield return ("copy", static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog));
+        yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
+        // One asset a step: a sound or an effect's template read in a frame is work enough for it.
+        yield return ("reveal settings", Once(static () =>
         {
             var config = UIConfigService.Instance;
             _ = config.HorCutSceneSpriteAs;
             _ = config.VerCutSceneSpriteAS;
-            _ = config.AudioSettings.LevelBGM;
-        };
-        yield return static () =>
-        {
-            foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
-                s_held.Add(PlayScreenEffectTemplates.Load(path).Handle);
-        };
-        yield return static () =>
-        {
-            var art = UIConfigService.Instance.CommonSpriteSetting;
-            foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle })
-                PlayScreenArt.FromSetting(sprite);
-            PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
-            PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
-        };
+            _ = config.PriorityImageSetting;
+        }));
+        yield return ("level music", Once(static () => _ = UIConfigService.Instance.AudioSettings.LevelBGM));
+        yield return ("rank-up sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip));
+        yield return ("find sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindSuccessfulAudioClip));
+        yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
+        foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
+            yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
+
+        var art = UIConfigService.Instance.CommonSpriteSetting;
+        foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
+            art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
+            yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(sprite)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
     }
+
+    private static Func<bool> Once(Action step) => () =>
+    {
+        step();
+        return true;
+    };
 }

@@ -74,6 +74,16 @@ internal static class PlayScreenArt
 
     public static Sprite? AvatarLoading => s_avatarLoading ??= DialogArt.Load("Assets/GameResources/Art/Avatars/avatar_loading.png");
 
+    /// <summary>Every sprite above, one a call: the template loads them one a frame before it builds, so neither its
+    /// parts nor the first picture's items load art in their frame.</summary>
+    public static readonly Func<Sprite?>[] Each =
+    [
+        () => LeftColumn, () => TimedColumn, () => RightColumn, () => StarFull, () => StarEmpty, () => Spinner,
+        () => Hint, () => Arrow, () => Badge, () => RectNotice, () => CircleNotice, () => Wrong, () => Glow,
+        () => Sparkle, () => AvatarFrame, () => AvatarLoading, () => SelfToggle, () => SelfToggleBg,
+        () => OtherToggle, () => OtherToggleBg, () => SelfPanel, () => OtherPanel,
+    ];
+
     /// <summary>The sprite a view setting names, loaded once per path.</summary>
     public static Sprite? FromSetting(Spotters.Game.Data.Assets.SpriteRef sprite, Vector4 border = default)
     {

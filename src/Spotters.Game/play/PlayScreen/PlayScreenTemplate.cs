@@ -30,8 +30,47 @@ public static class PlayScreenTemplate
     public const float RightBgWidth = 164f;
     public const float RightInnerX = (RightColumnWidth - RightBgWidth) / 2;
 
-    public static GameObject Build(Transform parent)
+    // The art the daily-challenge and settings panels load as they are made.
+    private static readonly string[] s_panelsArt =
+    [
+        "Assets/GameResources/Art/Icons/icon_check.png", "Assets/GameResources/Art/Icons/icon_sound_on.png",
+        "Assets/GameResources/Art/Icons/icon_sound_off.png", "Assets/GameResources/Art/Icons/icon_music_on.png",
+        "Assets/GameResources/Art/Icons/icon_music_off.png", "Assets/GameResources/Art/Icons/icon_close.png",
+        "Assets/GameResources/Art/Icons/icon_settings.png", "Assets/GameResources/Art/Icons/icon_back.png",
+        "Assets/GameResources/Art/Icons/icon_daily_challenge.png", "Assets/GameResources/Art/Particles/particle_burst.png",
+        "Assets/GameResources/Art/Buttons/button_round_orange_normal.png", "Assets/GameResources/Art/Buttons/button_round_red_normal.png",
+        "Assets/GameResources/Art/Panels/panel_popup.png",
+    ];
+
+    // Built at once, the art loads as the parts need it, in the order a frame's atlas pages have always had it.
+    public static GameObject Build(Transform parent) => Data.Assets.TemplateRegistry.BuildAtOnce(Parts(parent, artFirst: false), nameof(PlayScreenTemplate));
+
+    /// <summary>
+    /// The template in parts, one a step (built ahead under the match screen, one a frame): its art first, a sprite a
+    /// step, then the screen column by column. The last step yields the finished template.
+    /// </summary>
+    public static IEnumerable<GameObject?> BuildInSteps(Transform parent) => Parts(parent, artFirst: true);
+
+    private static IEnumerable<GameObject?> Parts(Transform parent, bool artFirst)
     {
+        // A sprite already loaded (the map uses many) costs no frame.
+        var assets = Data.Assets.AssetManager.Instance;
+        foreach (var load in artFirst ? PlayScreenArt.Each : [])
+        {
+            var reads = assets.SyncLoadCount;
+            load();
+            if (assets.SyncLoadCount != reads)
+                yield return null;
+        }
+
+        foreach (var path in artFirst ? s_panelsArt : [])
+        {
+            var reads = assets.SyncLoadCount;
+            DialogArt.Load(path);
+            if (assets.SyncLoadCount != reads)
+                yield return null;
+        }
+
         var dialog = DialogTemplate.Create<UIPlayScreenDialog>(parent, DialogID.DialgoID_UIPlayScreenDialog, withBackground: false);
         var content = DialogTemplate.ContentOf(dialog);
         var screen = UIFactory.Element("Screen", content).Stretch();
@@ -54,6 +93,8 @@ public static class PlayScreenTemplate
         panels.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(360, 800));
         dialog._levelDifferencePanelsParent = panels;
 
+        yield return null;
+
         var timed = Column(left, "TimedChallengePlayerContent", PlayScreenArt.TimedColumn);
         dialog._timedChallengePlayerContent = timed;
         var timedBg = (RectTransform)timed.Find("Bg")!;
@@ -64,6 +105,8 @@ public static class PlayScreenTemplate
         timedPanels.Place(new Vector2(0.5f, 1f), new Vector2(0, -190), new Vector2(360, 800));
         dialog._timedChallengeLevelDifferencePanelsParent = timedPanels;
         timed.gameObject.SetActive(false);
+
+        yield return null;
 
         var middle = UIFactory.Element("MiddleContent", screen);
         middle.Place(new Vector2(0.5f), new Vector2(MiddleX, 0), new Vector2(1368, 1080));
@@ -78,10 +121,16 @@ public static class PlayScreenTemplate
         dialog._bottomDifferenceItem = Picture(stacked, BottomName, new Vector2(0, -275), new Vector2(1100, 460));
         stacked.gameObject.SetActive(false);
 
+        yield return null;
+
         var errors = UIFactory.Element("FindErrorPanel", middle).Stretch();
         dialog._findErrorPanel = errors.Add<FindErrorPanel>();
         UIPlayScreenDialog.AddPictureEffects(dialog, middle);
+
+        yield return null;
         dialog._cutScenePanel = CutScenePanel.Create(middle, screen);
+
+        yield return null;
 
         var right = UIFactory.Element("RightContent", screen);
         right.anchorMin = right.anchorMax = new Vector2(1f, 0.5f);
@@ -95,6 +144,8 @@ public static class PlayScreenTemplate
         rightBg.rectTransform.Place(new Vector2(0.5f), new Vector2(RightInnerX, 0), new Vector2(RightBgWidth, 1040));
         right.Add<AspectRatioFitter>().aspectRatio = RightColumnWidth / 1080f;
 
+        yield return null;
+
         dialog._promptPanel = PromptPanel.Create(right);
         var prompt = (RectTransform)dialog._promptPanel.transform;
         prompt.Place(new Vector2(0.5f, 0f), new Vector2(RightInnerX, 90), new Vector2(150, 150));
@@ -102,11 +153,15 @@ public static class PlayScreenTemplate
         FollowPrompt(dialog.guidePanel._promptGuideArrow?.rectTransform, right, prompt, -65);
         FollowPrompt(dialog.guidePanel._freePromptGuide, right, prompt, -205);
         UIPlayScreenDialog.AddLevelEndTargets(dialog, timed, right, middle);
+
+        yield return null;
         dialog._dailyChallengePanel = DailyChallengePanel.Create(right);
+        yield return null;
         dialog._settingPanel = SettingPanel.Create(right);
+        yield return null;
         dialog._adaptionScreenRectTransforms = [middle, right, (RectTransform)fight.Find("Bg")!, fightContent, timedBg];
         UIPlayScreenDialog.AddScreenEffects(dialog, screen);
-        return dialog.gameObject;
+        yield return dialog.gameObject;
     }
 
     /// <summary>The hint's arrow and bubble sit beside the hint button and move with its column.</summary>

@@ -56,6 +56,7 @@ public sealed class PlayerCurImageDifferencePanel : Behaviour
 
             toggle.InitDifferenceToggle(slot.ImageId, ids[k]);
             toggle.gameObject.SetActive(true);
+            toggle.Prepare();
             toggle.RefreshCucolorisProp(game.GetPropIdInDifferencePoint(ids[k]), true);
         }
     }
@@ -65,8 +66,7 @@ public sealed class PlayerCurImageDifferencePanel : Behaviour
     public void OnPlayerFindDifference(int imageId, int differenceId, Vector3 originPos, out float animTime)
     {
         animTime = 0f;
-        var toggle = _differenceToggles.Find(t => t.ImageId == imageId && t.DifferencePointId == differenceId);
-        if (toggle is null)
+        if (ToggleOf(imageId, differenceId) is not { } toggle)
             return;
         toggle.SetDifferenceToggle(true);
         var isLast = GameService.Instance.PlayerCurImageComplementaryList is not { IsEmptyListA: false };
@@ -74,8 +74,19 @@ public sealed class PlayerCurImageDifferencePanel : Behaviour
     }
 
     /// <summary>World position of the toggle of that difference; zero when none.</summary>
-    public Vector3 GetDifferencePointPos(int imageId, int differenceId) =>
-        _differenceToggles.Find(t => t.ImageId == imageId && t.DifferencePointId == differenceId)?.transform.position ?? Vector3.Zero;
+    public Vector3 GetDifferencePointPos(int imageId, int differenceId) => ToggleOf(imageId, differenceId)?.transform.position ?? Vector3.Zero;
+
+    // A loop, not List.Find: its lambda captured the ids at every find.
+    private DifferenceToggle? ToggleOf(int imageId, int differenceId)
+    {
+        foreach (var toggle in _differenceToggles)
+        {
+            if (toggle.ImageId == imageId && toggle.DifferencePointId == differenceId)
+                return toggle;
+        }
+
+        return null;
+    }
 
     /// <summary>Every toggle shows <paramref name="propId"/>, ticked with its outlined prop (to check the prop art).</summary>
     public void DebugPropOutline(int propId)

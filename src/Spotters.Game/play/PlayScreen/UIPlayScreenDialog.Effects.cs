@@ -41,18 +41,23 @@ public sealed partial class UIPlayScreenDialog
         var animTime = 0f;
         _playerCurImageDifferencePanel?.OnPlayerFindDifference(imageId, differenceId, notice, out animTime);
         if (propId != 0 && _playerScreenEffectPanel is not null)
-        {
-            var target = _dailyChallengePanel?.DailyChallengeFlyPropTargetTrans.position ?? Vector3.Zero;
-            _playerScreenEffectPanel.PlayFlyPropAnim(propId, target, notice, () =>
-            {
-                LandedProps.Add(propId);
-                _dailyChallengePanel?.PlayGetPropAnim(propId);
-            });
-        }
+            FlyProp(_playerScreenEffectPanel, propId, notice);
 
         if (_curLevelType == LevelType.TimedChallenge && GameService.Instance.PlayerCurImageComplementaryList is { IsEmptyListA: true })
             StopCountdownForClearedPicture();
         return animTime;
+    }
+
+    // Its own method: the landing's closure captures the prop, and C# makes a closure where its captured variable
+    // is declared, so in the find itself it was made at every find, prop or none.
+    private void FlyProp(PlayerScreenEffectPanel effects, int propId, Vector3 from)
+    {
+        var target = _dailyChallengePanel?.DailyChallengeFlyPropTargetTrans.position ?? Vector3.Zero;
+        effects.PlayFlyPropAnim(propId, target, from, () =>
+        {
+            LandedProps.Add(propId);
+            _dailyChallengePanel?.PlayGetPropAnim(propId);
+        });
     }
 
     /// <summary>The row shows the picture in play: toggles made for its count, then given its differences.</summary>

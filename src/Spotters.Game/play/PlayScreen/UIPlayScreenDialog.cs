@@ -60,6 +60,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     private ImageLayout _curImageLayout;
     private bool _isFirstImage;
 
+    // A decoded pair whose pictures are going up a frame each; given back if the screen goes first.
+    private PicturePair? _pendingPair;
+
     /// <summary>No picture change has happened yet on this screen.</summary>
     public bool IsFirstImage => _isFirstImage;
     private bool _targetDialogClosed;
@@ -121,13 +124,15 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _isFirstImage = true;
         IsImageShown = false;
         _cutScenePanel?.ShowLoading();
-        ReLayoutDialog();
+        using (FrameProbe.Section("layout"))
+            ReLayoutDialog();
         RefreshStarPanel();
         var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
             .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
         _findErrorPanel?.Init(areas);
         _addScorePanel?.Init();
-        _playerScreenEffectPanel?.Init();
+        using (FrameProbe.Section("effects"))
+            _playerScreenEffectPanel?.Init();
         ResetDifferenceItems();
         _settingPanel?.Init();
         _dailyChallengePanel?.Init();
@@ -137,12 +142,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         guidePanel?.HideAllGuide();
         if (guidePanel is not null)
             guidePanel.enabled = _curLevelType != LevelType.TimedChallenge;
-        RefreshLevelDifferencePanels();
+        using (FrameProbe.Section("players' panels"))
+            RefreshLevelDifferencePanels();
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
 
-        // The rank-up sound loads at its first use, 12 KB in the frame of an opponent's first overtake: load it now.
-        _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip;
+        // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
+        // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        var sounds = UIConfigService.Instance.AudioSettings;
+        _ = sounds.OtherPlayerScoreRankUpAudioClip;
+        _ = sounds.FindSuccessfulAudioClip;
+        _ = sounds.FindFailAudioClip;
         foreach (var label in new[] { _levelText, _timedChallengeLevelText })
         {
             if (label is not null)
@@ -170,6 +180,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public override void OnRecycle()
     {
         base.OnRecycle();
+        DropPendingPair(_pendingPair);
         _baseDifferenceItem?.OnRecycle();
         _differenceItem?.OnRecycle();
         _findErrorPanel?.OnRecycle();
@@ -219,9 +230,18 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
         var bundle = TakeBundle(slot.ImageId)!;
-        var decoding = StartDecoding(bundle, slot);
+        Task<PicturePair?> decoding;
+        using (FrameProbe.Section("picture files"))
+            decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2; i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         var round = game.CurLevelRoundInfo!;
         using (FrameProbe.Section("picture's panels"))
         {
@@ -233,7 +253,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _curImageLayout = game.CurPlayerImageInfo?.ImageLayout ?? ImageLayout.Horizonal;
         EndImageDownloadCheck();
         using (FrameProbe.Section("pictures"))
-            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, Decoded(decoding));
+            ShowPictures(TakeBundle(slot.ImageId) ?? bundle, slot, pair);
         using (FrameProbe.Section("reveal"))
             _cutScenePanel?.ShowCutSceneStep2(_curImageLayout);
         IsImageShown = true;
@@ -260,6 +280,24 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         // Both pictures are on the device now.
         pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    private void DropPendingPair(PicturePair? pair)
+    {
+        pair?.Dispose();
+        if (ReferenceEquals(pair, _pendingPair))
+            _pendingPair = null;
+    }
+
+    /// <summary>Each picture of a decoded pair goes to the device in a frame of its own under the cover, before
+    /// the frame that shows them: both at once were the longest frame of a level's start.</summary>
+    private void UploadPicture(PicturePair pair, bool basePicture)
+    {
+        using var uploading = FrameProbe.Section(basePicture ? "base picture upload" : "modified picture upload");
+        if (World.Graphics is { } device)
+            pair.Upload(device, basePicture);
     }
 
     /// <summary>
@@ -305,11 +343,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     /// <summary>Both pictures back to scale 1 and their start position.</summary>
     public void ResetDifferenceItems()
     {
-        foreach (var zoom in AllZoomViews())
-        {
-            zoom.SetZoom(1f, Vector2.Zero);
-            zoom.normalizedPosition = Vector2.Zero;
-        }
+        // Each picture by name: the tutorial resets them at every arrow, and a list and its iterator were garbage.
+        ResetZoom(_leftBaseDifferenceItem);
+        ResetZoom(_rightDifferenceItem);
+        ResetZoom(_topBaseDifferenceItem);
+        ResetZoom(_bottomDifferenceItem);
+    }
+
+    private static void ResetZoom(DifferenceItem? item)
+    {
+        if (ZoomOf(item) is not { } zoom)
+            return;
+        zoom.SetZoom(1f, Vector2.Zero);
+        zoom.normalizedPosition = Vector2.Zero;
     }
 
     /// <summary>The zoom view of the base picture in use.</summary>
@@ -319,15 +365,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public ScaleScrollRect? DifferenceScaleScrollRect => ZoomOf(_differenceItem);
 
     private static ScaleScrollRect? ZoomOf(DifferenceItem? item) => item?.transform.parent?.gameObject.GetComponent<ScaleScrollRect>();
-
-    private IEnumerable<ScaleScrollRect> AllZoomViews()
-    {
-        foreach (var item in new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem })
-        {
-            if (ZoomOf(item) is { } zoom)
-                yield return zoom;
-        }
-    }
 
     /// <summary>Both pictures of a pair always show the same part at the same scale: each view's zoom and scroll move the other.</summary>
     private void CouplePair(DifferenceItem? a, DifferenceItem? b)
@@ -423,8 +460,17 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         var decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
+        var pair = _pendingPair = Decoded(decoding);
+        for (var i = 0; pair is not null && i < 2 && ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot); i++)
+        {
+            UploadPicture(pair, basePicture: i == 0);
+            yield return null;
+        }
+
         if (ReferenceEquals(GameService.Instance.CurLevelRoundImageInfo, slot))
-            RefreshImage(slot, bundle, Decoded(decoding));
+            RefreshImage(slot, bundle, pair);
+        else
+            DropPendingPair(pair);
     }
 
     private void RefreshImage(LevelRoundImageInfo slot, AssetBundle bundle, PicturePair? pair)
@@ -492,6 +538,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             _playerLevelDifferencePanels.Add(panel);
             rank++;
         }
+
+        PrepareRankMoves();
     }
 
     /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>
@@ -602,4 +650,7 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     }
 
     public static GameObject BuildTemplate(Transform parent) => PlayScreenTemplate.Build(parent);
+
+    /// <summary>The template in parts, one a step: see <see cref="PlayScreenTemplate.BuildInSteps"/>.</summary>
+    public static IEnumerable<GameObject?> BuildTemplateInSteps(Transform parent) => PlayScreenTemplate.BuildInSteps(parent);
 }

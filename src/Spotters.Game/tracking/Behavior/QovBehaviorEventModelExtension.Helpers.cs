@@ -196,16 +196,31 @@ public static partial class QovBehaviorEventModelExtension
         if (ids is null)
             return string.Empty;
         var sb = _cacheStringBuilder.Clear().Append('{');
-        var first = true;
-        foreach (var id in ids)
+
+        // The lists a find reports are read by index: a foreach over the interface boxed their enumerator, and each
+        // id is written into the builder, not made a string first.
+        if (ids is IReadOnlyList<int> list)
         {
-            if (!first)
-                sb.Append(',');
-            first = false;
-            sb.Append(id.ToString(CultureInfo.InvariantCulture));
+            for (var i = 0; i < list.Count; i++)
+                AppendId(sb, i, list[i]);
+        }
+        else
+        {
+            var i = 0;
+            foreach (var id in ids)
+                AppendId(sb, i++, id);
         }
 
         return sb.Append('}').ToString();
+    }
+
+    private static void AppendId(StringBuilder sb, int index, int id)
+    {
+        if (index > 0)
+            sb.Append(',');
+        Span<char> digits = stackalloc char[11];
+        id.TryFormat(digits, out var written, default, CultureInfo.InvariantCulture);
+        sb.Append(digits[..written]);
     }
 
     private static long LevelUseTime(CompetitionInfo? context) => context is null ? 0 : context.LevelUseTime(TimeUtils.GetTimestamp());

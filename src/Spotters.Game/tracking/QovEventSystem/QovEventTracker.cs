@@ -18,6 +18,10 @@ namespace Spotters.Game.QovEventSystem;
 /// </summary>
 public sealed partial class QovEventTracker : Singleton<QovEventTracker>, IQovEventSession
 {
+    /// <summary>The frame probe's name for tracking's part of a frame: event records made, the batches they complete and
+    /// the collector's answers.</summary>
+    public const string EventsSection = "events";
+
     public const string kDeviceId = "key_unity_qov_event_device_id";
     public const string kAdvertizeId = "key_unity_qov_event_advertize_id";
     public const string kCustomeUserId = "key_unity_qov_event_custome_user_id";

@@ -82,7 +82,15 @@ public sealed partial class TrackService
 
     public void EnterMapFail(int mapId) => LogEvent(EventNameConstant.EnterMapFail, TrackHelper.CommonEventKey, mapId.ToString(CultureInfo.InvariantCulture));
 
-    public void ErrorFind(int imageId) => LogEvent(EventNameConstant.ErrorFind, TrackHelper.CommonEventKey, imageId.ToString(CultureInfo.InvariantCulture));
+    // Every miss reports the picture's id: its text is kept while the picture stays the same.
+    private (int Id, string Text) _errorFindImage = (0, "0");
+
+    public void ErrorFind(int imageId)
+    {
+        if (_errorFindImage.Id != imageId)
+            _errorFindImage = (imageId, imageId.ToString(CultureInfo.InvariantCulture));
+        LogEvent(EventNameConstant.ErrorFind, TrackHelper.CommonEventKey, _errorFindImage.Text);
+    }
 
     /// <summary>Sends the fixed value "times"; the running count is the caller's.</summary>
     public void OpenSettingPage(int times)

@@ -16,6 +16,11 @@ public static class DialogTemplates
     public static void Register(DialogID id, Func<Transform, GameObject> build) =>
         TemplateRegistry.Register(UIResourceDefine.PrefabPathOf(id), build);
 
+    /// <summary>Registers the builder of <paramref name="id"/> that makes its template in steps, one a frame where
+    /// it is built ahead (<see cref="UIManager.BuildTemplateStep"/>).</summary>
+    public static void RegisterInSteps(DialogID id, Func<Transform, IEnumerable<GameObject?>> steps) =>
+        TemplateRegistry.RegisterInSteps(UIResourceDefine.PrefabPathOf(id), steps);
+
     /// <summary>A builder of this framework, used when no screen has registered one for <paramref name="id"/>.</summary>
     internal static void RegisterBuiltIn(DialogID id, Func<Transform, GameObject> build)
     {

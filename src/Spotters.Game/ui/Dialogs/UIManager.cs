@@ -25,6 +25,11 @@ public sealed class UIManager : MonoSingleton<UIManager>
     private readonly List<DialogBase> _dialogs = [];
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<DialogID, (GameObject Template, GameObject Copy)> _copiesAhead = [];
+    private readonly Dictionary<string, StepBuild> _buildingInSteps = new(StringComparer.Ordinal);
+    private readonly Dictionary<DialogID, (GameObject Template, IEnumerator<GameObject?> Steps)> _copyingAhead = [];
+
+    // Objects a part when a copy is made ahead: a few milliseconds of a big screen's copy.
+    private const int CopyPartSize = 120;
     private readonly DialogBase.OnClosedDelegate _closedHandler;
     private List<Canvas>? _tempCanvases;
     private List<ParticleEmitter>? _tempParticleSystemRendererss;
@@ -85,22 +90,88 @@ public sealed class UIManager : MonoSingleton<UIManager>
     public bool BuildTemplateAhead(DialogID id) => UIResourceDefine.Get(id) is { } row && LoadTemplate(row.PrefabPath) is not null;
 
     /// <summary>
+    /// Builds one part of <paramref name="id"/>'s template, where its builder makes it in steps (all of it otherwise);
+    /// true once the template is built. Called once a frame, no frame builds more than a part; a dialog opened
+    /// before the last part finishes the build at once.
+    /// </summary>
+    public bool BuildTemplateStep(DialogID id)
+    {
+        if (UIResourceDefine.Get(id) is not { } row)
+            return true;
+        var path = row.PrefabPath;
+        if (_templates.TryGetValue(path, out var cached) && cached.Alive())
+            return true;
+        if (!_buildingInSteps.TryGetValue(path, out var building))
+        {
+            if (TemplateRegistry.FindSteps(path) is not { } steps)
+            {
+                LoadTemplate(path);
+                return true;
+            }
+
+            building = new StepBuild(steps(AssetManager.Instance.TemplateParent).GetEnumerator(), path);
+            _buildingInSteps[path] = building;
+        }
+
+        using (FrameProbe.Section("template part", id))
+        {
+            if (!building.Step())
+                return false;
+        }
+
+        _buildingInSteps.Remove(path);
+        if (building.Built is { } template)
+            _templates[path] = template;
+        return true;
+    }
+
+    /// <summary>
     /// Copies the template of <paramref name="id"/> now, building it first if need be, so that opening the dialog later
     /// takes the copy waiting beside the template (a big screen's copy is a long frame). The copy stays inactive until
     /// then. False when there is no template, or it is not kept where a copy would stay inactive.
     /// </summary>
     public bool CopyAhead(DialogID id)
     {
-        if (UIResourceDefine.Get(id) is not { } row || LoadTemplate(row.PrefabPath) is not { } template)
+        while (!CopyAheadStep(id))
+        {
+        }
+
+        return CopiedAhead(id) is not null;
+    }
+
+    /// <summary>
+    /// Copies a part of the template of <paramref name="id"/> (see <see cref="CopyAhead"/>); true once the copy is
+    /// waiting, or cannot be made. Called once a frame, no frame copies more than a part; a dialog opened before
+    /// the last part finishes the copy at once.
+    /// </summary>
+    public bool CopyAheadStep(DialogID id)
+    {
+        if (!_copyingAhead.TryGetValue(id, out var copying))
+        {
+            if (UIResourceDefine.Get(id) is not { } row || LoadTemplate(row.PrefabPath) is not { } template)
+                return true;
+            if (_copiesAhead.TryGetValue(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
+                return true;
+            if (template.activeInHierarchy || template.transform.parent is not { } keptUnder)
+                return true;
+            DropCopyAhead(id);
+            copying = (template, World.InstantiateInSteps(template, keptUnder, CopyPartSize).GetEnumerator());
+            _copyingAhead[id] = copying;
+        }
+
+        bool more;
+        using (FrameProbe.Section("copy part", id))
+            more = copying.Steps.MoveNext();
+        if (more && copying.Steps.Current is null)
             return false;
-        if (_copiesAhead.TryGetValue(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
-            return true;
-        if (template.activeInHierarchy || template.transform.parent is not { } keptUnder)
-            return false;
-        DropCopyAhead(id);
-        var copy = Objects.Instantiate(template, keptUnder, worldPositionStays: false);
-        copy.name = template.name;
-        _copiesAhead[id] = (template, copy);
+        _copyingAhead.Remove(id);
+        if (more && copying.Steps.Current is { } copy)
+        {
+            copy.name = copying.Template.name;
+            _copiesAhead[id] = (copying.Template, copy);
+        }
+
+        copying.Steps.Dispose();
         return true;
     }
 
@@ -200,6 +271,12 @@ public sealed class UIManager : MonoSingleton<UIManager>
 
     protected override void OnDestroy()
     {
+        foreach (var building in _buildingInSteps.Values)
+            building.Drop();
+        _buildingInSteps.Clear();
+        foreach (var (_, halfMade) in _copyingAhead)
+            halfMade.Steps.Dispose();
+        _copyingAhead.Clear();
         if (_ownsRoot)
             Objects.Destroy(_rootCanvas?.gameObject);
     }
@@ -222,6 +299,8 @@ public sealed class UIManager : MonoSingleton<UIManager>
         GameObject go;
         using (FrameProbe.Section("clone"))
         {
+            if (_copyingAhead.ContainsKey(id))
+                CopyAhead(id);
             if (_copiesAhead.Remove(id, out var waiting) && ReferenceEquals(waiting.Template, template) && waiting.Copy.Alive())
             {
                 go = waiting.Copy;
@@ -266,12 +345,19 @@ public sealed class UIManager : MonoSingleton<UIManager>
     {
         if (_copiesAhead.Remove(id, out var stale))
             Objects.Destroy(stale.Copy);
+        if (_copyingAhead.Remove(id, out var halfMade))
+            halfMade.Steps.Dispose();
     }
 
     private GameObject? LoadTemplate(string path)
     {
         if (_templates.TryGetValue(path, out var cached) && cached.Alive())
             return cached;
+        if (_buildingInSteps.Remove(path, out var building) && building.Finish() is { } finished)
+        {
+            _templates[path] = finished;
+            return finished;
+        }
 
         // Templates stay loaded for the rest of the run; the handle is never given back.
         var template = AssetManager.Instance.Load<GameObject>(path).GetAsset<GameObject>();
@@ -362,5 +448,51 @@ public sealed class UIManager : MonoSingleton<UIManager>
         _dialogContainer = UIFactory.Element("DialogContainer", root).Stretch();
         _guideContainer = UIFactory.Element("GuideContainer", root).Stretch();
         _cutSceneContainer = UIFactory.Element("CutSceneContainer", root).Stretch();
+    }
+
+    /// <summary>A template being built in steps: its parts so far stay under the inactive template parent (inert
+    /// there, also when a build is dropped).</summary>
+    private sealed class StepBuild(IEnumerator<GameObject?> steps, string path)
+    {
+        /// <summary>The finished template, once the step that yields it has run.</summary>
+        public GameObject? Built { get; private set; }
+
+        /// <summary>Runs the next part; true once the build has ended (with <see cref="Built"/> null when it failed).</summary>
+        public bool Step()
+        {
+            try
+            {
+                if (!steps.MoveNext())
+                {
+                    Log.Error($"[UIManager] the steps of '{path}' ended without a template");
+                    Drop();
+                    return true;
+                }
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e, $"[UIManager] building '{path}' in steps");
+                Drop();
+                return true;
+            }
+
+            if (steps.Current is not { } part)
+                return false;
+            Built = part;
+            steps.Dispose();
+            return true;
+        }
+
+        /// <summary>Runs the parts left at once.</summary>
+        public GameObject? Finish()
+        {
+            while (!Step())
+            {
+            }
+
+            return Built;
+        }
+
+        public void Drop() => steps.Dispose();
     }
 }

@@ -44,7 +44,7 @@ public class QovEventBaseData
     {
         bundle_id = source.bundle_id;
         app_name = source.app_name;
-        platform = source.platform.ToLowerInvariant();
+        platform = IsLowerCaseOf(platform, source.platform) ? platform : source.platform.ToLowerInvariant();
         app_version = source.app_version;
         os_version = source.os_version;
         session = source.session;
@@ -59,6 +59,20 @@ public class QovEventBaseData
         android_id = source.android_id;
         gaid = source.gaid;
         ad_sdk_version = source.ad_sdk_version;
+    }
+
+    // Every record queued copies the common data: lower-casing the same platform made a string each time.
+    private static bool IsLowerCaseOf(string lower, string text)
+    {
+        if (lower.Length != text.Length)
+            return false;
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (char.IsSurrogate(text[i]) || char.ToLowerInvariant(text[i]) != lower[i])
+                return false;
+        }
+
+        return true;
     }
 }
 

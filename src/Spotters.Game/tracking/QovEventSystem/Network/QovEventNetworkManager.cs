@@ -86,6 +86,7 @@ public sealed class QovEventNetworkManager
 
     private void Finished(string tag, HttpOperation op)
     {
+        using var events = FrameProbe.Section(QovEventTracker.EventsSection);
         if (!_HttpRequests.Remove(tag, out var pending))
             return;
         switch (op.Result)

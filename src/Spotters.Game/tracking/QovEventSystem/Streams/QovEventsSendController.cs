@@ -96,9 +96,28 @@ public sealed class QovEventsSendController<T>
     /// <summary>Records dropped (a full queue, an over-long saved copy, or refused by the collector as malformed); raised with the number.</summary>
     public event Action<int>? RecordsDropped;
 
-    public int QueuedCount => mBatchedEventsModel.events.Count + _carried.Sum(b => b.events.Count);
+    // Counted at every record: loops, where LINQ's sums boxed the lists' enumerators whenever records waited.
+    public int QueuedCount
+    {
+        get
+        {
+            var count = mBatchedEventsModel.events.Count;
+            foreach (var batch in _carried)
+                count += batch.events.Count;
+            return count;
+        }
+    }
 
-    public int InFlightCount => _inFlight.Sum(s => s.Records.Count);
+    public int InFlightCount
+    {
+        get
+        {
+            var count = 0;
+            foreach (var sending in _inFlight)
+                count += sending.Records.Count;
+            return count;
+        }
+    }
 
     /// <summary>Sends handed to the sender whose answer has not come.</summary>
     public int SendsInFlight => _inFlight.Count;
