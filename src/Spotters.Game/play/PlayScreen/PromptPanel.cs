@@ -269,9 +269,11 @@ public sealed class GuidePanel : Behaviour
         var mine = game.CurLevelRoundImageInfo?.ImageIndex ?? 0;
         if (CompetitionService.Instance.PlayerCompetitionGroup is not { } group)
             return;
-        foreach (var character in group.Characters)
+        // By index: a foreach over the read-only list boxed its enumerator at every opponent's find.
+        var characters = group.Characters;
+        for (var i = 0; i < characters.Count; i++)
         {
-            if (character is Robot.RobotBase robot && !robot.Obsolete && robot.CurLevelRoundImageInfo.ImageIndex > mine && robot.HasFindDifferencePointNum > 4)
+            if (characters[i] is Robot.RobotBase robot && !robot.Obsolete && robot.CurLevelRoundImageInfo.ImageIndex > mine && robot.HasFindDifferencePointNum > 4)
             {
                 _promptGuideShowRoundIndex = roundIndex;
                 ShowPromptGuide();
