@@ -226,14 +226,21 @@ internal static class MemoryBench
 
                     // SPOTTERS_BENCH_SHOTS=<folder>: a shot of the reveal, to see its frames at the window's size.
                     ShotsFolder = Environment.GetEnvironmentVariable(SideBySide.ShotsVariable);
-                    foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                    // Shots play the reveal at a tenth of its pace, so each of its frames is seen.
+                    foreach (var y in Wait(() => ShotsFolder is null || manager.GetDialog<UIPlayScreenDialog>() is not null, "the play screen"))
                         yield return y;
-                    for (var i = 0; ShotsFolder is not null && i < 6; i++)
+                    if (ShotsFolder is not null)
+                        World.Time.TimeScale = 0.1f;
+                    foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { CutScenePanel._spriteAnimation.isPlaying: true } || manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                        yield return y;
+                    for (var i = 0; ShotsFolder is not null && i < 10; i++)
                     {
                         ShotNow($"reveal-{i}.png");
-                        yield return null;
-                        yield return null;
+                        for (var f = 0; f < 25; f++)
+                            yield return null;
                     }
+
+                    World.Time.TimeScale = 1f;
                     foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "level 2's first picture"))
                         yield return y;
                 }
