@@ -11,7 +11,7 @@ using Spotters.Game.UI.Dialogs;
 namespace Spotters.Benchmarks;
 
 /// <summary>
-/// `hitch [--entries N] [--shots DIR]`: a returning player's frames from a real tap on Play to 120 frames after the level's first
+/// `hitch [--entries N] [--timed] [--shots DIR]`: a returning player's frames from a real tap on Play to 120 frames after the level's first
 /// picture, the match and target screens included. The script prints "TAP x y" for the Play button and
 /// bench/tap-play.sh (with TAP_PLAY_MODE=hitch) taps it with xdotool. The first entry runs the level screens' code for
 /// the first time in the process (compiled ahead from the last run's profile, as the program does); later ones (the
@@ -35,9 +35,11 @@ internal static class HitchBench
         var shots = Array.IndexOf(args, "--shots") is var s and >= 0 && s + 1 < args.Length ? args[s + 1] : null;
         if (shots is not null)
             Directory.CreateDirectory(shots);
+        var timed = Array.IndexOf(args, "--timed") >= 0;
         return GameWindow.Run<Driver>("Spotters hitch", driver =>
         {
             driver.Entries = entries;
+            driver.Timed = timed;
             driver.ShotsFolder = shots;
         });
     }
@@ -54,8 +56,12 @@ internal static class HitchBench
         private bool _timing;
         private readonly List<double> _frames = [];
         private readonly List<string> _slow = [];
+        private readonly (double Ms, string? Slow)[] _beforeTiming = new (double, string?)[2];
 
         public int Entries { get; set; } = 2;
+
+        /// <summary>`--timed`: one entry, the timed challenge's level from its map's Play button (no match screen).</summary>
+        public bool Timed { get; set; }
 
         protected override void Update()
         {
@@ -68,6 +74,12 @@ internal static class HitchBench
                 if (ms > 30)
                     _slow.Add(string.Create(CultureInfo.InvariantCulture, $"#{_frames.Count} {ms:F0} ms under {UIManager.Instance.GetTopDialog()?.GetType().Name}{Probe.LastFrame()}"));
             }
+            else if (ms > 0)
+            {
+                // The tap's own frame ends before the script sees the level entered: the last two are kept.
+                _beforeTiming[0] = _beforeTiming[1];
+                _beforeTiming[1] = (ms, ms > 30 ? string.Create(CultureInfo.InvariantCulture, $"{ms:F0} ms under {UIManager.Instance.GetTopDialog()?.GetType().Name}{Probe.LastFrame()}") : null);
+            }
 
             base.Update();
         }
@@ -78,6 +90,14 @@ internal static class HitchBench
                 yield return y;
             var game = GameService.Instance;
             var manager = UIManager.Instance;
+            if (Timed)
+            {
+                foreach (var y in TimedEntry())
+                    yield return y;
+                Ask("DONE");
+                yield break;
+            }
+
             for (var entry = 1; entry <= Entries; entry++)
             {
                 foreach (var y in Wait(MapAlone, "the map alone on top", 30))
@@ -93,6 +113,16 @@ internal static class HitchBench
                 // The frame that took the tap is in the interval that ends now, or the next one.
                 _frames.Clear();
                 _slow.Clear();
+                foreach (var (ms, slow) in _beforeTiming)
+                {
+                    if (ms <= 0)
+                        continue;
+                    _frames.Add(ms);
+                    if (slow is not null)
+                        _slow.Add($"#{_frames.Count} (the tap's) {slow}");
+                }
+
+                Array.Clear(_beforeTiming);
                 _timing = true;
                 var load = LoadAverage();
                 foreach (var y in ShotsOnTheWay(entry))
@@ -104,7 +134,7 @@ internal static class HitchBench
                     yield return null;
                 _timing = false;
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"[hitch] entry {entry}, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
+                    $"[hitch] entry {entry}, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
                 foreach (var line in _slow)
                     Console.WriteLine("[hitch]   " + line);
 
@@ -115,6 +145,65 @@ internal static class HitchBench
             }
 
             Ask("DONE");
+        }
+
+        /// <summary>The timed challenge unlocked and today's opened, its map opened from the map's button, and a real tap
+        /// on its Play button; frames timed from that tap as for an entry (shots: the map, the frame that opens the play
+        /// screen, the first picture).</summary>
+        private IEnumerable<object?> TimedEntry()
+        {
+            var game = GameService.Instance;
+            var manager = UIManager.Instance;
+            var user = game.UserData!;
+            user.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+            user.TimedChallengeData.InitToday();
+            foreach (var y in Wait(MapAlone, "the map alone on top", 30))
+                yield return y;
+            ((UIMainDialog)manager.GetTopDialog()!)._timedChallengeEnterButton!.RefreshCountDownState();
+            foreach (var y in Seconds(1))
+                yield return y;
+            var enter = Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.MainScreen.Panels.TimedChallengeEnterButton.ButtonName + "Button")
+                ?? throw new InvalidOperationException("no timed challenge button");
+            var (ex, ey) = Centre(enter);
+            Ask($"TAP {ex} {ey}");
+            foreach (var y in Wait(() => manager.GetTopDialog() is Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog && manager.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, "the challenge's map", 30))
+                yield return y;
+            foreach (var y in Seconds(3))
+                yield return y;
+            foreach (var y in Shot("timed-1-map.png"))
+                yield return y;
+            var play = Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button on the challenge's map");
+            var (x, yPixel) = Centre(play);
+            Ask($"TAP {x} {yPixel}");
+            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is not null, "the tap on Play to open the level", 30))
+                yield return y;
+            ShotNow("timed-2-opening-frame.png");
+            _frames.Clear();
+            _slow.Clear();
+            foreach (var (ms, slow) in _beforeTiming)
+            {
+                if (ms <= 0)
+                    continue;
+                _frames.Add(ms);
+                if (slow is not null)
+                    _slow.Add($"#{_frames.Count} (the tap's) {slow}");
+            }
+
+            Array.Clear(_beforeTiming);
+            _timing = true;
+            var load = LoadAverage();
+            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
+                yield return y;
+            var toPicture = _frames.Count;
+            for (var i = 0; i < FramesAfterPicture; i++)
+                yield return null;
+            _timing = false;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[hitch] timed challenge, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
+            foreach (var line in _slow)
+                Console.WriteLine("[hitch]   " + line);
+            foreach (var y in Shot("timed-3-first-picture.png"))
+                yield return y;
         }
 
         /// <summary>`--shots DIR`: the match screen, the frame that hands over to play, the target screen, and the first

@@ -22,7 +22,7 @@ public static class PlayScreenAhead
     public static IEnumerator Prepare()
     {
         Release();
-        foreach (var step in Steps())
+        foreach (var (name, step) in Steps())
         {
             // A step that is not done yet runs again the next frame.
             var done = false;
@@ -31,7 +31,7 @@ public static class PlayScreenAhead
                 // Gone, or opened before all was ready (its opening made the rest).
                 if (!UIManager.HasInstance || UIManager.Instance.GetDialog(DialogID.DialgoID_UIPlayScreenDialog) is not null)
                     yield break;
-                using (FrameProbe.Section("play screen ahead"))
+                using (FrameProbe.Section("play screen ahead", name))
                     done = step();
                 yield return null;
             }
@@ -51,36 +51,37 @@ public static class PlayScreenAhead
     }
 
     /// <summary>Each step returns true once done.</summary>
-    private static IEnumerable<Func<bool>> Steps()
+    private static IEnumerable<(string Name, Func<bool> Step)> Steps()
     {
-        yield return static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog);
-        yield return static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true;
-        yield return static () =>
+        yield return ("template", static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog));
+        yield return ("copy", static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog));
+        yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
+        // One asset a step: a sound or an effect's template read in a frame is work enough for it.
+        yield return ("reveal settings", Once(static () =>
         {
             var config = UIConfigService.Instance;
             _ = config.HorCutSceneSpriteAs;
             _ = config.VerCutSceneSpriteAS;
-            _ = config.AudioSettings.LevelBGM;
-            _ = config.AudioSettings.OtherPlayerScoreRankUpAudioClip;
             _ = config.PriorityImageSetting;
-            return true;
-        };
-        yield return static () =>
-        {
-            foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
-                s_held.Add(PlayScreenEffectTemplates.Load(path).Handle);
-            return true;
-        };
-        yield return static () =>
-        {
-            var art = UIConfigService.Instance.CommonSpriteSetting;
-            foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
-                art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
-                PlayScreenArt.FromSetting(sprite);
-            PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
-            PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder);
-            return true;
-        };
+        }));
+        yield return ("level music", Once(static () => _ = UIConfigService.Instance.AudioSettings.LevelBGM));
+        yield return ("rank-up sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip));
+        yield return ("find sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindSuccessfulAudioClip));
+        yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
+        foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
+            yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
+
+        var art = UIConfigService.Instance.CommonSpriteSetting;
+        foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
+            art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
+            yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(sprite)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
     }
+
+    private static Func<bool> Once(Action step) => () =>
+    {
+        step();
+        return true;
+    };
 }

@@ -102,14 +102,17 @@ public sealed class PromptPanel : Behaviour
         _promptNoticeRect1 = dialog.BaseDifferenceItem?.GetDifferenceItem(point.ID);
         _promptNoticeRect2 = dialog.DifferenceItem?.GetDifferenceItem(point.ID);
         var size = _promptNoticeRect1?.Size ?? Vector2.Zero;
-        foreach (var item in new[] { _promptNoticeRect1, _promptNoticeRect2 })
-        {
-            if (item is null)
-                continue;
-            item.RefreshView(point, size.X, size.Y, true);
-            item.SetAsLastSibling();
-            item.PlayPromptAnim();
-        }
+        Prompt(_promptNoticeRect1, point, size);
+        Prompt(_promptNoticeRect2, point, size);
+    }
+
+    private static void Prompt(DifferencePointItem? item, ImageDifferencePointInfo point, Vector2 size)
+    {
+        if (item is null)
+            return;
+        item.RefreshView(point, size.X, size.Y, true);
+        item.SetAsLastSibling();
+        item.PlayPromptAnim();
     }
 
     public void HidePromptAnim()
@@ -183,6 +186,8 @@ public sealed class GuidePanel : Behaviour
     private Tween? _promptArrowScale;
     private ArrowAim? _aim1;
     private ArrowAim? _aim2;
+    private readonly ArrowAim _keptAim1 = new();
+    private readonly ArrowAim _keptAim2 = new();
 
     // Between the difference's edge and the arrow's centre.
     private const float ArrowGap = 70f;
@@ -264,9 +269,11 @@ public sealed class GuidePanel : Behaviour
         var mine = game.CurLevelRoundImageInfo?.ImageIndex ?? 0;
         if (CompetitionService.Instance.PlayerCompetitionGroup is not { } group)
             return;
-        foreach (var character in group.Characters)
+        // By index: a foreach over the read-only list boxed its enumerator at every opponent's find.
+        var characters = group.Characters;
+        for (var i = 0; i < characters.Count; i++)
         {
-            if (character is Robot.RobotBase robot && !robot.Obsolete && robot.CurLevelRoundImageInfo.ImageIndex > mine && robot.HasFindDifferencePointNum > 4)
+            if (characters[i] is Robot.RobotBase robot && !robot.Obsolete && robot.CurLevelRoundImageInfo.ImageIndex > mine && robot.HasFindDifferencePointNum > 4)
             {
                 _promptGuideShowRoundIndex = roundIndex;
                 ShowPromptGuide();
@@ -339,16 +346,16 @@ public sealed class GuidePanel : Behaviour
         _curGuidePointInfo = point;
         dialog.PromptPanel?.ShowPromptNotice(point);
         var left = point.ID is 2 or 4 or 5;
-        _aim1 = PlaceArrow(_differencePromptArrow1, dialog.BaseDifferenceItem, point.ID, left, ref _arrow1);
-        _aim2 = PlaceArrow(_differencePromptArrow2, dialog.DifferenceItem, point.ID, left, ref _arrow2);
+        _aim1 = PlaceArrow(_differencePromptArrow1, dialog.BaseDifferenceItem, point.ID, left, _keptAim1, ref _arrow1);
+        _aim2 = PlaceArrow(_differencePromptArrow2, dialog.DifferenceItem, point.ID, left, _keptAim2, ref _arrow2);
     }
 
     public void EndDifferencePointGuide(bool hidePromptAnim)
     {
         _aim1 = null;
         _aim2 = null;
-        _arrow1?.Kill();
-        _arrow2?.Kill();
+        _arrow1?.Pause();
+        _arrow2?.Pause();
         _differencePromptArrow1?.gameObject.SetActive(false);
         _differencePromptArrow2?.gameObject.SetActive(false);
         if (hidePromptAnim && _curGuidePointInfo is not null)
@@ -405,35 +412,49 @@ public sealed class GuidePanel : Behaviour
         _promptGuideArrow?.gameObject.SetActive(false);
     }
 
-    /// <summary>Where an arrow points and how far its slide has taken it.</summary>
-    private sealed class ArrowAim(DifferencePointItem item, int pointId, bool fromRight)
+    /// <summary>Where an arrow points and how far its slide has taken it; one kept for each arrow.</summary>
+    private sealed class ArrowAim
     {
-        public DifferencePointItem Item { get; } = item;
+        public DifferencePointItem Item { get; set; } = null!;
 
-        public int PointId { get; } = pointId;
+        public int PointId { get; set; }
 
-        public bool FromRight { get; } = fromRight;
+        public bool FromRight { get; set; }
 
         public float Slide { get; set; }
     }
 
-    /// <summary>Points an arrow at the guide anchor of <paramref name="pointId"/>; mirrored arrows slide the other way.</summary>
-    private static ArrowAim? PlaceArrow(Image? arrow, DifferenceItem? picture, int pointId, bool slideLeft, ref Tween? slide)
+    /// <summary>Points an arrow at the guide anchor of <paramref name="pointId"/>; mirrored arrows slide the other way.
+    /// The aim and the slide are the arrow's own, kept: new ones made about 370 B each time an arrow showed.</summary>
+    private static ArrowAim? PlaceArrow(Image? arrow, DifferenceItem? picture, int pointId, bool slideLeft, ArrowAim aim, ref Tween? slide)
     {
-        slide?.Kill();
+        slide?.Pause();
         if (arrow is null || picture?.GetDifferenceItem(pointId) is not { } item)
             return null;
-        var aim = new ArrowAim(item, pointId, slideLeft);
+        (aim.Item, aim.PointId, aim.FromRight, aim.Slide) = (item, pointId, slideLeft, 0f);
 
         // The arrow art points down: a quarter turn either way points it at the difference from its side.
         arrow.transform.localScale = Vector3.One;
         arrow.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, slideLeft ? -MathF.PI / 2 : MathF.PI / 2);
         arrow.gameObject.SetActive(true);
-        slide = Tweens.To(() => aim.Slide, v => aim.Slide = v, slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE, ARROW_MOVE_TWEEN_TIME)
-            .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(arrow.rectTransform);
+        var distance = slideLeft ? -ARROW_MOVE_DISTANCE : ARROW_MOVE_DISTANCE;
+        if (slide is Tweener<float> { IsActive: true } kept)
+        {
+            kept.ChangeEndValue(distance).Replay();
+        }
+        else
+        {
+            slide = SlideOf(arrow, aim, distance);
+        }
+
         Follow(arrow, aim);
         return aim;
     }
+
+    // Apart from the placing: its closures capture the aim, and C# would make them at every placing.
+    private static Tweener<float> SlideOf(Image arrow, ArrowAim aim, float distance) =>
+        Tweens.To(() => aim.Slide, v => aim.Slide = v, distance, ARROW_MOVE_TWEEN_TIME)
+            .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.Linear).SetTarget(arrow.rectTransform);
 
     /// <summary>The arrow beside its difference as the picture shows it now: the item's half width as zoomed, 70 units
     /// more, and the slide.</summary>

@@ -24,6 +24,29 @@ public sealed partial class UIPlayScreenDialog
         }
     }
 
+    // Moves queued for the panels just replaced (a closed screen's, a past round's) go back, and the pools hold what a rank change takes (two groups, two moves a
+    // panel, room in the queue and the stacks), so even the level's first rank change makes none: about 500 B.
+    private void PrepareRankMoves()
+    {
+        while (_animQueue.TryDequeue(out var stale))
+            ReleaseAnims(stale);
+        var panels = _playerLevelDifferencePanels.Count;
+        if (panels == 0)
+            return;
+        _animQueue.EnsureCapacity(4);
+        _freeAnimGroups.EnsureCapacity(4);
+        _freeAnims.EnsureCapacity(4 * panels);
+        while (_freeAnimGroups.Count < 2)
+        {
+            var group = new LevelDifferencePanelAnims();
+            group.Anims.Capacity = panels;
+            _freeAnimGroups.Push(group);
+        }
+
+        while (_freeAnims.Count < 2 * panels)
+            _freeAnims.Push(new LevelDifferencePanelAnim(_playerLevelDifferencePanels[0], 0, false));
+    }
+
     private LevelDifferencePanelAnim TakeAnim(LevelDifferencePanel panel, float endMoveY, bool rankUp) =>
         _freeAnims.TryPop(out var anim) ? anim.Set(panel, endMoveY, rankUp) : new LevelDifferencePanelAnim(panel, endMoveY, rankUp);
 

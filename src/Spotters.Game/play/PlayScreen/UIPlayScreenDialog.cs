@@ -23,6 +23,8 @@ namespace Spotters.Game.Play.PlayScreen;
 /// </summary>
 public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 {
+    private const int PlayScreenDrawItems = 1024;
+
     public const string UI_PLAY_SCREEN_DIALOG_TASK_GROUP = "ui_play_screen_dialog_task_group";
     public const string LevelTextFormat = "Level {0}";
     public const float DownloadWatchdogSeconds = 15f;
@@ -124,13 +126,15 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         _isFirstImage = true;
         IsImageShown = false;
         _cutScenePanel?.ShowLoading();
-        ReLayoutDialog();
+        using (FrameProbe.Section("layout"))
+            ReLayoutDialog();
         RefreshStarPanel();
         var areas = new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem }
             .Where(d => d?._failTapArea is not null).Select(d => d!._failTapArea!);
         _findErrorPanel?.Init(areas);
         _addScorePanel?.Init();
-        _playerScreenEffectPanel?.Init();
+        using (FrameProbe.Section("effects"))
+            _playerScreenEffectPanel?.Init();
         ResetDifferenceItems();
         _settingPanel?.Init();
         _dailyChallengePanel?.Init();
@@ -140,12 +144,16 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
         guidePanel?.HideAllGuide();
         if (guidePanel is not null)
             guidePanel.enabled = _curLevelType != LevelType.TimedChallenge;
-        RefreshLevelDifferencePanels();
+        using (FrameProbe.Section("players' panels"))
+            RefreshLevelDifferencePanels();
         RefreshCurImageRow(false);
         _promptPanel?.Init(this);
 
         // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
         // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        // A picture's finds add rings and ticks to the frame: past 256 items the UI's list doubled in the frame of a
+        // find (94 KB). Room for the screen with everything found, once, as it opens.
+        UIRoot.For(World).ReserveDrawItems(PlayScreenDrawItems);
         var sounds = UIConfigService.Instance.AudioSettings;
         _ = sounds.OtherPlayerScoreRankUpAudioClip;
         _ = sounds.FindSuccessfulAudioClip;
@@ -227,7 +235,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             yield return null;
         TrackFirstPicture(slot.ImageId, waitedFrom is { } from ? Helper.Time.TimeUtils.GetTimestamp() - from : 0);
         var bundle = TakeBundle(slot.ImageId)!;
-        var decoding = StartDecoding(bundle, slot);
+        Task<PicturePair?> decoding;
+        using (FrameProbe.Section("picture files"))
+            decoding = StartDecoding(bundle, slot);
         while (!decoding.IsCompleted)
             yield return null;
         var pair = _pendingPair = Decoded(decoding);
@@ -338,11 +348,19 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     /// <summary>Both pictures back to scale 1 and their start position.</summary>
     public void ResetDifferenceItems()
     {
-        foreach (var zoom in AllZoomViews())
-        {
-            zoom.SetZoom(1f, Vector2.Zero);
-            zoom.normalizedPosition = Vector2.Zero;
-        }
+        // Each picture by name: the tutorial resets them at every arrow, and a list and its iterator were garbage.
+        ResetZoom(_leftBaseDifferenceItem);
+        ResetZoom(_rightDifferenceItem);
+        ResetZoom(_topBaseDifferenceItem);
+        ResetZoom(_bottomDifferenceItem);
+    }
+
+    private static void ResetZoom(DifferenceItem? item)
+    {
+        if (ZoomOf(item) is not { } zoom)
+            return;
+        zoom.SetZoom(1f, Vector2.Zero);
+        zoom.normalizedPosition = Vector2.Zero;
     }
 
     /// <summary>The zoom view of the base picture in use.</summary>
@@ -352,15 +370,6 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public ScaleScrollRect? DifferenceScaleScrollRect => ZoomOf(_differenceItem);
 
     private static ScaleScrollRect? ZoomOf(DifferenceItem? item) => item?.transform.parent?.gameObject.GetComponent<ScaleScrollRect>();
-
-    private IEnumerable<ScaleScrollRect> AllZoomViews()
-    {
-        foreach (var item in new[] { _leftBaseDifferenceItem, _rightDifferenceItem, _topBaseDifferenceItem, _bottomDifferenceItem })
-        {
-            if (ZoomOf(item) is { } zoom)
-                yield return zoom;
-        }
-    }
 
     /// <summary>Both pictures of a pair always show the same part at the same scale: each view's zoom and scroll move the other.</summary>
     private void CouplePair(DifferenceItem? a, DifferenceItem? b)
@@ -534,6 +543,8 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             _playerLevelDifferencePanels.Add(panel);
             rank++;
         }
+
+        PrepareRankMoves();
     }
 
     /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>
