@@ -45,6 +45,17 @@ internal static class GameWindow
 
         var dataDir = Path.Combine(root, "device");
         Directory.CreateDirectory(dataDir);
+
+        // SPOTTERS_BENCH_DEVICE=<folder>: the device starts with a copy of that data folder (a returning player's).
+        if (Environment.GetEnvironmentVariable("SPOTTERS_BENCH_DEVICE") is { Length: > 0 } device && Directory.Exists(device))
+        {
+            foreach (var file in Directory.EnumerateFiles(device, "*", SearchOption.AllDirectories))
+            {
+                var target = Path.Combine(dataDir, Path.GetRelativePath(device, file));
+                Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+                File.Copy(file, target);
+            }
+        }
         var server = LocalServer.StartAsync(new LocalServerOptions { DataDir = Path.Combine(root, "server"), Settings = settings, ContentDir = contentDir, EnableTestHooks = serverReady is not null, BuildContentAtStart = newInstall })
             .GetAwaiter().GetResult();
         try

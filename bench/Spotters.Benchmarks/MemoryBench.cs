@@ -86,6 +86,11 @@ internal static class MemoryBench
 
         // Two windows of wall time: the first holds the game's first minute of bookkeeping (the first event flush
         // carries start-up's events), the second is the steady state.
+        // SPOTTERS_MEMORY_SECTIONS=1: the frame probe counts bytes instead of time, and each allocating frame is
+        // printed with the steps its bytes went to (the printing allocates too, after the frame is counted).
+        var sections = string.Equals(Environment.GetEnvironmentVariable("SPOTTERS_MEMORY_SECTIONS"), "1", StringComparison.Ordinal);
+        if (sections)
+            FrameProbe.Use(GC.GetAllocatedBytesForCurrentThread, 1000, thresholdMs: 1);
         for (var window = 0; window < 2; window++)
         {
             var frames = 0;
@@ -97,6 +102,12 @@ internal static class MemoryBench
                 if (!host.Frame(world))
                     break;
                 var spent = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (sections && spent != 0)
+                {
+                    FrameProbe.BeginFrame();
+                    Console.WriteLine($"[memory] {phase} window {window + 1} frame {frames}: {spent} B: {FrameProbe.DescribeLastFrame(12)}");
+                }
+
                 if (frames < frameBytes.Length)
                 {
                     frameBytes[frames] = spent;
@@ -215,14 +226,21 @@ internal static class MemoryBench
 
                     // SPOTTERS_BENCH_SHOTS=<folder>: a shot of the reveal, to see its frames at the window's size.
                     ShotsFolder = Environment.GetEnvironmentVariable(SideBySide.ShotsVariable);
-                    foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                    // Shots play the reveal at a tenth of its pace, so each of its frames is seen.
+                    foreach (var y in Wait(() => ShotsFolder is null || manager.GetDialog<UIPlayScreenDialog>() is not null, "the play screen"))
                         yield return y;
-                    for (var i = 0; ShotsFolder is not null && i < 6; i++)
+                    if (ShotsFolder is not null)
+                        World.Time.TimeScale = 0.1f;
+                    foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { CutScenePanel._spriteAnimation.isPlaying: true } || manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true }, "level 2's reveal"))
+                        yield return y;
+                    for (var i = 0; ShotsFolder is not null && i < 10; i++)
                     {
                         ShotNow($"reveal-{i}.png");
-                        yield return null;
-                        yield return null;
+                        for (var f = 0; f < 25; f++)
+                            yield return null;
                     }
+
+                    World.Time.TimeScale = 1f;
                     foreach (var y in Wait(() => manager.GetTopDialog() is UIPlayScreenDialog { IsImageShown: true } s && !s.CutScenePanel!.IsShown, "level 2's first picture"))
                         yield return y;
                 }

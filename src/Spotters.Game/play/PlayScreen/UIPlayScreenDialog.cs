@@ -23,6 +23,8 @@ namespace Spotters.Game.Play.PlayScreen;
 /// </summary>
 public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 {
+    private const int PlayScreenDrawItems = 1024;
+
     public const string UI_PLAY_SCREEN_DIALOG_TASK_GROUP = "ui_play_screen_dialog_task_group";
     public const string LevelTextFormat = "Level {0}";
     public const float DownloadWatchdogSeconds = 15f;
@@ -152,6 +154,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
         // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        // A picture's finds add rings and ticks to the frame: past 256 items the UI's list doubled in the frame of a
+        // find (94 KB). Room for the screen with everything found, once, as it opens.
+        UIRoot.For(World).ReserveDrawItems(PlayScreenDrawItems);
         var sounds = UIConfigService.Instance.AudioSettings;
         _ = sounds.OtherPlayerScoreRankUpAudioClip;
         _ = sounds.FindSuccessfulAudioClip;
