@@ -8,10 +8,10 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
-/// copied (each in parts), the competitors' panels on the copy, the target screen's template, and the assets its opening would read (the reveal's
-/// settings, the level music, the effect templates, the panels' art). The timed challenge's map prepares the same
-/// for its Play button. The frame that hands over to play then opens both screens from what is ready, which is work
-/// enough for a frame.
+/// copied (each in parts), the competitors' panels on the copy, the target screen's template, and the assets its
+/// opening would read (the reveal's settings, the level music, the effect templates and the fly stars on the copy,
+/// the panels' art). The timed challenge's map prepares the same for its Play button. The frame that hands over to
+/// play then opens both screens from what is ready, which is work enough for a frame.
 /// </summary>
 public static class PlayScreenAhead
 {
@@ -65,7 +65,7 @@ public static class PlayScreenAhead
         yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
         yield return ("players' panels", Once(static () =>
         {
-            if (GameService.Instance.CurLevelInfo is not null && UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog)?.GetComponent<UIPlayScreenDialog>() is { } copy)
+            if (GameService.Instance.CurLevelInfo is not null && WaitingCopy() is { } copy)
                 copy.MakePanelsAhead();
         }));
         yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
@@ -79,7 +79,13 @@ public static class PlayScreenAhead
         yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
         foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
             yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
+
+        // With its templates read, the effects' layer makes its fly stars on the copy (the opening finds them made).
+        yield return ("effects", Once(static () => WaitingCopy()?.PlayerScreenEffectPanel?.Init()));
     }
+
+    private static UIPlayScreenDialog? WaitingCopy() =>
+        UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog)?.GetComponent<UIPlayScreenDialog>();
 
     private static Func<bool> Once(Action step) => () =>
     {
