@@ -16,7 +16,7 @@ namespace Spotters.Benchmarks;
 /// 1280x720 scale, the largest zoom at that size, a third): every pixel along its border is compared with the sprite
 /// sampled bilinearly with clamped edges; prints "scale S: border pixels N, off M, worst D". A neighbour read
 /// through filtering shows as pixels off. <c>--no-gutter</c> packs without the gutter, <c>--no-packing</c> gives each
-/// texture its own.
+/// texture its own, <c>--second-page</c> packs the sprite and its neighbours in a page after the first (a smaller one).
 /// </summary>
 internal static unsafe class AtlasCheck
 {
@@ -51,6 +51,11 @@ internal static unsafe class AtlasCheck
             var renderer = new RaylibRenderer();
             var target = RL.LoadRenderTexture(Width, Height);
 
+            // With --second-page the sprite and its neighbours go to a page after the first (a smaller one).
+            using var filler = renderer.CreateTexture(64, 64, Solid(64, 64, 90, 90, 90), "filler")!;
+            if (args.Contains("--second-page", StringComparer.Ordinal))
+                renderer.StartNewAtlasPage();
+
             // The sprite under test first, between its neighbours: packed side by side in a new page.
             var sprite = Fixture();
             using var left = renderer.CreateTexture(10, 40, Solid(10, 40, 0, 255, 0), "left")!;
@@ -58,6 +63,7 @@ internal static unsafe class AtlasCheck
             using var right = renderer.CreateTexture(10, 40, Solid(10, 40, 255, 0, 255), "right")!;
             var font = Font.FromFile(UiScenes.TestFont);
 
+            Console.WriteLine($"pages {string.Join(", ", renderer.AtlasPageSizes)}, the sprite's {(texture is AtlasTexture packed ? packed.PageSize : 0)}");
             var calls = DrawCalls(renderer, target, font, [left, texture, right], shots);
             Console.WriteLine($"draw calls {calls} for 3 sprites, 3 plain boxes, a text and a clipped sprite");
             var (boxes, drawn, boxCalls) = ManyBoxes(renderer, target);

@@ -280,7 +280,7 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
                 RL.BeginShaderMode(program!.Shader);
 
             // A packed sprite samples in its page: texel steps of the page, and never past its own box.
-            var texel = packed is not null ? new Vector2(1f / TextureAtlas.PageSize)
+            var texel = packed is not null ? new Vector2(1f / packed.PageSize)
                 : item.Texture is { Width: > 0, Height: > 0 } t ? new Vector2(1f / t.Width, 1f / t.Height) : Vector2.Zero;
             var box = packed is null ? new Vector4(0, 0, 1, 1) : new Vector4(packed.UvOffset, packed.UvOffset.X + packed.UvScale.X, packed.UvOffset.Y + packed.UvScale.Y);
             program!.Upload(m, item, new Vector4(uv0.X, uv0.Y, uv1.X, uv1.Y), texel, box);
