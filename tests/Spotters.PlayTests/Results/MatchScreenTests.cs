@@ -85,6 +85,9 @@ public sealed class MatchScreenTests
 
         play.Run(5);
         Assert.False(PlayScreenOpen);
+
+        // The play screen's preparation stopped with the level: no copy of it made on the map.
+        Assert.Null(UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog));
         Assert.Equal(handOvers, play.Sent("show_level_playing_method").Count);
         Assert.Equal(quits + 1, play.Sent("quit_level_load").Count);
         Assert.Equal(GameMode.MAP_VIEW_MODE, play.User.GameMode);
