@@ -16,7 +16,7 @@ namespace Spotters.Benchmarks;
 /// 1280x720 scale, the largest zoom at that size, a third): every pixel along its border is compared with the sprite
 /// sampled bilinearly with clamped edges; prints "scale S: border pixels N, off M, worst D". A neighbour read
 /// through filtering shows as pixels off. <c>--no-gutter</c> packs without the gutter, <c>--no-packing</c> gives each
-/// texture its own.
+/// texture its own, <c>--second-page</c> packs the sprite and its neighbours in a page after the first (a smaller one).
 /// </summary>
 internal static unsafe class AtlasCheck
 {
@@ -51,6 +51,11 @@ internal static unsafe class AtlasCheck
             var renderer = new RaylibRenderer();
             var target = RL.LoadRenderTexture(Width, Height);
 
+            // With --second-page the sprite and its neighbours go to a page after the first (a smaller one).
+            using var filler = renderer.CreateTexture(64, 64, Solid(64, 64, 90, 90, 90), "filler")!;
+            if (args.Contains("--second-page", StringComparer.Ordinal))
+                renderer.StartNewAtlasPage();
+
             // The sprite under test first, between its neighbours: packed side by side in a new page.
             var sprite = Fixture();
             using var left = renderer.CreateTexture(10, 40, Solid(10, 40, 0, 255, 0), "left")!;
@@ -58,8 +63,11 @@ internal static unsafe class AtlasCheck
             using var right = renderer.CreateTexture(10, 40, Solid(10, 40, 255, 0, 255), "right")!;
             var font = Font.FromFile(UiScenes.TestFont);
 
+            Console.WriteLine($"pages {string.Join(", ", renderer.AtlasPageSizes)}, the sprite's {(texture is AtlasTexture packed ? packed.PageSize : 0)}");
             var calls = DrawCalls(renderer, target, font, [left, texture, right], shots);
             Console.WriteLine($"draw calls {calls} for 3 sprites, 3 plain boxes, a text and a clipped sprite");
+            var (boxes, drawn, boxCalls) = ManyBoxes(renderer, target);
+            Console.WriteLine($"boxes {boxes}, drawn {drawn}, draw calls {boxCalls}");
             foreach (var zoom in s_zooms)
             {
                 var frame = Frame(renderer, target, shots is null ? null : Path.Combine(shots, $"atlas-{zoom.ToString("F1", CultureInfo.InvariantCulture)}{(TextureAtlas.Gutter == 0 ? "-no-gutter" : string.Empty)}.png"), canvas =>
@@ -108,6 +116,39 @@ internal static unsafe class AtlasCheck
             inside.rectTransform.anchoredPosition = new Vector2(90, 0);
         });
         return renderer.LastSubmitDrawCalls;
+    }
+
+    /// <summary>
+    /// More plain boxes than the painter's vertex buffer holds, each its own colour, in one list: how many show with
+    /// their colour at their centre, and the draw calls (a full buffer is drawn and the next quad starts a call).
+    /// </summary>
+    private static (int Boxes, int Drawn, int Calls) ManyBoxes(RaylibRenderer renderer, Raylib_cs.RenderTexture2D target)
+    {
+        const int columns = 100, rows = 50, side = 18;
+        static Color Of(int i) => new((i % 250) / 255f, (i / 250 * 12) / 255f, 0.8f);
+        var frame = Frame(renderer, target, null, canvas =>
+        {
+            for (var i = 0; i < columns * rows; i++)
+            {
+                var box = UIFactory.Image("Box", canvas.rectTransform, null, Of(i));
+                box.rectTransform.sizeDelta = new Vector2(side, side);
+                box.rectTransform.anchoredPosition = new Vector2(((i % columns) - (columns / 2f) + 0.5f) * side, ((rows / 2f) - (i / columns) - 0.5f) * side);
+            }
+        });
+        var calls = renderer.LastSubmitDrawCalls;
+        var drawn = 0;
+        var k = Height / 1080f;
+        for (var i = 0; i < columns * rows; i++)
+        {
+            var x = (int)((Width / 2f) + ((((i % columns) - (columns / 2f) + 0.5f) * side) * k));
+            var y = (int)((Height / 2f) + ((((i / columns) - (rows / 2f) + 0.5f) * side) * k));
+            var at = ((y * Width) + x) * 4;
+            var c = Of(i);
+            if (Math.Abs(frame[at] - (c.R * 255)) <= 1 && Math.Abs(frame[at + 1] - (c.G * 255)) <= 1 && Math.Abs(frame[at + 2] - (c.B * 255)) <= 1)
+                drawn++;
+        }
+
+        return (columns * rows, drawn, calls);
     }
 
     /// <summary>Draws one frame of the UI <paramref name="build"/> makes into the target; its pixels, top row first.</summary>

@@ -86,6 +86,11 @@ internal static class MemoryBench
 
         // Two windows of wall time: the first holds the game's first minute of bookkeeping (the first event flush
         // carries start-up's events), the second is the steady state.
+        // SPOTTERS_MEMORY_SECTIONS=1: the frame probe counts bytes instead of time, and each allocating frame is
+        // printed with the steps its bytes went to (the printing allocates too, after the frame is counted).
+        var sections = string.Equals(Environment.GetEnvironmentVariable("SPOTTERS_MEMORY_SECTIONS"), "1", StringComparison.Ordinal);
+        if (sections)
+            FrameProbe.Use(GC.GetAllocatedBytesForCurrentThread, 1000, thresholdMs: 1);
         for (var window = 0; window < 2; window++)
         {
             var frames = 0;
@@ -97,6 +102,12 @@ internal static class MemoryBench
                 if (!host.Frame(world))
                     break;
                 var spent = GC.GetAllocatedBytesForCurrentThread() - a0;
+                if (sections && spent != 0)
+                {
+                    FrameProbe.BeginFrame();
+                    Console.WriteLine($"[memory] {phase} window {window + 1} frame {frames}: {spent} B: {FrameProbe.DescribeLastFrame(12)}");
+                }
+
                 if (frames < frameBytes.Length)
                 {
                     frameBytes[frames] = spent;

@@ -33,6 +33,11 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     /// <summary>How full each of this renderer's atlas pages is (0..1), oldest first.</summary>
     public IEnumerable<double> AtlasFill => _atlas.PageFill;
 
+    /// <summary>Each atlas page's side, oldest first.</summary>
+    public IEnumerable<int> AtlasPageSizes => _atlas.PageSizes;
+
+    internal void StartNewAtlasPage() => _atlas.StartNewPage();
+
     private static long s_liveTextureBytes;
     private static int s_liveTextures;
     private static int s_livePages;
@@ -54,7 +59,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 RaylibTexture t => (t.Name, t.Width, t.Height),
                 RaylibRenderTarget r => ("render target", r.Width, r.Height),
                 RaylibFont f => ("font atlas", f.Handle.Texture.Width, f.Handle.Texture.Height),
-                TextureAtlas.Page p => ($"atlas page ({p.Packer.UsedPixels * 100 / ((long)TextureAtlas.PageSize * TextureAtlas.PageSize)}% full)", TextureAtlas.PageSize, TextureAtlas.PageSize),
+                TextureAtlas.Page p => ($"atlas page ({p.Packer.UsedPixels * 100 / ((long)p.Size * p.Size)}% full)", p.Size, p.Size),
                 _ => ("?", 0, 0),
             }).OrderByDescending(t => (long)t.Item2 * t.Item3)];
         }

@@ -14,7 +14,12 @@ namespace Spotters.Engine.Raylib;
 /// </summary>
 internal sealed unsafe class TextureAtlas : IDisposable
 {
+    /// <summary>The first page's side: the art and glyphs a screen loads first.</summary>
     public const int PageSize = 2048;
+
+    /// <summary>The side of the pages after the first, which hold the few sprites that did not fit it: a whole
+    /// second 2048 page was 16 MB of texture for a few percent of use. The biggest box (512 and its gutters) fits.</summary>
+    public const int LaterPageSize = 1024;
 
     /// <summary>The largest side packed; bigger textures (pictures, backgrounds) stay textures of their own.</summary>
     public const int MaxSide = 512;
@@ -22,6 +27,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
     private const int WhiteSide = 4;
 
     private readonly List<Page> _pages = [];
+
+    // Pages before this one take no new boxes (the atlas check's way to reach a later page).
+    private int _searchFrom;
 
     /// <summary>Pixels of edge repeated round each sprite. 0 only to show the bleed it prevents (the atlas check).</summary>
     public static int Gutter { get; set; } = 1;
@@ -32,7 +40,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
     public Page? FirstPage => _pages.Count > 0 ? _pages[0] : null;
 
     /// <summary>How full each page is (0..1 of its pixels in boxes), oldest first.</summary>
-    public IEnumerable<double> PageFill => _pages.Select(p => p.Packer.UsedPixels / (double)PageSize / PageSize);
+    public IEnumerable<double> PageFill => _pages.Select(p => p.Packer.UsedPixels / (double)p.Size / p.Size);
+
+    public IEnumerable<int> PageSizes => _pages.Select(p => p.Size);
 
     public static bool Fits(int width, int height) => width > 0 && height > 0 && width <= MaxSide && height <= MaxSide;
 
@@ -46,18 +56,18 @@ internal sealed unsafe class TextureAtlas : IDisposable
         var boxH = height + (2 * gutter);
         Page? page = null;
         PixelRect box = default;
-        foreach (var p in _pages)
+        for (var i = _searchFrom; i < _pages.Count; i++)
         {
-            if (p.Packer.TryPlace(boxW, boxH, out box))
+            if (_pages[i].Packer.TryPlace(boxW, boxH, out box))
             {
-                page = p;
+                page = _pages[i];
                 break;
             }
         }
 
         if (page is null)
         {
-            page = new Page(this);
+            page = new Page(this, _pages.Count == 0 ? PageSize : LaterPageSize);
             _pages.Add(page);
             if (!page.Packer.TryPlace(boxW, boxH, out box))
                 throw new InvalidOperationException($"'{name}' ({width}x{height}) does not fit an empty page");
@@ -80,6 +90,9 @@ internal sealed unsafe class TextureAtlas : IDisposable
         return new AtlasTexture(page, new PixelRect(box.X + gutter, box.Y + gutter, width, height), box, name);
     }
 
+    /// <summary>The boxes packed from now on go to a new page: the atlas check draws from a later page this way.</summary>
+    internal void StartNewPage() => _searchFrom = _pages.Count;
+
     public void Dispose()
     {
         foreach (var p in _pages)
@@ -93,7 +106,13 @@ internal sealed unsafe class TextureAtlas : IDisposable
         if (--page.Live > 0)
             return;
         page.Unload();
-        _pages.Remove(page);
+        // A texture let go after the atlas itself finds its page gone already.
+        var at = _pages.IndexOf(page);
+        if (at < 0)
+            return;
+        _pages.RemoveAt(at);
+        if (at < _searchFrom)
+            _searchFrom--;
     }
 
     internal sealed class Page
@@ -101,13 +120,15 @@ internal sealed unsafe class TextureAtlas : IDisposable
         private readonly TextureAtlas _owner;
         private bool _unloaded;
 
-        public Page(TextureAtlas owner)
+        public Page(TextureAtlas owner, int size)
         {
             _owner = owner;
+            Size = size;
+            Packer = new AtlasPacker(size);
 
             // No pixels at first: only packed boxes (and half a texel of their gutters) are ever sampled.
-            var id = Rlgl.LoadTexture(null, PageSize, PageSize, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
-            Handle = new Raylib_cs.Texture2D { Id = id, Width = PageSize, Height = PageSize, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
+            var id = Rlgl.LoadTexture(null, size, size, Raylib_cs.PixelFormat.UncompressedR8G8B8A8, 1);
+            Handle = new Raylib_cs.Texture2D { Id = id, Width = size, Height = size, Mipmaps = 1, Format = Raylib_cs.PixelFormat.UncompressedR8G8B8A8 };
             RaylibRenderer.Sample(Handle);
             RaylibRenderer.CountPage(this, Handle, 1);
 
@@ -117,12 +138,15 @@ internal sealed unsafe class TextureAtlas : IDisposable
             pixels.Fill(255);
             fixed (byte* p = pixels)
                 RL.UpdateTextureRec(Handle, new Raylib_cs.Rectangle(white.X, white.Y, WhiteSide, WhiteSide), p);
-            WhiteUv = new Vector2(white.X + (WhiteSide / 2f), white.Y + (WhiteSide / 2f)) / PageSize;
+            WhiteUv = new Vector2(white.X + (WhiteSide / 2f), white.Y + (WhiteSide / 2f)) / size;
         }
+
+        /// <summary>The page's side in pixels.</summary>
+        public int Size { get; }
 
         public Raylib_cs.Texture2D Handle { get; }
 
-        public AtlasPacker Packer { get; } = new(PageSize);
+        public AtlasPacker Packer { get; }
 
         /// <summary>The texture coordinate of the middle of the page's white block.</summary>
         public Vector2 WhiteUv { get; }
@@ -155,7 +179,7 @@ internal sealed class AtlasTexture : ITexture
         _box = box;
         Rect = rect;
         Name = name;
-        var size = (float)TextureAtlas.PageSize;
+        var size = (float)page.Size;
         UvOffset = new Vector2(rect.X, rect.Y) / size;
         UvScale = new Vector2(rect.Width, rect.Height) / size;
     }
@@ -168,6 +192,9 @@ internal sealed class AtlasTexture : ITexture
     public uint PageId => _page.Handle.Id;
 
     public Raylib_cs.Texture2D Page => _page.Handle;
+
+    /// <summary>The side of the page it is packed in.</summary>
+    public int PageSize => _page.Size;
 
     public Vector2 WhiteUv => _page.WhiteUv;
 

@@ -172,10 +172,5 @@ public sealed class FileSafetyTests : IDisposable
         Assert.Null(folder.ReadAllBytes("missing"));
     }
 
-    private static long AllocatedWhile(Action action)
-    {
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        action();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
-    }
+    private static long AllocatedWhile(Action action) => Allocations.During(action);
 }

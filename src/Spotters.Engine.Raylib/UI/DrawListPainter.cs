@@ -7,18 +7,22 @@ using Rlgl = Raylib_cs.Rlgl;
 namespace Spotters.Engine.Raylib.UI;
 
 /// <summary>
-/// Draws a UI command list with rlgl quads: textures, plain boxes, glyphs, clips and material shaders, in the list's
+/// Draws a UI command list as quads: textures, plain boxes, glyphs, clips and material shaders, in the list's
 /// order. Consecutive quads on one texture share a draw call; small textures and glyphs live in shared atlas pages and
 /// plain boxes use the page's white block, so most of a frame is a few calls. A clip is cut into the quads themselves
 /// where they are axis-aligned (the scissor would end the batch); a rotated quad across a clip's edge, or a shaded
-/// one, still uses the scissor. A material change ends the batch.
+/// one, still uses the scissor. A material change ends the batch. The quads are written straight into a vertex
+/// buffer of the painter's own and drawn with rlgl's shaders: the same triangles rlgl's batch draws, without a call
+/// into raylib for every vertex.
 /// </summary>
 internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
 {
     private const int OutlinePasses = 12;
     private const uint NoTexture = uint.MaxValue;
+    private const int BatchQuads = 4096;
 
     private readonly UiShaders _shaders = new();
+    private QuadBuffer? _buffer;
     private readonly List<FontAtlas> _fonts = [];
     private bool _scissorOn;
     private PixelRect _scissor;
@@ -78,6 +82,8 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
 
     public void Dispose()
     {
+        _buffer?.Dispose();
+        _buffer = null;
         _shaders.Dispose();
         foreach (var a in _fonts)
             a.Dispose();
@@ -200,9 +206,11 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
 
     private void Emit(uint texture, Vector2? white, Vector2 tl, Vector2 tr, Vector2 br, Vector2 bl, Vector2 uv0, Vector2 uv1, Color color)
     {
-        // A full batch is drawn there and then: the next quad starts a call of its own.
-        if (Rlgl.CheckRenderBatchLimit(4))
-            _batchTexture = NoTexture;
+        var buffer = _buffer ??= new QuadBuffer(BatchQuads);
+
+        // A full buffer is drawn there and then: the next quad starts a call of its own.
+        if (buffer.IsFull)
+            Flush();
         if (texture != _batchTexture)
         {
             _batchTexture = texture;
@@ -210,20 +218,8 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
             LastDrawCalls++;
         }
 
-        Rlgl.SetTexture(texture);
-        Rlgl.Begin((int)Raylib_cs.DrawMode.Quads);
         var c = RaylibRenderer.ToRaylib(color);
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(uv0.X, uv0.Y);
-        Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(uv0.X, uv1.Y);
-        Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(uv1.X, uv1.Y);
-        Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(uv1.X, uv0.Y);
-        Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
+        buffer.Add(texture, tl, bl, br, tr, uv0, uv1, c.R | ((uint)c.G << 8) | ((uint)c.B << 16) | ((uint)c.A << 24));
     }
 
     private void Flush()
@@ -231,7 +227,16 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
         _batchTexture = NoTexture;
         _batchWhite = null;
         var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+
+        // Whatever raylib holds in its own batch was asked for first.
         Rlgl.DrawRenderBatchActive();
+        if (_buffer is { IsEmpty: false } buffer)
+        {
+            var shader = _material is not null && _shaders.Get(_material.Shader) is { } program ? program.Shader
+                : new Raylib_cs.Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
+            buffer.Draw(shader);
+        }
+
         LastFlushTicks += System.Diagnostics.Stopwatch.GetTimestamp() - t0;
     }
 
@@ -275,7 +280,7 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
                 RL.BeginShaderMode(program!.Shader);
 
             // A packed sprite samples in its page: texel steps of the page, and never past its own box.
-            var texel = packed is not null ? new Vector2(1f / TextureAtlas.PageSize)
+            var texel = packed is not null ? new Vector2(1f / packed.PageSize)
                 : item.Texture is { Width: > 0, Height: > 0 } t ? new Vector2(1f / t.Width, 1f / t.Height) : Vector2.Zero;
             var box = packed is null ? new Vector4(0, 0, 1, 1) : new Vector4(packed.UvOffset, packed.UvOffset.X + packed.UvScale.X, packed.UvOffset.Y + packed.UvScale.Y);
             program!.Upload(m, item, new Vector4(uv0.X, uv0.Y, uv1.X, uv1.Y), texel, box);
@@ -347,5 +352,121 @@ internal sealed unsafe class DrawListPainter(TextureAtlas atlas) : IDisposable
         font.DeviceData = glyphs;
         _fonts.Add(glyphs);
         return glyphs;
+    }
+
+    /// <summary>
+    /// Quads in a vertex buffer of the painter's own (position, texture coordinates, colour; raylib's attribute
+    /// slots), drawn run by run with the texture of each run, as rlgl's batch draws its own.
+    /// </summary>
+    private sealed class QuadBuffer : IDisposable
+    {
+        private const int FloatType = 0x1406;
+        private const int UnsignedByteType = 0x1401;
+        private const int Stride = 24;
+
+        // rlgl's vertices sit just inside the far plane of its 2D projection; the depth test is off, so any depth
+        // inside the volume draws the same pixels.
+        private const float Depth = -0.5f;
+
+        private readonly int _capacity;
+        private readonly Vertex* _vertices;
+        private readonly List<(uint Texture, int First, int Count)> _runs = [];
+        private readonly uint _vao;
+        private readonly uint _vbo;
+        private readonly uint _ebo;
+        private int _quads;
+
+        public QuadBuffer(int capacity)
+        {
+            _capacity = capacity;
+            _vertices = (Vertex*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)(capacity * 4), (nuint)sizeof(Vertex));
+            var indices = new ushort[capacity * 6];
+            for (var q = 0; q < capacity; q++)
+            {
+                var v = (ushort)(q * 4);
+                indices[(q * 6) + 0] = v;
+                indices[(q * 6) + 1] = (ushort)(v + 1);
+                indices[(q * 6) + 2] = (ushort)(v + 2);
+                indices[(q * 6) + 3] = v;
+                indices[(q * 6) + 4] = (ushort)(v + 2);
+                indices[(q * 6) + 5] = (ushort)(v + 3);
+            }
+
+            _vao = Rlgl.LoadVertexArray();
+            Rlgl.EnableVertexArray(_vao);
+            _vbo = Rlgl.LoadVertexBuffer(null, capacity * 4 * Stride, true);
+            Rlgl.SetVertexAttribute(0, 3, FloatType, false, Stride, 0);
+            Rlgl.EnableVertexAttribute(0);
+            Rlgl.SetVertexAttribute(1, 2, FloatType, false, Stride, 12);
+            Rlgl.EnableVertexAttribute(1);
+            Rlgl.SetVertexAttribute(3, 4, UnsignedByteType, true, Stride, 20);
+            Rlgl.EnableVertexAttribute(3);
+            fixed (ushort* p = indices)
+                _ebo = Rlgl.LoadVertexBufferElement(p, indices.Length * sizeof(ushort), false);
+            Rlgl.DisableVertexArray();
+        }
+
+        public bool IsFull => _quads >= _capacity;
+
+        public bool IsEmpty => _quads == 0;
+
+        public void Add(uint texture, Vector2 tl, Vector2 bl, Vector2 br, Vector2 tr, Vector2 uv0, Vector2 uv1, uint rgba)
+        {
+            if (_runs.Count == 0 || _runs[^1].Texture != texture)
+                _runs.Add((texture, _quads, 0));
+            var last = _runs[^1];
+            _runs[^1] = last with { Count = last.Count + 1 };
+            var v = _vertices + (_quads * 4);
+            v[0] = new Vertex(tl.X, tl.Y, uv0.X, uv0.Y, rgba);
+            v[1] = new Vertex(bl.X, bl.Y, uv0.X, uv1.Y, rgba);
+            v[2] = new Vertex(br.X, br.Y, uv1.X, uv1.Y, rgba);
+            v[3] = new Vertex(tr.X, tr.Y, uv1.X, uv0.Y, rgba);
+            _quads++;
+        }
+
+        /// <summary>Uploads the quads and draws them with <paramref name="shader"/>, as rlgl draws a batch; then empty.</summary>
+        public void Draw(Raylib_cs.Shader shader)
+        {
+            Rlgl.EnableVertexArray(_vao);
+            Rlgl.UpdateVertexBuffer(_vbo, _vertices, _quads * 4 * Stride, 0);
+            Rlgl.EnableShader(shader.Id);
+            var mvp = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
+            Rlgl.SetUniformMatrix(shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MatrixMvp], mvp);
+            var white = new Vector4(1);
+            Rlgl.SetUniform(shader.Locs[(int)Raylib_cs.ShaderLocationIndex.ColorDiffuse], &white, (int)Raylib_cs.ShaderUniformDataType.Vec4, 1);
+            var unit = 0;
+            Rlgl.SetUniform(shader.Locs[(int)Raylib_cs.ShaderLocationIndex.MapAlbedo], &unit, (int)Raylib_cs.ShaderUniformDataType.Int, 1);
+            Rlgl.ActiveTextureSlot(0);
+            foreach (var (texture, first, count) in _runs)
+            {
+                Rlgl.EnableTexture(texture);
+                Rlgl.DrawVertexArrayElements(first * 6, count * 6, null);
+            }
+
+            Rlgl.DisableTexture();
+            Rlgl.DisableVertexArray();
+            Rlgl.DisableShader();
+            _runs.Clear();
+            _quads = 0;
+        }
+
+        public void Dispose()
+        {
+            Rlgl.UnloadVertexArray(_vao);
+            Rlgl.UnloadVertexBuffer(_vbo);
+            Rlgl.UnloadVertexBuffer(_ebo);
+            System.Runtime.InteropServices.NativeMemory.Free(_vertices);
+        }
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private readonly struct Vertex(float x, float y, float u, float v, uint rgba)
+        {
+            public readonly float X = x;
+            public readonly float Y = y;
+            public readonly float Z = Depth;
+            public readonly float U = u;
+            public readonly float V = v;
+            public readonly uint Rgba = rgba;
+        }
     }
 }

@@ -85,9 +85,7 @@ public struct DrawItem
 /// <summary>A reusable, growing array of draw items; clearing keeps the storage, so a steady frame allocates nothing.</summary>
 public sealed class DrawList
 {
-    // Room for a play screen with a picture's finds shown: from 256 its list doubled in the middle of play, 94 KB
-    // in the frame of a find.
-    private DrawItem[] _items = new DrawItem[1024];
+    private DrawItem[] _items = new DrawItem[256];
 
     public int Count { get; private set; }
 
@@ -102,6 +100,13 @@ public sealed class DrawList
     }
 
     public ReadOnlySpan<DrawItem> Items => _items.AsSpan(0, Count);
+
+    /// <summary>Room for <paramref name="items"/> items, so a list that will grow that far does not double in a busy frame.</summary>
+    public void Reserve(int items)
+    {
+        if (_items.Length < items)
+            Array.Resize(ref _items, items);
+    }
 
     public void Clear()
     {
@@ -152,8 +157,9 @@ public sealed class DrawList
 
     public void CopyFrom(DrawList other)
     {
-        if (_items.Length < other.Count)
-            Array.Resize(ref _items, Math.Max(other.Count, _items.Length * 2));
+        // As much room as the source: its reserve is the copy's too.
+        if (_items.Length < other._items.Length)
+            Array.Resize(ref _items, other._items.Length);
         Array.Clear(_items, 0, Count);
         Array.Copy(other._items, _items, other.Count);
         Count = other.Count;

@@ -99,6 +99,9 @@ public sealed class UIRoot : Behaviour, IRenderable
     /// <summary>Items the last list left out under its background box.</summary>
     public int HiddenItems { get; private set; }
 
+    /// <summary>Room in the draw list for <paramref name="items"/> items (a screen that knows it will draw that many).</summary>
+    public void ReserveDrawItems(int items) => _drawList.Reserve(items);
+
     /// <summary>Fills <see cref="DrawList"/> for the current state.</summary>
     public void BuildDrawList()
     {

@@ -47,10 +47,11 @@ public sealed class UiFormattedTextTests
         score.Reserve(24);
         score.SetText($"{1}");
         ui.Host.RunFrame();
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var n = 2; n < 40; n++)
-            score.SetText($"{n}");
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.During(() =>
+        {
+            for (var n = 2; n < 40; n++)
+                score.SetText($"{n}");
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("39", score.text);
@@ -74,10 +75,11 @@ public sealed class UiFormattedTextTests
         // Warm: both buffers, and the layout's lists at the longest text.
         Show(86399);
         Show(86398);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var second = 6000; second > 0; second -= 7)
-            Show(second);
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = Allocations.During(() =>
+        {
+            for (var second = 6000; second > 0; second -= 7)
+                Show(second);
+        });
 
         Assert.Equal(0, allocated);
         Assert.Equal("0:01", clock.text);

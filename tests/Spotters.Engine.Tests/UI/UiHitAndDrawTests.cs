@@ -23,14 +23,16 @@ public sealed class UiHitAndDrawTests
         var hits = new List<RaycastResult>();
         ui.Host.RunFrames(10);
         ui.Root.RaycastAll(new Vector2(640, 360), hits);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var f = 0; f < 50; f++)
+        var allocated = Allocations.During(() =>
         {
-            ui.Host.RunFrame();
-            ui.Root.RaycastAll(new Vector2(640, 360), hits);
-        }
+            for (var f = 0; f < 50; f++)
+            {
+                ui.Host.RunFrame();
+                ui.Root.RaycastAll(new Vector2(640, 360), hits);
+            }
+        });
 
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, allocated);
     }
 
     [Fact]

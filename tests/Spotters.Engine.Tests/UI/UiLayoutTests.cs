@@ -60,9 +60,7 @@ public sealed class UiLayoutTests
 
         new GameObject("ModelCamera").AddComponent<Rendering.Camera>();
         ui.Host.RunFrames(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        ui.Host.RunFrames(50);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, Allocations.During(() => ui.Host.RunFrames(50)));
     }
 
     [Fact]

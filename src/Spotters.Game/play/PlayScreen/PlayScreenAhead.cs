@@ -8,7 +8,7 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
-/// copied (each in parts), the target screen's template, and the assets its opening would read (the reveal's
+/// copied (each in parts), the competitors' panels on the copy, the target screen's template, and the assets its opening would read (the reveal's
 /// settings, the level music, the effect templates, the panels' art). The timed challenge's map prepares the same
 /// for its Play button. The frame that hands over to play then opens both screens from what is ready, which is work
 /// enough for a frame.
@@ -55,6 +55,11 @@ public static class PlayScreenAhead
     {
         yield return ("template", static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog));
         yield return ("copy", static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog));
+        yield return ("players' panels", Once(static () =>
+        {
+            if (GameService.Instance.CurLevelInfo is not null && UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog)?.GetComponent<UIPlayScreenDialog>() is { } copy)
+                copy.MakePanelsAhead();
+        }));
         yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
         // One asset a step: a sound or an effect's template read in a frame is work enough for it.
         yield return ("reveal settings", Once(static () =>

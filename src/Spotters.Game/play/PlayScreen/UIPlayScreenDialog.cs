@@ -23,6 +23,8 @@ namespace Spotters.Game.Play.PlayScreen;
 /// </summary>
 public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 {
+    private const int PlayScreenDrawItems = 1024;
+
     public const string UI_PLAY_SCREEN_DIALOG_TASK_GROUP = "ui_play_screen_dialog_task_group";
     public const string LevelTextFormat = "Level {0}";
     public const float DownloadWatchdogSeconds = 15f;
@@ -49,6 +51,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public SettingPanel? _settingPanel;
 
     private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
+    private readonly List<LevelDifferencePanel> _panelsAhead = [];
+    private LevelDifferencePanel? _selfPanelAhead;
+    private (LevelType Type, LevelRoundInfo? Round, List<CharacterBase> Characters)? _panelsAheadFor;
     private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
 
     // Played groups and their moves come back for the next rank change: new ones were garbage at each.
@@ -149,6 +154,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
 
         // Sounds load at their first use: the rank-up 12 KB in the frame of an opponent's first overtake, the find's
         // and the miss's 18-25 KB in the player's first tap of each. Load them now.
+        // A picture's finds add rings and ticks to the frame: past 256 items the UI's list doubled in the frame of a
+        // find (94 KB). Room for the screen with everything found, once, as it opens.
+        UIRoot.For(World).ReserveDrawItems(PlayScreenDrawItems);
         var sounds = UIConfigService.Instance.AudioSettings;
         _ = sounds.OtherPlayerScoreRankUpAudioClip;
         _ = sounds.FindSuccessfulAudioClip;
@@ -519,10 +527,68 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             Objects.Destroy(panel.gameObject);
         _playerLevelDifferencePanels.Clear();
         _playerLevelDifferencePanel = null;
+        if (_panelsAhead.Count > 0 && PanelsAheadFit(_curLevelType))
+        {
+            foreach (var panel in _panelsAhead)
+            {
+                panel.gameObject.SetActive(true);
+                _playerLevelDifferencePanels.Add(panel);
+            }
+
+            _playerLevelDifferencePanel = _selfPanelAhead;
+            _panelsAhead.Clear();
+            _selfPanelAhead = null;
+        }
+        else
+        {
+            DropPanelsAhead();
+            _playerLevelDifferencePanel = MakePanels(_curLevelType, _playerLevelDifferencePanels);
+        }
+
+        PrepareRankMoves();
+    }
+
+    /// <summary>The competitors' panels made on this screen before it opened (see <see cref="MakePanelsAhead"/>).</summary>
+    public IReadOnlyList<LevelDifferencePanel> PanelsAhead => _panelsAhead;
+
+    /// <summary>
+    /// Makes the competitors' panels of the level being entered on this screen while it waits to be opened (a copy
+    /// made ahead, inactive): the opening takes them if the level, round and competitors are still the same.
+    /// </summary>
+    public void MakePanelsAhead()
+    {
+        DropPanelsAhead();
+        var type = GameService.Instance.CurLevelInfo?.LevelType ?? LevelType.FinalElimination;
+        _selfPanelAhead = MakePanels(type, _panelsAhead);
+        _panelsAheadFor = (type, GameService.Instance.CurLevelRoundInfo, PanelCharacters());
+        foreach (var panel in _panelsAhead)
+            panel.gameObject.SetActive(false);
+    }
+
+    private bool PanelsAheadFit(LevelType type) =>
+        _panelsAheadFor is { } made && made.Type == type && ReferenceEquals(made.Round, GameService.Instance.CurLevelRoundInfo)
+        && made.Characters.SequenceEqual(PanelCharacters());
+
+    private static List<CharacterBase> PanelCharacters() =>
+        CompetitionService.Instance.PlayerCompetitionGroup is { } group ? group.Characters.Where(c => !c.Obsolete).ToList() : [];
+
+    private void DropPanelsAhead()
+    {
+        foreach (var panel in _panelsAhead)
+            Objects.Destroy(panel.gameObject);
+        _panelsAhead.Clear();
+        _selfPanelAhead = null;
+        _panelsAheadFor = null;
+    }
+
+    /// <summary>A panel per competitor of the round, in rank order, into <paramref name="panels"/>; the player's own.</summary>
+    private LevelDifferencePanel? MakePanels(LevelType type, List<LevelDifferencePanel> panels)
+    {
         var game = GameService.Instance;
-        var parent = _curLevelType == LevelType.TimedChallenge ? _timedChallengeLevelDifferencePanelsParent ?? _levelDifferencePanelsParent : _levelDifferencePanelsParent;
+        var parent = type == LevelType.TimedChallenge ? _timedChallengeLevelDifferencePanelsParent ?? _levelDifferencePanelsParent : _levelDifferencePanelsParent;
         if (parent is null || CompetitionService.Instance.PlayerCompetitionGroup is not { } group || game.CurLevelRoundInfo is not { } round)
-            return;
+            return null;
+        LevelDifferencePanel? own = null;
         var rank = 1;
         foreach (var character in group.Characters)
         {
@@ -532,14 +598,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             var self = character.CharacterData.IsSelfPlayer;
             panel.Init(!self, round, character);
             if (self)
-                _playerLevelDifferencePanel = panel;
+                own = panel;
             panel.Rank = rank;
             panel.RectTransform.anchoredPosition = new Vector2(0, GetLevelDifferencePanelPosY(rank));
-            _playerLevelDifferencePanels.Add(panel);
+            panels.Add(panel);
             rank++;
         }
 
-        PrepareRankMoves();
+        return own;
     }
 
     /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>

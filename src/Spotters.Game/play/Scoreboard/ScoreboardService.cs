@@ -33,7 +33,9 @@ public sealed class ScoreboardService : MonoSingleton<ScoreboardService>
     private readonly Dictionary<int, PlayerPointOperatingRecordInfo> _playerPointOperatingRecordInfos = [];
 
     // What the level has seen so far, so a find made before the board is filled is neither lost nor rewarded twice.
-    private readonly HashSet<LevelRoundImageDifferencePointInfo> _foundPoints = new(256);
+    // The comparer named: the runtime makes the default one at its first use, in the level's first find otherwise
+    // (88 B), and the point lists' lookups share it.
+    private readonly HashSet<LevelRoundImageDifferencePointInfo> _foundPoints = new(256, EqualityComparer<LevelRoundImageDifferencePointInfo>.Default);
     private readonly HashSet<int> _finishedImageIds = new(32);
     private readonly HashSet<int> _finishedRoundIndexs = new(4);
 
