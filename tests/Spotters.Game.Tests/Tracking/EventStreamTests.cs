@@ -283,6 +283,21 @@ public sealed class EventStreamTests : IDisposable
         Assert.Equal("2021-03-04T05:06:07.089Z", QovEventBaseData.FormatTime(new DateTime(2021, 3, 4, 5, 6, 7, 89, DateTimeKind.Utc)));
     }
 
+    /// <summary>The cipher's kept buffers: each text as its own UTF-8 bytes enciphered alone would be, a short text after
+    /// a long one included, and a text needing the buffers to grow.</summary>
+    [Fact]
+    public void An_enciphered_text_is_its_own_bytes_enciphered_whatever_came_before()
+    {
+        using var aes = System.Security.Cryptography.Aes.Create();
+        aes.Key = System.Text.Encoding.ASCII.GetBytes(SimpleEncryption.key);
+        foreach (var text in new[] { new string('x', 20000), "{\"a\":1}", string.Empty, "déjà vu – 見る", new string('é', 70000), "z" })
+        {
+            var expected = Convert.ToBase64String(aes.EncryptEcb(System.Text.Encoding.UTF8.GetBytes(text), System.Security.Cryptography.PaddingMode.PKCS7));
+            Assert.Equal(expected, SimpleEncryption.EncryptString(text));
+            Assert.Equal(text, SimpleEncryption.DecryptString(expected));
+        }
+    }
+
     [Fact]
     public void The_typed_store_keeps_bools_as_ints_and_random_texts_are_lower_case_letters()
     {

@@ -46,6 +46,8 @@ public sealed class HandOverToPlayTests
         var handOver = -1;
         var syncLoadsAtHandOver = -1;
         var openedCopy = false;
+        List<LevelDifferencePanel>? panelsAhead = null;
+        var panelsTaken = false;
         for (var frame = 1; manager.GetDialog<UIPlayScreenDialog>() is not { IsImageShown: true, IsLoading: false } || device.Pending > 0; frame++)
         {
             Assert.True(frame < 2000, "the first picture never showed");
@@ -62,6 +64,8 @@ public sealed class HandOverToPlayTests
                 done.Add("play screen copy");
             }
 
+            if (panelsAhead is null && copy?.GetComponent<UIPlayScreenDialog>() is { PanelsAhead.Count: > 0 } waiting)
+                panelsAhead = [.. waiting.PanelsAhead];
             if (!before.Target && manager.IsTemplateBuilt(TargetId))
                 done.Add("target screen template");
             if (!before.Open && manager.GetDialog(PlayScreenId) is { } opened)
@@ -69,6 +73,7 @@ public sealed class HandOverToPlayTests
                 handOver = frame;
                 syncLoadsAtHandOver = assets.SyncLoadCount - before.Loads;
                 openedCopy = copy is not null && ReferenceEquals(copy, opened.gameObject);
+                panelsTaken = panelsAhead is { Count: > 0 } && panelsAhead.SequenceEqual(((UIPlayScreenDialog)opened).LevelDifferencePanels);
                 done.Add("play screen open");
             }
 
@@ -86,6 +91,7 @@ public sealed class HandOverToPlayTests
         Assert.Equal(["play screen template", "play screen copy", "target screen template", "play screen open", "picture uploaded", "picture uploaded", "first picture shown"], steps.SelectMany(s => s.Done));
         Assert.All(steps, s => Assert.Single(s.Done));
         Assert.True(openedCopy, "the play screen opened as the copy made ahead");
+        Assert.True(panelsTaken, "the competitors' panels opened as made ahead");
         Assert.Equal(2, device.Pictures);
         Assert.Equal(Spotters.Game.Services.UIConfigService.Instance.VerCutSceneSpriteAS.SpriteFrames.Count, device.RevealFrames);
         Assert.Equal(0, device.DecodedOnTheMainThread);

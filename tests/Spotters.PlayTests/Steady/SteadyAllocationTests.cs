@@ -163,6 +163,39 @@ public sealed class SteadyAllocationTests
         }
     }
 
+    [Fact]
+    public void TheTutorialsArrowShownAgainAfterAFindAllocatesNothingButTheFindsEvents()
+    {
+        using var play = new PlayTest();
+        play.StartUp();
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        PlayScreenEffectTests.PassTargetCard(play);
+        play.RunUntil(() => screen.IsImageShown && screen.CutScenePanel!.IsShown == false, "the first picture to show");
+        play.Host.RenderFrames = true;
+        var guide = screen.GuidePanel!;
+
+        // The first arrow and a find of the difference it points at; then the next one's find is measured, with the
+        // arrow that comes back 2 s later at the difference after it, pulsing on both pictures.
+        play.RunUntil(() => guide.IsDifferenceArrowShowing, "the tutorial arrow");
+        PlayScreenTests.TapPoint(play, screen.BaseDifferenceItem!, guide.CurGuidePoint!.ID);
+        play.RunUntil(() => guide.IsDifferenceArrowShowing, "the second arrow");
+        var pointed = guide.CurGuidePoint!.ID;
+        var info = play.Game.CurPlayerImageInfo!.GetImageDifferencePointInfo(pointed)!;
+        var tap = ScreenOf(play, screen.BaseDifferenceItem!, info.Pos + info.Offset);
+        var (others, events, allocating) = FrameAllocations.Playing(play, GuidePanel.DifferenceGuideDelay + 1, i =>
+        {
+            if (i < 2)
+                Press(play, tap, i == 0);
+        }, QovEventTracker.EventsSection);
+
+        Assert.True(others == 0, FrameAllocations.Describe(others, allocating) + $"; the events {events} B");
+        Assert.True(guide.IsDifferenceArrowShowing, "the arrow did not come back");
+        var next = guide.CurGuidePoint!.ID;
+        Assert.NotEqual(pointed, next);
+        Assert.True(screen.DifferenceItem!.GetDifferenceItem(pointed)!.IsFound);
+        Assert.True(screen.BaseDifferenceItem!.GetDifferenceItem(next)!.IsPrompting && screen.DifferenceItem!.GetDifferenceItem(next)!.IsPrompting);
+    }
+
     private static Vector2 ScreenOf(PlayTest play, DifferenceItem picture, Vector2 point)
     {
         play.World.MakeCurrent();

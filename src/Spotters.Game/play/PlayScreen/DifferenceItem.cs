@@ -251,6 +251,7 @@ public sealed class DifferencePointItem : Behaviour
     private Sequence? _promptAnimSequence;
     private Tween? _promptColorTweener;
     private Routine? _promptColorTask;
+    private PromptPulse? _pulse;
 
     private static ColorSetting Colors => UIConfigService.Instance.ColorSetting;
 
@@ -326,8 +327,9 @@ public sealed class DifferencePointItem : Behaviour
         }
     }
 
-    /// <summary>The hint's and the tutorial's pulse: the notice swells and its colour swings, endlessly.</summary>
-    public void PlayPromptAnim()
+    /// <summary>The hint's and the tutorial's pulse: the notice swells and its colour swings, endlessly. With a
+    /// <paramref name="kept"/> pulse that no other item is playing, its tweens are aimed at this item and replayed.</summary>
+    public void PlayPromptAnim(PromptPulse? kept = null)
     {
         StopTweens();
         if (_animator is not null)
@@ -336,12 +338,37 @@ public sealed class DifferencePointItem : Behaviour
         Transform? notice = ellipse ? _circleNoticeTrans : _rectNotice?.transform;
         if (notice is null)
             return;
+        var colors = Colors;
+        if (kept is not null && kept.Take(this, notice, ellipse ? null : _rectNotice))
+        {
+            _pulse = kept;
+            var swell = kept.Scale!;
+            _promptAnimSequence = swell;
+            swell.SetTarget(this).Replay();
+            if (ellipse)
+            {
+                if (_greenRect?.material is { } keptRing)
+                {
+                    keptRing.SetColor(TintColor, colors.NoticeColorAnim1);
+                    _promptColorTask = StartCoroutine(SwingRingColor(keptRing, colors.NoticeColorAnim1, colors.NoticeColorAnim2));
+                }
+            }
+            else if (_rectNotice is not null)
+            {
+                _rectNotice.color = colors.NoticeColorAnim1;
+                var swing = kept.Color!;
+                _promptColorTweener = swing;
+                swing.ChangeEndValue(colors.NoticeColorAnim2).SetEase(_noticeColorAnimCurve).SetTarget(this).Replay();
+            }
+
+            return;
+        }
+
         _promptAnimSequence = Tweens.Sequence()
             .Append(notice.TweenScale(1.2f, 0.7f))
             .Append(notice.TweenScale(1f, 0.5f))
             .SetLoops(-1)
             .SetTarget(this);
-        var colors = Colors;
         if (ellipse)
         {
             if (_greenRect?.material is { } ring)
@@ -452,8 +479,22 @@ public sealed class DifferencePointItem : Behaviour
 
     private void StopTweens()
     {
-        _promptAnimSequence?.Kill();
-        _promptColorTweener?.Kill();
+        if (_pulse is not null)
+        {
+            // The kept pulse waits for its next item; tweens of its own this item may also have made go.
+            _pulse.Release(this);
+            if (!ReferenceEquals(_promptAnimSequence, _pulse.Scale))
+                _promptAnimSequence?.Kill();
+            if (!ReferenceEquals(_promptColorTweener, _pulse.Color))
+                _promptColorTweener?.Kill();
+            _pulse = null;
+        }
+        else
+        {
+            _promptAnimSequence?.Kill();
+            _promptColorTweener?.Kill();
+        }
+
         if (_promptColorTask is not null)
             StopCoroutine(_promptColorTask);
         _promptAnimSequence = null;
@@ -528,5 +569,60 @@ public sealed class DifferencePointItem : Behaviour
         item._addScoreContainer.Place(new Vector2(0.5f), Vector2.Zero, Vector2.Zero);
         item._animator = FoundAnimator(rt);
         return item;
+    }
+}
+
+/// <summary>
+/// A prompt's pulse kept by the prompt panel for one picture and aimed at the item it prompts: the swell (a sequence
+/// of two scale tweens) and a plain notice's colour swing. Items are made per picture and each is prompted about
+/// once, so tweens of their own were new at every prompt (about 1.4 KB an item). One item plays it at a time.
+/// </summary>
+public sealed class PromptPulse
+{
+    private Transform? _notice;
+    private Graphic? _rect;
+    private DifferencePointItem? _owner;
+
+    internal Sequence? Scale { get; private set; }
+
+    internal Tweener<Color>? Color { get; private set; }
+
+    /// <summary>Aims the pulse at <paramref name="item"/>; false while another item plays it.</summary>
+    internal bool Take(DifferencePointItem item, Transform notice, Graphic? rect)
+    {
+        if (_owner is not null && !ReferenceEquals(_owner, item) && !_owner.IsDestroyed && _owner.IsPrompting)
+            return false;
+        _owner = item;
+        _notice = notice;
+        _rect = rect;
+        if (Scale is not { IsActive: true })
+        {
+            Scale = Tweens.Sequence()
+                .Append(Tweens.To(() => _notice!.localScale, v => _notice!.localScale = v, new Vector3(1.2f), 0.7f))
+                .Append(Tweens.To(() => _notice!.localScale, v => _notice!.localScale = v, Vector3.One, 0.5f))
+                .SetLoops(-1).SetAutoKill(false);
+        }
+
+        if (Color is not { IsActive: true })
+        {
+            Color = Tweens.To(() => _rect?.color ?? default, v =>
+            {
+                if (_rect is not null)
+                    _rect.color = v;
+            }, default, DifferencePointItem.PromptColorSeconds).SetLoops(-1, LoopType.Yoyo).SetAutoKill(false);
+        }
+
+        Scale.Pause();
+        Color.Pause();
+        return true;
+    }
+
+    internal void Release(DifferencePointItem item)
+    {
+        if (!ReferenceEquals(_owner, item))
+            return;
+        Scale?.Pause();
+        Color?.Pause();
+        _owner = null;
     }
 }

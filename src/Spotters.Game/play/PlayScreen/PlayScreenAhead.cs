@@ -8,7 +8,7 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// Makes what the play screen's opening needs while the match screen shows, one step a frame: its template built and
-/// copied (each in parts), the target screen's template, and the assets its opening would read (the reveal's
+/// copied (each in parts), the competitors' panels on the copy, the target screen's template, and the assets its opening would read (the reveal's
 /// settings, the level music, the effect templates, the panels' art). The timed challenge's map prepares the same
 /// for its Play button. The frame that hands over to play then opens both screens from what is ready, which is work
 /// enough for a frame.
@@ -55,28 +55,30 @@ public static class PlayScreenAhead
     {
         yield return ("template", static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog));
         yield return ("copy", static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog));
-        yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
-        // One asset a step: a sound or an effect's template read in a frame is work enough for it.
-        yield return ("reveal settings", Once(static () =>
-        {
-            var config = UIConfigService.Instance;
-            _ = config.HorCutSceneSpriteAs;
-            _ = config.VerCutSceneSpriteAS;
-            _ = config.PriorityImageSetting;
-        }));
-        yield return ("level music", Once(static () => _ = UIConfigService.Instance.AudioSettings.LevelBGM));
-        yield return ("rank-up sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip));
-        yield return ("find sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindSuccessfulAudioClip));
-        yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
-        foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
-            yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
 
+        // The panels' art first, a sprite a frame, so making the panels reads none.
         var art = UIConfigService.Instance.CommonSpriteSetting;
         foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
             art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
             yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(sprite)));
         yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
         yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
+        yield return ("players' panels", Once(static () =>
+        {
+            if (GameService.Instance.CurLevelInfo is not null && UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog)?.GetComponent<UIPlayScreenDialog>() is { } copy)
+                copy.MakePanelsAhead();
+        }));
+        yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
+        // One asset a step: a sound or an effect's template read in a frame is work enough for it.
+        yield return ("reveal settings", Once(static () => _ = UIConfigService.Instance.HorCutSceneSpriteAs));
+        yield return ("reveal settings", Once(static () => _ = UIConfigService.Instance.VerCutSceneSpriteAS));
+        yield return ("picture settings", Once(static () => _ = UIConfigService.Instance.PriorityImageSetting));
+        yield return ("level music", Once(static () => _ = UIConfigService.Instance.AudioSettings.LevelBGM));
+        yield return ("rank-up sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip));
+        yield return ("find sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindSuccessfulAudioClip));
+        yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
+        foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
+            yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
     }
 
     private static Func<bool> Once(Action step) => () =>

@@ -102,17 +102,22 @@ public sealed class PromptPanel : Behaviour
         _promptNoticeRect1 = dialog.BaseDifferenceItem?.GetDifferenceItem(point.ID);
         _promptNoticeRect2 = dialog.DifferenceItem?.GetDifferenceItem(point.ID);
         var size = _promptNoticeRect1?.Size ?? Vector2.Zero;
-        Prompt(_promptNoticeRect1, point, size);
-        Prompt(_promptNoticeRect2, point, size);
+        Prompt(_promptNoticeRect1, point, size, _pulse1 ??= new PromptPulse());
+        Prompt(_promptNoticeRect2, point, size, _pulse2 ??= new PromptPulse());
     }
 
-    private static void Prompt(DifferencePointItem? item, ImageDifferencePointInfo point, Vector2 size)
+    // One kept pulse for each picture's prompted item, made by the screen in play (a template's would be shared by
+    // its copies).
+    private PromptPulse? _pulse1;
+    private PromptPulse? _pulse2;
+
+    private static void Prompt(DifferencePointItem? item, ImageDifferencePointInfo point, Vector2 size, PromptPulse pulse)
     {
         if (item is null)
             return;
         item.RefreshView(point, size.X, size.Y, true);
         item.SetAsLastSibling();
-        item.PlayPromptAnim();
+        item.PlayPromptAnim(pulse);
     }
 
     public void HidePromptAnim()

@@ -51,6 +51,9 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
     public SettingPanel? _settingPanel;
 
     private readonly List<LevelDifferencePanel> _playerLevelDifferencePanels = [];
+    private readonly List<LevelDifferencePanel> _panelsAhead = [];
+    private LevelDifferencePanel? _selfPanelAhead;
+    private (LevelType Type, LevelRoundInfo? Round, List<CharacterBase> Characters)? _panelsAheadFor;
     private readonly Queue<LevelDifferencePanelAnims> _animQueue = new();
 
     // Played groups and their moves come back for the next rank change: new ones were garbage at each.
@@ -524,10 +527,68 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             Objects.Destroy(panel.gameObject);
         _playerLevelDifferencePanels.Clear();
         _playerLevelDifferencePanel = null;
+        if (_panelsAhead.Count > 0 && PanelsAheadFit(_curLevelType))
+        {
+            foreach (var panel in _panelsAhead)
+            {
+                panel.gameObject.SetActive(true);
+                _playerLevelDifferencePanels.Add(panel);
+            }
+
+            _playerLevelDifferencePanel = _selfPanelAhead;
+            _panelsAhead.Clear();
+            _selfPanelAhead = null;
+        }
+        else
+        {
+            DropPanelsAhead();
+            _playerLevelDifferencePanel = MakePanels(_curLevelType, _playerLevelDifferencePanels);
+        }
+
+        PrepareRankMoves();
+    }
+
+    /// <summary>The competitors' panels made on this screen before it opened (see <see cref="MakePanelsAhead"/>).</summary>
+    public IReadOnlyList<LevelDifferencePanel> PanelsAhead => _panelsAhead;
+
+    /// <summary>
+    /// Makes the competitors' panels of the level being entered on this screen while it waits to be opened (a copy
+    /// made ahead, inactive): the opening takes them if the level, round and competitors are still the same.
+    /// </summary>
+    public void MakePanelsAhead()
+    {
+        DropPanelsAhead();
+        var type = GameService.Instance.CurLevelInfo?.LevelType ?? LevelType.FinalElimination;
+        _selfPanelAhead = MakePanels(type, _panelsAhead);
+        _panelsAheadFor = (type, GameService.Instance.CurLevelRoundInfo, PanelCharacters());
+        foreach (var panel in _panelsAhead)
+            panel.gameObject.SetActive(false);
+    }
+
+    private bool PanelsAheadFit(LevelType type) =>
+        _panelsAheadFor is { } made && made.Type == type && ReferenceEquals(made.Round, GameService.Instance.CurLevelRoundInfo)
+        && made.Characters.SequenceEqual(PanelCharacters());
+
+    private static List<CharacterBase> PanelCharacters() =>
+        CompetitionService.Instance.PlayerCompetitionGroup is { } group ? group.Characters.Where(c => !c.Obsolete).ToList() : [];
+
+    private void DropPanelsAhead()
+    {
+        foreach (var panel in _panelsAhead)
+            Objects.Destroy(panel.gameObject);
+        _panelsAhead.Clear();
+        _selfPanelAhead = null;
+        _panelsAheadFor = null;
+    }
+
+    /// <summary>A panel per competitor of the round, in rank order, into <paramref name="panels"/>; the player's own.</summary>
+    private LevelDifferencePanel? MakePanels(LevelType type, List<LevelDifferencePanel> panels)
+    {
         var game = GameService.Instance;
-        var parent = _curLevelType == LevelType.TimedChallenge ? _timedChallengeLevelDifferencePanelsParent ?? _levelDifferencePanelsParent : _levelDifferencePanelsParent;
+        var parent = type == LevelType.TimedChallenge ? _timedChallengeLevelDifferencePanelsParent ?? _levelDifferencePanelsParent : _levelDifferencePanelsParent;
         if (parent is null || CompetitionService.Instance.PlayerCompetitionGroup is not { } group || game.CurLevelRoundInfo is not { } round)
-            return;
+            return null;
+        LevelDifferencePanel? own = null;
         var rank = 1;
         foreach (var character in group.Characters)
         {
@@ -537,14 +598,14 @@ public sealed partial class UIPlayScreenDialog : DialogBase, IPlayScreen
             var self = character.CharacterData.IsSelfPlayer;
             panel.Init(!self, round, character);
             if (self)
-                _playerLevelDifferencePanel = panel;
+                own = panel;
             panel.Rank = rank;
             panel.RectTransform.anchoredPosition = new Vector2(0, GetLevelDifferencePanelPosY(rank));
-            _playerLevelDifferencePanels.Add(panel);
+            panels.Add(panel);
             rank++;
         }
 
-        PrepareRankMoves();
+        return own;
     }
 
     /// <summary>The panels' rows take the round's differences, once its first picture shows.</summary>

@@ -103,7 +103,8 @@ public sealed class QovEventRequest<TOperation, TInput, TOutput>
 
     private string PostRequst(RequestSuccess<TOutput>? onSuccess, RequestFail? onFail)
     {
-        var body = JsonSerializer.Serialize(API.input, QovEventJson.Full);
+        // Written as UTF-8 at once: the same bytes as the text's, without the text (a batch's Base64 twice over).
+        var body = JsonSerializer.SerializeToUtf8Bytes(API.input, QovEventJson.Full);
         return QovEventNetworkManager.Instance.Post(API.operation.Uri, body, text => onSuccess?.Invoke(Read(text)), e => onFail?.Invoke(e));
     }
 

@@ -29,6 +29,7 @@ public sealed class QovEventNetworkManager
 
     private readonly Dictionary<string, Pending> _HttpRequests = new(StringComparer.Ordinal);
     private Dictionary<string, string> _HttpHeaders = new(StringComparer.Ordinal) { ["Content-Type"] = "application/json" };
+    private Dictionary<string, string>? _sendHeaders;
     private HttpService? _http;
     private MainThreadDispatcher? _dispatcher;
     private long _lastTag;
@@ -47,10 +48,17 @@ public sealed class QovEventNetworkManager
     public void ConfigHTTPHeader(Dictionary<string, string>? headers)
     {
         if (headers is not null)
+        {
             _HttpHeaders = headers;
+            _sendHeaders = null;
+        }
     }
 
     public string Post(Uri uri, string body, OnSuccess? onSuccess, OnFail? onFail) =>
+        Send(QovEventNetworkConst.POST, uri, Encoding.UTF8.GetBytes(body), onSuccess, onFail);
+
+    /// <summary>Posts a body already in UTF-8.</summary>
+    public string Post(Uri uri, byte[] body, OnSuccess? onSuccess, OnFail? onFail) =>
         Send(QovEventNetworkConst.POST, uri, body, onSuccess, onFail);
 
     public string Get(Uri uri, OnSuccess? onSuccess, OnFail? onFail) =>
@@ -69,16 +77,17 @@ public sealed class QovEventNetworkManager
             AbortRequest(tag);
     }
 
-    private string Send(string method, Uri uri, string? body, OnSuccess? onSuccess, OnFail? onFail)
+    private string Send(string method, Uri uri, byte[]? body, OnSuccess? onSuccess, OnFail? onFail)
     {
         var prefix = string.Equals(method, QovEventNetworkConst.POST, StringComparison.Ordinal) ? "postid_" : "getid_";
         var tag = prefix + (++_lastTag).ToString(CultureInfo.InvariantCulture);
         var http = Http();
         var contentType = _HttpHeaders.GetValueOrDefault("Content-Type", "application/json");
-        var headers = _HttpHeaders.Where(h => !h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)).ToDictionary(StringComparer.Ordinal);
+        // Made once per set of headers (the request copies them as it is made): a new filtered copy at every send was garbage.
+        var headers = _sendHeaders ??= _HttpHeaders.Where(h => !h.Key.Equals("Content-Type", StringComparison.OrdinalIgnoreCase)).ToDictionary(StringComparer.Ordinal);
         var operation = body is null
             ? http.Get(uri.ToString(), headers, QovEventNetworkConst.RequestTimeout)
-            : http.Post(uri.ToString(), Encoding.UTF8.GetBytes(body), contentType, headers, QovEventNetworkConst.RequestTimeout);
+            : http.Post(uri.ToString(), body, contentType, headers, QovEventNetworkConst.RequestTimeout);
         _HttpRequests[tag] = new Pending(onSuccess, onFail);
         operation.Completed += op => Finished(tag, op);
         return tag;

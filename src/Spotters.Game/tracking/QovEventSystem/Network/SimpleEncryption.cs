@@ -12,6 +12,8 @@ public static class SimpleEncryption
     private static readonly Lock s_lock = new();
     private static string? s_key;
     private static Aes? s_provider;
+    private static byte[] s_plain = [];
+    private static byte[] s_cipher = [];
 
     public static string key
     {
@@ -31,7 +33,30 @@ public static class SimpleEncryption
 
     public static bool IsConfigured => s_key is not null;
 
-    public static string EncryptString(string text) => Convert.ToBase64String(Encrypt(Encoding.UTF8.GetBytes(text)));
+    /// <summary>The text's UTF-8 bytes enciphered, in Base64. The bytes and the cipher go through buffers kept for the
+    /// next call: a batch of events made both, each as long as the batch, at every send.</summary>
+    public static string EncryptString(string text)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        lock (s_lock)
+        {
+            var aes = Provider();
+            var length = Encoding.UTF8.GetByteCount(text);
+            var plain = Room(ref s_plain, length);
+            Encoding.UTF8.GetBytes(text, plain);
+            var cipher = Room(ref s_cipher, aes.GetCiphertextLengthEcb(length, PaddingMode.PKCS7));
+            var written = aes.EncryptEcb(plain[..length], cipher, PaddingMode.PKCS7);
+            CryptographicOperations.ZeroMemory(plain[..length]);
+            return Convert.ToBase64String(cipher[..written]);
+        }
+    }
+
+    private static Span<byte> Room(ref byte[] buffer, int length)
+    {
+        if (buffer.Length < length)
+            buffer = new byte[Math.Max(length, buffer.Length * 2)];
+        return buffer;
+    }
 
     /// <summary>Throws <see cref="FormatException"/> or <see cref="CryptographicException"/> on text this key did not make.</summary>
     public static string DecryptString(string base64) => Encoding.UTF8.GetString(Decrypt(Convert.FromBase64String(base64)));
