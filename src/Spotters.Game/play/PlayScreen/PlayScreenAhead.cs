@@ -55,6 +55,14 @@ public static class PlayScreenAhead
     {
         yield return ("template", static () => UIManager.Instance.BuildTemplateStep(DialogID.DialgoID_UIPlayScreenDialog));
         yield return ("copy", static () => UIManager.Instance.CopyAheadStep(DialogID.DialgoID_UIPlayScreenDialog));
+
+        // The panels' art first, a sprite a frame, so making the panels reads none.
+        var art = UIConfigService.Instance.CommonSpriteSetting;
+        foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
+            art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
+            yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(sprite)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
+        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
         yield return ("players' panels", Once(static () =>
         {
             if (GameService.Instance.CurLevelInfo is not null && UIManager.Instance.CopiedAhead(DialogID.DialgoID_UIPlayScreenDialog)?.GetComponent<UIPlayScreenDialog>() is { } copy)
@@ -62,26 +70,15 @@ public static class PlayScreenAhead
         }));
         yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
         // One asset a step: a sound or an effect's template read in a frame is work enough for it.
-        yield return ("reveal settings", Once(static () =>
-        {
-            var config = UIConfigService.Instance;
-            _ = config.HorCutSceneSpriteAs;
-            _ = config.VerCutSceneSpriteAS;
-            _ = config.PriorityImageSetting;
-        }));
+        yield return ("reveal settings", Once(static () => _ = UIConfigService.Instance.HorCutSceneSpriteAs));
+        yield return ("reveal settings", Once(static () => _ = UIConfigService.Instance.VerCutSceneSpriteAS));
+        yield return ("picture settings", Once(static () => _ = UIConfigService.Instance.PriorityImageSetting));
         yield return ("level music", Once(static () => _ = UIConfigService.Instance.AudioSettings.LevelBGM));
         yield return ("rank-up sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.OtherPlayerScoreRankUpAudioClip));
         yield return ("find sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindSuccessfulAudioClip));
         yield return ("miss sound", Once(static () => _ = UIConfigService.Instance.AudioSettings.FindFailAudioClip));
         foreach (var path in PlayerScreenEffectPanel.TemplatePaths)
             yield return ("effect template", Once(() => s_held.Add(PlayScreenEffectTemplates.Load(path).Handle)));
-
-        var art = UIConfigService.Instance.CommonSpriteSetting;
-        foreach (var sprite in new[] { art.OtherDifferenceToggleBg, art.OtherDifferenceToggle, art.SelfDifferenceToggleBg, art.SelfDifferenceToggle,
-            art.TimeChallengeDifferenceToggleBg, art.TimeChallengeDifferenceToggle })
-            yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(sprite)));
-        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.OtherPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
-        yield return ("panels' art", Once(() => PlayScreenArt.FromSetting(art.SelfPlayerDifferencePanelBg, PlayScreenArt.PanelBorder)));
     }
 
     private static Func<bool> Once(Action step) => () =>
