@@ -251,6 +251,30 @@ internal static class MemoryBench
                 yield return y;
             foreach (var y in Measure())
                 yield return y;
+
+            // With shots, the map once the level is left, as a player who quits it sees it.
+            if (ShotsFolder is not null && string.Equals(Phase, "play", StringComparison.Ordinal))
+            {
+                GameService.Instance.PlayerQuitGame();
+                foreach (var y in Wait(() =>
+                {
+                    foreach (var dialog in manager.Dialogs.ToList())
+                    {
+                        if (dialog is { isClosed: false, DialogId: not DialogID.DialogID_UIMainDialog })
+                            dialog.Close();
+                    }
+
+                    return manager.GetTopDialog() is UIMainDialog;
+                }, "the map after the level"))
+                {
+                    yield return y;
+                }
+
+                foreach (var y in Seconds(2))
+                    yield return y;
+                foreach (var y in Shot("map-after-level.png"))
+                    yield return y;
+            }
         }
     }
 

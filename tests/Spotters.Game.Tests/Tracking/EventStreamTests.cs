@@ -313,6 +313,33 @@ public sealed class EventStreamTests : IDisposable
         Assert.Equal("group_4", QovEventDeviceCommonInfoFetcher.ChannelOf("0123456789abcdef0123456789abc00b"));
     }
 
+    /// <summary>A sender taking the batch's UTF-8 gets the text's own bytes, batch after batch (a short one after a long
+    /// one too), and its answers settle the records as the text sender's do.</summary>
+    [Fact]
+    public void A_batch_written_as_utf8_is_the_texts_bytes()
+    {
+        var bytes = new BytesSender();
+        var asBytes = new QovEventsSendController<QovBehaviorEventModel>("bytes", bytes, _session, QovEventJson.Trimmed, 3);
+        var asText = Controller(triggerCount: 3);
+        string[][] batches = [["a", "b \"quoted\" <tag> & déjà – 見る", new string('x', 5000)], ["c", "d", "e"]];
+        foreach (var names in batches)
+        {
+            foreach (var name in names)
+            {
+                foreach (var controller in new[] { asBytes, asText })
+                    controller.AddNewRecord(new QovBehaviorEventModel { event_name = name, from = name, price = 1.5, diff_found_id = "{1,2}" });
+            }
+
+            Assert.Equal(System.Text.Encoding.UTF8.GetBytes(_sender.Sent[^1]), bytes.Sent[^1]);
+            Assert.Equal(names, Names(_sender.Sent[^1]));
+            Assert.Equal(names.Length, asBytes.InFlightCount);
+            bytes.Answer(true);
+            _sender.Answer(true);
+            Assert.Equal((0, 0), (asBytes.InFlightCount, asBytes.QueuedCount));
+            _host.TimeSource.Advance(5);
+        }
+    }
+
     private QovEventsSendController<QovBehaviorEventModel> Controller(int triggerCount) =>
         new(QovEventHandler<QovBehaviorEventModel>.LocalSavedEventsKey, _sender, _session, QovEventJson.Trimmed, triggerCount);
 
@@ -370,6 +397,27 @@ public sealed class EventStreamTests : IDisposable
         public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _pending.Enqueue(resultHandler);
 
         public void Answer(bool success, IReadOnlyCollection<long> refused) => _pending.Dequeue()(success, refused);
+    }
+
+    private sealed class BytesSender : QovEventsSendController.IQovEventsUtf8Sender
+    {
+        private readonly Queue<Action<bool, IReadOnlyCollection<long>>> _pending = new();
+
+        public List<byte[]> Sent { get; } = [];
+
+        public bool IsReady => true;
+
+        public void SendEventsData(string eventsData, Action<bool> resultHandler) => throw new InvalidOperationException("not this one");
+
+        public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => throw new InvalidOperationException("not this one");
+
+        public void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler)
+        {
+            Sent.Add(eventsData.ToArray());
+            _pending.Enqueue(resultHandler);
+        }
+
+        public void Answer(bool success) => _pending.Dequeue()(success, []);
     }
 
     private sealed class FakeSession : IQovEventSession

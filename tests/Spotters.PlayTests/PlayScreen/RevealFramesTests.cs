@@ -101,6 +101,10 @@ public sealed class RevealFramesTests
         // One texture the frames go through, and the clear frame's pixel: not one picture's worth for each frame.
         Assert.InRange(mostLive, 1, 2);
         Assert.Equal(count - 1, device.Updates + 1);
+
+        // The screen prepares its reveal more than once; a frame already packed is not decoded again (the decodes
+        // started over were still running when the reveal began, and it waited for them).
+        Assert.Equal(Enumerable.Repeat(1, count), Enumerable.Range(0, count).Select(device.DecodesOf));
     }
 
     /// <summary>
@@ -116,7 +120,11 @@ public sealed class RevealFramesTests
         /// <summary>Reveal frames' textures alive now.</summary>
         public int LiveFrames => Volatile.Read(ref _live);
 
+        private readonly System.Collections.Concurrent.ConcurrentDictionary<int, int> _decodes = new();
+
         public int Updates { get; private set; }
+
+        public int DecodesOf(int frame) => _decodes.GetValueOrDefault(frame);
 
         public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => DecodeImage(imageFileBytes, name, 1f);
 
@@ -127,6 +135,8 @@ public sealed class RevealFramesTests
             w = Math.Max(1, (int)(w * scale));
             h = Math.Max(1, (int)(h * scale));
             var rgba = new byte[w * h * 4];
+            if (RevealFrame(name) is var reveal and >= 0)
+                _decodes.AddOrUpdate(reveal, 1, (_, n) => n + 1);
             if (RevealFrame(name) is var frame and >= 0 && frame < UIConfigService.Instance.VerCutSceneSpriteAS.SpriteFrames.Count - 1)
             {
                 for (var i = 0; i < rgba.Length; i += 4)

@@ -31,14 +31,25 @@ public sealed class LeaderBoardRobot
     private bool _initialised;
     private bool _randomPhase;
     private long _nextStepTime;
-    private float _accumulator;
+
+    // The once-a-second gate lives in an array the service shares among its robots (or one of the robot's own).
+    private readonly RobotClocks _clocks;
+    private readonly int _slot;
 
     /// <param name="random">the generator every robot shares</param>
     /// <param name="nowMs">the device's UTC clock in ms since 1970</param>
     public LeaderBoardRobot(IRandomSource random, Func<long> nowMs)
+        : this(random, nowMs, new RobotClocks(1))
+    {
+    }
+
+    /// <summary>A robot whose gate is the next slot of <paramref name="clocks"/>.</summary>
+    internal LeaderBoardRobot(IRandomSource random, Func<long> nowMs, RobotClocks clocks)
     {
         _random = random ?? throw new ArgumentNullException(nameof(random));
         _nowMs = nowMs ?? throw new ArgumentNullException(nameof(nowMs));
+        _clocks = clocks;
+        _slot = clocks.Add();
     }
 
     public LeaderBoardPlayerData? LeaderBoardPlayerData => _entry;
@@ -49,7 +60,10 @@ public sealed class LeaderBoardRobot
         set
         {
             if (_enabled != value)
+            {
                 _enabled = value;
+                _clocks.Live[_slot] = _initialised && value;
+            }
         }
     }
 
@@ -68,7 +82,7 @@ public sealed class LeaderBoardRobot
         _group = group ?? throw new ArgumentNullException(nameof(group));
         CreationTime = TimeUtils.TimestampToDateTime(_nowMs());
         TimeScale = 1;
-        _accumulator = 0;
+        _clocks.Accumulators[_slot] = 0;
         _randomPhase = entry.NextActiveRangeChangeTimestamp > 0;
         CatchUp(TimeUtils.GetTimestamp(lastActiveTime));
         if (entry.NextActiveRangeChangeTimestamp == 0)
@@ -76,6 +90,7 @@ public sealed class LeaderBoardRobot
         DrawNextStepTime(_nowMs());
         _initialised = true;
         _enabled = group.ActiveTimeBegin != 0 || group.ActiveTimeEnd != 0 || group.InactiveTimeBegin != 0 || group.InactiveTimeEnd != 0;
+        _clocks.Live[_slot] = _enabled;
     }
 
     /// <summary>One frame: at most one check a second, and at most one step per check.</summary>
@@ -87,12 +102,13 @@ public sealed class LeaderBoardRobot
     /// </summary>
     public void OnUpdate(float elapseSeconds, float realElapseSeconds, long nowMs)
     {
-        if (!_initialised || !_enabled)
-            return;
-        _accumulator += elapseSeconds;
-        if (_accumulator < CheckPeriod)
-            return;
-        _accumulator = 0;
+        if (_clocks.Step(_slot, elapseSeconds))
+            Check(nowMs);
+    }
+
+    /// <summary>The check that falls due once a second: a step when its time came, a phase change when due.</summary>
+    internal void Check(long nowMs)
+    {
         var entry = _entry!;
         var now = nowMs >= 0 ? nowMs : _nowMs();
         var stepped = false;
@@ -195,5 +211,52 @@ public sealed class LeaderBoardRobot
             ? _random.Range(InactiveIntervalMin, InactiveIntervalMax)
             : _random.Range(ActiveIntervalMin, ActiveIntervalMax);
         _nextStepTime = Math.Min(now + (interval * 1000L), _entry.NextActiveRangeChangeTimestamp);
+    }
+}
+
+/// <summary>
+/// The robots' once-a-second gates side by side: each frame adds the frame's time to every live robot's accumulator,
+/// and only a robot whose second is up is touched. Two thousand robot objects visited every frame for one float each
+/// were most of the leaderboard's frame.
+/// </summary>
+internal sealed class RobotClocks(int capacity)
+{
+    public float[] Accumulators { get; private set; } = new float[Math.Max(1, capacity)];
+
+    /// <summary>Set up and enabled: the gate runs.</summary>
+    public bool[] Live { get; private set; } = new bool[Math.Max(1, capacity)];
+
+    public int Count { get; private set; }
+
+    /// <summary>A new slot, off and at zero.</summary>
+    public int Add()
+    {
+        if (Count == Accumulators.Length)
+        {
+            var accumulators = Accumulators;
+            var live = Live;
+            Array.Resize(ref accumulators, Count * 2);
+            Array.Resize(ref live, Count * 2);
+            Accumulators = accumulators;
+            Live = live;
+        }
+
+        Accumulators[Count] = 0;
+        Live[Count] = false;
+        return Count++;
+    }
+
+    public void Clear() => Count = 0;
+
+    /// <summary>One frame of a slot's gate: true when its check falls due (the accumulator then starts again).</summary>
+    public bool Step(int slot, float elapseSeconds)
+    {
+        if (!Live[slot])
+            return false;
+        Accumulators[slot] += elapseSeconds;
+        if (Accumulators[slot] < LeaderBoardRobot.CheckPeriod)
+            return false;
+        Accumulators[slot] = 0;
+        return true;
     }
 }

@@ -290,6 +290,7 @@ public sealed partial class LeaderBoardService
     private void CreateRobots(LeaderBoardData season)
     {
         _robots.Clear();
+        _robotClocks.Clear();
         var data = DataManager.Instance;
         var lastActive = season.LastActiveTime;
         var random = RobotRandom;
@@ -306,7 +307,7 @@ public sealed partial class LeaderBoardService
                 group = fallback ??= data.RobotInfos.Values.FirstOrDefault() ?? s_idleGroup;
             }
 
-            var robot = new LeaderBoardRobot(random, static () => NowMs);
+            var robot = new LeaderBoardRobot(random, static () => NowMs, _robotClocks);
             robot.OnInit(entry, group, lastActive, RobotTimeScale);
             _robots.Add(robot);
         }

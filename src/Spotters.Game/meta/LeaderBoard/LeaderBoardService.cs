@@ -35,6 +35,9 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
     private long _seasonEndMs;
     private List<LeaderBoardPlayerData> _viewPlayerDatas = new(LeaderBoardViewCapacity);
     private List<LeaderBoardRobot> _robots = new(RobotCount);
+
+    // Robot i's gate is slot i: both are filled together, in order, by CreateRobots alone.
+    private readonly RobotClocks _robotClocks = new(RobotCount);
     private IRandomSource? _robotRandom;
     private int _snapshotBusy;
     private LeaderBoardData? _snapshot;
@@ -93,6 +96,7 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
         _worker ??= new BasicBackgroundWorker(World);
         _viewPlayerDatas = new List<LeaderBoardPlayerData>(LeaderBoardViewCapacity);
         _robots = new List<LeaderBoardRobot>(RobotCount);
+        _robotClocks.Clear();
         _leaderBoardData = null;
         _running = false;
         Volatile.Write(ref _finishedLoadLeaderBoardData, false);
@@ -218,10 +222,16 @@ public sealed partial class LeaderBoardService : MonoSingleton<LeaderBoardServic
         _seasonEndMs = TimeUtils.GetTimestamp(season.EndTime);
         if (RobotUpdateEnable && _seasonBeginMs <= now && now < _seasonEndMs)
         {
-            var unscaled = World.Time.UnscaledDeltaTime;
+            // The same gate each robot's OnUpdate runs, stepped in the shared array: a robot is touched only when
+            // its second is up.
             var robots = _robots;
-            for (var i = 0; i < robots.Count; i++)
-                robots[i].OnUpdate(dt, unscaled, now);
+            var clocks = _robotClocks;
+            var count = Math.Min(robots.Count, clocks.Count);
+            for (var i = 0; i < count; i++)
+            {
+                if (clocks.Step(i, dt))
+                    robots[i].Check(now);
+            }
         }
 
         _saveAccumulator += dt;

@@ -30,7 +30,7 @@ public sealed class PopupPool
     private readonly Func<RectTransform, Graphic> _make;
     private readonly float _life;
     private readonly string? _animState;
-    private readonly List<(Graphic Item, DelayedCall Hide)> _items = [];
+    private readonly List<(Graphic Item, DelayedCall Hide, Tween? Pop)> _items = [];
 
     /// <summary>Items with an animator play <paramref name="animState"/> when shown; others pop in by a short scale.</summary>
     public PopupPool(RectTransform parent, Func<RectTransform, Graphic> make, float life, string? animState = null)
@@ -56,7 +56,7 @@ public sealed class PopupPool
             {
                 if (!made.IsDestroyed)
                     made.gameObject.SetActive(false);
-            })));
+            }), null));
             index = _items.Count - 1;
         }
 
@@ -71,16 +71,21 @@ public sealed class PopupPool
         }
         else
         {
+            // The pop is the item's own, kept and replayed: a new tween and its closures at every show were garbage.
             item.transform.localScale = new Vector3(0.6f);
-            item.transform.TweenScale(1f, 0.15f).SetTarget(item);
+            if (_items[index].Pop is { IsActive: true } pop)
+                pop.Replay();
+            else
+                _items[index] = _items[index] with { Pop = item.transform.TweenScale(1f, 0.15f).SetTarget(item).SetAutoKill(false) };
         }
+
         _items[index].Hide.Start(_life);
         return item;
     }
 
     public void OnRecycle()
     {
-        foreach (var (item, hide) in _items)
+        foreach (var (item, hide, _) in _items)
         {
             hide.Stop();
             item.KillTweens();

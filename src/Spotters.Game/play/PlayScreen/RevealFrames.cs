@@ -54,7 +54,7 @@ internal sealed class RevealFrames
         foreach (var frame in setting.SpriteFrames)
         {
             var path = frame.Path;
-            if (string.IsNullOrEmpty(path) || _ready.ContainsKey(path) || _decoding.ContainsKey(path) || _reading.Exists(r => string.Equals(r.Path, path, StringComparison.Ordinal)))
+            if (string.IsNullOrEmpty(path) || _ready.ContainsKey(path) || _packed.ContainsKey(path) || _decoding.ContainsKey(path) || _reading.Exists(r => string.Equals(r.Path, path, StringComparison.Ordinal)))
                 continue;
 
             // The frames' bundle opens on a worker; the bytes are taken from it once it is open.
@@ -106,8 +106,10 @@ internal sealed class RevealFrames
         var scale = _scale;
         var keep = _keepFirst;
         _keepFirst = false;
-        var decode = _last.ContinueWith(_ => Pack(Emptied(device.DecodeImage(bytes, path, scale)), keep), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-        _decoding[path] = decode;
+        var decode = _last.ContinueWith(_ => Emptied(device.DecodeImage(bytes, path, scale)), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+
+        // Packing runs beside the next decode, not before it: in the chain it made the frames late for the reveal.
+        _decoding[path] = decode.ContinueWith(d => Pack(d.GetAwaiter().GetResult(), keep), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         _last = decode;
     }
 
@@ -189,6 +191,7 @@ internal sealed class RevealFrames
         if (!string.Equals(_inStream, path, StringComparison.Ordinal))
         {
             var staging = Unpacked(path);
+            using var probe = FrameProbe.Section("reveal frame's upload");
             _stream.Update(staging.Rgba);
             _inStream = path;
         }
@@ -218,6 +221,7 @@ internal sealed class RevealFrames
                 return _staging;
         }
 
+        using var probe = FrameProbe.Section("reveal frame's unpack");
         var staging = Staging(packed);
         packed.UnpackInto(staging.Rgba);
         return staging;
@@ -331,7 +335,8 @@ internal sealed class RevealFrames
         Decoded decoded = default;
         try
         {
-            decoded = task.GetAwaiter().GetResult();
+            using (FrameProbe.Section("reveal frame's decode"))
+                decoded = task.GetAwaiter().GetResult();
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
@@ -350,7 +355,8 @@ internal sealed class RevealFrames
         {
             // The first frame makes the texture the others are shown through, from its own pixels where it kept them.
             var pixels = image ?? Unpacked(packed);
-            _stream = device.CreateStreamedTexture(packed.Width, packed.Height, pixels.Rgba, path);
+            using (FrameProbe.Section("reveal texture"))
+                _stream = device.CreateStreamedTexture(packed.Width, packed.Height, pixels.Rgba, path);
             _streamRefused = _stream is null;
             if (_stream is not null)
                 _inStream = path;

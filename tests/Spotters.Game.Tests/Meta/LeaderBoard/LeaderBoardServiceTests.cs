@@ -163,6 +163,30 @@ public sealed class LeaderBoardServiceTests : IDisposable
     }
 
     [Fact]
+    public void TheServicesFramesCheckEachLiveRobotOnceASecondAndADisabledOneNever()
+    {
+        // The gates the service steps for all its robots must be each robot's own: with every step due, a second of
+        // frames moves every live robot once, and not the one turned off.
+        var service = NewSeason();
+        var robots = service.Robots;
+        var off = robots.First(r => r.Enabled);
+        off.Enabled = false;
+        _world.Clock.Advance(TimeSpan.FromDays(2));
+        int[] Scores() => [.. robots.Select(r => r.LeaderBoardPlayerData!.PlayerScore)];
+        var before = Scores();
+
+        _world.Host.RunFrames(50);
+        Assert.Equal(before, Scores());
+
+        _world.Host.RunFrames(15);
+        var after = Scores();
+        var moved = robots.Select((r, i) => after[i] != before[i]).ToList();
+        Assert.Equal(robots.Select(r => r.Enabled), moved);
+        Assert.True(moved.Count(m => m) > 1000, $"only {moved.Count(m => m)} robots moved");
+        Assert.False(moved[robots.ToList().IndexOf(off)]);
+    }
+
+    [Fact]
     public void ASavedSeasonLoadsWithItsRanksAndTheRobotsCatchUpOnlyAfterwards()
     {
         var service = NewSeason();

@@ -40,15 +40,28 @@ public static class SimpleEncryption
         ArgumentNullException.ThrowIfNull(text);
         lock (s_lock)
         {
-            var aes = Provider();
             var length = Encoding.UTF8.GetByteCount(text);
             var plain = Room(ref s_plain, length);
             Encoding.UTF8.GetBytes(text, plain);
-            var cipher = Room(ref s_cipher, aes.GetCiphertextLengthEcb(length, PaddingMode.PKCS7));
-            var written = aes.EncryptEcb(plain[..length], cipher, PaddingMode.PKCS7);
+            var base64 = EncryptLocked(plain[..length]);
             CryptographicOperations.ZeroMemory(plain[..length]);
-            return Convert.ToBase64String(cipher[..written]);
+            return base64;
         }
+    }
+
+    /// <summary>As <see cref="EncryptString"/> for a text already in UTF-8.</summary>
+    public static string EncryptUtf8(ReadOnlySpan<byte> text)
+    {
+        lock (s_lock)
+            return EncryptLocked(text);
+    }
+
+    private static string EncryptLocked(ReadOnlySpan<byte> plain)
+    {
+        var aes = Provider();
+        var cipher = Room(ref s_cipher, aes.GetCiphertextLengthEcb(plain.Length, PaddingMode.PKCS7));
+        var written = aes.EncryptEcb(plain, cipher, PaddingMode.PKCS7);
+        return Convert.ToBase64String(cipher[..written]);
     }
 
     private static Span<byte> Room(ref byte[] buffer, int length)

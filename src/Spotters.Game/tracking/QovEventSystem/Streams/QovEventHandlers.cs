@@ -37,7 +37,7 @@ public abstract class QovEventHandler<T>
 /// Enciphers a batch text and posts it on one stream's route; any success status counts as sent, and the records the
 /// answer names as refused are reported with it.
 /// </summary>
-public sealed class QovEventStreamSender<TOperation, TInput, TOutput> : QovEventsSendController.IQovEventsRefusalSender
+public sealed class QovEventStreamSender<TOperation, TInput, TOutput> : QovEventsSendController.IQovEventsUtf8Sender
     where TOperation : QovEventApiOperation, new()
     where TInput : QovEventDataInput, new()
     where TOutput : QovEventStatusOutput, new()
@@ -59,6 +59,19 @@ public sealed class QovEventStreamSender<TOperation, TInput, TOutput> : QovEvent
         request.API.input.data = SimpleEncryption.EncryptString(eventsData);
         request.Request(output => resultHandler(true, output.RefusedIds()), _ => resultHandler(false, []));
     }
+
+    public void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler)
+    {
+        if (eventsData.IsEmpty)
+        {
+            resultHandler(true, []);
+            return;
+        }
+
+        var request = new QovEventRequest<TOperation, TInput, TOutput>();
+        request.API.input.data = SimpleEncryption.EncryptUtf8(eventsData);
+        request.Request(output => resultHandler(true, output.RefusedIds()), _ => resultHandler(false, []));
+    }
 }
 
 public sealed class QovMonetizationEventHandler(IQovEventSession session)
@@ -66,7 +79,7 @@ public sealed class QovMonetizationEventHandler(IQovEventSession session)
 {
     public const int TriggerCount = 1;
 
-    public sealed class QovMonetizationEventSender : QovEventsSendController.IQovEventsRefusalSender
+    public sealed class QovMonetizationEventSender : QovEventsSendController.IQovEventsUtf8Sender
     {
         private readonly QovEventStreamSender<QovMonetizationEventOperation, QovMonetizationEventInput, QovMonetizationEventOutput> _sender = new();
 
@@ -75,6 +88,8 @@ public sealed class QovMonetizationEventHandler(IQovEventSession session)
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
 
         public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }
 
@@ -84,7 +99,7 @@ public sealed class QovBehaviorEventHandler(IQovEventSession session)
 {
     public const int TriggerCount = 4;
 
-    public sealed class QovBehaviorEventSender : QovEventsSendController.IQovEventsRefusalSender
+    public sealed class QovBehaviorEventSender : QovEventsSendController.IQovEventsUtf8Sender
     {
         private readonly QovEventStreamSender<QovBehaviorEventOperation, QovBehaviorEventInput, QovBehaviorEventOutput> _sender = new();
 
@@ -93,6 +108,8 @@ public sealed class QovBehaviorEventHandler(IQovEventSession session)
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
 
         public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }
 
@@ -104,7 +121,7 @@ public sealed class QovAdSDKInternalEventHandler(IQovEventSession session)
     /// <summary>Unscaled seconds at the ad layer's launch event; before it, 0 (the app's start).</summary>
     public double SdkLaunchTime { get; set; }
 
-    public sealed class QovAdSDKInternalEventSender : QovEventsSendController.IQovEventsRefusalSender
+    public sealed class QovAdSDKInternalEventSender : QovEventsSendController.IQovEventsUtf8Sender
     {
         private readonly QovEventStreamSender<QovAdSDKInternalEventOperation, QovAdSDKInternalEventInput, QovAdSDKInternalEventOutput> _sender = new();
 
@@ -113,5 +130,7 @@ public sealed class QovAdSDKInternalEventHandler(IQovEventSession session)
         public void SendEventsData(string eventsData, Action<bool> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
 
         public void SendEventsData(string eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
+
+        public void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler) => _sender.SendEventsData(eventsData, resultHandler);
     }
 }

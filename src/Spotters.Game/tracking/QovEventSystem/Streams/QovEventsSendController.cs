@@ -25,6 +25,14 @@ public static class QovEventsSendController
         void SendEventsData(string eventsData, Action<bool> resultHandler);
     }
 
+    /// <summary>A sender that takes the batch as its UTF-8 bytes, the text's own: the controller writes them into a
+    /// buffer it keeps, where the text was a new string as long as the batch at every send.</summary>
+    public interface IQovEventsUtf8Sender : IQovEventsRefusalSender
+    {
+        /// <summary>The bytes are the controller's, valid during the call only.</summary>
+        void SendEventsData(ReadOnlySpan<byte> eventsData, Action<bool, IReadOnlyCollection<long>> resultHandler);
+    }
+
     /// <summary>A sender that also hears which records of a delivered batch the collector refused as malformed.</summary>
     public interface IQovEventsRefusalSender : QovEventsSender
     {
@@ -47,6 +55,7 @@ public static class QovEventsSendController
 /// preferences file towards its own cap (which would cost the cached user and the device id). Beyond either the
 /// oldest records go, and <see cref="RecordsDropped"/> says how many.
 /// </summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The batch writer holds nothing to give back (it writes into a managed buffer) and lives as long as its stream.")]
 public sealed class QovEventsSendController<T>
     where T : QovEventModel
 {
@@ -79,6 +88,8 @@ public sealed class QovEventsSendController<T>
     private bool _hasSavedCopy;
     private bool _copyDue;
     private double _lastCopyWrite = double.NegativeInfinity;
+    private System.Buffers.ArrayBufferWriter<byte>? _batchBytes;
+    private Utf8JsonWriter? _batchWriter;
 
     public QovEventsSendController(string savedEventsKey, QovEventsSendController.QovEventsSender sender, IQovEventSession session, JsonSerializerOptions json, int triggerCount)
     {
@@ -177,16 +188,21 @@ public sealed class QovEventsSendController<T>
         batch.time = QovEventBaseData.FormatTime(Now());
         var sending = new InFlight([.. batch.events], carried);
         _inFlight.Add(sending);
-        var text = JsonSerializer.Serialize(batch, _json);
+        var utf8 = mEventsSender as QovEventsSendController.IQovEventsUtf8Sender;
+        var text = utf8 is null ? JsonSerializer.Serialize(batch, _json) : null;
+        if (utf8 is not null)
+            WriteBatch(batch);
         batch.events.Clear();
         if (carried is not null)
             _carried.Remove(carried);
         try
         {
-            if (mEventsSender is QovEventsSendController.IQovEventsRefusalSender refusing)
-                refusing.SendEventsData(text, (success, refused) => Completed(sending, success, refused));
+            if (utf8 is not null)
+                utf8.SendEventsData(_batchBytes!.WrittenSpan, (success, refused) => Completed(sending, success, refused));
+            else if (mEventsSender is QovEventsSendController.IQovEventsRefusalSender refusing)
+                refusing.SendEventsData(text!, (success, refused) => Completed(sending, success, refused));
             else
-                mEventsSender.SendEventsData(text, success => Completed(sending, success, []));
+                mEventsSender.SendEventsData(text!, success => Completed(sending, success, []));
         }
         catch (Exception e) when (e is InvalidOperationException or ArgumentException or UriFormatException or CryptographicException or HttpRequestException or IOException)
         {
@@ -194,6 +210,19 @@ public sealed class QovEventsSendController<T>
             Log.Error($"[QovEventSystem] {typeof(T).Name} send failed: {e.Message}");
             Completed(sending, false, []);
         }
+    }
+
+    // The batch's JSON as the serializer writes its text, in UTF-8, into a buffer and a writer kept for the next batch.
+    private void WriteBatch(QovEventBatchedEventsModel<T> batch)
+    {
+        _batchBytes ??= new System.Buffers.ArrayBufferWriter<byte>(16 * 1024);
+        _batchBytes.ResetWrittenCount();
+        if (_batchWriter is null)
+            _batchWriter = new Utf8JsonWriter(_batchBytes, new JsonWriterOptions { Encoder = _json.Encoder, Indented = _json.WriteIndented, MaxDepth = _json.MaxDepth });
+        else
+            _batchWriter.Reset(_batchBytes);
+        JsonSerializer.Serialize(_batchWriter, batch, _json);
+        _batchWriter.Flush();
     }
 
     private void Completed(InFlight sending, bool success, IReadOnlyCollection<long> refused)
