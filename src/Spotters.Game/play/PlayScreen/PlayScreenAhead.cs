@@ -68,6 +68,9 @@ public static class PlayScreenAhead
             if (GameService.Instance.CurLevelInfo is not null && WaitingCopy() is { } copy)
                 copy.MakePanelsAhead();
         }));
+        // The target screen's art a sprite a frame, then its template (built at once: it is small).
+        yield return ("target art", Once(static () => DialogArt.Load("Assets/GameResources/Art/Panels/ribbon_title.png")));
+        yield return ("target art", Once(static () => DialogArt.Load("Assets/GameResources/Art/Icons/icon_clock.png")));
         yield return ("target template", static () => UIManager.Instance.BuildTemplateAhead(DialogID.DialogID_UIChampionshipLevelTargetDialog) || true);
         // One asset a step: a sound or an effect's template read in a frame is work enough for it.
         yield return ("reveal settings", Once(static () => _ = UIConfigService.Instance.HorCutSceneSpriteAs));
