@@ -111,19 +111,7 @@ internal static class HitchBench
                     yield return y;
 
                 // The frame that took the tap is in the interval that ends now, or the next one.
-                _frames.Clear();
-                _slow.Clear();
-                foreach (var (ms, slow) in _beforeTiming)
-                {
-                    if (ms <= 0)
-                        continue;
-                    _frames.Add(ms);
-                    if (slow is not null)
-                        _slow.Add($"#{_frames.Count} (the tap's) {slow}");
-                }
-
-                Array.Clear(_beforeTiming);
-                _timing = true;
+                StartTimingFromTheTap();
                 var load = LoadAverage();
                 foreach (var y in ShotsOnTheWay(entry))
                     yield return y;
@@ -178,19 +166,7 @@ internal static class HitchBench
             foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is not null, "the tap on Play to open the level", 30))
                 yield return y;
             ShotNow("timed-2-opening-frame.png");
-            _frames.Clear();
-            _slow.Clear();
-            foreach (var (ms, slow) in _beforeTiming)
-            {
-                if (ms <= 0)
-                    continue;
-                _frames.Add(ms);
-                if (slow is not null)
-                    _slow.Add($"#{_frames.Count} (the tap's) {slow}");
-            }
-
-            Array.Clear(_beforeTiming);
-            _timing = true;
+            StartTimingFromTheTap();
             var load = LoadAverage();
             foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
                 yield return y;
@@ -267,6 +243,24 @@ internal static class HitchBench
             }
 
             return null;
+        }
+
+        /// <summary>Starts the figures with the frames around the tap, which ran before the level was seen entered.</summary>
+        private void StartTimingFromTheTap()
+        {
+            _frames.Clear();
+            _slow.Clear();
+            foreach (var (ms, slow) in _beforeTiming)
+            {
+                if (ms <= 0)
+                    continue;
+                _frames.Add(ms);
+                if (slow is not null)
+                    _slow.Add($"#{_frames.Count} (the tap's) {slow}");
+            }
+
+            Array.Clear(_beforeTiming);
+            _timing = true;
         }
 
         private static (int X, int Y) Centre(Transform t)

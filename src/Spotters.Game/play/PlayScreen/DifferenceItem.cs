@@ -347,11 +347,7 @@ public sealed class DifferencePointItem : Behaviour
             swell.SetTarget(this).Replay();
             if (ellipse)
             {
-                if (_greenRect?.material is { } keptRing)
-                {
-                    keptRing.SetColor(TintColor, colors.NoticeColorAnim1);
-                    _promptColorTask = StartCoroutine(SwingRingColor(keptRing, colors.NoticeColorAnim1, colors.NoticeColorAnim2));
-                }
+                SwingRing(colors);
             }
             else if (_rectNotice is not null)
             {
@@ -371,11 +367,7 @@ public sealed class DifferencePointItem : Behaviour
             .SetTarget(this);
         if (ellipse)
         {
-            if (_greenRect?.material is { } ring)
-            {
-                ring.SetColor(TintColor, colors.NoticeColorAnim1);
-                _promptColorTask = StartCoroutine(SwingRingColor(ring, colors.NoticeColorAnim1, colors.NoticeColorAnim2));
-            }
+            SwingRing(colors);
         }
         else if (_rectNotice is not null)
         {
@@ -386,6 +378,14 @@ public sealed class DifferencePointItem : Behaviour
     }
 
     /// <summary>The prompt ring's colour: v runs up to the swing's length and back down, the colour following the curve at v.</summary>
+    private void SwingRing(ColorSetting colors)
+    {
+        if (_greenRect?.material is not { } ring)
+            return;
+        ring.SetColor(TintColor, colors.NoticeColorAnim1);
+        _promptColorTask = StartCoroutine(SwingRingColor(ring, colors.NoticeColorAnim1, colors.NoticeColorAnim2));
+    }
+
     private IEnumerator SwingRingColor(Material ring, Color from, Color to)
     {
         var v = 0f;
