@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.UI;
 using Spotters.Game.Meta.MainScreen;
@@ -104,8 +103,8 @@ internal static class HitchBench
                     yield return y;
                 foreach (var y in Seconds(3))
                     yield return y;
-                var play = Find(manager.GetTopDialog()!.transform, UIMainDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button");
-                var (x, yPixel) = Centre(play);
+                var play = TapPlayShots.Find(manager.GetTopDialog()!.transform, UIMainDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button");
+                var (x, yPixel) = TapPlayShots.Centre((RectTransform)play);
                 Ask($"TAP {x} {yPixel}");
                 foreach (var y in Wait(() => game.CurLevelInfo is not null, "the tap on Play to enter the level", 30))
                     yield return y;
@@ -115,16 +114,8 @@ internal static class HitchBench
                 var load = LoadAverage();
                 foreach (var y in ShotsOnTheWay(entry))
                     yield return y;
-                foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
+                foreach (var y in ToFramesAfterThePicture(manager, $"entry {entry}, level {game.CurLevelId}", load))
                     yield return y;
-                var toPicture = _frames.Count;
-                for (var i = 0; i < FramesAfterPicture; i++)
-                    yield return null;
-                _timing = false;
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"[hitch] entry {entry}, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
-                foreach (var line in _slow)
-                    Console.WriteLine("[hitch]   " + line);
 
                 // Left from its picture without a cool-down, for the next entry.
                 game.CancelEnterGame(Spotters.Game.Data.Content.GameConstant.FROM_QUICK_PLAY);
@@ -150,9 +141,9 @@ internal static class HitchBench
             ((UIMainDialog)manager.GetTopDialog()!)._timedChallengeEnterButton!.RefreshCountDownState();
             foreach (var y in Seconds(1))
                 yield return y;
-            var enter = Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.MainScreen.Panels.TimedChallengeEnterButton.ButtonName + "Button")
+            var enter = TapPlayShots.Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.MainScreen.Panels.TimedChallengeEnterButton.ButtonName + "Button")
                 ?? throw new InvalidOperationException("no timed challenge button");
-            var (ex, ey) = Centre(enter);
+            var (ex, ey) = TapPlayShots.Centre((RectTransform)enter);
             Ask($"TAP {ex} {ey}");
             foreach (var y in Wait(() => manager.GetTopDialog() is Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog && manager.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, "the challenge's map", 30))
                 yield return y;
@@ -160,24 +151,16 @@ internal static class HitchBench
                 yield return y;
             foreach (var y in Shot("timed-1-map.png"))
                 yield return y;
-            var play = Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button on the challenge's map");
-            var (x, yPixel) = Centre(play);
+            var play = TapPlayShots.Find(manager.GetTopDialog()!.transform, Spotters.Game.Meta.TimedChallenge.UITimedChallengeMapDialog.PlayButtonName) ?? throw new InvalidOperationException("no Play button on the challenge's map");
+            var (x, yPixel) = TapPlayShots.Centre((RectTransform)play);
             Ask($"TAP {x} {yPixel}");
             foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is not null, "the tap on Play to open the level", 30))
                 yield return y;
             ShotNow("timed-2-opening-frame.png");
             StartTimingFromTheTap();
             var load = LoadAverage();
-            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
+            foreach (var y in ToFramesAfterThePicture(manager, $"timed challenge, level {game.CurLevelId}", load))
                 yield return y;
-            var toPicture = _frames.Count;
-            for (var i = 0; i < FramesAfterPicture; i++)
-                yield return null;
-            _timing = false;
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"[hitch] timed challenge, level {game.CurLevelId}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
-            foreach (var line in _slow)
-                Console.WriteLine("[hitch]   " + line);
             foreach (var y in Shot("timed-3-first-picture.png"))
                 yield return y;
         }
@@ -230,19 +213,19 @@ internal static class HitchBench
             return sorted[Math.Min(sorted.Count - 1, (int)(p * sorted.Count))];
         }
 
-        private static Transform? Find(Transform parent, string name)
+        /// <summary>Times the frames to the first picture and on past it, then prints them under <paramref name="what"/>.</summary>
+        private IEnumerable<object?> ToFramesAfterThePicture(UIManager manager, string what, string load)
         {
-            foreach (var child in parent.Children)
-            {
-                if (!child.gameObject.activeInHierarchy)
-                    continue;
-                if (string.Equals(child.gameObject.name, name, StringComparison.Ordinal))
-                    return child;
-                if (Find(child, name) is { } found)
-                    return found;
-            }
-
-            return null;
+            foreach (var y in Wait(() => manager.GetDialog<UIPlayScreenDialog>() is { IsImageShown: true }, "the first picture", 120))
+                yield return y;
+            var toPicture = _frames.Count;
+            for (var i = 0; i < FramesAfterPicture; i++)
+                yield return null;
+            _timing = false;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"[hitch] {what}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
+            foreach (var line in _slow)
+                Console.WriteLine("[hitch]   " + line);
         }
 
         /// <summary>Starts the figures with the frames around the tap, which ran before the level was seen entered.</summary>
@@ -261,15 +244,6 @@ internal static class HitchBench
 
             Array.Clear(_beforeTiming);
             _timing = true;
-        }
-
-        private static (int X, int Y) Centre(Transform t)
-        {
-            Span<Vector3> c = stackalloc Vector3[4];
-            ((RectTransform)t).GetWorldCorners(c);
-            var camera = UIRoot.For(World.Current).Camera;
-            var p = camera.WorldToScreenPoint((c[0] + c[2]) / 2);
-            return ((int)MathF.Round(p.X), (int)MathF.Round(camera.ScreenHeight - p.Y));
         }
     }
 

@@ -54,7 +54,7 @@ internal static class TapPlayShots
         return ((int)MathF.Round(p.X), (int)MathF.Round(camera.ScreenHeight - p.Y));
     }
 
-    private static (int X, int Y) Centre(RectTransform rt)
+    internal static (int X, int Y) Centre(RectTransform rt)
     {
         Span<Vector3> c = stackalloc Vector3[4];
         rt.GetWorldCorners(c);
@@ -280,7 +280,8 @@ internal static class TapPlayShots
         return null;
     }
 
-    private static Transform? Find(Transform parent, string name)
+    /// <summary>The first active object of that name under <paramref name="parent"/>, depth first.</summary>
+    internal static Transform? Find(Transform parent, string name)
     {
         foreach (var child in parent.Children)
         {
