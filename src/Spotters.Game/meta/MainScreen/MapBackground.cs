@@ -74,13 +74,17 @@ public sealed class MapBackground : Behaviour, IDrawListCheck
         }
 
         // The map is in this list without its background: read it now and build the list again.
-        if (_handle is null)
-            _handle = AssetManager.Instance.Load<ITexture>(BackgroundPath);
-        else if (!_handle.isDone)
-            AssetManager.Instance.Unload(AssetManager.Instance.Load<ITexture>(BackgroundPath));
+        using (FrameProbe.Section("map background"))
+        {
+            if (_handle is null)
+                _handle = AssetManager.Instance.Load<ITexture>(BackgroundPath);
+            else if (!_handle.isDone)
+                AssetManager.Instance.Unload(AssetManager.Instance.Load<ITexture>(BackgroundPath));
+            TakeLoaded();
+        }
+
         SyncRestores++;
         Log.Warning("[MapBackground] the map showed before its background was back; read it in this frame");
-        TakeLoaded();
         return true;
     }
 
