@@ -7,9 +7,9 @@ namespace Spotters.Game.Play.PlayScreen;
 /// <summary>
 /// The picture reveal's frames, each a whole picture: their bundle opened and decoded on workers ahead of the reveal,
 /// kept deflated, and shown through one texture whose pixels each frame replaces as the animation reaches it
-/// (inflated into it a band of rows at a time, with no whole frame's pixels beside it), so neither the frame that starts the reveal nor
-/// any other reads, decodes or uploads them all at once, and one frame's texture is held instead of all of them;
-/// given back once the reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
+/// (inflated into it a band of rows at a time, with no whole frame's pixels beside it), so neither the frame that
+/// starts the reveal nor any other reads, decodes or uploads them all at once, and one frame's texture is held
+/// instead of all of them; given back once the reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
 /// </summary>
 internal sealed class RevealFrames
 {
