@@ -345,6 +345,17 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
                 RL.UpdateTexture(Handle, p);
         }
 
+        public unsafe void UpdateRows(int top, int rows, ReadOnlySpan<byte> rgba)
+        {
+            ObjectDisposedException.ThrowIf(IsDisposed, this);
+            if (top < 0 || rows <= 0 || top + rows > Height)
+                throw new ArgumentOutOfRangeException(nameof(rows), $"'{Name}': rows {top}..{top + rows} are not within {Height}");
+            if (rgba.Length < Width * rows * 4)
+                throw new ArgumentException($"'{Name}': {rgba.Length} bytes do not fill {rows} rows of {Width}", nameof(rgba));
+            fixed (byte* p = rgba)
+                RL.UpdateTextureRec(Handle, new Raylib_cs.Rectangle(0, top, Width, rows), p);
+        }
+
         public void Dispose()
         {
             if (IsDisposed)

@@ -87,7 +87,66 @@ public sealed unsafe class PackedImage : IDisposable
         }
     }
 
+    /// <summary>
+    /// A reader of the pixels from the top row down, a band of rows at a time into the caller's buffer, so a frame
+    /// goes out without a whole image's room. The packed bytes stay alive while it is open, even if this is disposed.
+    /// </summary>
+    public RowReader ReadRows() => new(this);
+
     public void Dispose() => _block.Dispose();
+
+    /// <summary>One pass over the pixels, top to bottom; not to be shared between threads.</summary>
+    public sealed class RowReader : IDisposable
+    {
+        private readonly PackedImage _image;
+        private readonly UnmanagedMemoryStream _input;
+        private readonly DeflateStream? _inflate;
+        private bool _held;
+
+        internal RowReader(PackedImage image)
+        {
+            _image = image;
+            image._block.DangerousAddRef(ref _held);
+            var source = (byte*)image._block.DangerousGetHandle();
+            _input = new UnmanagedMemoryStream(source, image._block.Length);
+            _inflate = image.Deflated ? new DeflateStream(_input, CompressionMode.Decompress) : null;
+        }
+
+        /// <summary>The row the next band starts at.</summary>
+        public int Top { get; private set; }
+
+        /// <summary>
+        /// Writes the next rows into <paramref name="band"/>, as many whole rows as it holds (fewer at the bottom),
+        /// and returns how many; 0 once every row is out.
+        /// </summary>
+        public int Read(Span<byte> band)
+        {
+            ObjectDisposedException.ThrowIf(!_held, this);
+            var stride = _image.Width * 4;
+            var rows = Math.Min(band.Length / stride, _image.Height - Top);
+            if (rows <= 0)
+            {
+                if (band.Length < stride && Top < _image.Height)
+                    throw new ArgumentException($"{band.Length} bytes do not hold one row of {_image.Width} pixels", nameof(band));
+                return 0;
+            }
+
+            Stream from = _inflate is null ? _input : _inflate;
+            from.ReadExactly(band[..(rows * stride)]);
+            Top += rows;
+            return rows;
+        }
+
+        public void Dispose()
+        {
+            if (!_held)
+                return;
+            _inflate?.Dispose();
+            _input.Dispose();
+            _held = false;
+            _image._block.DangerousRelease();
+        }
+    }
 
     /// <summary>The native bytes, freed once: at dispose, or by the runtime if dropped undisposed.</summary>
     private sealed class Block : SafeHandle

@@ -43,6 +43,10 @@ public interface IStreamedTexture : ITexture
 {
     /// <summary>Replaces every pixel with <paramref name="rgba"/> (the texture's size, row-major from the top-left).</summary>
     void Update(ReadOnlySpan<byte> rgba);
+
+    /// <summary>Replaces the <paramref name="rows"/> whole rows from <paramref name="top"/> down with <paramref name="rgba"/>
+    /// (those rows only, row-major), leaving the others as they were: a frame put in a band at a time.</summary>
+    void UpdateRows(int top, int rows, ReadOnlySpan<byte> rgba);
 }
 
 /// <summary>A TTF font loaded at a base pixel size.</summary>

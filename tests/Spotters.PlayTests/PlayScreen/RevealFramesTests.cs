@@ -107,6 +107,122 @@ public sealed class RevealFramesTests
         Assert.Equal(Enumerable.Repeat(1, count), Enumerable.Range(0, count).Select(device.DecodesOf));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(RevealFrames.BandRows)]
+    [InlineData(RevealFrames.BandRows + 1)]
+    [InlineData((3 * RevealFrames.BandRows) - 5)]
+    public void EachFrameGoesIntoTheTextureInBandsThatCoverItExactly(int height)
+    {
+        using var play = new PlayTest(BackendKind.Offline);
+        play.StartUp();
+        var setting = UIConfigService.Instance.HorCutSceneSpriteAs;
+        var device = new BandDevice(7, height);
+        var frames = new RevealFrames();
+        frames.Prepare(device, setting);
+        play.RunUntil(() =>
+        {
+            frames.UploadOne(device);
+            return !frames.Uploading;
+        }, "every frame to be uploaded", 30);
+
+        var sprites = setting.SpriteFrames.Select(f => frames.Frame(device, f)!).ToList();
+        var stream = Assert.Single(device.Streams);
+        var banded = 0;
+        for (var i = 0; i < sprites.Count - 1; i++)
+        {
+            Assert.Same(stream, sprites[i].Texture);
+            stream.Bands.Clear();
+            frames.Shown(sprites[i]);
+            Assert.Equal(device.Pixels(i), stream.Pixels);
+            if (stream.Bands.Count == 0)
+                continue;
+
+            // Every row once, top to bottom, no band over the buffer's rows.
+            Assert.Equal(Enumerable.Range(0, height), stream.Bands.SelectMany(b => Enumerable.Range(b.Top, b.Rows)));
+            Assert.All(stream.Bands, b => Assert.InRange(b.Rows, 1, RevealFrames.BandRows));
+            banded++;
+        }
+
+        // Every frame went in by bands (the one the texture was made from, if it was the first, already there), none whole.
+        Assert.InRange(banded, sprites.Count - 2, sprites.Count - 1);
+        Assert.Equal(0, stream.Whole);
+        Assert.True(frames.Release());
+        frames.FreeAll();
+    }
+
+    /// <summary>Decodes frame n to pixels of its own in every row (the last wholly clear) and makes streamed textures
+    /// that keep their pixels and the bands they were given.</summary>
+    private sealed class BandDevice(int width, int height) : IGraphicsDevice
+    {
+        public List<BandTexture> Streams { get; } = [];
+
+        public bool DecodesImages => true;
+
+        public byte[] Pixels(int frame)
+        {
+            var rgba = new byte[width * height * 4];
+            for (var i = 0; i < rgba.Length; i++)
+                rgba[i] = (byte)((frame * 31) + (i / (width * 4) * 7) + (i % 5) + 1);
+            return rgba;
+        }
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name) => DecodeImage(imageFileBytes, name, 1f);
+
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
+        {
+            var frames = UIConfigService.Instance.HorCutSceneSpriteAs.SpriteFrames;
+            var frame = frames.FindIndex(f => string.Equals(f.Path, name, StringComparison.Ordinal));
+            return new DecodedImage(width, height, frame == frames.Count - 1 ? new byte[width * height * 4] : Pixels(frame));
+        }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) => new BandTexture(width, height, rgba);
+
+        public IStreamedTexture? CreateStreamedTexture(int width, int height, ReadOnlySpan<byte> rgba, string name)
+        {
+            var texture = new BandTexture(width, height, rgba);
+            Streams.Add(texture);
+            return texture;
+        }
+
+        public ITexture? LoadTexture(byte[] imageFileBytes, string name) => throw new NotSupportedException();
+
+        public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => throw new NotSupportedException();
+
+        public Vector2 MeasureText(IFont? font, string text, float size) => throw new NotSupportedException();
+    }
+
+    private sealed class BandTexture(int width, int height, ReadOnlySpan<byte> rgba) : IStreamedTexture
+    {
+        public byte[] Pixels { get; } = rgba[..(width * height * 4)].ToArray();
+
+        public List<(int Top, int Rows)> Bands { get; } = [];
+
+        public int Whole { get; private set; }
+
+        public int Width => width;
+
+        public int Height => height;
+
+        public void Update(ReadOnlySpan<byte> rgba)
+        {
+            Whole++;
+            rgba[..Pixels.Length].CopyTo(Pixels);
+        }
+
+        public void UpdateRows(int top, int rows, ReadOnlySpan<byte> rgba)
+        {
+            Assert.InRange(top, 0, height - rows);
+            Assert.Equal(width * rows * 4, rgba.Length);
+            Bands.Add((top, rows));
+            rgba.CopyTo(Pixels.AsSpan(top * width * 4));
+        }
+
+        public void Dispose()
+        {
+        }
+    }
+
     /// <summary>
     /// The headless renderer, decoding each reveal frame to pixels that name it (its number in the red byte, the last
     /// frame wholly clear, the pictures blank), with textures that hold their pixels.
@@ -194,6 +310,14 @@ public sealed class RevealFramesTests
             ObjectDisposedException.ThrowIf(_disposed, this);
             rgba[.._pixels.Length].CopyTo(_pixels);
             _device.Updated();
+        }
+
+        public void UpdateRows(int top, int rows, ReadOnlySpan<byte> rgba)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            rgba[..(rows * Width * 4)].CopyTo(_pixels.AsSpan(top * Width * 4));
+            if (top + rows == Height)
+                _device.Updated();
         }
 
         public void Dispose()

@@ -6,10 +6,10 @@ namespace Spotters.Game.Play.PlayScreen;
 
 /// <summary>
 /// The picture reveal's frames, each a whole picture: their bundle opened and decoded on workers ahead of the reveal,
-/// kept deflated, and shown through one texture whose pixels each frame replaces as the animation reaches it (the
-/// next frame is unpacked on a worker while the one before shows), so neither the frame that starts the reveal nor
-/// any other reads, decodes or uploads them all at once, and one frame's texture is held instead of all of them;
-/// given back once the reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
+/// kept deflated, and shown through one texture whose pixels each frame replaces as the animation reaches it
+/// (inflated into it a band of rows at a time, with no whole frame's pixels beside it), so neither the frame that
+/// starts the reveal nor any other reads, decodes or uploads them all at once, and one frame's texture is held
+/// instead of all of them; given back once the reveal has played. A frame asked for before it is ready is finished (or loaded) at once.
 /// </summary>
 internal sealed class RevealFrames
 {
@@ -25,13 +25,14 @@ internal sealed class RevealFrames
     private float _scale = 1f;
     private bool _keepFirst = true;
 
-    // The one texture the packed frames are shown through, whose pixels it holds now, and the frame unpacked ahead.
+    // Rows a band carries into the streamed texture: ~117 KB at 1280x720, ~175 KB at 1920x1080.
+    internal const int BandRows = 32;
+
+    // The one texture the packed frames are shown through, whose pixels it holds now, and the band they go in by.
     private IStreamedTexture? _stream;
     private bool _streamRefused;
     private string? _inStream;
-    private DecodedImage? _staging;
-    private Task? _ahead;
-    private string? _aheadPath;
+    private DecodedImage? _band;
 
     /// <summary>A decoded frame: packed to be shown through the one texture (with its pixels while the first is
     /// waiting to make that texture), or a small image of its own.</summary>
@@ -179,8 +180,7 @@ internal sealed class RevealFrames
 
     /// <summary>
     /// <paramref name="sprite"/>, one of <see cref="Frame"/>'s, has just been put on screen: a packed frame's pixels
-    /// go into the texture now, before the frame is drawn (unpacked here if the worker has not), and the frame after
-    /// it starts unpacking.
+    /// go into the texture now, before the frame is drawn, inflated a band of rows at a time.
     /// </summary>
     public void Shown(Sprite sprite)
     {
@@ -188,61 +188,42 @@ internal sealed class RevealFrames
         if (at < 0 || _stream is null)
             return;
         var path = _shownAs[at].Path;
-        if (!string.Equals(_inStream, path, StringComparison.Ordinal))
-        {
-            var staging = Unpacked(path);
-            using var probe = FrameProbe.Section("reveal frame's upload");
-            _stream.Update(staging.Rgba);
-            _inStream = path;
-        }
-
-        for (var next = at + 1; next < _shownAs.Count; next++)
-        {
-            if (_packed.ContainsKey(_shownAs[next].Path) && !string.Equals(_shownAs[next].Path, path, StringComparison.Ordinal))
-            {
-                UnpackAhead(_shownAs[next].Path);
-                break;
-            }
-        }
-    }
-
-    /// <summary>The staging pixels holding <paramref name="path"/>'s frame: the worker's if it unpacked that one,
-    /// else unpacked now.</summary>
-    private DecodedImage Unpacked(string path) => Unpacked(_packed[path], path);
-
-    private DecodedImage Unpacked(PackedImage packed, string? path = null)
-    {
-        if (_ahead is { } ahead)
-        {
-            // The staging pixels are the worker's until it is done.
-            ahead.GetAwaiter().GetResult();
-            _ahead = null;
-            if (string.Equals(_aheadPath, path, StringComparison.Ordinal) && _staging is not null)
-                return _staging;
-        }
-
-        using var probe = FrameProbe.Section("reveal frame's unpack");
-        var staging = Staging(packed);
-        packed.UnpackInto(staging.Rgba);
-        return staging;
-    }
-
-    private void UnpackAhead(string path)
-    {
-        if (_ahead is { IsCompleted: false })
+        if (string.Equals(_inStream, path, StringComparison.Ordinal))
             return;
-        var packed = _packed[path];
-        var staging = Staging(packed);
-        _aheadPath = path;
-        _ahead = Task.Run(() => packed.UnpackInto(staging.Rgba));
+        using var probe = FrameProbe.Section("reveal frame's upload");
+        StreamIn(_packed[path]);
+        _inStream = path;
     }
 
-    private DecodedImage Staging(PackedImage packed)
+    /// <summary>
+    /// Puts <paramref name="packed"/>'s pixels into the texture band by band through one reused buffer of a few tens
+    /// of rows: a whole frame unpacked beside the texture was another texture's worth of memory at the reveal's start.
+    /// </summary>
+    private void StreamIn(PackedImage packed)
     {
-        if (_staging is { } staging && staging.Width == packed.Width && staging.Height == packed.Height)
-            return staging;
-        _staging?.Dispose();
-        return _staging = DecodedImage.Allocate(packed.Width, packed.Height);
+        var band = Band(packed.Width);
+        using var rows = packed.ReadRows();
+        var stride = packed.Width * 4;
+        while (rows.Top is var top && rows.Read(band.Rgba) is var count and > 0)
+            _stream!.UpdateRows(top, count, band.Rgba[..(count * stride)]);
+    }
+
+    private DecodedImage Band(int width)
+    {
+        if (_band is { } band && band.Width == width)
+            return band;
+        _band?.Dispose();
+        return _band = DecodedImage.Allocate(width, BandRows);
+    }
+
+    /// <summary>A whole image of <paramref name="packed"/>'s pixels, for a texture made from them at once (the
+    /// first frame's, when it did not keep its own, or one of another size).</summary>
+    private static DecodedImage Whole(PackedImage packed)
+    {
+        var whole = DecodedImage.Allocate(packed.Width, packed.Height);
+        using var probe = FrameProbe.Section("reveal frame's unpack");
+        packed.UnpackInto(whole.Rgba);
+        return whole;
     }
 
     /// <summary>Textures given back and not freed yet.</summary>
@@ -294,14 +275,7 @@ internal sealed class RevealFrames
         foreach (var packed in _packed.Values)
             packed.Dispose();
 
-        // A frame still unpacking on a worker writes into the staging pixels until it is done.
-        if (_staging is { } staging)
-        {
-            if (_ahead is { IsCompleted: false } ahead)
-                _ = ahead.ContinueWith(_ => staging.Dispose(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            else
-                staging.Dispose();
-        }
+        _band?.Dispose();
 
         // Decodes still running are dropped; what they made is freed as they finish.
         foreach (var task in _decoding.Values)
@@ -312,9 +286,7 @@ internal sealed class RevealFrames
         _stream = null;
         _streamRefused = false;
         _inStream = null;
-        _staging = null;
-        _ahead = null;
-        _aheadPath = null;
+        _band = null;
         _keepFirst = true;
         _handles.Clear();
         _ready.Clear();
@@ -354,7 +326,8 @@ internal sealed class RevealFrames
         if (_stream is null && !_streamRefused && device is not null)
         {
             // The first frame makes the texture the others are shown through, from its own pixels where it kept them.
-            var pixels = image ?? Unpacked(packed);
+            using var unpacked = image is null ? Whole(packed) : null;
+            var pixels = image ?? unpacked!;
             using (FrameProbe.Section("reveal texture"))
                 _stream = device.CreateStreamedTexture(packed.Width, packed.Height, pixels.Rgba, path);
             _streamRefused = _stream is null;
@@ -371,7 +344,8 @@ internal sealed class RevealFrames
         // Not of the stream's size, or a device that cannot replace pixels: a texture of its own.
         using (packed)
         {
-            var pixels = image ?? Unpacked(packed);
+            using var unpacked = image is null ? Whole(packed) : null;
+            var pixels = image ?? unpacked!;
             if (device?.CreateTexture(packed.Width, packed.Height, pixels.Rgba, path) is { } own)
                 _ready[path] = own;
         }
