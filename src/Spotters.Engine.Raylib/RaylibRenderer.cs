@@ -218,6 +218,14 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
 
     public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
     {
+        // Pictures, backgrounds and flip-book frames: a row at a time, never held whole at their file's size as well.
+        if (PngRows.CanDecode(imageFileBytes) && ImagePixels.TryReadPngSize(imageFileBytes, out var fileWidth, out var fileHeight)
+            && (long)fileWidth * fileHeight > (long)TextureAtlas.MaxSide * TextureAtlas.MaxSide)
+        {
+            var (width, height) = Scaled(fileWidth, fileHeight, scale);
+            return PngRows.Decode(imageFileBytes, width, height);
+        }
+
         var image = RL.LoadImageFromMemory(ImageType(imageFileBytes), imageFileBytes);
         if (image.Width == 0)
             return null;
@@ -226,7 +234,8 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
         if (scale is > 0f and < 1f)
         {
             // Raylib's filtered resize on the CPU: no device state, so any thread.
-            RL.ImageResize(&image, Math.Max(1, (int)MathF.Ceiling(image.Width * scale)), Math.Max(1, (int)MathF.Ceiling(image.Height * scale)));
+            var (width, height) = Scaled(image.Width, image.Height, scale);
+            RL.ImageResize(&image, width, height);
         }
 
         if (image.Data is null || image.Format != Raylib_cs.PixelFormat.UncompressedR8G8B8A8)
@@ -240,6 +249,10 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     }
 
     private static unsafe void FreeDecoded(byte* pixels) => RL.MemFree(pixels);
+
+    /// <summary>An image's size shrunk by <paramref name="scale"/> (below 1; otherwise its own).</summary>
+    internal static (int Width, int Height) Scaled(int width, int height, float scale) =>
+        scale is > 0f and < 1f ? (Math.Max(1, (int)MathF.Ceiling(width * scale)), Math.Max(1, (int)MathF.Ceiling(height * scale))) : (width, height);
 
     public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name)
     {

@@ -28,6 +28,48 @@ public sealed unsafe class DecodedPixelsTests
         Assert.Throws<ObjectDisposedException>(() => image.Rgba.Length);
     }
 
+    /// <summary>
+    /// Art bigger than an atlas sprite decodes a row at a time: at its own size exactly raylib's pixels, shrunk within
+    /// a level or two of raylib's filtered resize (a plain area average against its wider filter) and of the same size.
+    /// </summary>
+    [Theory]
+    [InlineData("Assets/GameResources/Art/CutScene/cutscene_ver_03.png")]
+    [InlineData("Assets/GameResources/Art/CutScene/cutscene_hor_02.png")]
+    [InlineData("Assets/GameResources/Art/Map/main_bg.png")]
+    public void BigArtDecodesRowByRowAsRaylibDecodesIt(string file)
+    {
+        var png = File.ReadAllBytes(Path.Combine(Spotters.Game.Data.Assets.AssetManagerOptions.FindProjectRoot()!, file));
+        Assert.True(PngRows.CanDecode(png));
+        using var renderer = new RaylibRenderer();
+        foreach (var scale in new[] { 1f, 2f / 3f })
+        {
+            using var rows = renderer.DecodeImage(png, file, scale)!;
+            var reference = RL.LoadImageFromMemory(".png", png);
+            try
+            {
+                RL.ImageFormat(&reference, Raylib_cs.PixelFormat.UncompressedR8G8B8A8);
+                if (scale < 1f)
+                    RL.ImageResize(&reference, (int)MathF.Ceiling(reference.Width * scale), (int)MathF.Ceiling(reference.Height * scale));
+                Assert.Equal((reference.Width, reference.Height), (rows.Width, rows.Height));
+                var expected = new ReadOnlySpan<byte>(reference.Data, reference.Width * reference.Height * 4);
+                if (scale == 1f)
+                {
+                    Assert.True(expected.SequenceEqual(rows.Rgba));
+                    continue;
+                }
+
+                long difference = 0;
+                for (var i = 0; i < expected.Length; i++)
+                    difference += Math.Abs(expected[i] - rows.Rgba[i]);
+                Assert.InRange(difference / (double)expected.Length, 0, 2);
+            }
+            finally
+            {
+                RL.UnloadImage(reference);
+            }
+        }
+    }
+
     [Fact]
     public void NativePixelsAreFreedOnceAndACopyOutlivesItsOriginal()
     {

@@ -28,8 +28,8 @@ public sealed class PicturePairTests
 
         var expected = SkiaDecoder.Rgba(modified);
         var basePicture = SkiaDecoder.Rgba(SKBitmap.Decode(picture.BasePng));
-        Assert.Equal((picture.Width, picture.Height), (pair.Modified.Width, pair.Modified.Height));
-        Assert.Equal(basePicture, pair.Base.Rgba.ToArray());
+        Assert.Equal((picture.Width, picture.Height), (pair.Modified!.Width, pair.Modified.Height));
+        Assert.Equal(basePicture, pair.Base!.Rgba.ToArray());
         foreach (var point in picture.Points)
         {
             Assert.Equal(new Vector2(point.PatchPixels.Width, point.PatchPixels.Height), pair.PatchSize(point.Id));
@@ -42,19 +42,56 @@ public sealed class PicturePairTests
         }
     }
 
+    [Fact]
+    public void EachPictureGivesItsPixelsBackOnceItsTextureIsMadeAndKeepsThemWhenNoneIs()
+    {
+        var picture = PictureGenerator.Generate(new ContentPlan(ContentBuilder.DefaultSeed).PoolPictures[0]);
+        picture.Modified?.Dispose();
+        var bundle = AssetBundle.LoadFromMemory(PictureBundle.Write(picture))!;
+        var files = PicturePair.Read(bundle, picture.Points.Select(p => (p.Id, p.Placement.Pos)))!;
+        var device = new SkiaDecoder { MakesTextures = false };
+        using var pair = PicturePair.Decode(device, files)!;
+        var modified = pair.Modified!;
+
+        // Refused: the pixels stay, for the picture to be made from later.
+        Assert.False(pair.Upload(device, basePicture: false));
+        Assert.Same(modified, pair.Modified);
+        Assert.Null(pair.TakeTexture(basePicture: false));
+
+        device.MakesTextures = true;
+        Assert.True(pair.Upload(device, basePicture: false));
+        Assert.Null(pair.Modified);
+        Assert.Throws<ObjectDisposedException>(() => modified.Rgba.Length);
+        Assert.NotNull(pair.Base);
+        Assert.True(pair.Upload(device, basePicture: false));
+        var texture = pair.TakeTexture(basePicture: false);
+        Assert.Equal((picture.Width, picture.Height), (texture!.Width, texture.Height));
+        Assert.Null(pair.TakeTexture(basePicture: false));
+    }
+
     private sealed class SkiaDecoder : IGraphicsDevice
     {
+        public bool MakesTextures { get; set; }
+
+        public ITexture? CreateTexture(int width, int height, ReadOnlySpan<byte> rgba, string name) =>
+            MakesTextures ? new Texture(width, height) : null;
+
+        /// <summary>Native pixels, so a given-back image is seen to be given back.</summary>
+        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
+        {
+            using var bitmap = SKBitmap.Decode(imageFileBytes);
+            if (bitmap is null)
+                return null;
+            var image = DecodedImage.Allocate(bitmap.Width, bitmap.Height);
+            Rgba(bitmap).CopyTo(image.Rgba);
+            return image;
+        }
+
         public static byte[] Rgba(SKBitmap bitmap)
         {
             // The pictures are opaque: premultiplied or not, the bytes are the same.
             using var rgba = bitmap.Copy(SKColorType.Rgba8888);
             return rgba.Bytes;
-        }
-
-        public DecodedImage? DecodeImage(byte[] imageFileBytes, string name)
-        {
-            using var bitmap = SKBitmap.Decode(imageFileBytes);
-            return bitmap is null ? null : new DecodedImage(bitmap.Width, bitmap.Height, Rgba(bitmap));
         }
 
         public bool DecodesImages => true;
@@ -64,5 +101,12 @@ public sealed class PicturePairTests
         public IFont? LoadFont(byte[] ttfBytes, int baseSize, string name) => throw new NotSupportedException();
 
         public Vector2 MeasureText(IFont? font, string text, float size) => throw new NotSupportedException();
+
+        private sealed record Texture(int Width, int Height) : ITexture
+        {
+            public void Dispose()
+            {
+            }
+        }
     }
 }

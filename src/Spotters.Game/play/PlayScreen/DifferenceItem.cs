@@ -115,8 +115,8 @@ public sealed class DifferenceItem : Behaviour
         return LoadTexture(bundle, patchName) is { } texture ? new Vector2(texture.Width, texture.Height) : Vector2.Zero;
     }
 
-    private ITexture? Upload(DecodedImage image, string name) =>
-        Keep(World.Graphics?.CreateTexture(image.Width, image.Height, image.Rgba, name), name);
+    private ITexture? Upload(DecodedImage? image, string name) =>
+        image is null ? null : Keep(World.Graphics?.CreateTexture(image.Width, image.Height, image.Rgba, name), name);
 
     private ITexture? Keep(ITexture? texture, string name)
     {

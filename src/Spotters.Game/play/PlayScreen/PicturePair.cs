@@ -13,25 +13,30 @@ namespace Spotters.Game.Play.PlayScreen;
 public sealed class PicturePair : IDisposable
 {
     private readonly Dictionary<int, Vector2> _patchSizes;
+    private DecodedImage? _base;
+    private DecodedImage? _modified;
     private ITexture? _baseTexture;
     private ITexture? _modifiedTexture;
 
     private PicturePair(DecodedImage basePicture, DecodedImage modified, Dictionary<int, Vector2> patchSizes)
     {
-        Base = basePicture;
-        Modified = modified;
+        _base = basePicture;
+        _modified = modified;
         _patchSizes = patchSizes;
     }
 
-    public DecodedImage Base { get; }
+    /// <summary>The base picture's pixels; null once <see cref="Upload"/> has made its texture.</summary>
+    public DecodedImage? Base => _base;
 
-    public DecodedImage Modified { get; }
+    /// <summary>The modified picture's pixels; null once <see cref="Upload"/> has made its texture.</summary>
+    public DecodedImage? Modified => _modified;
 
     /// <summary>Gives both pictures' pixels back, and any texture uploaded and not taken.</summary>
     public void Dispose()
     {
-        Base.Dispose();
-        Modified.Dispose();
+        _base?.Dispose();
+        _modified?.Dispose();
+        _base = _modified = null;
         _baseTexture?.Dispose();
         _modifiedTexture?.Dispose();
         _baseTexture = _modifiedTexture = null;
@@ -39,18 +44,23 @@ public sealed class PicturePair : IDisposable
 
     /// <summary>
     /// Uploads one of the two pictures now (each is a long frame's work on a software driver, so the play screen gives
-    /// each a frame of its own under its cover); false when the device made no texture.
+    /// each a frame of its own under its cover) and gives its pixels back, which the device holds from then on; false
+    /// when the device made no texture, the pixels then kept for the picture to be made from later.
     /// </summary>
     public bool Upload(IGraphicsDevice device, bool basePicture)
     {
-        var image = basePicture ? Base : Modified;
-        var texture = device.CreateTexture(image.Width, image.Height, image.Rgba, DifferenceItem.BaseTextureName);
+        if ((basePicture ? _base : _modified) is not { } image)
+            return (basePicture ? _baseTexture : _modifiedTexture) is not null;
+        if (device.CreateTexture(image.Width, image.Height, image.Rgba, DifferenceItem.BaseTextureName) is not { } texture)
+            return false;
+
+        // Held twice, the pictures were the top of a level's start in memory.
+        image.Dispose();
         if (basePicture)
-            (_baseTexture, texture) = (texture, _baseTexture);
+            (_baseTexture, _base) = (texture, null);
         else
-            (_modifiedTexture, texture) = (texture, _modifiedTexture);
-        texture?.Dispose();
-        return (basePicture ? _baseTexture : _modifiedTexture) is not null;
+            (_modifiedTexture, _modified) = (texture, null);
+        return true;
     }
 
     /// <summary>The picture's texture uploaded by <see cref="Upload"/>, handed over to the caller; null when none was.</summary>
