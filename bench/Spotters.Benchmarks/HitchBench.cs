@@ -55,6 +55,9 @@ internal static class HitchBench
         private bool _timing;
         private readonly List<double> _frames = [];
         private readonly List<string> _slow = [];
+
+        // The reveal's own steps over the probe's threshold: frames, the longest, and that frame's whole length.
+        private readonly SortedDictionary<string, (int Frames, double Most, double FrameMs)> _reveal = new(StringComparer.Ordinal);
         private readonly (double Ms, string? Slow)[] _beforeTiming = new (double, string?)[2];
 
         public int Entries { get; set; } = 2;
@@ -70,6 +73,7 @@ internal static class HitchBench
             if (_timing && ms > 0)
             {
                 _frames.Add(ms);
+                Probe.RevealSteps(_reveal, ms);
                 if (ms > 30)
                     _slow.Add(string.Create(CultureInfo.InvariantCulture, $"#{_frames.Count} {ms:F0} ms under {UIManager.Instance.GetTopDialog()?.GetType().Name}{Probe.LastFrame()}"));
             }
@@ -226,6 +230,8 @@ internal static class HitchBench
                 $"[hitch] {what}: {_frames.Count} frames from the tap on Play (its frame and the one before it included) to {FramesAfterPicture} after the first picture (the picture at frame {toPicture}): {_frames.Count(f => f > 50)} over 50 ms, worst {_frames.Max():F0} ms, p50 {Percentile(0.5):F1} ms; load {load} -> {LoadAverage()}"));
             foreach (var line in _slow)
                 Console.WriteLine("[hitch]   " + line);
+            Console.WriteLine("[hitch]   reveal steps over 2 ms: " + (_reveal.Count == 0 ? "none" : string.Join("; ", _reveal.Select(r =>
+                string.Create(CultureInfo.InvariantCulture, $"{r.Key} in {r.Value.Frames} frames, longest {r.Value.Most:F1} ms (its frame {r.Value.FrameMs:F0} ms)")))));
         }
 
         /// <summary>Starts the figures with the frames around the tap, which ran before the level was seen entered.</summary>
@@ -233,6 +239,7 @@ internal static class HitchBench
         {
             _frames.Clear();
             _slow.Clear();
+            _reveal.Clear();
             foreach (var (ms, slow) in _beforeTiming)
             {
                 if (ms <= 0)
@@ -263,6 +270,7 @@ internal static class HitchBench
     private static class Probe
     {
         private static Func<string>? s_describe;
+        private static Func<object?>? s_sections;
 
         public static void TryUse()
         {
@@ -272,6 +280,22 @@ internal static class HitchBench
             Func<long> clock = Stopwatch.GetTimestamp;
             use.Invoke(null, [clock, Stopwatch.Frequency, 2.0]);
             s_describe = () => (string)describe.Invoke(null, [6])!;
+            if (type.GetProperty("LastFrameSections") is { } sections)
+                s_sections = () => sections.GetValue(null);
+        }
+
+        /// <summary>Adds the last frame's reveal steps (sections named "reveal ...") to <paramref name="steps"/>.</summary>
+        public static void RevealSteps(SortedDictionary<string, (int Frames, double Most, double FrameMs)> steps, double frameMs)
+        {
+            if (s_sections?.Invoke() is not IReadOnlyList<(string Name, int Depth, double Ms)> sections)
+                return;
+            foreach (var (name, _, ms) in sections)
+            {
+                if (!name.StartsWith("reveal", StringComparison.Ordinal))
+                    continue;
+                var (frames, most, at) = steps.TryGetValue(name, out var seen) ? seen : default;
+                steps[name] = (frames + 1, Math.Max(most, ms), ms > most ? frameMs : at);
+            }
         }
 
         /// <summary>The last whole frame's steps as " (...)", or nothing.</summary>

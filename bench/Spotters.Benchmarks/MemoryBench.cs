@@ -166,7 +166,10 @@ internal static class MemoryBench
         /// <summary>Where the working set climbs before the measurement: printed at each 10 MB step with the screen on top.</summary>
         protected override void LateUpdate()
         {
-            if (MeasureWith is null || World.Time.FrameCount % 5 != 0)
+            if (MeasureWith is null)
+                return;
+            RevealFigure();
+            if (World.Time.FrameCount % 5 != 0)
                 return;
             var rss = Status("VmRSS") / 1024;
             var top = UIManager.HasInstance ? UIManager.Instance.GetTopDialog()?.GetType().Name ?? "none" : "none";
@@ -181,6 +184,28 @@ internal static class MemoryBench
                 Console.WriteLine($"[memory] climb {World.Time.RealtimeSinceStartup:F1}s {rss} MB under {top}; textures {RaylibRenderer.LiveTextureBytes >> 20} MB; GC heap {GC.GetTotalMemory(false) >> 20} MB");
                 _lastRss = rss;
                 _lastTop = top;
+            }
+        }
+
+        private long _revealStart;
+        private long _revealMost;
+
+        /// <summary>The working set while the level's reveal plays, every frame: its own moment, which the run's
+        /// peak hides when a higher one comes before or after it.</summary>
+        private void RevealFigure()
+        {
+            var shown = UIManager.HasInstance && UIManager.Instance.GetDialog<UIPlayScreenDialog>() is { CutScenePanel: { IsShown: true } panel } && panel._spriteAnimation is { isPlaying: true };
+            if (shown)
+            {
+                var rss = Status("VmRSS");
+                if (_revealStart == 0)
+                    _revealStart = rss;
+                _revealMost = Math.Max(_revealMost, rss);
+            }
+            else if (_revealStart > 0)
+            {
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"[memory] reveal at {World.Time.RealtimeSinceStartup:F1}s: working set {_revealStart / 1024.0:F1} MB at its first frame, at most {_revealMost / 1024.0:F1} MB while it played; textures {RaylibRenderer.LiveTextureBytes / 1048576.0:F1} MB after it"));
+                _revealStart = _revealMost = 0;
             }
         }
 
