@@ -119,7 +119,7 @@ public sealed class LocalServer : IAsyncDisposable
         app.MapDemoConfig(settings, () => remoteConfig.Json);
         SideOperations.Map(app, sideOperations);
         app.MapContent(content);
-        app.MapGraph(users);
+        app.MapGraph(users, content.Faces);
         app.MapCollector(collector);
 
         await app.StartAsync(cancellationToken).ConfigureAwait(false);

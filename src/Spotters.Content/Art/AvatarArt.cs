@@ -75,7 +75,8 @@ internal static class AvatarArt
         }
 
         using var pixmap = bitmap.PeekPixels() ?? throw new InvalidOperationException("A bitmap has no pixels.");
-        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.NoFilters, 1)) ?? throw new InvalidOperationException("PNG encoding failed.");
+        // Filtered and deflated harder than the sprites: the content keeps 1999 of these on disk (~35 KB each, not 43).
+        using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6)) ?? throw new InvalidOperationException("PNG encoding failed.");
         return data.ToArray();
     }
 

@@ -132,6 +132,9 @@ public static class ContentBuilder
         }
     }
 
+    /// <summary>Whether <paramref name="outDir"/> holds a tree of ours, built whole or being drawn (so files may be added to it).</summary>
+    public static bool HoldsTree(string outDir) => File.Exists(Path.Combine(outDir, StampFile)) || File.Exists(Path.Combine(outDir, PartialFile));
+
     /// <summary>The tree already in <paramref name="outDir"/> when its stamp is <paramref name="stamp"/>; null otherwise.</summary>
     private static ServerContent? Cached(string outDir, ContentKeys keys, string appVersion, string stamp)
     {

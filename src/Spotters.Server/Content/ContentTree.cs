@@ -32,9 +32,13 @@ public sealed class ContentTree
         _appVersion = appVersion;
         _pictureLimit = pictureLimit;
         _android = Path.Combine(Root, ContentBuilder.ProductionRoot);
+        Faces = new FaceStore(Root);
     }
 
     public string Root { get; }
+
+    /// <summary>The table users' faces kept with this tree; drawn ahead after the pictures of a full tree.</summary>
+    public FaceStore Faces { get; }
 
     /// <summary>The pictures being drawn behind the served configuration; null when the tree is built whole.</summary>
     public PictureDrawing? Drawing
@@ -71,13 +75,31 @@ public sealed class ContentTree
 
         if (started is null || started.Complete)
         {
-            _ = EnsureBuiltAsync();
+            FacesAfter(EnsureBuiltAsync(), report);
             return;
         }
 
         var drawing = new PictureDrawing(started, drawers ?? PictureDrawing.ThreadsFor(Environment.ProcessorCount), report ?? (_ => { }));
         lock (_lock)
             _drawing = drawing;
+        FacesAfter(drawing.Finished, report);
+    }
+
+    // The faces wait for every picture: a level's picture drawn late costs more than a face drawn at its request.
+    // Small test trees draw faces only on request.
+    private void FacesAfter(Task pictures, Action<Exception>? report)
+    {
+        if (_pictureLimit != 0)
+            return;
+        _ = pictures.ContinueWith(
+            done =>
+            {
+                if (done.IsCompletedSuccessfully)
+                    Faces.DrawAhead(report);
+            },
+            CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously,
+            TaskScheduler.Default);
     }
 
     /// <summary>
@@ -93,7 +115,11 @@ public sealed class ContentTree
     }
 
     /// <summary>Stops the drawing threads after the pictures they are drawing.</summary>
-    public void StopDrawing() => Drawing?.Dispose();
+    public void StopDrawing()
+    {
+        Drawing?.Dispose();
+        Faces.Dispose();
+    }
 
     // "encrypttextures/{id}_{token}" and "encryptimageinfos/{id}_{token}.bytes".
     private static int? PictureIdOf(string relative)

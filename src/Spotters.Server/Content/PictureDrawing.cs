@@ -167,7 +167,7 @@ public sealed partial class PictureDrawing : IDisposable
     }
 
     // The thread's priority is a no-op on Linux for an unprivileged process; its nice value is not.
-    private static void LowerThisThread()
+    internal static void LowerThisThread()
     {
         if (!OperatingSystem.IsLinux())
             return;

@@ -1,13 +1,15 @@
 using System.Collections.Concurrent;
 using Spotters.Content.Social;
 using Spotters.Server.Backend;
+using Spotters.Server.Content;
 
 namespace Spotters.Server.Social;
 
 /// <summary>
 /// The profile-picture endpoint of the social graph: GET "/graph/{id}/picture?type=large" gives the account's face as
 /// PNG (the same face for the same id) for the content's leaderboard accounts and every account bound here; any other
-/// id gets 404, a malformed one 400.
+/// id gets 404, a malformed one 400. A leaderboard account's face comes from the content's kept faces; a bound
+/// account's is drawn on its first request.
 /// </summary>
 public static class GraphRoutes
 {
@@ -20,13 +22,15 @@ public static class GraphRoutes
     public static bool IsAccountId(string? id) =>
         id is { Length: > 0 and <= MaxAccountIdLength } && id.All(c => char.IsAsciiLetterOrDigit(c) || c is '_' or '-');
 
-    public static void MapGraph(this IEndpointRouteBuilder app, UserStore users)
+    public static void MapGraph(this IEndpointRouteBuilder app, UserStore users, FaceStore faces)
     {
-        app.MapGet(Prefix + "{id}/picture", (string id, string? type) =>
+        app.MapGet(Prefix + "{id}/picture", (string id, string? type, ILoggerFactory logs) =>
         {
             if (!IsAccountId(id) || !string.Equals(type ?? "large", "large", StringComparison.Ordinal))
                 return Results.BadRequest();
-            if (!SocialAccounts.IsUserAccount(id) && !users.HasSnsId(BackendService.SnsPrefix + id))
+            if (SocialAccounts.UserOf(id) is { } user)
+                return Results.Bytes(faces.Face(user, e => logs.CreateLogger(typeof(GraphRoutes)).LogWarning(e, "a face could not be kept")), "image/png");
+            if (!users.HasSnsId(BackendService.SnsPrefix + id))
                 return Results.NotFound();
             var png = s_pictures.GetOrAdd(id, SocialAccounts.Picture);
             return Results.Bytes(png, "image/png");
