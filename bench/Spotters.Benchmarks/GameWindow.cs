@@ -21,6 +21,21 @@ internal static class GameWindow
 
     public static int Height { get; set; } = 720;
 
+    /// <summary>
+    /// The returning player's content tree, built when missing, with the leaderboard accounts' faces drawn ahead: a
+    /// run that had to draw them has the drawing library in its process and says so.
+    /// </summary>
+    public static void PrepareContent(string contentDir, ServerSettings settings)
+    {
+        ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
+        using var faces = new Spotters.Server.Content.FaceStore(contentDir);
+        if (faces.Complete)
+            return;
+        Console.Error.WriteLine("[content] drawing the faces ahead (this run's memory holds the drawing library)");
+        faces.DrawAhead();
+        faces.Finished.GetAwaiter().GetResult();
+    }
+
     /// <param name="offline">Runs with no server at all, as `--offline` does.</param>
     /// <param name="serverReady">Called with the server (its test hooks on) before the game starts, to set faults.</param>
     /// <param name="newInstall">The server starts with no pictures and draws them while the game runs, as a new install's does.</param>
@@ -40,7 +55,7 @@ internal static class GameWindow
         if (!newInstall)
         {
             contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
-            ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
+            PrepareContent(contentDir, settings);
         }
 
         var dataDir = Path.Combine(root, "device");

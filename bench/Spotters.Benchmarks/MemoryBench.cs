@@ -280,6 +280,15 @@ internal static class MemoryBench
             // With shots, the map once the level is left, as a player who quits it sees it.
             if (ShotsFolder is not null && string.Equals(Phase, "play", StringComparison.Ordinal))
             {
+                // The longest frame from the quit to the shot: the map's first frames after the level.
+                var worst = 0.0;
+                var last = System.Diagnostics.Stopwatch.GetTimestamp();
+                void Frame()
+                {
+                    worst = Math.Max(worst, System.Diagnostics.Stopwatch.GetElapsedTime(last).TotalMilliseconds);
+                    last = System.Diagnostics.Stopwatch.GetTimestamp();
+                }
+
                 GameService.Instance.PlayerQuitGame();
                 foreach (var y in Wait(() =>
                 {
@@ -293,12 +302,23 @@ internal static class MemoryBench
                 }, "the map after the level"))
                 {
                     yield return y;
+                    Frame();
                 }
 
                 foreach (var y in Seconds(2))
+                {
                     yield return y;
+                    Frame();
+                }
+
                 foreach (var y in Shot("map-after-level.png"))
                     yield return y;
+                if (manager.GetDialog<Spotters.Game.Meta.MainScreen.UIMainDialog>()?._mapBackground is { } background)
+                {
+                    Console.WriteLine($"[memory] the map's background: given back {background.Releases}x under the level, read in the frame the map "
+                        + $"showed {background.SyncRestores}x, drawn now {background.IsShown}; textures {RaylibRenderer.LiveTextureBytes >> 20} MB; "
+                        + $"longest frame from the quit to the shot {worst:F1} ms");
+                }
             }
         }
     }

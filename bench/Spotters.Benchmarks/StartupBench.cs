@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using Spotters.Content.Formats;
 using Spotters.Engine;
 using Spotters.Engine.Platform;
 using Spotters.Engine.Raylib;
@@ -42,7 +41,7 @@ internal static class StartupBench
         var settingsPath = Path.Combine(AppContext.BaseDirectory, "settings", ServerSettings.FileName);
         var settings = ServerSettings.Load(settingsPath);
         var contentDir = Path.Combine(Path.GetTempPath(), "spotters-bench", "content");
-        ContentBuilder.BuildServerContent(contentDir, new ContentKeys(settings.PictureKey, settings.NameKey));
+        GameWindow.PrepareContent(contentDir, settings);
         for (var run = 0; run < Runs; run++)
             Once(settingsPath, settings, contentDir, backend);
     }

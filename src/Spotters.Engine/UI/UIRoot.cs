@@ -84,6 +84,12 @@ public sealed class UIRoot : Behaviour, IRenderable
         Camera.SetScreen(renderer.Width, renderer.Height);
         ForceRebuildLayout();
         BuildDrawList();
+        if (RunDrawListChecks())
+        {
+            ForceRebuildLayout();
+            BuildDrawList();
+        }
+
         if ((BackgroundAsClear ?? ClearColor) is { } clear)
             renderer.Clear(clear);
         renderer.Submit(_drawList);
@@ -133,6 +139,44 @@ public sealed class UIRoot : Behaviour, IRenderable
     }
 
     private RectTransform? _coverRoot;
+    private readonly List<IDrawListCheck> _checks = [];
+
+    /// <summary>Has <paramref name="check"/> look at every list <see cref="Render"/> builds, before it is drawn.</summary>
+    public void AddDrawListCheck(IDrawListCheck check)
+    {
+        if (!_checks.Contains(check))
+            _checks.Add(check);
+    }
+
+    public void RemoveDrawListCheck(IDrawListCheck check) => _checks.Remove(check);
+
+    private bool RunDrawListChecks()
+    {
+        var changed = false;
+        for (var i = 0; i < _checks.Count; i++)
+            changed |= _checks[i].Check(this);
+        return changed;
+    }
+
+    /// <summary>
+    /// True when the last list left out everything <paramref name="t"/> draws: the sort entry it draws in lies under
+    /// the list's background box. False for an object the list has no entry for (inactive).
+    /// </summary>
+    public bool IsHidden(Transform t)
+    {
+        if (_coverRoot is null || EntryRootOf(t) is not { } root)
+            return false;
+        for (var i = 0; i < _entries.Count; i++)
+        {
+            var at = _entries[i].Root;
+            if (ReferenceEquals(at, _coverRoot))
+                return false;
+            if (ReferenceEquals(at, root))
+                return true;
+        }
+
+        return false;
+    }
 
     /// <summary>Builds the entries from <paramref name="start"/>; the index of the last background box in the list, or -1.</summary>
     private int Build(int start)
@@ -495,4 +539,11 @@ public sealed class UIRoot : Behaviour, IRenderable
             return a.Seq.CompareTo(b.Seq);
         }
     }
+}
+
+/// <summary>Looks at a list <see cref="UIRoot.Render"/> has just built, before it is drawn.</summary>
+public interface IDrawListCheck
+{
+    /// <summary>True when it changed what the list must hold: the list is then built again for this frame.</summary>
+    bool Check(UIRoot root);
 }

@@ -412,7 +412,11 @@ public sealed class PlayTest : IDisposable
         Assert.True(host.World.DrainBackgroundWork(NetworkPatience), "a worker job did not finish");
         host.RunFrame();
         FramesRun++;
+        FrameRan?.Invoke();
     }
+
+    /// <summary>Raised after every frame the test runs (a test that watches what each frame drew).</summary>
+    public event Action? FrameRan;
 
     /// <summary>A tap at a point of the screen (design space of the UI camera, y up).</summary>
     public PlayTest TapScreen(Vector2 screen)

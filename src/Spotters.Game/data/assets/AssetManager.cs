@@ -55,6 +55,9 @@ public sealed class AssetManager : MonoSingleton<AssetManager>
     /// <summary>Live handles, in creation order.</summary>
     public int LiveCount => _assets.Count;
 
+    /// <summary>A handle of <paramref name="path"/> is alive: held, or given back and not yet released.</summary>
+    public bool IsLive(string path) => _assetsByName.ContainsKey(path);
+
     public Bundles Bundles => _bundleCache ??= CreateBundles();
 
     /// <summary>Chooses where assets come from; call before the first load.</summary>

@@ -35,6 +35,7 @@ public sealed partial class UIMainDialog : DialogBase
     public UILeaderBoardPanel? _uiLeaderBoardPanel;
     public LevelPlayerInfoItem? _levelPlayerInfoItem;
     public NonDrawingGraphic? _fullScreenMask;
+    public MapBackground? _mapBackground;
     public float _cdRefreshIntervalTime;
 
     private bool? _cdLookShown;
@@ -53,6 +54,7 @@ public sealed partial class UIMainDialog : DialogBase
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        _mapBackground?.Show();
         EnableFullScreenRaycast();
         InitCoinPanel();
         _mainLevelPanel?.Init(ShowLevelInfo, HideLevelInfo);
@@ -194,9 +196,13 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._playOpenAnim = false;
         dialog._playCloseAnim = false;
         var content = DialogTemplate.ContentOf(dialog);
-        var background = UIFactory.Image("MainBackground", content, LevelItem.Art("Map/main_bg.png"), Color.White);
+        // The background's texture is the screen's to load and give back (see MapBackground): the template keeps none.
+        var background = UIFactory.Image("MainBackground", content, null, Color.White);
         background.rectTransform.Stretch();
         background.raycastTarget = false;
+        background.enabled = false;
+        dialog._mapBackground = background.gameObject.AddComponent<MapBackground>();
+        dialog._mapBackground._image = background;
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
         dialog._levelInfoItem = LevelInfoItem.Build(content);
 

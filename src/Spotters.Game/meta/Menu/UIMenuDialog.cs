@@ -2,6 +2,7 @@ using System.Numerics;
 using Spotters.Engine;
 using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
+using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.UI;
 using Spotters.Game.UI.Dialogs;
 
@@ -14,10 +15,12 @@ public sealed class UIMenuDialog : DialogBase
     public const string StartGameButtonName = "StartGameButton";
 
     public UIButtonPro? _startGameButton;
+    public MapBackground? _background;
 
     public override void OnInit(object? userData)
     {
         base.OnInit(userData);
+        _background?.Show();
         _startGameButton?.onClick = OnStartGameButtonClicked;
     }
 
@@ -37,8 +40,12 @@ public sealed class UIMenuDialog : DialogBase
     {
         var dialog = DialogTemplate.Create<UIMenuDialog>(parent, DialogID.DialogID_UIMenuDialog, withBackground: false);
         var content = DialogTemplate.ContentOf(dialog);
-        var background = UIFactory.Image("MenuBackground", content, DialogArt.Load("Assets/GameResources/Art/Map/main_bg.png"), Color.White);
+        // The map's background, loaded and given back as the map's own is (the template keeps none).
+        var background = UIFactory.Image("MenuBackground", content, null, Color.White);
         background.rectTransform.Stretch();
+        background.enabled = false;
+        dialog._background = background.gameObject.AddComponent<MapBackground>();
+        dialog._background._image = background;
         var logo = UIFactory.Image("Logo", content, DialogArt.Load("Assets/GameResources/Art/Map/logo.png"));
         logo.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 150), new Vector2(900, 300));
         logo.raycastTarget = false;
