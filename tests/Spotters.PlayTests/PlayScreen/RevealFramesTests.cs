@@ -148,6 +148,11 @@ public sealed class RevealFramesTests
         Assert.InRange(banded, sprites.Count - 2, sprites.Count - 1);
         Assert.Equal(0, stream.Whole);
         Assert.True(frames.Release());
+
+        // A frame put on screen after the frames were given back writes nothing (its band buffer is freed).
+        stream.Bands.Clear();
+        frames.Shown(sprites[1]);
+        Assert.Empty(stream.Bands);
         frames.FreeAll();
     }
 
