@@ -122,6 +122,10 @@ public sealed class MapBackgroundTests
         // Given up (two presses), the lost dialog answered: back on the map.
         play.Tap(UILimitChallengeTimeEndDialog.CloseButtonName).Tap(UILimitChallengeTimeEndDialog.CloseButtonName);
         play.RunUntil(() => play.TopDialog == DialogID.DialogID_UILimitChallengeLostDialog, "the lost dialog", 2);
+
+        // Read back while those show, however busy the workers are, before the player answers.
+        play.RunUntil(() => background.IsShown, "the background to be back while the lost dialog shows", 30);
+        Assert.Equal(mapFramesBefore, watch.MapFrames);
         play.Tap(UILimitChallengeLostDialog.OkButtonName);
         play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog, "the map on top", 10).RunFrames(10);
 
