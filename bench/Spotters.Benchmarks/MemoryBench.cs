@@ -289,6 +289,10 @@ internal static class MemoryBench
                     last = System.Diagnostics.Stopwatch.GetTimestamp();
                 }
 
+                // SPOTTERS_BENCH_RETURN_FRAMES=N also shoots the first N frames after the quit (return-K.png; the
+                // shots' writing then counts in the longest frame).
+                var returnShots = int.TryParse(Environment.GetEnvironmentVariable("SPOTTERS_BENCH_RETURN_FRAMES"), CultureInfo.InvariantCulture, out var n) ? n : 0;
+                var returned = 0;
                 GameService.Instance.PlayerQuitGame();
                 foreach (var y in Wait(() =>
                 {
@@ -301,12 +305,16 @@ internal static class MemoryBench
                     return manager.GetTopDialog() is UIMainDialog;
                 }, "the map after the level"))
                 {
+                    if (returned < returnShots)
+                        ShotNow($"return-{returned++}.png");
                     yield return y;
                     Frame();
                 }
 
                 foreach (var y in Seconds(2))
                 {
+                    if (returned < returnShots)
+                        ShotNow($"return-{returned++}.png");
                     yield return y;
                     Frame();
                 }

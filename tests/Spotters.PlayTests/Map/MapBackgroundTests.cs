@@ -3,6 +3,8 @@ using Spotters.Engine.UI;
 using Spotters.Game.Data.Assets;
 using Spotters.Game.Data.Content;
 using Spotters.Game.Meta.MainScreen;
+using Spotters.Game.Meta.MainScreen.Panels;
+using Spotters.Game.Meta.TimedChallenge;
 using Spotters.Game.Play.ConfirmQuit;
 using Spotters.Game.Play.PlayScreen;
 using Spotters.Game.Play.Robot;
@@ -15,8 +17,9 @@ namespace Spotters.PlayTests.Map;
 
 /// <summary>
 /// The map's background texture goes while a level's screens hide the map, every holder letting go of it, and is
-/// back (and drawn) in every frame the map shows again: after a level won through its results, and after a level
-/// left from its settings menu with the quit tapped at once (also when nothing read it ahead).
+/// back (and drawn) in every frame the map shows again: after a level won through its results, after a level left
+/// from its settings menu with the quit tapped at once (also when nothing read it ahead), and after a timed level
+/// given up when its time ran out.
 /// </summary>
 [Collection(PlayCollection.Name)]
 public sealed class MapBackgroundTests
@@ -88,6 +91,48 @@ public sealed class MapBackgroundTests
         // Not read ahead, it was read in the frame the map first showed, and that frame drew it.
         if (!readAhead)
             Assert.Equal(1, background.SyncRestores);
+    }
+
+    [Fact]
+    public void ATimedLevelRunOutOfTimeAndGivenUpByTapsHasTheBackgroundBackWhenTheMapShows()
+    {
+        using var play = new PlayTest();
+        play.Launch();
+        var level = new LevelScript(play).OnTheMap();
+        play.User.FeatureSwitcher.IsTimedChallengeUnlocked = true;
+        play.User.TimedChallengeData.InitToday();
+        Main._timedChallengeEnterButton!.RefreshCountDownState();
+        var (background, watch) = OnTheRenderedMap(play, level);
+
+        // Under the timed challenge's own map the main map keeps it; the play screen over both lets it go.
+        play.Tap(TimedChallengeEnterButton.ButtonName + "Button");
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UITimedChallengeMapDialog && UIManager.Instance.GetDialog(DialogID.DialogID_UICutSceneDialog) is null, "the timed map", 5);
+        Assert.True(background.IsShown);
+        play.Tap(UITimedChallengeMapDialog.PlayButtonName);
+        var screen = PlayScreenTests.OpenPlayScreen(play);
+        AssertGivenBackUnder(play, background);
+
+        // Nothing worth watching is drawn while the time runs out.
+        play.Host.RenderFrames = false;
+        play.RunUntil(() => UIManager.Instance.GetDialog(DialogID.DialogID_UILimitChallengeTimeEndDialog) is { isClosed: false }
+            && play.TopDialog == DialogID.DialogID_UILimitChallengeTimeEndDialog, "time to run out", play.Game.CurTimedChallengeLevelTime + 120);
+        play.Host.RenderFrames = true;
+        var mapFramesBefore = watch.MapFrames;
+
+        // Given up (two presses), the lost dialog answered: back on the map.
+        play.Tap(UILimitChallengeTimeEndDialog.CloseButtonName).Tap(UILimitChallengeTimeEndDialog.CloseButtonName);
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UILimitChallengeLostDialog, "the lost dialog", 2);
+
+        // Read back while those show, however busy the workers are, before the player answers.
+        play.RunUntil(() => background.IsShown, "the background to be back while the lost dialog shows", 30);
+        Assert.Equal(mapFramesBefore, watch.MapFrames);
+        play.Tap(UILimitChallengeLostDialog.OkButtonName);
+        play.RunUntil(() => play.TopDialog == DialogID.DialogID_UIMainDialog, "the map on top", 10).RunFrames(10);
+
+        Assert.True(screen.isClosed);
+        Assert.True(watch.MapFrames > mapFramesBefore + 10, $"the map drew in {watch.MapFrames - mapFramesBefore} frames after the level");
+        Assert.Equal(0, watch.MapFramesWithoutBackground);
+        Assert.Equal(0, background.SyncRestores);
     }
 
     /// <summary>A one-round knockout as the current level, its pictures on the server's, drawn frame by frame; the idle
