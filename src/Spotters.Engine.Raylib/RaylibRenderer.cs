@@ -219,8 +219,7 @@ public sealed class RaylibRenderer : IRenderer, IGraphicsDevice, IDisposable
     public unsafe DecodedImage? DecodeImage(byte[] imageFileBytes, string name, float scale)
     {
         // Pictures, backgrounds and flip-book frames: a row at a time, never held whole at their file's size as well.
-        if (PngRows.CanDecode(imageFileBytes) && ImagePixels.TryReadPngSize(imageFileBytes, out var fileWidth, out var fileHeight)
-            && (long)fileWidth * fileHeight > (long)TextureAtlas.MaxSide * TextureAtlas.MaxSide)
+        if (PngRows.CanDecode(imageFileBytes, out var fileWidth, out var fileHeight) && (long)fileWidth * fileHeight > (long)TextureAtlas.MaxSide * TextureAtlas.MaxSide)
         {
             var (width, height) = Scaled(fileWidth, fileHeight, scale);
             return PngRows.Decode(imageFileBytes, width, height);

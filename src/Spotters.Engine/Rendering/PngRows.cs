@@ -20,6 +20,9 @@ public static class PngRows
     /// <summary>Whether <paramref name="png"/>'s header is one <see cref="Decode"/> reads.</summary>
     public static bool CanDecode(ReadOnlySpan<byte> png) => TryReadHeader(png, out _, out _, out _);
 
+    /// <summary>Whether <paramref name="png"/>'s header is one <see cref="Decode"/> reads, and the size it gives.</summary>
+    public static bool CanDecode(ReadOnlySpan<byte> png, out int width, out int height) => TryReadHeader(png, out width, out height, out _);
+
     /// <summary>
     /// Decodes <paramref name="png"/> into <paramref name="width"/> x <paramref name="height"/> RGBA pixels (at most the
     /// file's own size; smaller is an area average, alpha-weighted so clear pixels lend no colour). Null when the file
