@@ -7,15 +7,26 @@ namespace Spotters.PlayTests.Harness;
 /// <summary>Bytes the main thread allocates in each of a run of frames; counts bytes, not time, so no machine is too slow for it.</summary>
 public static class FrameAllocations
 {
+    /// <summary>Collections run in the foreground meanwhile, as in <see cref="OverTime"/>: a background one would
+    /// count up to 8 KB in a frame that no code allocated.</summary>
     public static long[] Measure(HeadlessHost host, int frames)
     {
         var bytes = new long[frames];
         host.World.MakeCurrent();
-        for (var i = 0; i < frames; i++)
+        var latency = GCSettings.LatencyMode;
+        GCSettings.LatencyMode = GCLatencyMode.Batch;
+        try
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            host.RunFrame();
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            for (var i = 0; i < frames; i++)
+            {
+                var before = GC.GetAllocatedBytesForCurrentThread();
+                host.RunFrame();
+                bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+        }
+        finally
+        {
+            GCSettings.LatencyMode = latency;
         }
 
         return bytes;
