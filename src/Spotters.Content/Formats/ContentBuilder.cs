@@ -281,8 +281,8 @@ public static class ContentBuilder
         return new GeneratedPicture { Spec = p.Spec, Width = p.Width, Height = p.Height, Type = p.Type, Difficulty = p.Difficulty, BasePng = [], Points = p.Points };
     }
 
-    // Beside the target, then moved over it: a reader finds the whole file or none.
-    private static void WriteWhole(string path, byte[] bytes)
+    /// <summary>Writes beside the target, then moves it over: a reader finds the whole file or none.</summary>
+    public static void WriteWhole(string path, byte[] bytes)
     {
         var temporary = path + ".part-" + Guid.NewGuid().ToString("N");
         File.WriteAllBytes(temporary, bytes);

@@ -65,26 +65,10 @@ public sealed unsafe class PackedImage : IDisposable
         var size = (long)Width * Height * 4;
         if (rgba.Length != size)
             throw new ArgumentException($"{rgba.Length} bytes are not a {Width}x{Height} RGBA image", nameof(rgba));
-        var added = false;
-        _block.DangerousAddRef(ref added);
-        try
-        {
-            var source = (byte*)_block.DangerousGetHandle();
-            if (!Deflated)
-            {
-                new ReadOnlySpan<byte>(source, rgba.Length).CopyTo(rgba);
-                return;
-            }
 
-            using var input = new UnmanagedMemoryStream(source, _block.Length);
-            using var inflate = new DeflateStream(input, CompressionMode.Decompress);
-            inflate.ReadExactly(rgba);
-        }
-        finally
-        {
-            if (added)
-                _block.DangerousRelease();
-        }
+        // One band of every row.
+        using var rows = ReadRows();
+        rows.Read(rgba);
     }
 
     /// <summary>

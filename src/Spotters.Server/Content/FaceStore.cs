@@ -152,7 +152,7 @@ public sealed class FaceStore : IDisposable
                     throw new IOException("face " + user.ToString(CultureInfo.InvariantCulture) + " could not be kept");
             }
 
-            WriteWhole(stamp, System.Text.Encoding.UTF8.GetBytes(StampText));
+            ContentBuilder.WriteWhole(stamp, System.Text.Encoding.UTF8.GetBytes(StampText));
             _finished.TrySetResult();
         }
         catch (Exception e)
@@ -190,7 +190,7 @@ public sealed class FaceStore : IDisposable
         try
         {
             Directory.CreateDirectory(Path.Combine(_root, Folder));
-            WriteWhole(FileOf(user), png);
+            ContentBuilder.WriteWhole(FileOf(user), png);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -199,13 +199,5 @@ public sealed class FaceStore : IDisposable
         }
 
         return png;
-    }
-
-    // Beside the target, then moved over it: a reader finds the whole file or none.
-    private static void WriteWhole(string path, byte[] bytes)
-    {
-        var temporary = path + ".part-" + Guid.NewGuid().ToString("N");
-        File.WriteAllBytes(temporary, bytes);
-        File.Move(temporary, path, overwrite: true);
     }
 }

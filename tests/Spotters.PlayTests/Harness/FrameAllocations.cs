@@ -7,15 +7,12 @@ namespace Spotters.PlayTests.Harness;
 /// <summary>Bytes the main thread allocates in each of a run of frames; counts bytes, not time, so no machine is too slow for it.</summary>
 public static class FrameAllocations
 {
-    /// <summary>Collections run in the foreground meanwhile, as in <see cref="OverTime"/>: a background one would
-    /// count up to 8 KB in a frame that no code allocated.</summary>
+    /// <summary>Collections run in the foreground meanwhile (see <see cref="OverTime"/>).</summary>
     public static long[] Measure(HeadlessHost host, int frames)
     {
         var bytes = new long[frames];
         host.World.MakeCurrent();
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.Batch;
-        try
+        InForeground(() =>
         {
             for (var i = 0; i < frames; i++)
             {
@@ -23,12 +20,7 @@ public static class FrameAllocations
                 host.RunFrame();
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
             }
-        }
-        finally
-        {
-            GCSettings.LatencyMode = latency;
-        }
-
+        });
         return bytes;
     }
 
@@ -49,16 +41,7 @@ public static class FrameAllocations
         var bytes = new long[frames];
         var start = host.TimeSource.MonotonicSeconds;
         host.World.MakeCurrent();
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.Batch;
-        try
-        {
-            Run(host, frames, at, bytes, start, excused);
-        }
-        finally
-        {
-            GCSettings.LatencyMode = latency;
-        }
+        InForeground(() => Run(host, frames, at, bytes, start, excused));
 
         return (bytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
     }
@@ -106,17 +89,14 @@ public static class FrameAllocations
         var apartBytes = new long[frames];
         var start = host.TimeSource.MonotonicSeconds;
         host.World.MakeCurrent();
-        var latency = GCSettings.LatencyMode;
-        GCSettings.LatencyMode = GCLatencyMode.Batch;
         FrameProbe.Use(GC.GetAllocatedBytesForCurrentThread, 1000, thresholdMs: 1);
         try
         {
-            Run(host, frames, at, bytes, start, null, input, apart, apartBytes);
+            InForeground(() => Run(host, frames, at, bytes, start, null, input, apart, apartBytes));
         }
         finally
         {
             FrameProbe.Use(null);
-            GCSettings.LatencyMode = latency;
         }
 
         return (bytes.Sum(), apartBytes.Sum(), [.. Enumerable.Range(0, frames).Where(i => bytes[i] != 0).Select(i => (at[i], bytes[i]))]);
@@ -125,13 +105,24 @@ public static class FrameAllocations
     /// <summary>Bytes the main thread allocates in <paramref name="action"/>, collections in the foreground (see <see cref="OverTime"/>).</summary>
     public static long During(Action action)
     {
+        var bytes = 0L;
+        InForeground(() =>
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            action();
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        });
+        return bytes;
+    }
+
+    /// <summary>Runs <paramref name="measured"/> with collections in the foreground (see <see cref="OverTime"/>).</summary>
+    private static void InForeground(Action measured)
+    {
         var latency = GCSettings.LatencyMode;
         GCSettings.LatencyMode = GCLatencyMode.Batch;
         try
         {
-            var before = GC.GetAllocatedBytesForCurrentThread();
-            action();
-            return GC.GetAllocatedBytesForCurrentThread() - before;
+            measured();
         }
         finally
         {

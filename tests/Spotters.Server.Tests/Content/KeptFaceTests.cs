@@ -108,7 +108,6 @@ public sealed class KeptFaceTests : IDisposable
         using var faces = new FaceStore(root, 1, 2);
 
         // Served, not kept.
-
         Assert.True(SocialAccounts.IsWholePicture(faces.Face(1)));
         faces.DrawAhead();
         await Assert.ThrowsAsync<InvalidOperationException>(() => faces.Finished.WaitAsync(TimeSpan.FromSeconds(60), Ct));

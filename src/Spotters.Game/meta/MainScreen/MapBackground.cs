@@ -41,6 +41,18 @@ public sealed class MapBackground : Behaviour, IDrawListCheck
     /// <summary>Off, the texture is read only when the map shows again (in that frame): a test's way to the fallback.</summary>
     internal bool ReadAhead { get; set; } = true;
 
+    /// <summary>A screen's full-size image of the map's background, which this loads and gives back: the screen's
+    /// template keeps no texture of it. Off until <see cref="Show"/>.</summary>
+    public static MapBackground Build(string name, RectTransform parent)
+    {
+        var image = UIFactory.Image(name, parent, null, Color.White);
+        image.rectTransform.Stretch();
+        image.enabled = false;
+        var background = image.gameObject.AddComponent<MapBackground>();
+        background._image = image;
+        return background;
+    }
+
     /// <summary>Loads the background now (already loaded on the loading screen, it only takes a count).</summary>
     public void Show()
     {

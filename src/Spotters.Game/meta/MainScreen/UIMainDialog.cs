@@ -196,13 +196,8 @@ public sealed partial class UIMainDialog : DialogBase
         dialog._playOpenAnim = false;
         dialog._playCloseAnim = false;
         var content = DialogTemplate.ContentOf(dialog);
-        // The background's texture is the screen's to load and give back (see MapBackground): the template keeps none.
-        var background = UIFactory.Image("MainBackground", content, null, Color.White);
-        background.rectTransform.Stretch();
-        background.raycastTarget = false;
-        background.enabled = false;
-        dialog._mapBackground = background.gameObject.AddComponent<MapBackground>();
-        dialog._mapBackground._image = background;
+        dialog._mapBackground = MapBackground.Build("MainBackground", content);
+        dialog._mapBackground._image!.raycastTarget = false;
         dialog._mainLevelPanel = MainLevelPanel.Build(content);
         dialog._levelInfoItem = LevelInfoItem.Build(content);
 

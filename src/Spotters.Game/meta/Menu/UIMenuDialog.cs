@@ -1,6 +1,5 @@
 using System.Numerics;
 using Spotters.Engine;
-using Spotters.Engine.Rendering;
 using Spotters.Engine.UI;
 using Spotters.Game.Meta.MainScreen;
 using Spotters.Game.UI;
@@ -40,12 +39,8 @@ public sealed class UIMenuDialog : DialogBase
     {
         var dialog = DialogTemplate.Create<UIMenuDialog>(parent, DialogID.DialogID_UIMenuDialog, withBackground: false);
         var content = DialogTemplate.ContentOf(dialog);
-        // The map's background, loaded and given back as the map's own is (the template keeps none).
-        var background = UIFactory.Image("MenuBackground", content, null, Color.White);
-        background.rectTransform.Stretch();
-        background.enabled = false;
-        dialog._background = background.gameObject.AddComponent<MapBackground>();
-        dialog._background._image = background;
+        // The map's background, loaded and given back as the map's own is.
+        dialog._background = MapBackground.Build("MenuBackground", content);
         var logo = UIFactory.Image("Logo", content, DialogArt.Load("Assets/GameResources/Art/Map/logo.png"));
         logo.rectTransform.Place(new Vector2(0.5f), new Vector2(0, 150), new Vector2(900, 300));
         logo.raycastTarget = false;
